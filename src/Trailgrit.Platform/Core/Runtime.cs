@@ -1,0 +1,261 @@
+using Trailgrit.Platform.Storage;
+
+namespace Trailgrit.Platform.Core;
+
+/// <summary>
+/// The game's runtime: objects in scenes, the clock, routines, and the main loop that calls them.
+/// One runtime runs one game; a window or a headless host calls <see cref="RunFrame"/> once per frame.
+/// </summary>
+/// <remarks>
+/// Frame order, one pass of <see cref="RunFrame"/>:
+/// pending scene load → wake and enable of the new scene's objects → starts → physics steps (each:
+/// physics-step callbacks, the physics world, trigger and collision callbacks) → frame callbacks →
+/// routines → after-frame callbacks → draw → end-of-frame routines → deferred destroys → save commit.
+/// The physics loop is sensitive: it runs as many fixed steps as scaled time allows, but never more
+/// than <see cref="GameTime.MaximumPhysicsStepsPerFrame"/>; a slower frame drops the backlog rather
+/// than letting each slow frame schedule more work for the next one.
+/// </remarks>
+public sealed class Runtime
+{
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<IRuntimeSystem> _systems = new();
+
+    public Runtime(Log log, SaveStore? store = null, int seed = 1)
+    {
+        Log = log;
+        Store = store;
+        Random = new Random(seed);
+        Time = new GameTime();
+        Behaviours = new BehaviourRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public Log Log { get; }
+
+    /// <summary>The persistent save store; null only in fixtures that do not save.</summary>
+    public SaveStore? Store { get; }
+
+    public GameTime Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>The game's random numbers; seeded so that a headless run repeats itself.</summary>
+    public Random Random { get; }
+
+    /// <summary>Called in the draw phase of every frame; a window draws here, a headless run leaves it empty.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Errors raised by the game's callbacks, each also logged as one line.</summary>
+    public IReadOnlyList<Exception> Errors => _errors;
+
+    internal BehaviourRegistry Behaviours { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    private readonly List<Exception> _errors = new();
+
+    /// <summary>Adds a system the loop calls at its fixed points (physics, audio, drawing data).</summary>
+    public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IRuntimeSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame after <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(double realDeltaSeconds)
+    {
+        Time.BeginFrame(realDeltaSeconds);
+        Scenes.ProcessPending();
+        Behaviours.RunStarts();
+        RunPhysicsSteps();
+        Behaviours.RunStarts();
+        Behaviours.RunFrame();
+        Routines.Resume(endOfFramePhase: false);
+        Behaviours.RunAfterFrame();
+        foreach (var system in _systems)
+            system.AfterFrame();
+        Draw?.Invoke();
+        Routines.Resume(endOfFramePhase: true);
+        FlushDestroys();
+        Store?.CommitFrame();
+    }
+
+    /// <summary>Destroys an object and everything under it at the end of this frame; it gets no more callbacks meanwhile.</summary>
+    public void Destroy(GameObject gameObject)
+    {
+        if (gameObject.IsDestroyed)
+            return;
+        gameObject.MarkDestroyed();
+        _destroyQueue.Add(gameObject);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component is Transform)
+        {
+            Destroy(component.GameObject);
+            return;
+        }
+        if (component.IsDestroyed)
+            return;
+        component.IsDestroyed = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private readonly List<Component> _componentDestroyQueue = new();
+
+    /// <summary>The first component of type T on an active object, in scene order (kept objects first).</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var scene in LiveScenes())
+        {
+            foreach (var o in scene.Objects)
+            {
+                if (!o.ActiveInHierarchy || o.IsDestroyed)
+                    continue;
+                var found = o.GetComponent<T>();
+                if (found is not null && (found is not Behaviour b || b.Enabled))
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on active objects, in scene order (kept objects first).</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in LiveScenes())
+            foreach (var o in scene.Objects)
+                if (o.ActiveInHierarchy && !o.IsDestroyed)
+                    o.GetComponents(list);
+        return list;
+    }
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var scene in LiveScenes())
+            foreach (var o in scene.Objects)
+                if (o.ActiveInHierarchy && o.CompareTag(tag))
+                    return o;
+        return null;
+    }
+
+    /// <summary>Every active object with this tag, in scene order.</summary>
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var scene in LiveScenes())
+            foreach (var o in scene.Objects)
+                if (o.ActiveInHierarchy && o.CompareTag(tag))
+                    list.Add(o);
+        return list;
+    }
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public GameObject? FindObject(string name)
+    {
+        foreach (var scene in LiveScenes())
+            foreach (var o in scene.Objects)
+                if (o.ActiveInHierarchy && o.Name == name)
+                    return o;
+        return null;
+    }
+
+    /// <summary>Logs an exception raised by game code as one line and keeps it for hosts that want to fail on it.</summary>
+    internal void ReportError(string where, Exception e)
+    {
+        _errors.Add(e);
+        Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
+    }
+
+    internal void NotifySceneUnloading(Scene scene)
+    {
+        foreach (var system in _systems)
+            system.SceneUnloading(scene);
+    }
+
+    internal void NotifySceneLoaded(Scene scene)
+    {
+        foreach (var system in _systems)
+            system.SceneLoaded(scene);
+    }
+
+    private IEnumerable<Scene> LiveScenes()
+    {
+        yield return Scenes.Kept;
+        if (Scenes.Active.IsLive)
+            yield return Scenes.Active;
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var steps = 0;
+        while (Time.PhysicsAccumulator >= GameTime.FixedDeltaTime)
+        {
+            if (steps == GameTime.MaximumPhysicsStepsPerFrame)
+            {
+                Time.PhysicsAccumulator = 0;
+                break;
+            }
+            Time.PhysicsAccumulator -= GameTime.FixedDeltaTime;
+            Time.InPhysicsStep = true;
+            Behaviours.RunPhysicsStep();
+            foreach (var system in _systems)
+                system.PhysicsStep(GameTime.FixedDeltaTime);
+            Time.InPhysicsStep = false;
+            Time.AdvanceFixed();
+            steps++;
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            // Destroyed callbacks may destroy more; keep going until nothing is left.
+            var objects = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objects)
+            {
+                o.Remove();
+                o.Scene.NoteRemoved();
+            }
+            var components = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in components)
+            {
+                c.OnRemoved();
+                c.GameObject.RemoveComponent(c);
+            }
+        }
+        Scenes.Kept.DropRemoved();
+        Scenes.Active.DropRemoved();
+    }
+}
+
+/// <summary>
+/// A platform system that the loop calls at fixed points: physics worlds, the audio mixer, drawing
+/// registries. Systems run after the behaviours of the same phase.
+/// </summary>
+public interface IRuntimeSystem
+{
+    /// <summary>One fixed physics step, after the behaviours' physics-step callbacks.</summary>
+    void PhysicsStep(float deltaTime) { }
+
+    /// <summary>After the behaviours' after-frame callbacks, before drawing.</summary>
+    void AfterFrame() { }
+
+    /// <summary>Before a scene's objects are destroyed by a load.</summary>
+    void SceneUnloading(Scene scene) { }
+
+    /// <summary>After a new scene became active, before its objects wake.</summary>
+    void SceneLoaded(Scene scene) { }
+}
