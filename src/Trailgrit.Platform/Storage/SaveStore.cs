@@ -1,9 +1,269 @@
+using System.Globalization;
+using System.Text;
+using Trailgrit.Platform.Core;
+using IOPath = System.IO.Path;
+
 namespace Trailgrit.Platform.Storage;
 
-// Placeholder so the runtime builds while the SQLite store is written; replaced wholesale by it.
-public sealed class SaveStore
+/// <summary>
+/// The player's save: ints, floats and texts under case-sensitive keys. Everything lives in memory,
+/// so a read is a dictionary look-up and a write is seen by the very next read; the changes of a frame
+/// go to the SQLite file in one transaction when the runtime calls <see cref="CommitFrame"/>.
+/// </summary>
+/// <remarks>
+/// Trouble with the file never stops the game and never throws: a damaged file is moved aside and a
+/// fresh save begins; a save that cannot be written keeps the session in memory, says so in one log
+/// line, and leaves what is on disk alone. Main thread only.
+/// </remarks>
+public sealed class SaveStore : IDisposable
 {
+    public const string PathEnvironmentVariable = "TRAILGRIT_SAVE";
+
+    private readonly Dictionary<string, SaveEntry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changedKeys = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    // Null while the session runs on memory only: nothing is written and nothing more is logged.
+    private SaveFile? _file;
+
+    /// <summary>The full path of the save file, whether or not it could be opened.</summary>
+    public string Path { get; }
+
+    /// <summary>
+    /// Where the save lives: the <c>--save</c> path when one was given, else <c>TRAILGRIT_SAVE</c> when set,
+    /// else <c>trailgrit/save.db</c> under <c>XDG_DATA_HOME</c> when that is an absolute path,
+    /// else under <c>$HOME/.local/share</c>. Empty values count as not set.
+    /// </summary>
+    public static string ResolvePath(string? commandLinePath, Func<string, string?> getEnvironmentVariable)
+    {
+        if (!string.IsNullOrEmpty(commandLinePath))
+            return commandLinePath;
+        var fromEnvironment = getEnvironmentVariable(PathEnvironmentVariable);
+        if (!string.IsNullOrEmpty(fromEnvironment))
+            return fromEnvironment;
+        // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
+        var dataHome = getEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !IOPath.IsPathFullyQualified(dataHome))
+        {
+            var home = getEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home))
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            dataHome = IOPath.Combine(home, ".local", "share");
+        }
+        return IOPath.Combine(dataHome, "trailgrit", "save.db");
+    }
+
+    /// <summary>
+    /// Opens the save at <paramref name="path"/>, creating its folder and file as needed. Always returns a
+    /// working store; what went wrong on the way, if anything, is one line in <paramref name="log"/>.
+    /// </summary>
+    public static SaveStore Open(string path, Log log)
+    {
+        var store = new SaveStore(path, log);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>The int under <paramref name="key"/>; 0 when the key is absent or was last written as a float or a text.</summary>
+    public int GetInt(string key) =>
+        Find(key, SaveValueType.Int) is { } entry ? entry.IntValue : 0;
+
+    /// <summary>The float under <paramref name="key"/>; 0f when the key is absent or was last written as an int or a text.</summary>
+    public float GetFloat(string key) =>
+        Find(key, SaveValueType.Float) is { } entry ? entry.FloatValue : 0f;
+
+    /// <summary>The text under <paramref name="key"/>; "" when the key is absent or was last written as an int or a float.</summary>
+    public string GetString(string key) =>
+        Find(key, SaveValueType.String) is { } entry ? entry.StringValue : "";
+
+    /// <summary>Stores an int under <paramref name="key"/>, replacing whatever value and type it had.</summary>
+    public void SetInt(string key, int value) => Set(SaveEntry.OfInt(Checked(key), value));
+
+    /// <summary>Stores a float under <paramref name="key"/>, replacing whatever value and type it had. Every float, NaN and -0 included, reads back bit for bit.</summary>
+    public void SetFloat(string key, float value) => Set(SaveEntry.OfFloat(Checked(key), value));
+
+    /// <summary>Stores a text under <paramref name="key"/>, replacing whatever value and type it had.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(SaveEntry.OfString(Checked(key), value));
+    }
+
+    /// <summary>True when <paramref name="key"/> holds a value of any type, even 0 or "".</summary>
+    public bool HasKey(string key) => _entries.ContainsKey(Checked(key));
+
+    /// <summary>Removes <paramref name="key"/>; afterwards it reads as absent. Deleting an absent key does nothing.</summary>
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(Checked(key)))
+            _changedKeys.Add(key);
+    }
+
+    /// <summary>
+    /// Writes this frame's changes to the file in one transaction; once it returns they survive the
+    /// process being killed. The runtime calls it at the end of every frame; a frame without changes costs nothing.
+    /// </summary>
     public void CommitFrame()
     {
+        if (_changedKeys.Count == 0)
+            return;
+        if (_file is not null && !_file.TryWrite(_changedKeys, _entries, out var failure))
+            RunOnMemory($"save {Path} could not be written ({failure}); keeping this session's changes in memory only");
+        _changedKeys.Clear();
+    }
+
+    /// <summary>Every entry, sorted by key in ordinal order.</summary>
+    public IReadOnlyList<SaveEntry> Entries()
+    {
+        var entries = _entries.Values.ToList();
+        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    /// <summary>
+    /// Prints every entry as <c>key&lt;TAB&gt;int|float|string&lt;TAB&gt;value</c>, one per line, sorted
+    /// by key. Floats are printed in their shortest round-trip form in the invariant culture. Backslash,
+    /// tab, carriage return and line feed in keys and texts are printed as \\, \t, \r and \n so that
+    /// every entry stays on its own line.
+    /// </summary>
+    public void Dump(TextWriter output)
+    {
+        foreach (var entry in Entries())
+            output.WriteLine($"{Escape(entry.Key)}\t{TypeName(entry.Type)}\t{FormatValue(entry)}");
+    }
+
+    /// <summary>Commits what the current frame changed and closes the file.</summary>
+    public void Dispose()
+    {
+        CommitFrame();
+        _file?.Dispose();
+        _file = null;
+    }
+
+    private SaveStore(string path, Log log)
+    {
+        _log = log;
+        Path = FullPath(path);
+    }
+
+    private void Load()
+    {
+        if (!TryCreateFolder(out var folderFailure))
+        {
+            _log.Write($"save {Path} has no usable folder ({folderFailure}); this session is kept in memory only");
+            return;
+        }
+
+        var reading = SaveFile.Read(Path);
+        switch (reading.State)
+        {
+            case SaveFileState.Unreadable:
+                _log.Write($"save {Path} cannot be read ({reading.Problem}); leaving it untouched and keeping this session in memory only");
+                return;
+            case SaveFileState.Damaged:
+                if (!SaveFile.TryMoveAside(Path, DateTime.UtcNow, out var movedTo, out var moveFailure))
+                {
+                    _log.Write($"save {Path} is damaged or not a Trailgrit save ({reading.Problem}) and cannot be moved aside ({moveFailure}); "
+                        + "leaving it untouched and keeping this session in memory only");
+                    return;
+                }
+                _log.Write($"save {Path} is damaged or not a Trailgrit save ({reading.Problem}); moved it to {movedTo} and started a fresh save");
+                break;
+            case SaveFileState.Loaded:
+                foreach (var entry in reading.Entries)
+                    _entries[entry.Key] = entry;
+                break;
+        }
+
+        _file = SaveFile.TryOpenForWriting(Path, createSchema: reading.State != SaveFileState.Loaded, out var writeFailure);
+        if (_file is null)
+            _log.Write($"save {Path} cannot be written ({writeFailure}); keeping this session's changes in memory only, the file stays as it is");
+    }
+
+    private bool TryCreateFolder(out string failure)
+    {
+        try
+        {
+            var folder = IOPath.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            failure = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return false;
+        }
+    }
+
+    private void RunOnMemory(string reason)
+    {
+        _log.Write(reason);
+        _file?.Dispose();
+        _file = null;
+    }
+
+    private SaveEntry? Find(string key, SaveValueType type) =>
+        _entries.TryGetValue(Checked(key), out var entry) && entry.Type == type ? entry : null;
+
+    private void Set(SaveEntry entry)
+    {
+        // Games write the same value every frame all the time; only a real change costs a row in the next commit.
+        if (_entries.TryGetValue(entry.Key, out var current) && current.HoldsSameValueAs(entry))
+            return;
+        _entries[entry.Key] = entry;
+        _changedKeys.Add(entry.Key);
+    }
+
+    private static string Checked(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key;
+    }
+
+    private static string FullPath(string path)
+    {
+        try
+        {
+            return IOPath.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
+        {
+            return path;
+        }
+    }
+
+    private static string TypeName(SaveValueType type) => type switch
+    {
+        SaveValueType.Int => "int",
+        SaveValueType.Float => "float",
+        _ => "string",
+    };
+
+    private static string FormatValue(SaveEntry entry) => entry.Type switch
+    {
+        SaveValueType.Int => entry.IntValue.ToString(CultureInfo.InvariantCulture),
+        SaveValueType.Float => entry.FloatValue.ToString("R", CultureInfo.InvariantCulture),
+        _ => Escape(entry.StringValue),
+    };
+
+    private static string Escape(string text)
+    {
+        if (text.AsSpan().IndexOfAny("\\\t\r\n") < 0)
+            return text;
+        var escaped = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            escaped.Append(c switch
+            {
+                '\\' => @"\\",
+                '\t' => @"\t",
+                '\r' => @"\r",
+                '\n' => @"\n",
+                _ => c.ToString(),
+            });
+        }
+        return escaped.ToString();
     }
 }

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Trailgrit.Benchmarks;
+
+/// <summary>Times an action many times after a warm-up and reports order statistics.</summary>
+internal static class Measure
+{
+    public readonly record struct Result(double MedianMs, double P90Ms, double MinMs, int Samples);
+
+    public static Result Run(Action action, int samples, int warmup = 20)
+    {
+        for (var i = 0; i < warmup; i++)
+            action();
+        var times = new double[samples];
+        for (var i = 0; i < samples; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            action();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return new Result(times[samples / 2], times[(int)(samples * 0.9)], times[0], samples);
+    }
+
+    /// <summary>Bytes the current thread allocates per call, after a warm-up.</summary>
+    public static double AllocatedPerCall(Action action, int calls, int warmup = 20)
+    {
+        for (var i = 0; i < warmup; i++)
+            action();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < calls; i++)
+            action();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls;
+    }
+
+    public static void Row(TextWriter output, string name, Result r, string goal) =>
+        output.WriteLine($"| {name,-44} | {r.MedianMs,10:F3} | {r.P90Ms,10:F3} | {r.Samples,7} | {goal,-22} |");
+
+    public static void Header(TextWriter output, string title)
+    {
+        output.WriteLine();
+        output.WriteLine($"## {title}");
+        output.WriteLine($"| {"measure",-44} | {"median ms",10} | {"p90 ms",10} | {"samples",7} | {"goal",-22} |");
+        output.WriteLine($"|{new string('-', 46)}|{new string('-', 12)}|{new string('-', 12)}|{new string('-', 9)}|{new string('-', 24)}|");
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Trailgrit.Desktop;
+
+/// <summary>The executable's options, parsed from its arguments.</summary>
+internal sealed record CommandLine
+{
+    public const string Usage =
+        "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev]\n" +
+        "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]";
+
+    public bool Headless { get; private init; }
+    public long? Frames { get; private init; }
+    public string? Scene { get; private init; }
+    public string? SavePath { get; private init; }
+    public bool DumpSave { get; private init; }
+    public bool Developer { get; private init; }
+    public string? ScriptPath { get; private init; }
+    public string? ScreenshotPath { get; private init; }
+    public bool Gizmos { get; private init; }
+    public string? AudioCapturePath { get; private init; }
+    public string? Benchmark { get; private init; }
+    public bool Help { get; private init; }
+
+    /// <summary>Parses the arguments; on a wrong one returns null and a one-line reason.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--dump-save":
+                    result = result with { DumpSave = true };
+                    break;
+                case "--dev":
+                    result = result with { Developer = true };
+                    break;
+                case "--gizmos":
+                    result = result with { Gizmos = true };
+                    break;
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--frames":
+                    var frames = Value();
+                    if (frames is null || !long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return null;
+                    }
+                    result = result with { Frames = n };
+                    break;
+                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark":
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{arg} needs a value";
+                        return null;
+                    }
+                    result = arg switch
+                    {
+                        "--scene" => result with { Scene = value },
+                        "--save" => result with { SavePath = value },
+                        "--script" => result with { ScriptPath = value },
+                        "--screenshot" => result with { ScreenshotPath = value },
+                        "--audio-capture" => result with { AudioCapturePath = value },
+                        _ => result with { Benchmark = value },
+                    };
+                    break;
+                default:
+                    error = $"unknown option {arg}";
+                    return null;
+            }
+        }
+        return result;
+    }
+}

@@ -1,0 +1,55 @@
+using Trailgrit.Game.Scenes;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Storage;
+
+namespace Trailgrit.Desktop;
+
+/// <summary>The executable: parses the command line, opens the save store and runs the game in a window or headless.</summary>
+internal static class Program
+{
+    private const int WrongUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Trailgrit: {error} (see --help)");
+            return WrongUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var savePath = SaveStore.ResolvePath(options.SavePath, Environment.GetEnvironmentVariable);
+        using var log = new Log(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(savePath)) ?? ".", "trailgrit.log"));
+        using var store = SaveStore.Open(savePath, log);
+        if (options.DumpSave)
+        {
+            store.Dump(Console.Out);
+            return 0;
+        }
+
+        var runtime = new Runtime(log, store);
+        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer));
+        var start = options.Scene ?? "0";
+        if (!runtime.Scenes.TryFind(start, out var startScene))
+        {
+            Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
+            return WrongUsage;
+        }
+        runtime.Scenes.Load(startScene.Index);
+
+        var drivers = new List<IHostDriver>();
+        if (options.Frames is { } frames)
+            drivers.Add(new FrameLimit(frames));
+
+        var context = new HostContext(runtime, options.Headless);
+        return options.Headless
+            ? HeadlessLoop.Run(context, drivers)
+            : WindowHost.Run(context, drivers, options);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Trailgrit.Platform.Hosting;
+
+/// <summary>
+/// The executable's loop without a window: frames run back to back on a simulated clock of
+/// 60 frames a second, so a headless run of N frames covers N/60 seconds of game time at full speed.
+/// </summary>
+public static class HeadlessLoop
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Runs until a driver asks to stop; returns the exit code it asked for.</summary>
+    public static int Run(HostContext context, IReadOnlyList<IHostDriver> drivers)
+    {
+        try
+        {
+            while (context.ExitCode is null)
+            {
+                foreach (var driver in drivers)
+                    driver.BeforeFrame(context);
+                if (context.ExitCode is not null)
+                    break;
+                context.Runtime.RunFrame(FrameSeconds);
+                context.CountFrame();
+                foreach (var driver in drivers)
+                    driver.AfterFrame(context);
+            }
+        }
+        finally
+        {
+            foreach (var driver in drivers)
+                driver.Stop(context);
+        }
+        return context.ExitCode ?? 0;
+    }
+}

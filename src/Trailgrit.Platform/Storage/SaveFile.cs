@@ -1,0 +1,376 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Trailgrit.Platform.Storage;
+
+/// <summary>
+/// The SQLite side of the save store: telling our save files from anything else, reading one,
+/// moving a bad one out of the way, and writing one frame's changes per transaction.
+/// Failures come back as plain text for the store to log; deciding what to do about them is the store's job.
+/// </summary>
+internal sealed class SaveFile : IDisposable
+{
+    /// <summary>"TGSV" in the header, so a Trailgrit save is recognisable among all other SQLite files.</summary>
+    internal const int ApplicationId = 0x54475356;
+
+    /// <summary>Bumped whenever the table changes; a save with another number is not one this build understands.</summary>
+    internal const int SchemaVersion = 1;
+
+    // Floats are kept as their 32-bit pattern in an integer: SQLite turns a NaN into NULL and may fold -0.0
+    // into 0, and the bit pattern brings every float back exactly. STRICT and the CHECK keep a stray write
+    // from some other tool from smuggling in a value this store could not read back.
+    private const string CreateTableSql = """
+        CREATE TABLE entries (
+            key TEXT NOT NULL PRIMARY KEY COLLATE BINARY,
+            type INTEGER NOT NULL,
+            value ANY NOT NULL,
+            CHECK ((type IN (1, 2) AND typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647)
+                OR (type = 3 AND typeof(value) = 'text'))
+        ) STRICT, WITHOUT ROWID
+        """;
+
+    private static readonly (string Name, string Type, long PrimaryKey)[] ExpectedColumns =
+    [
+        ("key", "TEXT", 1),
+        ("type", "INTEGER", 0),
+        ("value", "ANY", 0),
+    ];
+
+    // SQLite's companions of a database file; left behind beside a fresh save, a stale one would be replayed into it.
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertType;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+
+    /// <summary>
+    /// Reads what is at <paramref name="path"/> without changing it: a foreign or damaged file must reach
+    /// the damaged-file folder exactly as we found it.
+    /// </summary>
+    public static SaveFileReading Read(string path)
+    {
+        if (!File.Exists(path))
+            return new SaveFileReading(SaveFileState.Missing, [], "");
+        try
+        {
+            return ReadWith(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            return new SaveFileReading(SaveFileState.Damaged, [], e.Message);
+        }
+        catch (SqliteException first)
+        {
+            // A save in WAL mode needs its -shm file even for reading, and a read-only folder cannot
+            // get one. Reading it as immutable skips that, at the price of not seeing changes still
+            // waiting in a -wal, which is still better than starting the player from nothing.
+            try
+            {
+                return ReadWith(ConnectionString(ImmutableUri(path), SqliteOpenMode.ReadOnly));
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                return new SaveFileReading(SaveFileState.Damaged, [], e.Message);
+            }
+            catch (SqliteException)
+            {
+                return new SaveFileReading(SaveFileState.Unreadable, [], first.Message);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Renames the file at <paramref name="path"/>, and its -wal, -shm and -journal, to
+    /// <c>NAME.damaged-yyyyMMddTHHmmssZ</c> in the same folder. The companions keep their suffix after the
+    /// new name, so SQLite still pairs them up when someone opens the damaged copy to see what happened.
+    /// </summary>
+    public static bool TryMoveAside(string path, DateTime utcNow, out string movedTo, out string failure)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        movedTo = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(movedTo); n++)
+            movedTo = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, movedTo);
+            foreach (var suffix in CompanionSuffixes)
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, movedTo + suffix);
+            }
+            failure = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens the save for the session's writes, creating the file and its table when
+    /// <paramref name="createSchema"/> is set. Returns null with the reason when the file cannot be written.
+    /// </summary>
+    public static SaveFile? TryOpenForWriting(string path, bool createSchema, out string failure)
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+            connection.Open();
+            var journalMode = Scalar(connection, null, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                connection.Dispose();
+                failure = $"it cannot use a write-ahead log (journal mode stays {journalMode})";
+                return null;
+            }
+            // A commit in WAL mode is in the operating system's hands once write() returns, and a killed
+            // process does not take the kernel's page cache with it, so NORMAL already keeps every finished
+            // frame through a crash or a kill. FULL would add an fsync to every frame, a stall measured in
+            // milliseconds, to guard against power loss, which at worst costs the last frames, never the file.
+            Execute(connection, null, "PRAGMA synchronous = NORMAL");
+            using (var transaction = connection.BeginTransaction())
+            {
+                if (createSchema)
+                {
+                    Execute(connection, transaction, CreateTableSql);
+                    Execute(connection, transaction, $"PRAGMA application_id = {ApplicationId}");
+                }
+                // Rewriting the header is a real write, so a read-only file or folder shows up here at
+                // open, with one log line, rather than at the end of the first frame.
+                Execute(connection, transaction, $"PRAGMA user_version = {SchemaVersion}");
+                transaction.Commit();
+            }
+            failure = "";
+            return new SaveFile(connection);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the current value of every changed key, or deletes it when <paramref name="entries"/> no
+    /// longer has it, all in one transaction: a frame lands whole or not at all.
+    /// </summary>
+    public bool TryWrite(IEnumerable<string> changedKeys, IReadOnlyDictionary<string, SaveEntry> entries, out string failure)
+    {
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            _upsert.Transaction = transaction;
+            _delete.Transaction = transaction;
+            foreach (var key in changedKeys)
+            {
+                if (entries.TryGetValue(key, out var entry))
+                {
+                    _upsertKey.Value = key;
+                    _upsertType.Value = (long)entry.Type;
+                    _upsertValue.Value = StoredValue(entry);
+                    _upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
+            failure = "";
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            failure = e.Message;
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        try
+        {
+            _connection.Dispose();
+        }
+        catch (SqliteException)
+        {
+            // Closing only checkpoints the log into the file; what was committed is safe in the log either way.
+        }
+    }
+
+    private SaveFile(SqliteConnection connection)
+    {
+        _connection = connection;
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = "INSERT OR REPLACE INTO entries (key, type, value) VALUES ($key, $type, $value)";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
+        // No declared type: the value is bound as an integer or a text by what it holds.
+        _upsertValue = _upsert.CreateParameter();
+        _upsertValue.ParameterName = "$value";
+        _upsert.Parameters.Add(_upsertValue);
+        _upsert.Prepare();
+
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM entries WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+    }
+
+    private static SaveFileReading ReadWith(string connectionString)
+    {
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+
+        var applicationId = (long)Scalar(connection, null, "PRAGMA application_id")!;
+        var version = (long)Scalar(connection, null, "PRAGMA user_version")!;
+        var objects = (long)Scalar(connection, null, "SELECT count(*) FROM sqlite_schema")!;
+        // An empty file, or a database nothing was ever put in, holds nothing anyone could lose.
+        if (applicationId == 0 && version == 0 && objects == 0)
+            return new SaveFileReading(SaveFileState.Blank, [], "");
+        if (applicationId != ApplicationId)
+            return Damaged($"application id {applicationId:x8} is not a Trailgrit save's");
+        if (version != SchemaVersion || !HasExpectedColumns(connection))
+            return Damaged($"schema version {version} is not the one this build writes");
+        var check = Scalar(connection, null, "PRAGMA integrity_check") as string;
+        if (check != "ok")
+            return Damaged($"integrity check: {check}");
+
+        var entries = new List<SaveEntry>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, type, value, typeof(value) FROM entries";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (!TryDecode(reader, out var entry))
+                return Damaged($"key {reader.GetString(0)} holds a value this build cannot read");
+            entries.Add(entry);
+        }
+        return new SaveFileReading(SaveFileState.Loaded, entries, "");
+    }
+
+    private static SaveFileReading Damaged(string problem) => new(SaveFileState.Damaged, [], problem);
+
+    private static bool HasExpectedColumns(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, type, pk FROM pragma_table_info('entries') ORDER BY cid";
+        using var reader = command.ExecuteReader();
+        var index = 0;
+        while (reader.Read())
+        {
+            if (index == ExpectedColumns.Length)
+                return false;
+            var (name, type, primaryKey) = ExpectedColumns[index++];
+            if (reader.GetString(0) != name || !string.Equals(reader.GetString(1), type, StringComparison.OrdinalIgnoreCase)
+                || reader.GetInt64(2) != primaryKey)
+                return false;
+        }
+        return index == ExpectedColumns.Length;
+    }
+
+    private static bool TryDecode(SqliteDataReader reader, out SaveEntry entry)
+    {
+        var key = reader.GetString(0);
+        var type = reader.GetInt64(1);
+        var storage = reader.GetString(3);
+        entry = default;
+        if (type == (long)SaveValueType.String && storage == "text")
+        {
+            entry = SaveEntry.OfString(key, reader.GetString(2));
+            return true;
+        }
+        if (storage != "integer")
+            return false;
+        var number = reader.GetInt64(2);
+        if (number is < int.MinValue or > int.MaxValue)
+            return false;
+        switch (type)
+        {
+            case (long)SaveValueType.Int:
+                entry = SaveEntry.OfInt(key, (int)number);
+                return true;
+            case (long)SaveValueType.Float:
+                entry = SaveEntry.OfFloat(key, BitConverter.Int32BitsToSingle((int)number));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static object StoredValue(SaveEntry entry) => entry.Type switch
+    {
+        SaveValueType.Int => (long)entry.IntValue,
+        SaveValueType.Float => (long)BitConverter.SingleToInt32Bits(entry.FloatValue),
+        _ => entry.StringValue,
+    };
+
+    private static bool IsDamage(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    // No pooling: a pooled connection keeps the file open after Dispose, and a file has to be really
+    // closed before it is moved aside. One connection lives for the whole session, so pooling saves nothing.
+    // A one-second busy wait: another copy of the game holding the save must not freeze this one for long.
+    private static string ConnectionString(string dataSource, SqliteOpenMode mode) =>
+        new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            Pooling = false,
+            DefaultTimeout = 1,
+        }.ToString();
+
+    private static string ImmutableUri(string path) =>
+        "file://" + path.Replace("%", "%25").Replace("?", "%3f").Replace("#", "%23") + "?immutable=1";
+
+    private static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}
+
+internal enum SaveFileState
+{
+    /// <summary>No file at the path.</summary>
+    Missing,
+
+    /// <summary>An SQLite file with nothing in it, such as an empty file.</summary>
+    Blank,
+
+    /// <summary>A Trailgrit save that passed its checks; its entries are in the reading.</summary>
+    Loaded,
+
+    /// <summary>Not SQLite, someone else's SQLite, or a save that failed its checks.</summary>
+    Damaged,
+
+    /// <summary>Could not be opened at all, for permissions or I/O; nothing is known about its contents.</summary>
+    Unreadable,
+}
+
+internal sealed record SaveFileReading(SaveFileState State, IReadOnlyList<SaveEntry> Entries, string Problem);

@@ -1,0 +1,33 @@
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Storage;
+
+// Writes to a save frame after frame, the way the game does, until it is killed: the kill test runs it
+// and pulls the plug at a random moment. Each frame sets three typed keys of its own, moves "last" on,
+// and deletes the previous frame's scratch key, then prints its number once CommitFrame has returned.
+// It carries on from the "last" it finds, so the test can kill it, start it again and kill it again.
+//
+// Usage: Trailgrit.StoreWriter SAVE_PATH FRAME_LIMIT
+// The limit only stops a writer whose test is gone from filling the disk.
+
+if (args.Length != 2 || !int.TryParse(args[1], out var frameLimit))
+{
+    Console.Error.WriteLine("usage: Trailgrit.StoreWriter SAVE_PATH FRAME_LIMIT");
+    return 2;
+}
+
+using var log = new Log(filePath: null, echoToStandardError: true);
+using var store = SaveStore.Open(args[0], log);
+var first = store.HasKey("last") ? store.GetInt("last") + 1 : 1;
+for (var frame = first; frame < first + frameLimit; frame++)
+{
+    store.SetInt($"frame.{frame}.int", frame);
+    store.SetFloat($"frame.{frame}.float", frame + 0.25f);
+    store.SetString($"frame.{frame}.text", $"frame {frame}");
+    store.SetInt($"frame.{frame}.scratch", frame);
+    store.DeleteKey($"frame.{frame - 1}.scratch");
+    store.SetInt("last", frame);
+    store.CommitFrame();
+    Console.Out.WriteLine(frame);
+    Console.Out.Flush();
+}
+return 0;
