@@ -1,0 +1,58 @@
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Storage;
+
+namespace Trailgrit.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void HeadlessRunOfTheStartSceneExitsZeroAfterItsFrames()
+    {
+        using var game = new GameProcess();
+        var result = game.Run(["--headless", "--frames", "120"]);
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        Assert.True(File.Exists(game.SavePath));
+        Assert.True(File.Exists(Path.Combine(game.Folder, "trailgrit.log")));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--scene")]
+    [InlineData("--headless", "--scene", "no-such-scene")]
+    public void AWrongOptionGetsOneLineAndExitCodeTwo(params string[] args)
+    {
+        using var game = new GameProcess();
+        var result = game.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Single(result.StandardError.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void DumpSavePrintsEveryEntrySortedByKeyWithItsType()
+    {
+        using var game = new GameProcess();
+        using (var log = Log.InMemory())
+        using (var store = SaveStore.Open(game.SavePath, log))
+        {
+            store.SetString("CarNo0PaintNo1PurchasedOrNot", "No");
+            store.SetInt("TotalGoldCoins", 5000);
+            store.SetFloat("CarSpeedJeep", 152.5f);
+            store.SetInt("totalGoldCoins", 7);
+            store.SetString("PlayDate", "2026/12/22 18:42:00");
+        }
+
+        var dump = game.Run(["--dump-save"]);
+
+        Assert.Equal(0, dump.ExitCode);
+        Assert.Equal(
+            "CarNo0PaintNo1PurchasedOrNot\tstring\tNo\n" +
+            "CarSpeedJeep\tfloat\t152.5\n" +
+            "PlayDate\tstring\t2026/12/22 18:42:00\n" +
+            "TotalGoldCoins\tint\t5000\n" +
+            "totalGoldCoins\tint\t7\n",
+            dump.StandardOutput.Replace("\r\n", "\n"));
+    }
+}
