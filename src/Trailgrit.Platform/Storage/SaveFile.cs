@@ -16,8 +16,8 @@ internal sealed class SaveFile : IDisposable
     /// <summary>Bumped whenever the table changes; a save with another number is not one this build understands.</summary>
     internal const int SchemaVersion = 1;
 
-    // Floats are kept as their 32-bit pattern in an integer: SQLite turns a NaN into NULL and may fold -0.0
-    // into 0, and the bit pattern brings every float back exactly. STRICT and the CHECK keep a stray write
+    // Floats are kept as their 32-bit pattern in an integer: a REAL column folds -0.0 into 0 and a NaN
+    // cannot even be bound, while the bit pattern brings every float back exactly. STRICT and the CHECK keep a stray write
     // from some other tool from smuggling in a value this store could not read back.
     private const string CreateTableSql = """
         CREATE TABLE entries (

@@ -32,7 +32,8 @@ public sealed class SaveStore : IDisposable
     /// <summary>
     /// Where the save lives: the <c>--save</c> path when one was given, else <c>TRAILGRIT_SAVE</c> when set,
     /// else <c>trailgrit/save.db</c> under <c>XDG_DATA_HOME</c> when that is an absolute path,
-    /// else under <c>$HOME/.local/share</c>. Empty values count as not set.
+    /// else under <c>$HOME/.local/share</c> (the user's profile folder standing in for an unset HOME).
+    /// Empty values count as not set.
     /// </summary>
     public static string ResolvePath(string? commandLinePath, Func<string, string?> getEnvironmentVariable)
     {
