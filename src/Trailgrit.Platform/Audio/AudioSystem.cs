@@ -140,7 +140,7 @@ public sealed class AudioSystem : IRuntimeSystem
         source.MixerSlot = -1;
     }
 
-    /// <summary>Linear below the knee; above it a tanh curve that meets the line with the same slope and never reaches 1.</summary>
+    /// <summary>Linear below the knee; above it a tanh curve that meets the line with the same slope and flattens out at 1.</summary>
     private static void SoftLimit(Span<float> samples)
     {
         const float headroom = 1f - LimiterKnee;

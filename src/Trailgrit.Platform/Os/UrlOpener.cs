@@ -61,18 +61,13 @@ public sealed class UrlOpener
         foreach (var c in url)
             if (char.IsControl(c) || c is '\u2028' or '\u2029')
                 return "contains control characters";
+        // The parser would trim these away, and the opener must get exactly what was checked.
         if (char.IsWhiteSpace(url[0]) || char.IsWhiteSpace(url[^1]))
             return "starts or ends with white space";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return "not an absolute address";
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return "only http and https addresses are opened";
-        // The scheme check above is on the parsed form; the text itself must say so too, so that
-        // nothing the parser normalised away reaches the opener.
-        if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-            return "only http and https addresses are opened";
-        if (string.IsNullOrEmpty(uri.Host))
-            return "no host";
         return null;
     }
 
