@@ -49,6 +49,20 @@ public static class Sounds
     /// <summary>The hiss of the blow-off valve when the boost ends.</summary>
     public static AudioClip BlowOff => BlowOffClip.Value;
 
+    /// <summary>
+    /// Lays out the game's mixer: "Sfx" and "Music" under the master, with the three volumes
+    /// exposed as "MasterEx", "SfxEx" and "MusicEx". Safe to call from every scene that needs it.
+    /// </summary>
+    public static (AudioMixerGroup Master, AudioMixerGroup Sfx, AudioMixerGroup Music) SetUpMixer(AudioMixer mixer)
+    {
+        var sfx = mixer.AddGroup("Sfx");
+        var music = mixer.AddGroup("Music");
+        mixer.ExposeVolume("MasterEx", mixer.Master);
+        mixer.ExposeVolume("SfxEx", sfx);
+        mixer.ExposeVolume("MusicEx", music);
+        return (mixer.Master, sfx, music);
+    }
+
     private static float[] MakeClick()
     {
         var samples = new float[Frames(0.03)];

@@ -62,6 +62,23 @@ public sealed class SoundsTests
             Assert.Equal(mix[2 * f], mix[2 * (f + 4410)], 4);
     }
 
+    [Fact]
+    public void The_mixer_layout_exposes_the_three_volumes_and_survives_a_second_call()
+    {
+        using var host = new Platform.Hosting.HeadlessHost();
+        var mixer = AudioSystem.Of(host.Runtime).Mixer;
+
+        var first = Sounds.SetUpMixer(mixer);
+        var second = Sounds.SetUpMixer(mixer);
+
+        Assert.Equal(first, second);
+        Assert.Same(mixer.Master, first.Sfx.Parent);
+        Assert.Same(mixer.Master, first.Music.Parent);
+        Assert.True(mixer.SetFloat("SfxEx", -55f));
+        Assert.Equal(-55f, first.Sfx.VolumeDecibels);
+        Assert.True(mixer.GetFloat("MasterEx", out _) && mixer.GetFloat("MusicEx", out _));
+    }
+
     private static AudioClip Get(string name) => name switch
     {
         nameof(Sounds.Click) => Sounds.Click,
