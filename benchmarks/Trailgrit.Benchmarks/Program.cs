@@ -7,6 +7,7 @@ internal static class Program
     {
         ["loop"] = LoopBenchmarks.Run,
         ["store"] = StoreBenchmarks.Run,
+        ["audio"] = AudioBenchmarks.Run,
     };
 
     public static int Main(string[] args)

@@ -1,3 +1,4 @@
+using Trailgrit.Desktop.Audio;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -46,6 +47,8 @@ internal static class Program
         var drivers = new List<IHostDriver>();
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
+        if (!options.Headless || options.AudioCapturePath is not null)
+            drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
 
         var context = new HostContext(runtime, options.Headless);
         return options.Headless

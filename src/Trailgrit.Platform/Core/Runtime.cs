@@ -77,8 +77,8 @@ public sealed class Runtime
         Behaviours.RunFrame();
         Routines.Resume(endOfFramePhase: false);
         Behaviours.RunAfterFrame();
-        foreach (var system in _systems)
-            system.AfterFrame();
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].AfterFrame();
         Draw?.Invoke();
         Routines.Resume(endOfFramePhase: true);
         FlushDestroys();
@@ -178,14 +178,14 @@ public sealed class Runtime
 
     internal void NotifySceneUnloading(Scene scene)
     {
-        foreach (var system in _systems)
-            system.SceneUnloading(scene);
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].SceneUnloading(scene);
     }
 
     internal void NotifySceneLoaded(Scene scene)
     {
-        foreach (var system in _systems)
-            system.SceneLoaded(scene);
+        for (var i = 0; i < _systems.Count; i++)
+            _systems[i].SceneLoaded(scene);
     }
 
     private IEnumerable<Scene> LiveScenes()
@@ -208,8 +208,9 @@ public sealed class Runtime
             Time.PhysicsAccumulator -= GameTime.FixedDeltaTime;
             Time.InPhysicsStep = true;
             Behaviours.RunPhysicsStep();
-            foreach (var system in _systems)
-                system.PhysicsStep(GameTime.FixedDeltaTime);
+            // By index: a system may add another (the first sound of a trigger adds the mixer).
+            for (var i = 0; i < _systems.Count; i++)
+                _systems[i].PhysicsStep(GameTime.FixedDeltaTime);
             Time.InPhysicsStep = false;
             Time.AdvanceFixed();
             steps++;
