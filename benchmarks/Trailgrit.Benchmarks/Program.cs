@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, Action<TextWriter>> Suites = new(StringComparer.OrdinalIgnoreCase)
     {
         ["loop"] = LoopBenchmarks.Run,
+        ["physics"] = PhysicsBenchmarks.Run,
     };
 
     public static int Main(string[] args)
