@@ -1,3 +1,4 @@
+using Trailgrit.Desktop.Ui;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -44,8 +45,13 @@ internal static class Program
         runtime.Scenes.Load(startScene.Index);
 
         var drivers = new List<IHostDriver>();
+        if (!options.Headless)
+            drivers.Add(new RaylibInputDriver());
+        if (options.ScriptPath is { } script)
+            drivers.Add(ScriptRunner.FromFile(script));
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
+        var layerFactories = new List<Func<ITextureSource, IDrawLayer>> { UiPainter.Factory(runtime) };
 
         var context = new HostContext(runtime, options.Headless);
         return options.Headless
