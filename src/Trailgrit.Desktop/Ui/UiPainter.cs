@@ -156,7 +156,6 @@ internal sealed unsafe class UiPainter : IDrawLayer
         var direction = image.FillReversed ? -1f : 1f;
         var centre = rect.Center;
         Rlgl.CheckRenderBatchLimit(steps * 3);
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -164,14 +163,14 @@ internal sealed unsafe class UiPainter : IDrawLayer
         for (var i = 1; i <= steps; i++)
         {
             var next = EdgePoint(rect, direction * MathF.Min(sweep, i * RadialStepDegrees));
+            // Raylib culls back faces: every triangle goes anticlockwise on screen, whichever way the sweep runs.
             Vertex(rect, centre, flipY);
-            Vertex(rect, previous, flipY);
-            Vertex(rect, next, flipY);
+            Vertex(rect, direction > 0f ? next : previous, flipY);
+            Vertex(rect, direction > 0f ? previous : next, flipY);
             previous = next;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Where a ray from the centre, <paramref name="degrees"/> clockwise from straight up, leaves the rectangle.</summary>
