@@ -1,3 +1,4 @@
+using Trailgrit.Desktop.Rendering;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -44,12 +45,15 @@ internal static class Program
         runtime.Scenes.Load(startScene.Index);
 
         var drivers = new List<IHostDriver>();
+        // Before the frame limit, so that a failed screenshot's exit code wins.
+        if (options.ScreenshotPath is { } screenshot)
+            drivers.Add(new ScreenshotDriver(screenshot, options.Frames ?? 1));
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
 
         var context = new HostContext(runtime, options.Headless);
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
-            : WindowHost.Run(context, drivers, options);
+            : WindowHost.Run(context, drivers, options, []);
     }
 }
