@@ -10,6 +10,7 @@ namespace Trailgrit.Desktop;
 internal static class Program
 {
     private const int WrongUsage = 2;
+    private const string DrawBenchmarkName = "draw";
 
     public static int Main(string[] args)
     {
@@ -36,7 +37,12 @@ internal static class Program
 
         var runtime = new Runtime(log, store);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer));
-        var start = options.Scene ?? "0";
+        if (options.Benchmark is { } benchmark && benchmark != DrawBenchmarkName)
+        {
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            return WrongUsage;
+        }
+        var start = options.Benchmark is not null ? GameScenes.ShowcaseCrowdName : options.Scene ?? "0";
         if (!runtime.Scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
@@ -50,6 +56,8 @@ internal static class Program
             drivers.Add(new ScreenshotDriver(screenshot, options.Frames ?? 1));
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
+        if (options.Benchmark is not null)
+            drivers.Add(new DrawBenchmark(Console.Out));
 
         var context = new HostContext(runtime, options.Headless);
         return options.Headless

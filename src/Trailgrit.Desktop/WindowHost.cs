@@ -76,14 +76,15 @@ internal static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             context.ScreenWidth = Raylib.GetScreenWidth();
             context.ScreenHeight = Raylib.GetScreenHeight();
-            foreach (var driver in drivers)
-                driver.BeforeFrame(context);
+            // Indexed loops: a foreach over the interface would box an enumerator every frame.
+            for (var i = 0; i < drivers.Count; i++)
+                drivers[i].BeforeFrame(context);
             if (context.ExitCode is not null)
                 break;
             context.Runtime.RunFrame(Raylib.GetFrameTime());
             context.CountFrame();
-            foreach (var driver in drivers)
-                driver.AfterFrame(context);
+            for (var i = 0; i < drivers.Count; i++)
+                drivers[i].AfterFrame(context);
         }
         return context.ExitCode ?? 0;
     }

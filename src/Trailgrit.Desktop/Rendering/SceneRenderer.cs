@@ -66,8 +66,9 @@ internal sealed class SceneRenderer : IDisposable
         TrianglesDrawn = 0;
         var cameras = _world.Cameras;
         var screenCameras = 0;
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (camera.Target is not { } target)
             {
                 screenCameras++;
@@ -127,9 +128,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawScreenCameras(IReadOnlyList<Camera> cameras, int width, int height)
     {
-        foreach (var camera in cameras)
-            if (camera.Target is null)
-                DrawCamera(camera, width, height, _gizmos);
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i].Target is null)
+                DrawCamera(cameras[i], width, height, _gizmos);
     }
 
     private void DrawCamera(Camera camera, int width, int height, bool gizmos)
@@ -156,8 +157,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         if (gizmos)
-            foreach (var line in _world.Lines)
-                Raylib.DrawLine3D(line.From, line.To, ToRl(line.Color));
+        {
+            var lines = _world.Lines;
+            for (var i = 0; i < lines.Count; i++)
+                Raylib.DrawLine3D(lines[i].From, lines[i].To, ToRl(lines[i].Color));
+        }
         Raylib.EndMode3D();
     }
 
