@@ -149,7 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(camera.FieldOfView, aspect, near, far)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToView * MirrorZ));
-        SetFrameUniforms(camera.Transform.Position);
+        SetFrameUniforms(camera.Transform.Position, far);
 
         DrawRenderers(frustum, transparent: false);
         Rlgl.DisableDepthMask();
@@ -165,7 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetFrameUniforms(Vector3 cameraPosition)
+    private void SetFrameUniforms(Vector3 cameraPosition, float far)
     {
         var lighting = _world.Lighting;
         var sun = _world.Sun;
@@ -175,7 +175,11 @@ internal sealed class SceneRenderer : IDisposable
         SetVec3(_at.LightColor, lightColor);
         SetVec3(_at.Ambient, Rgb(lighting.Ambient));
         SetVec3(_at.FogColor, Rgb(lighting.FogColor));
-        SetVec3(_at.FogParams, new Vector3(lighting.FogStart, lighting.FogEnd, lighting.FogEnabled ? 1f : 0f));
+        // A draw distance shorter than the fog pulls the fog in with it, so that the world fades out
+        // before it ends instead of stopping at a hard edge.
+        var fogEnd = Math.Min(lighting.FogEnd, far);
+        var fogStart = Math.Min(lighting.FogStart, fogEnd * 0.5f);
+        SetVec3(_at.FogParams, new Vector3(fogStart, fogEnd, lighting.FogEnabled ? 1f : 0f));
         SetVec3(_at.CameraPosition, cameraPosition);
     }
 
