@@ -45,9 +45,55 @@ public class WindowTests
         Assert.True(top.B > top.R + 0.2 && top.B > top.G, $"sky top {top}");
         Assert.True(horizon.R > top.R + 0.15, $"the sky pales towards the horizon: top {top}, horizon {horizon}");
         Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
-        // The map screen stands left of the jeep and shows the green clearing from above.
-        var map = Average(shot, 130, 140, 150, 140);
-        Assert.True(map.G > map.R && map.G > map.B + 0.1, $"map screen {map}");
+        // The interface's corner image shows the map camera's render texture: the green clearing from above.
+        var map = Average(shot, 960, 60, 260, 120);
+        Assert.True(map.G > map.R && map.G > map.B + 0.1, $"map image {map}");
+    }
+
+    [Fact]
+    public void A_script_clicks_the_showcase_button_and_the_label_shows_it_in_drawn_text()
+    {
+        using var game = GameWindow.PlayScript("showcase",
+            "wait-until Showcase/Panel/Button visible 10",
+            "screenshot before.png",
+            "click Showcase/Panel/Button",
+            "click Showcase/Panel/Button",
+            "wait 0.2",
+            "screenshot after.png",
+            "quit");
+        var before = Png.Read(Path.Combine(game.Folder, "before.png"));
+        var after = Png.Read(Path.Combine(game.Folder, "after.png"));
+
+        // The values label sits at the bottom of the panel; text shows as light pixels on the dark panel.
+        var (x, y, w, h) = (72, 530, 420, 34);
+        Assert.True(LightPixels(before, x, y, w, h) > 150, "no text is drawn in the values label");
+        Assert.True(DifferentPixels(before, after, x, y, w, h) > 20, "the values label did not change after the clicks");
+        // The title is drawn in the orange accent.
+        Assert.True(CountPixels(before, 72, 145, 200, 40, p => p.R > 200 && p.G is > 100 and < 180 && p.B < 90) > 100,
+            "no orange title text");
+    }
+
+    private static int LightPixels(Png png, int x0, int y0, int width, int height) =>
+        CountPixels(png, x0, y0, width, height, p => p.R > 150 && p.G > 150 && p.B > 150);
+
+    private static int CountPixels(Png png, int x0, int y0, int width, int height, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + height; y++)
+            for (var x = x0; x < x0 + width; x++)
+                if (match(png[x, y]))
+                    n++;
+        return n;
+    }
+
+    private static int DifferentPixels(Png a, Png b, int x0, int y0, int width, int height)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + height; y++)
+            for (var x = x0; x < x0 + width; x++)
+                if (a[x, y] != b[x, y])
+                    n++;
+        return n;
     }
 
     private static (double X, double Y) Centroid(Png png, Func<(byte R, byte G, byte B), bool> match)
