@@ -32,6 +32,6 @@ public static class GameScenes
         scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
         scenes.Register(AxisProbe, AxisProbeName, ShowcaseScene.BuildAxisProbe);
         scenes.Register(TargetProbe, TargetProbeName, ShowcaseScene.BuildTargetProbe);
-        scenes.Register(ShowcaseCrowd, ShowcaseCrowdName, scene => ShowcaseScene.BuildCrowd(scene));
+        scenes.Register(ShowcaseCrowd, ShowcaseCrowdName, scene => ShowcaseScene.BuildCrowd(scene, ShowcasePanel.Build));
     }
 }

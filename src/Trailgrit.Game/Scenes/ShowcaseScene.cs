@@ -97,9 +97,9 @@ public static class ShowcaseScene
     /// The showcase crowded to about <paramref name="renderers"/> renderers and
     /// <paramref name="triangles"/> triangles: rows of jeeps on the clearing, balls above them.
     /// </summary>
-    public static void BuildCrowd(Scene scene, int renderers = 200, int triangles = 100_000)
+    public static void BuildCrowd(Scene scene, Action<Scene, RenderTexture>? addPanel = null, int renderers = 200, int triangles = 100_000)
     {
-        Build(scene);
+        Build(scene, addPanel);
         var (baseRenderers, baseTriangles) = Count(scene);
         var paint = new Material(new Color(0.2f, 0.55f, 0.3f), name: "CrowdPaint");
         const int jeeps = 40;
