@@ -1,0 +1,55 @@
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Trailgrit.Platform.Physics;
+
+/// <summary>
+/// A ball and socket for ragdoll limbs: the bodies share the anchor; the swing away from
+/// <see cref="PhysicsJoint.Axis"/> is held inside a cone and the twist about it inside a range.
+/// Limits in degrees; a swing limit of 180 or more and a twist range of 360 or more leave that motion free.
+/// </summary>
+public sealed class BallJoint : PhysicsJoint
+{
+    private Jitter2.World? _world;
+    private BallSocket? _socket;
+    private ConeLimit? _cone;
+    private TwistAngle? _twist;
+
+    public float SwingLimit { get; set; } = 180f;
+
+    public float TwistMin { get; set; } = -180f;
+
+    public float TwistMax { get; set; } = 180f;
+
+    internal override void CreateConstraints(Jitter2.World world, RigidBody body1, RigidBody body2)
+    {
+        _world = world;
+        // Created on their own, each constraint needs its initialise call before the next step.
+        _socket = world.CreateConstraint<BallSocket>(body1, body2);
+        _socket.Initialize(JitterMath.ToJ(WorldAnchor));
+        var axis = JitterMath.ToJ(WorldAxis);
+        if (SwingLimit < 180f)
+        {
+            _cone = world.CreateConstraint<ConeLimit>(body1, body2);
+            _cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(0f, SwingLimit)));
+        }
+        if (TwistMax - TwistMin < 360f)
+        {
+            _twist = world.CreateConstraint<TwistAngle>(body1, body2);
+            _twist.Initialize(axis, axis, AngularLimit.FromDegree(MathF.Min(TwistMin, TwistMax), MathF.Max(TwistMin, TwistMax)));
+        }
+    }
+
+    internal override void DestroyConstraints()
+    {
+        if (_world is { IsDisposed: false })
+        {
+            Remove(_world, _socket);
+            Remove(_world, _cone);
+            Remove(_world, _twist);
+        }
+        _socket = null;
+        _cone = null;
+        _twist = null;
+    }
+}

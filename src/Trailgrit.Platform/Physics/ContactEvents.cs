@@ -1,0 +1,166 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Platform.Physics;
+
+/// <summary>
+/// Turns the world's contact begin and end events into one collision-enter callback per pair of
+/// colliders that start touching. The world reports pairs of shapes (a chassis touches many terrain
+/// triangles at once), so pairs of colliders are counted and only the first shape contact calls back.
+/// Events are queued during the step (worker threads may raise them) and dispatched after it.
+/// </summary>
+internal sealed class ContactEvents
+{
+    private readonly PhysicsWorld _world;
+    private readonly object _gate = new();
+    private readonly Action<Arbiter> _onBegin;
+    private readonly Action<Arbiter> _onEnd;
+    private readonly HashSet<ArbiterKey> _active = new();
+    private readonly Dictionary<(Collider, Collider), int> _touching = new();
+    private readonly List<(Collider, Collider)> _forgotten = new();
+    private List<Event> _pending = new();
+    private List<Event> _dispatching = new();
+
+    public ContactEvents(PhysicsWorld world)
+    {
+        _world = world;
+        _onBegin = arbiter => Queue(arbiter, begin: true);
+        _onEnd = arbiter => Queue(arbiter, begin: false);
+    }
+
+    public void Watch(RigidBody body)
+    {
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+    }
+
+    public void Dispatch()
+    {
+        lock (_gate)
+            (_pending, _dispatching) = (_dispatching, _pending);
+        foreach (var e in _dispatching)
+        {
+            var a = _world.ColliderOf(e.Key.Key1);
+            var b = _world.ColliderOf(e.Key.Key2);
+            if (e.Begin)
+            {
+                if (!_active.Add(e.Key) || a is null || b is null)
+                    continue;
+                var pair = Ordered(a, b);
+                var count = _touching.GetValueOrDefault(pair);
+                _touching[pair] = count + 1;
+                if (count == 0 && !a.IsTrigger && !b.IsTrigger)
+                    RaiseEnter(e, a, b);
+            }
+            else
+            {
+                if (!_active.Remove(e.Key) || a is null || b is null)
+                    continue;
+                var pair = Ordered(a, b);
+                var count = _touching.GetValueOrDefault(pair) - 1;
+                if (count <= 0)
+                    _touching.Remove(pair);
+                else
+                    _touching[pair] = count;
+            }
+        }
+        _dispatching.Clear();
+    }
+
+    /// <summary>A collider left the world: its pairs end without callbacks.</summary>
+    public void Forget(Collider collider)
+    {
+        foreach (var pair in _touching.Keys)
+            if (pair.Item1 == collider || pair.Item2 == collider)
+                _forgotten.Add(pair);
+        foreach (var pair in _forgotten)
+            _touching.Remove(pair);
+        _forgotten.Clear();
+    }
+
+    public void Clear()
+    {
+        lock (_gate)
+            _pending.Clear();
+        _active.Clear();
+        _touching.Clear();
+    }
+
+    private void Queue(Arbiter arbiter, bool begin)
+    {
+        var key = arbiter.Handle.Data.Key;
+        lock (_gate)
+            _pending.Add(new Event(arbiter, key, begin));
+    }
+
+    private static (Collider, Collider) Ordered(Collider a, Collider b) =>
+        a.PhysicsId <= b.PhysicsId ? (a, b) : (b, a);
+
+    private void RaiseEnter(Event e, Collider a, Collider b)
+    {
+        var bodyA = a.AttachedRigidbody;
+        var bodyB = b.AttachedRigidbody;
+        var positionA = a.Transform.Position;
+        var positionB = b.Transform.Position;
+        var point = (positionA + positionB) * 0.5f;
+        var normal = Vector3.Zero;
+        // The arbiter may already serve another pair if this one ended in the same step; check its key.
+        ref var data = ref e.Arbiter.Handle.Data;
+        if (data.Key.Equals(e.Key))
+        {
+            var contact = data.Contact0;
+            normal = JitterMath.ToV(contact.Normal);
+            if (normal.LengthSquared() > 1e-8f)
+                point = JitterMath.ToV(e.Arbiter.Body1.Position) + JitterMath.ToV(contact.RelativePosition1);
+        }
+        if (normal.LengthSquared() < 1e-8f)
+            normal = positionA - positionB;
+        normal = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        // Orient it from B towards A, whichever way the world had it.
+        if (Vector3.Dot(normal, positionA - point) < Vector3.Dot(normal, positionB - point))
+            normal = -normal;
+        var velocityA = bodyA?.Velocity ?? Vector3.Zero;
+        var velocityB = bodyB?.Velocity ?? Vector3.Zero;
+        Callbacks.CollisionEnter(a, new Collision(b, point, normal, velocityA - velocityB));
+        Callbacks.CollisionEnter(b, new Collision(a, point, -normal, velocityB - velocityA));
+    }
+
+    private readonly record struct Event(Arbiter Arbiter, ArbiterKey Key, bool Begin);
+}
+
+/// <summary>Calls the contact callbacks of every live behaviour on a collider's object and, if elsewhere, on its rigid body's object.</summary>
+internal static class Callbacks
+{
+    public static void CollisionEnter(Collider self, Collision collision)
+    {
+        Each(self.GameObject, collision, static (b, c) => b.OnCollisionEnter(c));
+        if (self.AttachedRigidbody is { } body && body.GameObject != self.GameObject)
+            Each(body.GameObject, collision, static (b, c) => b.OnCollisionEnter(c));
+    }
+
+    public static void TriggerEnter(Collider self, Collider other)
+    {
+        Each(self.GameObject, other, static (b, o) => b.OnTriggerEnter(o));
+        if (self.AttachedRigidbody is { } body && body.GameObject != self.GameObject)
+            Each(body.GameObject, other, static (b, o) => b.OnTriggerEnter(o));
+    }
+
+    private static void Each<T>(GameObject gameObject, T argument, Action<Behaviour, T> call)
+    {
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } behaviour || behaviour.IsDestroyed)
+                continue;
+            try
+            {
+                call(behaviour, argument);
+            }
+            catch (Exception e)
+            {
+                gameObject.Runtime.ReportError($"contact callback of {behaviour}", e);
+            }
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Trailgrit.Platform.Physics;
+
+/// <summary>
+/// Finds what overlaps each trigger after a step and calls trigger-enter once per entry: a pair
+/// that stays inside is quiet, one that leaves and comes back calls again. Two static colliders
+/// never trigger each other, and ignored pairs never do.
+/// </summary>
+internal sealed class TriggerTracker(PhysicsWorld world)
+{
+    private readonly Dictionary<Collider, List<RigidBodyShape>> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<(Collider Trigger, Collider Other)> _entered = new();
+    private HashSet<(Collider Trigger, Collider Other)> _inside = new();
+    private HashSet<(Collider Trigger, Collider Other)> _now = new();
+
+    public void Track(Collider collider, RigidBodyShape shape)
+    {
+        if (!collider.IsTrigger)
+            return;
+        if (!_triggers.TryGetValue(collider, out var shapes))
+            _triggers[collider] = shapes = new List<RigidBodyShape>(1);
+        shapes.Add(shape);
+    }
+
+    /// <summary>The collider's shapes are about to be rebuilt.</summary>
+    public void Untrack(Collider collider) => _triggers.Remove(collider);
+
+    public void Forget(Collider collider)
+    {
+        _triggers.Remove(collider);
+        _inside.RemoveWhere(p => p.Trigger == collider || p.Other == collider);
+    }
+
+    public void Clear()
+    {
+        _triggers.Clear();
+        _inside.Clear();
+        _now.Clear();
+    }
+
+    public void Update()
+    {
+        if (_triggers.Count == 0 && _inside.Count == 0)
+            return;
+        var tree = world.World!.DynamicTree;
+        _now.Clear();
+        foreach (var (trigger, shapes) in _triggers)
+        {
+            if (!trigger.IsActiveAndEnabled || !trigger.IsTrigger)
+                continue;
+            foreach (var shape in shapes)
+                Overlaps(tree, trigger, shape);
+        }
+        foreach (var pair in _now)
+            if (!_inside.Contains(pair))
+                _entered.Add(pair);
+        (_inside, _now) = (_now, _inside);
+        foreach (var (trigger, other) in _entered)
+        {
+            Callbacks.TriggerEnter(trigger, other);
+            Callbacks.TriggerEnter(other, trigger);
+        }
+        _entered.Clear();
+    }
+
+    private void Overlaps(DynamicTree tree, Collider trigger, RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        if (body is null)
+            return;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        tree.Query(_candidates, box);
+        foreach (var candidate in _candidates)
+        {
+            if (candidate is not RigidBodyShape otherShape || otherShape.RigidBody is not { } otherBody || otherBody == body)
+                continue;
+            var other = world.ColliderOf(otherShape);
+            if (other is null || other == trigger || other.IsTrigger || !other.IsActiveAndEnabled)
+                continue;
+            if (trigger.AttachedRigidbody is null && other.AttachedRigidbody is null)
+                continue;
+            if (world.IsIgnored(trigger, other) || _now.Contains((trigger, other)))
+                continue;
+            var orientationA = body.Orientation;
+            var orientationB = otherBody.Orientation;
+            var positionA = body.Position;
+            var positionB = otherBody.Position;
+            if (NarrowPhase.Overlap(shape, otherShape, orientationA, orientationB, positionA, positionB))
+                _now.Add((trigger, other));
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Platform.Tests.Vehicles;
+
+public sealed class CarPhysicsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(600f)]
+    [InlineData(1200f)]
+    public void Braking_from_100_kmh_stops_within_the_distance_the_brake_torque_implies(float brakeTorque)
+    {
+        var car = FlatRoadWithJeep();
+        car.BrakeTorque = brakeTorque;
+        car.MaximumSpeed = 150f;
+        _host.Advance(1);
+        car.Body!.Velocity = car.Transform.Forward * (100f / 3.6f);
+        var start = car.Transform.Position;
+        car.Brake = 1f;
+
+        Assert.True(_host.RunUntil(() => car.Speed < 0.5f, 30));
+
+        var braking = car.Wheels.Count;
+        var deceleration = brakeTorque * braking / (car.WheelRadius * car.Body.Mass);
+        var expected = MathF.Pow(100f / 3.6f, 2f) / (2f * deceleration);
+        var travelled = Vector3.Distance(start, car.Transform.Position);
+        Assert.InRange(travelled, expected * 0.9f, expected * 1.1f);
+        Assert.True(car.Transform.Up.Y > 0.95f, "the car stays on its wheels");
+    }
+
+    [Fact]
+    public void More_engine_torque_reaches_a_speed_sooner_and_no_car_passes_its_top_speed()
+    {
+        var weak = TimeTo60(engineTorque: 300f, out var weakTop);
+        var strong = TimeTo60(engineTorque: 700f, out var strongTop);
+        Assert.True(strong < weak * 0.75f, $"strong {strong:F2} s, weak {weak:F2} s");
+        Assert.InRange(weakTop, 60f, 80.5f);
+        Assert.InRange(strongTop, 79f, 80.5f);
+    }
+
+    [Fact]
+    public void The_drawn_wheels_sit_on_the_ground_spin_and_steer()
+    {
+        var car = FlatRoadWithJeep();
+        _host.Advance(1);
+        var front = car.Wheels[0];
+        Assert.True(front.Grounded);
+        Assert.Equal(car.WheelRadius, front.Visual.Position.Y, 0.05f);
+
+        car.Throttle = 1f;
+        car.Steering = 1f;
+        _host.Advance(1);
+        Assert.True(car.CurrentSteerAngle > 10f);
+        var turned = MathUtil.Wrap180(front.Visual.EulerAngles.Y - car.Transform.EulerAngles.Y);
+        Assert.Equal(car.CurrentSteerAngle, turned, 2f);
+        var spin = front.SpinAngle;
+        _host.Step();
+        Assert.NotEqual(spin, front.SpinAngle);
+    }
+
+    [Fact]
+    public void A_car_that_cannot_be_controlled_ignores_its_inputs()
+    {
+        var car = FlatRoadWithJeep();
+        car.CanControl = false;
+        car.Throttle = 1f;
+        _host.Advance(2);
+        Assert.True(car.Speed < 1f);
+    }
+
+    [Fact]
+    public void Nitro_drains_while_boosting_and_refills_slowly_after_three_idle_seconds()
+    {
+        var car = FlatRoadWithJeep();
+        car.NitroEnabled = true;
+        car.Throttle = 1f;
+        car.Boost = 1f;
+        _host.Advance(2);
+        Assert.Equal(100f - 17.5f * 2f, car.NitroAmount, 1f);
+        Assert.Equal("NOS Blow", car.BlowOffSound!.Name);
+
+        car.Boost = 0f;
+        _host.Advance(3);
+        var rested = car.NitroAmount;
+        _host.Advance(3);
+        Assert.Equal(rested + 25f / 1.5f * 0.2f * 3f, car.NitroAmount, 0.5f);
+    }
+
+    private float TimeTo60(float engineTorque, out float topSeen)
+    {
+        using var host = new HeadlessHost();
+        var car = FlatRoadWithJeep(host);
+        car.EngineTorque = engineTorque;
+        car.MaximumSpeed = 80f;
+        host.Advance(1);
+        car.Throttle = 1f;
+        var start = host.Time.Time;
+        var top = 0f;
+        var reached = double.NaN;
+        host.RunUntil(() =>
+        {
+            top = MathF.Max(top, car.Speed);
+            if (double.IsNaN(reached) && car.Speed >= 60f)
+                reached = host.Time.Time - start;
+            return host.Time.Time - start > 40;
+        }, 60);
+        topSeen = top;
+        return (float)reached;
+    }
+
+    private CarPhysics FlatRoadWithJeep() => FlatRoadWithJeep(_host);
+
+    internal static CarPhysics FlatRoadWithJeep(HeadlessHost host)
+    {
+        CarPhysics? car = null;
+        host.LoadScene(scene =>
+        {
+            var road = scene.CreateObject("Road");
+            road.Transform.Position = new Vector3(0f, -0.5f, 900f);
+            var box = road.AddComponent<BoxCollider>();
+            box.Size = new Vector3(60f, 1f, 2000f);
+            box.Friction = 1f;
+            car = CarBuilder.CreateJeep(scene, "Jeep", new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        });
+        return car!;
+    }
+}
