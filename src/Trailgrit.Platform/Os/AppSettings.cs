@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Trailgrit.Platform.Ads;
+using Trailgrit.Platform.Core;
+using IOPath = System.IO.Path;
+
+namespace Trailgrit.Platform.Os;
+
+/// <summary>
+/// The game's settings: web addresses, advert units and the cross-promotion feeds. Read once at
+/// start from <c>settings.json</c> in the user's config folder; every field left out of the file keeps
+/// its default, unknown fields are ignored, and a file we cannot trust as a whole (not JSON, a value of
+/// the wrong type, an address that is not absolute http or https) is reported in one log line and
+/// replaced by the defaults altogether.
+/// </summary>
+/// <remarks>
+/// The file is never written for the player: the defaults live here, so a new version's defaults
+/// reach everyone who never changed them, and a read-only config folder costs nothing. The file's
+/// shape, every field optional:
+/// <code>
+/// {
+///   "storePage": "https://…", "privacyPolicy": "https://…",
+///   "ads": {
+///     "fill": "always" | "never" | 0.5,
+///     "interstitial": "unit id", "rewardedVideo": "unit id",
+///     "banners": [ { "name": "…", "id": "unit id", "position": "Bottom", "adaptive": true, "width": 320, "height": 50 } ]
+///   },
+///   "crossPromotion": { "iconFeed": "https://…", "popUpFeed": "https://…" }
+/// }
+/// </code>
+/// </remarks>
+public sealed record AppSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Files larger than this are not settings of ours and are refused unread.</summary>
+    public const long MaximumFileBytes = 1024 * 1024;
+
+    /// <summary>Every setting at its default.</summary>
+    public static AppSettings Defaults { get; } = new();
+
+    /// <summary>The game's page in the app store, opened by the rate-us buttons.</summary>
+    public string StorePage { get; init; } = "https://trailgrit.example/store";
+
+    /// <summary>The privacy-policy page, opened from the menu and the settings.</summary>
+    public string PrivacyPolicy { get; init; } = "https://trailgrit.example/privacy";
+
+    public AdSettings Ads { get; init; } = new();
+
+    public CrossPromotionSettings CrossPromotion { get; init; } = new();
+
+    /// <summary>
+    /// Where the settings live: <c>trailgrit/settings.json</c> under <c>XDG_CONFIG_HOME</c> when that
+    /// is an absolute path, else under <c>$HOME/.config</c> (the user's profile folder standing in for
+    /// an unset HOME). Empty values count as not set.
+    /// </summary>
+    public static string ResolvePath(Func<string, string?> getEnvironmentVariable)
+    {
+        // A relative XDG_CONFIG_HOME is invalid by the XDG rules and must be ignored.
+        var configHome = getEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(configHome) || !IOPath.IsPathFullyQualified(configHome))
+        {
+            var home = getEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home))
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            configHome = IOPath.Combine(home, ".config");
+        }
+        return IOPath.Combine(configHome, "trailgrit", FileName);
+    }
+
+    /// <summary>
+    /// Reads the settings at <paramref name="path"/> (null: <see cref="ResolvePath"/> with the process's
+    /// environment). An absent file gives the defaults silently; any other trouble gives them with one line in <paramref name="log"/>.
+    /// </summary>
+    public static AppSettings Load(string? path, Log log)
+    {
+        path ??= ResolvePath(Environment.GetEnvironmentVariable);
+        string text;
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists)
+                return Defaults;
+            if (file.Length > MaximumFileBytes)
+            {
+                log.Write($"settings {path} are larger than {MaximumFileBytes} bytes; using the defaults");
+                return Defaults;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"settings {path} cannot be read ({e.Message}); using the defaults");
+            return Defaults;
+        }
+
+        if (AppSettingsReader.TryParse(text, out var settings, out var problem))
+            return settings;
+        log.Write($"settings {path} are damaged ({problem}); using the defaults");
+        return Defaults;
+    }
+
+    /// <summary>Reads settings from JSON text; false with the reason when the text is not settings we can use.</summary>
+    public static bool TryParse(string json, out AppSettings settings, out string problem) =>
+        AppSettingsReader.TryParse(json, out settings, out problem);
+}
+
+/// <summary>The advertising service's settings.</summary>
+public sealed record AdSettings
+{
+    /// <summary>How often the built-in service fills an advert.</summary>
+    public AdFill Fill { get; init; } = AdFill.Always;
+
+    public string InterstitialId { get; init; } = "trailgrit-house-interstitial";
+
+    public string RewardedVideoId { get; init; } = "trailgrit-house-rewarded";
+
+    /// <summary>The banner slots in order; slot 0 is the garage's.</summary>
+    public IReadOnlyList<BannerSlotSettings> Banners { get; init; } =
+        [new BannerSlotSettings("Garage", "trailgrit-house-banner", AdPosition.Bottom, AdSize.AdaptiveFullWidth)];
+}
+
+/// <summary>One banner slot: its label, ad unit, place and size.</summary>
+public sealed record BannerSlotSettings(string Name, string Id, AdPosition Position, AdSize Size);
+
+/// <summary>Where the two cross-promotion documents are fetched from.</summary>
+public sealed record CrossPromotionSettings
+{
+    public string IconFeed { get; init; } = "https://trailgrit.example/promo/icon.xml";
+
+    public string PopUpFeed { get; init; } = "https://trailgrit.example/promo/popup.xml";
+}
