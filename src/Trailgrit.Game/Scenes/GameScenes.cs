@@ -11,9 +11,12 @@ public static class GameScenes
 {
     public const int Menu = 0;
     public const string MenuName = "MainScene";
+    public const int Sandbox = 3;
+    public const string SandboxName = "sandbox";
 
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
+        scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
     }
 }

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+
+namespace Trailgrit.Platform.Vehicles;
+
+/// <summary>
+/// The computer driver of a <see cref="CarPhysics"/>: steers at its current waypoint, slows for
+/// sharp corners, keeps to its speed limit when that is on, and steers round cars its sensor rays
+/// find ahead. A waypoint is passed when it lies nearer than <see cref="PassRadius"/> on the level of
+/// the car; the driver then moves on to the next one (wrapping round) and counts it. It frees itself:
+/// it backs out after 2 s without moving, and is put back on the route, upright at its last
+/// waypoint and facing the next, when upturned or stuck for 4 s.
+/// </summary>
+public sealed class OpponentDriver : Behaviour
+{
+    private const float StillSpeed = 3f;
+    private const float ReverseAfter = 2f;
+    private const float ReverseFor = 1.5f;
+    private const float ResetAfterStuck = 4f;
+    private const float ResetAfterUpturned = 1.5f;
+
+    private CarPhysics? _car;
+    private PhysicsWorld? _physics;
+    private float _stillTime;
+    private float _stuckTime;
+    private float _movingTime;
+    private float _upturnedTime;
+    private float _reverseTime;
+    private float _reverseSteer;
+
+    /// <summary>The route; when none was given, the scene's route is taken when the driver is switched on.</summary>
+    public WaypointRoute? Route { get; set; }
+
+    /// <summary>Index of the waypoint the car drives at.</summary>
+    public int CurrentWaypoint { get; set; }
+
+    /// <summary>Waypoints passed since the start, across laps: the car's race progress.</summary>
+    public int WaypointsPassed { get; set; }
+
+    /// <summary>Metres within which a waypoint counts as passed.</summary>
+    public float PassRadius { get; set; } = 10f;
+
+    /// <summary>Holds the car to <see cref="MaximumSpeed"/> when on.</summary>
+    public bool LimitSpeed { get; set; }
+
+    /// <summary>Speed limit in km/h, used while <see cref="LimitSpeed"/> is on.</summary>
+    public float MaximumSpeed { get; set; } = 60f;
+
+    /// <summary>Speed in km/h the driver slows to for a right-angle corner.</summary>
+    public float CornerSpeed { get; set; } = 38f;
+
+    /// <summary>Length of the two rays angled ahead to either side, metres.</summary>
+    public float WideRayLength { get; set; } = 20f;
+
+    /// <summary>Length of the ray straight ahead, metres.</summary>
+    public float TightRayLength { get; set; } = 20f;
+
+    /// <summary>Length of the rays to the left and right, metres.</summary>
+    public float SideRayLength { get; set; } = 4f;
+
+    /// <summary>How many times the driver was put back on the route.</summary>
+    public int ResetCount { get; private set; }
+
+    /// <summary>True while backing out after getting stuck.</summary>
+    public bool IsReversing => _reverseTime > 0f;
+
+    /// <summary>Puts the car back on the route: at its last waypoint, facing the next, clear of other cars.</summary>
+    public void ResetToRoute()
+    {
+        if (_car?.Body is not { } body || Route is not { Count: > 0 } route)
+            return;
+        var from = route[route.Previous(CurrentWaypoint)].Position;
+        var to = route[CurrentWaypoint].Position;
+        var along = (to - from) with { Y = 0f };
+        along = along.LengthSquared() > 1e-4f ? Vector3.Normalize(along) : Transform.Forward with { Y = 0f };
+        if (along.LengthSquared() < 1e-4f)
+            along = Vector3.UnitZ;
+        var across = Vector3.Cross(Vector3.UnitY, along);
+        var others = FindObjectsOfType<CarPhysics>();
+        var spot = from;
+        var found = false;
+        for (var step = 0; step < 6 && !found; step++)
+        {
+            foreach (var side in SideOffsets)
+            {
+                var candidate = from + along * (step * 6f) + across * side;
+                if (IsClear(candidate, others))
+                {
+                    spot = candidate;
+                    found = true;
+                    break;
+                }
+            }
+        }
+        var ground = spot.Y;
+        if (_physics!.RayCast(spot + Vector3.UnitY * 50f, -Vector3.UnitY, out var hit, 100f, ignore: Transform.Root))
+            ground = hit.Point.Y;
+        Transform.SetPositionAndRotation(new Vector3(spot.X, ground + _car.WheelRadius + 0.3f, spot.Z), MathUtil.LookRotation(along, Vector3.UnitY));
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        ClearTimers();
+        ResetCount++;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _car = GetComponent<CarPhysics>();
+        _physics = PhysicsWorld.Of(Runtime);
+        Route ??= FindObjectOfType<WaypointRoute>();
+        ClearTimers();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (_car is null)
+            return;
+        _car.Throttle = 0f;
+        _car.Steering = 0f;
+        _car.Brake = 0f;
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (_car is null || _car.Body is null || Route is not { Count: > 0 } route || !_car.CanControl)
+            return;
+        if (CurrentWaypoint < 0 || CurrentWaypoint >= route.Count)
+            CurrentWaypoint = 0;
+        var dt = Time.DeltaTime;
+        PassWaypoint(route);
+        if (NeedsReset(dt))
+        {
+            ResetToRoute();
+            return;
+        }
+        if (_reverseTime > 0f)
+        {
+            _reverseTime -= dt;
+            _car.Throttle = -1f;
+            _car.Brake = 0f;
+            _car.Steering = _reverseSteer;
+            return;
+        }
+        Drive(route);
+    }
+
+    // --- Details ------------------------------------------------------------------------------------------
+
+    private static readonly float[] SideOffsets = [0f, -4f, 4f];
+
+    private void PassWaypoint(WaypointRoute route)
+    {
+        var target = route[CurrentWaypoint].Position;
+        var level = target with { Y = Transform.Position.Y };
+        if (Transform.InverseTransformPoint(level).Length() >= PassRadius)
+            return;
+        CurrentWaypoint = route.Next(CurrentWaypoint);
+        WaypointsPassed++;
+    }
+
+    /// <summary>Counts still, stuck and upturned time; starts backing out, and says when only a reset helps.</summary>
+    private bool NeedsReset(float dt)
+    {
+        var speed = _car!.Speed;
+        _upturnedTime = Transform.Up.Y < 0.3f ? _upturnedTime + dt : 0f;
+        if (_upturnedTime > ResetAfterUpturned)
+            return true;
+        if (speed < StillSpeed)
+        {
+            _stillTime += dt;
+            _stuckTime += dt;
+            _movingTime = 0f;
+        }
+        else
+        {
+            _stillTime = 0f;
+            // Backing out is not progress; only a second of proper driving clears the stuck clock.
+            if (_reverseTime <= 0f && _car.ForwardSpeed > 8f)
+            {
+                _movingTime += dt;
+                if (_movingTime > 1f)
+                    _stuckTime = 0f;
+            }
+        }
+        if (_stuckTime > ResetAfterStuck)
+            return true;
+        if (_stillTime > ReverseAfter && _reverseTime <= 0f)
+        {
+            _stillTime = 0f;
+            _reverseTime = ReverseFor;
+            // Back out turning the nose towards the waypoint side.
+            _reverseSteer = _car.Steering >= 0f ? -1f : 1f;
+        }
+        return false;
+    }
+
+    private void Drive(WaypointRoute route)
+    {
+        var car = _car!;
+        var target = route[CurrentWaypoint].Position;
+        var after = route[route.Next(CurrentWaypoint)].Position;
+        var local = Transform.InverseTransformPoint(target);
+        var heading = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
+        var steer = Math.Clamp(heading / MathF.Max(5f, car.SteerAngle * 0.8f), -1f, 1f);
+
+        // Slow down before a sharp corner: how far the route turns at the waypoint, weighted by how near it is.
+        var inbound = (target - Transform.Position) with { Y = 0f };
+        var outbound = (after - target) with { Y = 0f };
+        var turn = Angle(inbound, outbound);
+        var nearness = Math.Clamp(1f - (inbound.Length() - PassRadius) / 35f, 0f, 1f);
+        var sharpness = MathF.Max(MathF.Abs(heading) * 0.8f, turn * nearness);
+        var top = LimitSpeed ? MathF.Min(MaximumSpeed, car.MaximumSpeed) : car.MaximumSpeed;
+        var wanted = MathUtil.Lerp(top, MathF.Min(top, CornerSpeed), sharpness / 90f);
+
+        var avoid = Sense(out var blocked);
+        steer = Math.Clamp(steer + avoid, -1f, 1f);
+        if (blocked < 1f)
+            wanted = MathF.Min(wanted, MathF.Max(12f, top * blocked));
+
+        var speed = car.ForwardSpeed;
+        if (speed > wanted + 4f)
+        {
+            car.Throttle = 0f;
+            car.Brake = Math.Clamp((speed - wanted) / 20f, 0.1f, 1f);
+        }
+        else
+        {
+            car.Throttle = Math.Clamp((wanted - speed) / 8f + 0.4f, 0f, 1f);
+            car.Brake = 0f;
+        }
+        car.Steering = steer;
+        car.Handbrake = 0f;
+    }
+
+    /// <summary>Casts the sensor rays; returns a steering correction and, in <paramref name="blocked"/>, how free the road ahead is (1 free, 0 touching).</summary>
+    private float Sense(out float blocked)
+    {
+        blocked = 1f;
+        var origin = Transform.TransformPoint(new Vector3(0f, 0.7f, 2.1f));
+        var forward = Transform.Forward;
+        var right = Transform.Right;
+        var avoid = 0f;
+        if (CarAhead(origin, forward, TightRayLength, out var ahead))
+        {
+            blocked = ahead / TightRayLength;
+            avoid += (_lastAvoid >= 0f ? 1f : -1f) * 0.6f * (1f - blocked);
+        }
+        var wideLeft = Vector3.Normalize(forward - right * 0.45f);
+        var wideRight = Vector3.Normalize(forward + right * 0.45f);
+        if (CarAhead(origin, wideLeft, WideRayLength, out var left))
+            avoid += 0.5f * (1f - left / WideRayLength);
+        if (CarAhead(origin, wideRight, WideRayLength, out var rightHit))
+            avoid -= 0.5f * (1f - rightHit / WideRayLength);
+        if (CarAhead(Transform.Position + Vector3.UnitY * 0.7f, -right, SideRayLength, out var sideLeft))
+            avoid += 0.3f * (1f - sideLeft / SideRayLength);
+        if (CarAhead(Transform.Position + Vector3.UnitY * 0.7f, right, SideRayLength, out var sideRight))
+            avoid -= 0.3f * (1f - sideRight / SideRayLength);
+        if (avoid != 0f)
+            _lastAvoid = avoid;
+        return avoid;
+    }
+
+    private float _lastAvoid = 1f;
+
+    /// <summary>Only other cars count: walls and terrain are the route's business.</summary>
+    private bool CarAhead(Vector3 origin, Vector3 direction, float length, out float distance)
+    {
+        distance = length;
+        if (length <= 0f || !_physics!.RayCast(origin, direction, out var hit, length, ignore: Transform.Root))
+            return false;
+        if (hit.Rigidbody?.GetComponent<CarPhysics>() is null)
+            return false;
+        distance = hit.Distance;
+        return true;
+    }
+
+    private bool IsClear(Vector3 spot, List<CarPhysics> others)
+    {
+        foreach (var other in others)
+        {
+            if (other == _car)
+                continue;
+            var offset = (other.Transform.Position - spot) with { Y = 0f };
+            if (offset.Length() < 5.5f)
+                return false;
+        }
+        return true;
+    }
+
+    private void ClearTimers()
+    {
+        _stillTime = 0f;
+        _stuckTime = 0f;
+        _movingTime = 0f;
+        _upturnedTime = 0f;
+        _reverseTime = 0f;
+    }
+
+    private static float Angle(Vector3 a, Vector3 b)
+    {
+        if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f)
+            return 0f;
+        var cos = Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b));
+        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * MathUtil.Rad2Deg;
+    }
+}

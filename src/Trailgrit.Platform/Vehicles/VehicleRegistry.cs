@@ -1,0 +1,44 @@
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Platform.Vehicles;
+
+/// <summary>
+/// The vehicle component's shared state for one runtime: the active player car and camera, the
+/// steering-input mode and the on-screen pedals. The car and camera are forgotten when their scene unloads.
+/// </summary>
+public sealed class VehicleRegistry : IRuntimeSystem
+{
+    private VehicleRegistry()
+    {
+    }
+
+    /// <summary>The runtime's registry, added on first use.</summary>
+    public static VehicleRegistry Of(Runtime runtime)
+    {
+        var existing = runtime.GetSystem<VehicleRegistry>();
+        if (existing is not null)
+            return existing;
+        var created = new VehicleRegistry();
+        runtime.AddSystem(created);
+        return created;
+    }
+
+    public CarPhysics? ActivePlayerCar { get; set; }
+
+    public FollowCamera? ActivePlayerCamera { get; set; }
+
+    public SteeringInputMode SteeringMode { get; set; } = SteeringInputMode.TouchButtons;
+
+    public PedalInput Pedals { get; } = new();
+
+    void IRuntimeSystem.PhysicsStep(float deltaTime) => Pedals.Update(deltaTime);
+
+    void IRuntimeSystem.SceneUnloading(Scene scene)
+    {
+        if (ActivePlayerCar is { } car && car.GameObject.Scene == scene)
+            ActivePlayerCar = null;
+        if (ActivePlayerCamera is { } camera && camera.GameObject.Scene == scene)
+            ActivePlayerCamera = null;
+        Pedals.ReleaseAll();
+    }
+}
