@@ -43,14 +43,6 @@ public sealed class SimulatedAdService : IAdService
         _rewardedVideo = new SimulatedRewardedVideo(this);
     }
 
-    /// <summary>Makes a service and adds it to the runtime's systems, where the ad manager finds it.</summary>
-    public static SimulatedAdService Install(Runtime runtime, AdFill fill)
-    {
-        var service = new SimulatedAdService(runtime, fill);
-        runtime.AddSystem(service);
-        return service;
-    }
-
     /// <summary>How often a load fills; may change at any time and applies to loads that complete afterwards.</summary>
     public AdFill Fill { get; set; }
 
