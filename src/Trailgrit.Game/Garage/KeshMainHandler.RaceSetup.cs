@@ -110,11 +110,8 @@ public sealed partial class KeshMainHandler
     {
         Hide(TrackSelectionScreen);
         Show(LoadingPanel);
-        if (Ads is { } ads)
-        {
-            ads.ShowInterstitial();
-            yield return Wait.Until(ads.MoveOnAfterAd);
-        }
+        Ads.ShowInterstitial();
+        yield return Wait.Until(Ads.MoveOnAfterAd);
         yield return Wait.Seconds(LoadingSeconds);
         LoadRaceScene();
     }

@@ -117,8 +117,8 @@ public sealed partial class KeshMainHandler : Behaviour
     /// <summary>The cross-promotion pop-up offered after the first car is confirmed.</summary>
     public ICrossPromotionPopUp? _CPPopUpAd;
 
-    /// <summary>The advertising gateway; without one no advert shows and a race loads straight after its loading panel.</summary>
-    public IGarageAds? Ads;
+    /// <summary>The advertising gateway; the game's ad manager unless the scene sets another.</summary>
+    public IGarageAds Ads = AdsManagerGateway.Shared;
 
     // --- Per visit of the menu scene ---------------------------------------------------------------------
 
@@ -204,7 +204,7 @@ public sealed partial class KeshMainHandler : Behaviour
             Store.SetInt(SaveKeys.TotalGoldCoins, StartingGoldCoins);
         if (!Store.HasKey(SaveKeys.TotalTokens))
             Store.SetInt(SaveKeys.TotalTokens, StartingTokens);
-        Ads?.ShowBanner(0);
+        Ads.ShowBanner(0);
         RefreshStatistics();
         AudioSystem.Of(Runtime).Paused = false;
         Time.TimeScale = 1f;
@@ -246,9 +246,9 @@ public sealed partial class KeshMainHandler : Behaviour
             _shownTokens = tokens;
             SetText(SilverCoinsRewardT, Decimal(tokens));
         }
-        if (Ads is not { ISRewardedCoins: true } ads)
+        if (!Ads.ISRewardedCoins)
             return;
-        ads.ISRewardedCoins = false;
+        Ads.ISRewardedCoins = false;
         if (IsWatchAdForBricks)
         {
             AddInt(SaveKeys.TotalTokens, RewardedTokens);
@@ -363,11 +363,11 @@ public sealed partial class KeshMainHandler : Behaviour
                 break;
             case "WatchAdCoins":
                 IsWatchAdForCoins = true;
-                Ads?.ShowRewardedVideoAd();
+                Ads.ShowRewardedVideoAd();
                 break;
             case "WatchAdGoldBricks":
                 IsWatchAdForBricks = true;
-                Ads?.ShowRewardedVideoAd();
+                Ads.ShowRewardedVideoAd();
                 break;
             case "OnCoins":
                 Store.SetInt(SaveKeys.TotalGoldCoins, 200000);
