@@ -142,6 +142,8 @@ public sealed class SimulatedAdService : IAdService
         _loading.Add(ad);
     }
 
+    internal bool IsVisible(SimulatedAd ad) => _visible.Contains(ad);
+
     internal void SetVisible(SimulatedAd ad, bool visible)
     {
         var index = _visible.IndexOf(ad);

@@ -20,7 +20,7 @@ public abstract class SimulatedAd
     /// <summary>The buttons the player can press right now.</summary>
     public abstract SimulatedAdButtons Buttons { get; }
 
-    public bool IsShowing => Service.Visible.Contains(this);
+    public bool IsShowing => Service.IsVisible(this);
 
     private protected SimulatedAdService Service { get; }
 
