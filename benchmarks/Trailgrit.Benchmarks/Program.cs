@@ -8,6 +8,7 @@ internal static class Program
         ["loop"] = LoopBenchmarks.Run,
         ["store"] = StoreBenchmarks.Run,
         ["audio"] = AudioBenchmarks.Run,
+        ["physics"] = PhysicsBenchmarks.Run,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using Trailgrit.Desktop.Audio;
+using Trailgrit.Desktop.Ui;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -45,10 +46,15 @@ internal static class Program
         runtime.Scenes.Load(startScene.Index);
 
         var drivers = new List<IHostDriver>();
+        if (!options.Headless)
+            drivers.Add(new RaylibInputDriver());
+        if (options.ScriptPath is { } script)
+            drivers.Add(ScriptRunner.FromFile(script));
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
+        var layerFactories = new List<Func<ITextureSource, IDrawLayer>> { UiPainter.Factory(runtime) };
 
         var context = new HostContext(runtime, options.Headless);
         return options.Headless

@@ -33,14 +33,19 @@ public sealed class InputState : IRuntimeSystem
     private readonly ButtonStates _mouse = new(3);
     private readonly ButtonStates _padButtons = new(PadButtonCount);
     private readonly float[] _padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
-    private readonly SmoothedAxis _horizontal = new();
-    private readonly SmoothedAxis _vertical = new();
+    private readonly SmoothedAxis _horizontal;
+    private readonly SmoothedAxis _vertical;
     private readonly HashSet<string> _unknownAxesLogged = new(StringComparer.Ordinal);
     private Vector2 _mousePosition;
     private Vector2 _previousMousePosition;
     private long _mouseMovedFrame = -1;
 
-    private InputState(Runtime runtime) => _runtime = runtime;
+    private InputState(Runtime runtime)
+    {
+        _runtime = runtime;
+        _horizontal = new SmoothedAxis(runtime.Time.FrameCount, runtime.Time.RealTimeSinceStartup);
+        _vertical = new SmoothedAxis(runtime.Time.FrameCount, runtime.Time.RealTimeSinceStartup);
+    }
 
     /// <summary>The runtime's input state, added on first use.</summary>
     public static InputState Of(Runtime runtime)
@@ -79,8 +84,7 @@ public sealed class InputState : IRuntimeSystem
     {
         if (!TryAxis(name, out var axis, out var stick))
             return 0f;
-        var time = _runtime.Time;
-        var keys = axis.Advance(Frame, time.RealTimeSinceStartup, time.UnscaledDeltaTime, RawKeys(axis));
+        var keys = axis.Advance(Frame, _runtime.Time.RealTimeSinceStartup, RawKeys(axis));
         var pad = ApplyDeadZone(_padAxes[(int)stick]);
         return MathF.Abs(pad) > MathF.Abs(keys) ? pad : keys;
     }
@@ -135,7 +139,15 @@ public sealed class InputState : IRuntimeSystem
 
     // --- Feeding, between frames -----------------------------------------------------------------------
 
-    public void SetKey(Key key, bool held) => _keys.Set((int)key, held, NextFrame);
+    public void SetKey(Key key, bool held)
+    {
+        if (_keys.IsHeld((int)key) == held)
+            return;
+        // The axes catch up under the keys as they were before this one changes.
+        _horizontal.Advance(Frame, _runtime.Time.RealTimeSinceStartup, RawKeys(_horizontal));
+        _vertical.Advance(Frame, _runtime.Time.RealTimeSinceStartup, RawKeys(_vertical));
+        _keys.Set((int)key, held, NextFrame);
+    }
 
     public void SetMouseButton(MouseButton button, bool held) => _mouse.Set((int)button, held, NextFrame);
 
@@ -243,19 +255,22 @@ public sealed class InputState : IRuntimeSystem
         }
     }
 
-    /// <summary>A keyboard axis that moves once per frame, however often it is read in that frame.</summary>
-    private sealed class SmoothedAxis
+    /// <summary>
+    /// A keyboard axis, brought up to date when read. Its keys only change between frames, and the
+    /// state brings the axis up to date just before they do, so catching up over several frames at
+    /// once gives the value a frame-by-frame update would have, however rarely the axis is read.
+    /// </summary>
+    private sealed class SmoothedAxis(long frame, double realTime)
     {
-        private long _frame = -1;
-        private double _realTime;
+        private long _frame = frame;
+        private double _realTime = realTime;
         private float _value;
 
-        public float Advance(long frame, double realTime, float frameSeconds, float target)
+        public float Advance(long frame, double realTime, float target)
         {
             if (frame == _frame)
                 return _value;
-            // Frames in which nobody read the axis still count, up to the clamp the world uses for a stall.
-            var dt = _frame < 0 ? frameSeconds : (float)Math.Min(realTime - _realTime, GameTime.MaximumDeltaTime);
+            var dt = (float)(realTime - _realTime);
             _frame = frame;
             _realTime = realTime;
             if (target == 0f)

@@ -123,9 +123,11 @@ public sealed class UiSystem : IRuntimeSystem
         var position = _input.MousePosition;
         _pointer.Position = position;
         _pointer.Delta = _input.MouseDelta;
-        if (_input.GetMouseButtonDown(MouseButton.Left))
+        var pressedNow = _input.GetMouseButtonDown(MouseButton.Left);
+        if (pressedNow)
             Press(position);
-        if (_pressedDrag is not null && _pointer.Delta != Vector2.Zero
+        // Moving onto a control in the frame it is pressed is not a drag of it.
+        if (!pressedNow && _pressedDrag is not null && _pointer.Delta != Vector2.Zero
             && (_input.GetMouseButton(MouseButton.Left) || _input.GetMouseButtonUp(MouseButton.Left))
             && IsLive(_pressedDrag))
             Call(_pressedDrag, static (h, p) => h.OnDrag(p));

@@ -10,7 +10,7 @@ namespace Trailgrit.Platform.Vehicles;
 /// find ahead. A waypoint is passed when it lies nearer than <see cref="PassRadius"/> on the level of
 /// the car; the driver then moves on to the next one (wrapping round) and counts it. It frees itself:
 /// it backs out after 2 s without moving, and is put back on the route, upright at its last
-/// waypoint and facing the next, when upturned or stuck for 4 s.
+/// waypoint and facing the next, when upturned or when 4 s bring it no nearer its waypoint.
 /// </summary>
 public sealed class OpponentDriver : Behaviour
 {
@@ -24,7 +24,7 @@ public sealed class OpponentDriver : Behaviour
     private PhysicsWorld? _physics;
     private float _stillTime;
     private float _stuckTime;
-    private float _movingTime;
+    private float _nearest = float.MaxValue;
     private float _upturnedTime;
     private float _reverseTime;
     private float _reverseSteer;
@@ -128,7 +128,7 @@ public sealed class OpponentDriver : Behaviour
             CurrentWaypoint = 0;
         var dt = Time.DeltaTime;
         PassWaypoint(route);
-        if (NeedsReset(dt))
+        if (NeedsReset(route, dt))
         {
             ResetToRoute();
             return;
@@ -156,39 +156,36 @@ public sealed class OpponentDriver : Behaviour
             return;
         CurrentWaypoint = route.Next(CurrentWaypoint);
         WaypointsPassed++;
+        _nearest = float.MaxValue;
     }
 
-    /// <summary>Counts still, stuck and upturned time; starts backing out, and says when only a reset helps.</summary>
-    private bool NeedsReset(float dt)
+    /// <summary>
+    /// Counts still, stuck and upturned time; starts backing out, and says when only a reset helps.
+    /// Stuck means no progress: the car has not come half a metre nearer its waypoint than ever before.
+    /// </summary>
+    private bool NeedsReset(WaypointRoute route, float dt)
     {
-        var speed = _car!.Speed;
         _upturnedTime = Transform.Up.Y < 0.3f ? _upturnedTime + dt : 0f;
         if (_upturnedTime > ResetAfterUpturned)
             return true;
-        if (speed < StillSpeed)
+        var distance = ((route[CurrentWaypoint].Position - Transform.Position) with { Y = 0f }).Length();
+        if (distance < _nearest - 0.5f)
         {
-            _stillTime += dt;
-            _stuckTime += dt;
-            _movingTime = 0f;
+            _nearest = distance;
+            _stuckTime = 0f;
         }
         else
         {
-            _stillTime = 0f;
-            // Backing out is not progress; only a second of proper driving clears the stuck clock.
-            if (_reverseTime <= 0f && _car.ForwardSpeed > 8f)
-            {
-                _movingTime += dt;
-                if (_movingTime > 1f)
-                    _stuckTime = 0f;
-            }
+            _stuckTime += dt;
         }
         if (_stuckTime > ResetAfterStuck)
             return true;
+        _stillTime = _car!.Speed < StillSpeed ? _stillTime + dt : 0f;
         if (_stillTime > ReverseAfter && _reverseTime <= 0f)
         {
             _stillTime = 0f;
             _reverseTime = ReverseFor;
-            // Back out turning the nose towards the waypoint side.
+            // Back out with the wheels turned the other way, so that the nose swings towards the waypoint.
             _reverseSteer = _car.Steering >= 0f ? -1f : 1f;
         }
         return false;
@@ -208,7 +205,8 @@ public sealed class OpponentDriver : Behaviour
         var outbound = (after - target) with { Y = 0f };
         var turn = Angle(inbound, outbound);
         var nearness = Math.Clamp(1f - (inbound.Length() - PassRadius) / 35f, 0f, 1f);
-        var sharpness = MathF.Max(MathF.Abs(heading) * 0.8f, turn * nearness);
+        // A car pointing 45° off its waypoint is already in the corner: corner speed, no more.
+        var sharpness = MathF.Min(90f, MathF.Max(MathF.Abs(heading) * 2f, turn * nearness));
         var top = LimitSpeed ? MathF.Min(MaximumSpeed, car.MaximumSpeed) : car.MaximumSpeed;
         var wanted = MathUtil.Lerp(top, MathF.Min(top, CornerSpeed), sharpness / 90f);
 
@@ -225,7 +223,7 @@ public sealed class OpponentDriver : Behaviour
         }
         else
         {
-            car.Throttle = Math.Clamp((wanted - speed) / 8f + 0.4f, 0f, 1f);
+            car.Throttle = Math.Clamp((wanted - speed) / 5f, 0f, 1f);
             car.Brake = 0f;
         }
         car.Steering = steer;
@@ -291,7 +289,7 @@ public sealed class OpponentDriver : Behaviour
     {
         _stillTime = 0f;
         _stuckTime = 0f;
-        _movingTime = 0f;
+        _nearest = float.MaxValue;
         _upturnedTime = 0f;
         _reverseTime = 0f;
     }

@@ -183,7 +183,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Without_an_output_the_mixer_consumes_real_time_so_clips_end()
     {
-        using var host = new Hosting.HeadlessHost();
+        using var host = new Trailgrit.Platform.Hosting.HeadlessHost();
         host.LoadScene(_ => { });
         var source = host.Runtime.Scenes.Active.CreateObject("Beep").AddComponent<AudioSource>();
         source.Clip = MixerFixture.Constant(0.5f, 4410);

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Trailgrit.Platform.Input;
+
+namespace Trailgrit.Platform.Hosting;
+
+internal enum ScriptCommand
+{
+    Click,
+    Press,
+    Hold,
+    Wait,
+    WaitUntil,
+    Screenshot,
+    Quit,
+}
+
+/// <summary>One parsed line of a play script.</summary>
+internal readonly record struct ScriptStep(int Line, ScriptCommand Command, string Path = "", Key Key = Key.None, float Seconds = 0f, bool WantVisible = true)
+{
+    /// <summary>Reads one non-empty, non-comment line; on a mistake gives the reason in a few words.</summary>
+    public static bool TryParse(string line, int number, out ScriptStep step, out string reason)
+    {
+        step = default;
+        reason = "";
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var command = words[0];
+        // Object names may hold spaces ("Fill Area"), so a path is the rest of the line.
+        var rest = words.Length > 1 ? line[command.Length..].Trim() : "";
+        switch (command)
+        {
+            case "click":
+                if (rest.Length == 0)
+                    return Mistake("click needs a ui path", out reason);
+                step = new ScriptStep(number, ScriptCommand.Click, Path: rest);
+                return true;
+            case "press":
+                if (words.Length != 2)
+                    return Mistake("press needs one key", out reason);
+                if (!TryKey(words[1], out var pressed))
+                    return Mistake($"unknown key {words[1]}", out reason);
+                step = new ScriptStep(number, ScriptCommand.Press, Key: pressed);
+                return true;
+            case "hold":
+                if (words.Length != 3)
+                    return Mistake("hold needs a key and seconds", out reason);
+                if (!TryKey(words[1], out var held))
+                    return Mistake($"unknown key {words[1]}", out reason);
+                if (!TrySeconds(words[2], out var holdSeconds))
+                    return Mistake($"{words[2]} is not a number of seconds", out reason);
+                step = new ScriptStep(number, ScriptCommand.Hold, Key: held, Seconds: holdSeconds);
+                return true;
+            case "wait":
+                if (words.Length != 2 || !TrySeconds(words[1], out var waitSeconds))
+                    return Mistake("wait needs a number of seconds", out reason);
+                step = new ScriptStep(number, ScriptCommand.Wait, Seconds: waitSeconds);
+                return true;
+            case "wait-until":
+                return TryParseWaitUntil(words, number, out step, out reason);
+            case "screenshot":
+                if (rest.Length == 0)
+                    return Mistake("screenshot needs a file name", out reason);
+                step = new ScriptStep(number, ScriptCommand.Screenshot, Path: rest);
+                return true;
+            case "quit":
+                step = new ScriptStep(number, ScriptCommand.Quit);
+                return true;
+            default:
+                return Mistake($"unknown command {command}", out reason);
+        }
+    }
+
+    private static bool TryParseWaitUntil(string[] words, int number, out ScriptStep step, out string reason)
+    {
+        step = default;
+        reason = "";
+        if (words.Length < 3 || !TrySeconds(words[^1], out var timeout))
+            return Mistake("wait-until needs a ui path, optionally visible or hidden, and a timeout in seconds", out reason);
+        var end = words.Length - 1;
+        var wantVisible = true;
+        if (words[end - 1] is "visible" or "hidden")
+        {
+            wantVisible = words[end - 1] == "visible";
+            end--;
+        }
+        if (end < 2)
+            return Mistake("wait-until needs a ui path", out reason);
+        step = new ScriptStep(number, ScriptCommand.WaitUntil, Path: string.Join(' ', words[1..end]), Seconds: timeout, WantVisible: wantVisible);
+        return true;
+    }
+
+    private static bool TrySeconds(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && float.IsFinite(seconds) && seconds >= 0f;
+
+    /// <summary>Key names as the enum spells them (any case), plus the short names people type.</summary>
+    private static bool TryKey(string name, out Key key)
+    {
+        key = name.ToLowerInvariant() switch
+        {
+            "left" => Key.LeftArrow,
+            "right" => Key.RightArrow,
+            "up" => Key.UpArrow,
+            "down" => Key.DownArrow,
+            "esc" => Key.Escape,
+            "return" => Key.Enter,
+            "shift" => Key.LeftShift,
+            "ctrl" or "control" => Key.LeftControl,
+            "alt" => Key.LeftAlt,
+            [>= '0' and <= '9'] digit => Key.Digit0 + (digit[0] - '0'),
+            _ => Key.None,
+        };
+        if (key != Key.None)
+            return true;
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _);
+    }
+
+    private static bool Mistake(string text, out string reason)
+    {
+        reason = text;
+        return false;
+    }
+}

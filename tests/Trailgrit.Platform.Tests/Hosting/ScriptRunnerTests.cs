@@ -1,0 +1,158 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Input;
+using Trailgrit.Platform.UI;
+
+namespace Trailgrit.Platform.Tests.Hosting;
+
+public sealed class ScriptRunnerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private Label _values = null!;
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>
+    /// A small showcase: a button counting clicks into a label, a hidden button, a locked one, a
+    /// button under a cover, and a panel that shows up half a second after the first click.
+    /// </summary>
+    private void BuildShowcase()
+    {
+        _host.LoadScene(scene =>
+        {
+            var canvas = Ui.Canvas(scene).RectTransform;
+            var panel = Ui.Panel(canvas, "Panel").RectTransform.Stretch(40f, 40f, 40f, 40f);
+            _values = Ui.Label(panel, "Values", "Clicks: 0");
+            _values.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(600f, 40f));
+            var clicks = 0;
+            var later = Ui.Label(panel, "Later", "Thanks");
+            later.GameObject.SetActive(false);
+            var button = Ui.Button(panel, "Button", "Press me");
+            button.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(200f, 60f));
+            button.Click += () =>
+            {
+                clicks++;
+                _values.Text = $"Clicks: {clicks}";
+                button.CallAfter(0.5f, () => later.GameObject.SetActive(true));
+            };
+            Ui.Button(panel, "Hidden", "Hidden").GameObject.SetActive(false);
+            Ui.Button(panel, "Locked", "Locked").Interactable = false;
+            var covered = Ui.Button(panel, "Covered", "Covered");
+            covered.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(200f, 60f));
+            Ui.Image(panel, "Cover", UiColor.Black).RectTransform.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(400f, 200f));
+        });
+    }
+
+    private int Run(params string[] lines)
+    {
+        var context = new HostContext(_host.Runtime, isHeadless: true);
+        return HeadlessLoop.Run(context, [new ScriptRunner("play.txt", lines), new FrameLimit(600)]);
+    }
+
+    [Fact]
+    public void A_scripted_click_goes_through_the_pointer_routing_and_changes_the_label()
+    {
+        BuildShowcase();
+
+        var exit = Run(
+            "# two clicks and a look",
+            "",
+            "click Canvas/Panel/Button",
+            "  click Canvas/Panel/Button  ",
+            "wait-until Canvas/Panel/Later visible 2",
+            "screenshot after.png",
+            "quit");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("Clicks: 2", _values.Text);
+        Assert.Contains("play.txt:6: screenshot after.png skipped: no window to capture", _host.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("click Canvas/Panel/Nope", "play.txt:2: Canvas/Panel/Nope not found")]
+    [InlineData("click Elsewhere/Panel/Button", "play.txt:2: Elsewhere/Panel/Button not found")]
+    [InlineData("click Canvas/Panel/Hidden", "play.txt:2: Canvas/Panel/Hidden is hidden")]
+    [InlineData("click Canvas/Panel/Locked", "play.txt:2: Canvas/Panel/Locked is not interactable")]
+    [InlineData("click Canvas/Panel/Covered", "play.txt:2: Canvas/Panel/Covered is covered by Canvas/Panel/Cover")]
+    [InlineData("wait-until Canvas/Panel/Hidden visible 0.5", "play.txt:2: Canvas/Panel/Hidden still hidden after 0.5 s")]
+    [InlineData("wait-until Canvas/Panel/Values hidden 1", "play.txt:2: Canvas/Panel/Values still visible after 1 s")]
+    [InlineData("press Hyperspace", "play.txt:2: unknown key Hyperspace")]
+    [InlineData("hold Space soon", "play.txt:2: soon is not a number of seconds")]
+    [InlineData("jump Canvas/Panel/Button", "play.txt:2: unknown command jump")]
+    public void A_step_that_cannot_run_stops_the_script_with_one_line_and_exit_code_3(string step, string expected)
+    {
+        BuildShowcase();
+
+        var exit = Run("wait 0.1", step, "click Canvas/Panel/Button", "quit");
+
+        Assert.Equal(ScriptRunner.FailureExitCode, exit);
+        Assert.Single(_host.Log.Lines, l => l.StartsWith("play.txt", StringComparison.Ordinal));
+        Assert.Contains(expected, _host.Log.Lines);
+        Assert.Equal("Clicks: 0", _values.Text);
+    }
+
+    [Fact]
+    public void A_mistake_anywhere_in_the_file_stops_the_script_before_its_first_step()
+    {
+        BuildShowcase();
+
+        var exit = Run("click Canvas/Panel/Button", "wait forever", "quit");
+
+        Assert.Equal(ScriptRunner.FailureExitCode, exit);
+        Assert.Contains("play.txt:2: wait needs a number of seconds", _host.Log.Lines);
+        Assert.Equal("Clicks: 0", _values.Text);
+    }
+
+    [Fact]
+    public void A_missing_script_file_fails_with_its_name()
+    {
+        BuildShowcase();
+        var context = new HostContext(_host.Runtime, isHeadless: true);
+
+        var exit = HeadlessLoop.Run(context, [ScriptRunner.FromFile("/nowhere/missing.txt"), new FrameLimit(600)]);
+
+        Assert.Equal(ScriptRunner.FailureExitCode, exit);
+        Assert.Contains(_host.Log.Lines, l => l.StartsWith("missing.txt: cannot be read", StringComparison.Ordinal));
+    }
+
+    /// <summary>Counts the frames in which the right arrow is held.</summary>
+    private sealed class HeldCounter : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void OnFrame() => Frames += InputState.Of(Runtime).GetKey(Key.RightArrow) ? 1 : 0;
+    }
+
+    [Fact]
+    public void Holds_and_waits_count_real_time_even_while_the_game_is_paused()
+    {
+        BuildShowcase();
+        var counter = _host.Runtime.Scenes.Active.CreateObject("Counter").AddComponent<HeldCounter>();
+        _host.Time.TimeScale = 0f;
+        var start = _host.Time.RealTimeSinceStartup;
+        var scaledStart = _host.Time.Time;
+
+        var exit = Run("hold right 0.5", "wait 1", "quit");
+
+        Assert.Equal(0, exit);
+        Assert.InRange(counter.Frames, 30, 31);
+        Assert.InRange(_host.Time.RealTimeSinceStartup - start, 1.5, 1.6);
+        Assert.Equal(scaledStart, _host.Time.Time);
+    }
+
+    [Fact]
+    public void After_the_last_step_the_game_keeps_running()
+    {
+        BuildShowcase();
+        var context = new HostContext(_host.Runtime, isHeadless: true);
+        var runner = new ScriptRunner("play.txt", ["click Canvas/Panel/Button"]);
+
+        var exit = HeadlessLoop.Run(context, [runner, new FrameLimit(120)]);
+
+        Assert.Equal(0, exit);
+        Assert.True(runner.IsFinished);
+        Assert.Equal(120, context.FramesRun);
+        Assert.Contains("play.txt: all 1 steps done", _host.Log.Lines);
+    }
+}
