@@ -14,9 +14,24 @@ public static class GameScenes
     public const int Sandbox = 3;
     public const string SandboxName = "sandbox";
 
+    public const int Showcase = 4;
+    public const string ShowcaseName = "showcase";
+
+    /// <summary>Fixture scenes the window's tests photograph and the draw benchmark runs; no menu leads to them.</summary>
+    public const int AxisProbe = 40;
+    public const string AxisProbeName = "axis-probe";
+    public const int TargetProbe = 41;
+    public const string TargetProbeName = "target-probe";
+    public const int ShowcaseCrowd = 42;
+    public const string ShowcaseCrowdName = "showcase-crowd";
+
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
+        scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
+        scenes.Register(AxisProbe, AxisProbeName, ShowcaseScene.BuildAxisProbe);
+        scenes.Register(TargetProbe, TargetProbeName, ShowcaseScene.BuildTargetProbe);
+        scenes.Register(ShowcaseCrowd, ShowcaseCrowdName, scene => ShowcaseScene.BuildCrowd(scene));
     }
 }
