@@ -5,6 +5,7 @@ using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Os;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
@@ -64,6 +65,7 @@ internal sealed class GarageFixture : IDisposable
     public static readonly int[] TrackGold = [0, 2000, 4000, 6000, 1000];
     public static readonly int[] TrackTokens = [0, 1, 2, 3, 1];
     public const int Paints = 3;
+    public static readonly Color[] Colours = [new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f)];
 
     /// <summary>Base statistics of car i: speed, engine, brake, high-speed steering angle.</summary>
     public static (float Speed, float Engine, float Brake, float Steer) BaseOf(int car) =>
@@ -89,6 +91,9 @@ internal sealed class GarageFixture : IDisposable
     public FakePopUp PopUp { get; } = new();
 
     public FakeQuality Quality { get; } = new();
+
+    /// <summary>The cars' paint materials; like the real ones they outlive the menu scene.</summary>
+    public Material[] Materials { get; } = CarNames.Select(n => new Material(Color.White, name: n)).ToArray();
 
     /// <summary>Addresses handed to the URL opener.</summary>
     public List<string> Links { get; }
@@ -212,6 +217,8 @@ internal sealed class GarageFixture : IDisposable
         garage.TrackSilverCoinPrice = TrackTokens;
         garage.NoOfCars = Label(scene, "NoOfCars");
         garage.NoOfLapsText = Label(scene, "NoOfLapsText");
+        garage.MaterialList = Materials;
+        garage.ColorList = Colours;
         garage.PaintButtons = Enumerable.Range(0, Paints).Select(i => scene.CreateObject("Paint" + i).AddComponent<Button>()).ToArray();
         Garage = garage;
 
