@@ -1,9 +1,11 @@
 using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
+using Trailgrit.Game;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Storage;
 
 namespace Trailgrit.Desktop;
@@ -38,7 +40,9 @@ internal static class Program
         }
 
         var runtime = new Runtime(log, store);
-        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer));
+        var settings = AppSettings.Load(null, log);
+        GameServices.Install(runtime, settings);
+        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
         if (options.Benchmark is { } benchmark && benchmark != DrawBenchmarkName)
         {
             Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, the others live in Trailgrit.Benchmarks");

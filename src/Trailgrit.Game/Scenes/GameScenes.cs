@@ -1,10 +1,12 @@
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Game.Scenes;
 
 /// <summary>Options of a run that change what the scenes contain.</summary>
 /// <param name="Developer">Adds developer-only controls (free currency and such).</param>
-public sealed record GameOptions(bool Developer = false);
+/// <param name="Settings">The app's settings (advert slots, links); the defaults when null.</param>
+public sealed record GameOptions(bool Developer = false, AppSettings? Settings = null);
 
 /// <summary>Every scene of the game, by index and name. Scene 0 is the one the game starts in.</summary>
 public static class GameScenes

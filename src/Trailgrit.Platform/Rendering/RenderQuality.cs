@@ -23,6 +23,9 @@ public sealed class RenderQuality
         set => _drawDistance = float.IsFinite(value) ? Math.Max(value, 10f) : 1000f;
     }
 
-    /// <summary>Smooths edges with 4× multisampling; read when the window opens, so a change applies from the next start.</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// Smooths edges with 4× multisampling; read when the window opens, so a change applies from the
+    /// next start. Off unless asked for: on a software renderer it nearly doubles the frame time.
+    /// </summary>
+    public bool Msaa { get; set; }
 }
