@@ -1,5 +1,8 @@
+using Trailgrit.Game.Content;
+using Trailgrit.Game.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
+using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Scenes;
 
@@ -13,6 +16,11 @@ public static class GameScenes
 {
     public const int Menu = 0;
     public const string MenuName = "MainScene";
+
+    /// <summary>The race. Until its tracks exist it is the sandbox, driven with the car and statistics chosen in the garage.</summary>
+    public const int Race = 1;
+    public const string RaceName = "Race";
+
     public const int Sandbox = 3;
     public const string SandboxName = "sandbox";
 
@@ -30,10 +38,24 @@ public static class GameScenes
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
+        scenes.Register(Race, RaceName, BuildRaceStandIn);
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
         scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
         scenes.Register(AxisProbe, AxisProbeName, ShowcaseScene.BuildAxisProbe);
         scenes.Register(TargetProbe, TargetProbeName, ShowcaseScene.BuildTargetProbe);
         scenes.Register(ShowcaseCrowd, ShowcaseCrowdName, scene => ShowcaseScene.BuildCrowd(scene, ShowcasePanel.Build));
+    }
+
+    private static void BuildRaceStandIn(Scene scene)
+    {
+        SandboxScene.Build(scene);
+        if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
+            return;
+        var design = ShowroomJeeps.All[Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1)];
+        // The garage's statistics are 0 only when no garage ran in this session: then the car's own base values.
+        car.MaximumSpeed = KeshMainHandler.FinalCarSpeed > 0f ? KeshMainHandler.FinalCarSpeed : design.MaximumSpeed;
+        car.EngineTorque = KeshMainHandler.FinalEngine > 0f ? KeshMainHandler.FinalEngine : design.EngineTorque;
+        car.BrakeTorque = KeshMainHandler.FinalBrake > 0f ? KeshMainHandler.FinalBrake : design.BrakeTorque;
+        car.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle > 0f ? KeshMainHandler.FinalSteerAngle : design.HighSpeedSteerAngle;
     }
 }

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
+
+namespace Trailgrit.Game.Content;
+
+/// <summary>The cab a jeep carries over its rear half.</summary>
+public enum JeepCab
+{
+    /// <summary>No roof: a windscreen frame and seats, usually a roll bar behind them.</summary>
+    Open,
+
+    /// <summary>A closed wagon roof over both rows of seats.</summary>
+    HardTop,
+
+    /// <summary>A short cab and an open load bed behind it.</summary>
+    Pickup,
+
+    /// <summary>A low tube cage instead of panels.</summary>
+    Buggy,
+}
+
+/// <summary>What a jeep looks like: proportions, cab and the add-ons that make it recognisable.</summary>
+public sealed record JeepShape(
+    float Length,
+    float Width,
+    float BodyHeight,
+    float WheelRadius,
+    JeepCab Cab,
+    bool RollBar = false,
+    bool RoofRack = false,
+    bool Snorkel = false,
+    bool BullBar = false,
+    bool SpareWheel = false,
+    bool LightBar = false,
+    float Lift = 0f);
+
+/// <summary>
+/// One car of the showroom. <see cref="Name"/> is the object's name and so the suffix of its save
+/// keys: it never changes. The statistics are the car's base values; dearer cars are better in all four.
+/// </summary>
+public sealed record JeepDesign(
+    string Name,
+    string Title,
+    int GoldPrice,
+    int TokenPrice,
+    float MaximumSpeed,
+    float EngineTorque,
+    float BrakeTorque,
+    float HighSpeedSteerAngle,
+    Color Paint,
+    JeepShape Shape);
+
+/// <summary>The four meshes of a jeep: paint panels, dark trim and glass, lamps, and the wheels.</summary>
+public sealed record JeepModel(Mesh Body, Mesh Trim, Mesh Lights, Mesh Wheels);
+
+/// <summary>
+/// The six jeeps on sale, from the free starter to the lifted monster, and their procedural models.
+/// Models face +Z and stand on y = 0; the paint mesh is white so that the car's own material colours it.
+/// </summary>
+public static class ShowroomJeeps
+{
+    public static IReadOnlyList<JeepDesign> All { get; } =
+    [
+        new("Jeep1", "SCOUT", 0, 0, 110f, 650f, 1500f, 12f, new Color(0.78f, 0.2f, 0.14f),
+            new JeepShape(3.5f, 1.7f, 0.55f, 0.42f, JeepCab.Open, RollBar: true, SpareWheel: true)),
+        new("Jeep2", "RANGER", 6000, 1, 120f, 720f, 1700f, 13f, new Color(0.22f, 0.42f, 0.26f),
+            new JeepShape(4.1f, 1.8f, 0.6f, 0.44f, JeepCab.HardTop, RoofRack: true, SpareWheel: true)),
+        new("Jeep3", "DUNE RUNNER", 9000, 2, 132f, 800f, 1900f, 14f, new Color(0.95f, 0.72f, 0.15f),
+            new JeepShape(3.7f, 1.95f, 0.4f, 0.46f, JeepCab.Buggy, LightBar: true)),
+        new("Jeep4", "TREKKER", 14000, 3, 142f, 880f, 2150f, 15f, new Color(0.82f, 0.76f, 0.62f),
+            new JeepShape(4.3f, 1.85f, 0.65f, 0.46f, JeepCab.HardTop, RoofRack: true, Snorkel: true, BullBar: true, SpareWheel: true, Lift: 0.1f)),
+        new("Jeep5", "HAULER", 20000, 5, 152f, 960f, 2400f, 16f, new Color(0.18f, 0.32f, 0.62f),
+            new JeepShape(4.8f, 1.9f, 0.62f, 0.47f, JeepCab.Pickup, BullBar: true, LightBar: true, Lift: 0.05f)),
+        new("Jeep6", "TITAN", 30000, 8, 165f, 1050f, 2700f, 17f, new Color(0.2f, 0.2f, 0.22f),
+            new JeepShape(4.2f, 2.0f, 0.6f, 0.62f, JeepCab.Open, RollBar: true, Snorkel: true, BullBar: true, LightBar: true, Lift: 0.35f)),
+    ];
+
+    private static readonly Lazy<Material[]> PaintMaterials = new(() => All.Select(d => new Material(d.Paint, name: d.Name + "Paint")).ToArray());
+    private static readonly Lazy<JeepModel[]> Models = new(() => All.Select(d => Build(d.Shape)).ToArray());
+
+    /// <summary>
+    /// The paint material of each car, by car index. Made once for the whole run: a colour bought in
+    /// the paint shop stays on it in the race and when the garage opens again.
+    /// </summary>
+    public static IReadOnlyList<Material> Paints => PaintMaterials.Value;
+
+    /// <summary>The model of each car, by car index, built once and shared by every scene that shows the car.</summary>
+    public static JeepModel ModelOf(int car) => Models.Value[car];
+
+    /// <summary>Builds a jeep's meshes from its shape.</summary>
+    public static JeepModel Build(JeepShape shape)
+    {
+        var kit = new Kit();
+        var l = shape.Length;
+        var w = shape.Width;
+        var r = shape.WheelRadius;
+        var wheelbase = l * 0.6f;
+        var track = w - 0.12f;
+        // The floor of the body sits a little above the axles; a lift raises it further.
+        var floor = r * 1.05f + shape.Lift;
+        var top = floor + shape.BodyHeight;
+        var front = l * 0.5f;
+        var glass = new Color(0.35f, 0.55f, 0.75f);
+        var dark = new Color(0.18f, 0.18f, 0.2f);
+
+        // Lower body, with a slightly narrower bonnet that ends in the grille.
+        kit.Body(new Vector3(w, shape.BodyHeight, l), new Vector3(0f, floor + shape.BodyHeight * 0.5f, 0f));
+        kit.Body(new Vector3(w * 0.94f, 0.12f, l * 0.34f), new Vector3(0f, top + 0.06f, front - l * 0.19f));
+        kit.Trim(new Vector3(w * 0.7f, shape.BodyHeight * 0.6f, 0.04f), new Vector3(0f, floor + shape.BodyHeight * 0.55f, front + 0.02f), dark);
+
+        // Wheel arches over each wheel, in trim.
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            foreach (var axle in (ReadOnlySpan<float>)[-1f, 1f])
+                kit.Trim(new Vector3(0.26f, 0.1f, r * 2.4f), new Vector3(side * (w * 0.5f + 0.05f), floor + 0.12f, axle * wheelbase * 0.5f));
+
+        // Bumpers front and back.
+        kit.Trim(new Vector3(w + 0.1f, 0.2f, 0.22f), new Vector3(0f, floor + 0.05f, front + 0.08f));
+        kit.Trim(new Vector3(w + 0.1f, 0.2f, 0.22f), new Vector3(0f, floor + 0.05f, -front - 0.08f));
+
+        switch (shape.Cab)
+        {
+            case JeepCab.HardTop:
+                {
+                    var cabLength = l * 0.56f;
+                    var cabZ = -l * 0.5f + cabLength * 0.5f + 0.05f;
+                    const float cabHeight = 0.75f;
+                    kit.Body(new Vector3(w * 0.96f, cabHeight, cabLength), new Vector3(0f, top + cabHeight * 0.5f, cabZ));
+                    kit.Trim(new Vector3(w * 0.86f, cabHeight * 0.62f, 0.04f), new Vector3(0f, top + cabHeight * 0.55f, cabZ + cabLength * 0.5f + 0.02f), glass);
+                    foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                        kit.Trim(new Vector3(0.04f, cabHeight * 0.5f, cabLength * 0.82f), new Vector3(side * w * 0.49f, top + cabHeight * 0.58f, cabZ), glass);
+                    if (shape.RoofRack)
+                        RoofRack(kit, w * 0.9f, cabLength * 0.85f, top + cabHeight, cabZ);
+                    break;
+                }
+            case JeepCab.Pickup:
+                {
+                    const float cabLength = 1.35f;
+                    var cabZ = front - l * 0.34f - cabLength * 0.5f;
+                    const float cabHeight = 0.72f;
+                    kit.Body(new Vector3(w * 0.96f, cabHeight, cabLength), new Vector3(0f, top + cabHeight * 0.5f, cabZ));
+                    kit.Trim(new Vector3(w * 0.86f, cabHeight * 0.6f, 0.04f), new Vector3(0f, top + cabHeight * 0.55f, cabZ + cabLength * 0.5f + 0.02f), glass);
+                    foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                        kit.Trim(new Vector3(0.04f, cabHeight * 0.5f, cabLength * 0.7f), new Vector3(side * w * 0.49f, top + cabHeight * 0.58f, cabZ), glass);
+                    // The load bed: side walls and a tailgate over the rear of the body.
+                    var bedLength = cabZ - cabLength * 0.5f + front;
+                    var bedZ = -front + bedLength * 0.5f;
+                    foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                        kit.Body(new Vector3(0.08f, 0.3f, bedLength), new Vector3(side * (w * 0.5f - 0.04f), top + 0.15f, bedZ));
+                    kit.Body(new Vector3(w, 0.3f, 0.08f), new Vector3(0f, top + 0.15f, -front + 0.04f));
+                    kit.Trim(new Vector3(w * 0.8f, 0.02f, bedLength * 0.9f), new Vector3(0f, top + 0.01f, bedZ), dark);
+                    Tube(kit, new Vector3(-w * 0.45f, top, cabZ - cabLength * 0.5f - 0.1f), new Vector3(-w * 0.45f, top + cabHeight + 0.15f, cabZ - cabLength * 0.5f - 0.1f), 0.05f);
+                    Tube(kit, new Vector3(w * 0.45f, top, cabZ - cabLength * 0.5f - 0.1f), new Vector3(w * 0.45f, top + cabHeight + 0.15f, cabZ - cabLength * 0.5f - 0.1f), 0.05f);
+                    Tube(kit, new Vector3(-w * 0.45f, top + cabHeight + 0.15f, cabZ - cabLength * 0.5f - 0.1f), new Vector3(w * 0.45f, top + cabHeight + 0.15f, cabZ - cabLength * 0.5f - 0.1f), 0.05f);
+                    break;
+                }
+            case JeepCab.Buggy:
+                {
+                    // A tube cage: four posts, a roof frame and a diagonal brace.
+                    var halfW = w * 0.42f;
+                    const float cageHeight = 0.9f;
+                    var zFront = front - l * 0.38f;
+                    var zBack = -l * 0.28f;
+                    var roof = top + cageHeight;
+                    foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                    {
+                        Tube(kit, new Vector3(side * halfW, top, zFront + 0.35f), new Vector3(side * halfW * 0.9f, roof, zFront - 0.1f), 0.045f);
+                        Tube(kit, new Vector3(side * halfW, top, zBack), new Vector3(side * halfW * 0.9f, roof, zBack + 0.1f), 0.045f);
+                        Tube(kit, new Vector3(side * halfW * 0.9f, roof, zFront - 0.1f), new Vector3(side * halfW * 0.9f, roof, zBack + 0.1f), 0.045f);
+                    }
+                    Tube(kit, new Vector3(-halfW * 0.9f, roof, zFront - 0.1f), new Vector3(halfW * 0.9f, roof, zFront - 0.1f), 0.045f);
+                    Tube(kit, new Vector3(-halfW * 0.9f, roof, zBack + 0.1f), new Vector3(halfW * 0.9f, roof, zBack + 0.1f), 0.045f);
+                    Tube(kit, new Vector3(-halfW, top, zBack), new Vector3(halfW * 0.9f, roof, zBack + 0.1f), 0.04f);
+                    Seats(kit, w, top, zBack + 0.45f);
+                    // The engine sits out in the open behind the cage.
+                    kit.Trim(new Vector3(w * 0.5f, 0.35f, 0.6f), new Vector3(0f, top + 0.17f, -front + 0.45f), dark);
+                    if (shape.LightBar)
+                        LightBar(kit, w * 0.7f, roof + 0.06f, zFront - 0.1f);
+                    break;
+                }
+            default:
+                {
+                    // Open top: a windscreen in its frame, seats, a roll bar behind them.
+                    var screenZ = front - l * 0.38f;
+                    kit.Trim(new Vector3(w * 0.9f, 0.5f, 0.06f), new Vector3(0f, top + 0.27f, screenZ), dark);
+                    kit.Trim(new Vector3(w * 0.82f, 0.38f, 0.07f), new Vector3(0f, top + 0.28f, screenZ), glass);
+                    Seats(kit, w, top, screenZ - 0.75f);
+                    if (shape.RollBar)
+                    {
+                        var barZ = screenZ - 1.25f;
+                        var halfW = w * 0.44f;
+                        const float barHeight = 0.85f;
+                        Tube(kit, new Vector3(-halfW, top, barZ), new Vector3(-halfW, top + barHeight, barZ), 0.055f);
+                        Tube(kit, new Vector3(halfW, top, barZ), new Vector3(halfW, top + barHeight, barZ), 0.055f);
+                        Tube(kit, new Vector3(-halfW, top + barHeight, barZ), new Vector3(halfW, top + barHeight, barZ), 0.055f);
+                        Tube(kit, new Vector3(-halfW, top + barHeight, barZ), new Vector3(-halfW, top + 0.55f, screenZ - 0.05f), 0.045f);
+                        Tube(kit, new Vector3(halfW, top + barHeight, barZ), new Vector3(halfW, top + 0.55f, screenZ - 0.05f), 0.045f);
+                        if (shape.LightBar)
+                            LightBar(kit, w * 0.75f, top + barHeight + 0.08f, barZ);
+                    }
+                    break;
+                }
+        }
+
+        // Round headlamps in the grille, red lamps at the back.
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            kit.Lamp(MeshBuilder.Cylinder(0.13f, 0.06f, 16), new Vector3(side * w * 0.34f, top - 0.15f, front + 0.04f), MathUtil.Euler(90f, 0f, 0f), Color.White);
+            kit.Lamp(Unit, new Vector3(side * w * 0.42f, top - 0.12f, -front - 0.02f), Quaternion.Identity, new Color(1f, 0.15f, 0.1f), new Vector3(0.2f, 0.12f, 0.04f));
+        }
+
+        if (shape.BullBar)
+        {
+            var z = front + 0.32f;
+            var halfW = w * 0.36f;
+            Tube(kit, new Vector3(-halfW, floor - 0.05f, z), new Vector3(-halfW, top + 0.1f, z), 0.05f);
+            Tube(kit, new Vector3(halfW, floor - 0.05f, z), new Vector3(halfW, top + 0.1f, z), 0.05f);
+            Tube(kit, new Vector3(-halfW, top + 0.1f, z), new Vector3(halfW, top + 0.1f, z), 0.05f);
+            Tube(kit, new Vector3(-halfW, floor + 0.25f, z), new Vector3(halfW, floor + 0.25f, z), 0.04f);
+            Tube(kit, new Vector3(-halfW, top + 0.1f, z), new Vector3(-halfW, top + 0.1f, front + 0.02f), 0.04f);
+            Tube(kit, new Vector3(halfW, top + 0.1f, z), new Vector3(halfW, top + 0.1f, front + 0.02f), 0.04f);
+        }
+
+        if (shape.Snorkel)
+        {
+            // Up the right-hand front pillar, its head facing forward above the roof line.
+            var x = w * 0.5f + 0.06f;
+            var z = front - l * 0.36f;
+            Tube(kit, new Vector3(x, floor + 0.3f, z + 0.1f), new Vector3(x, top + 1.0f, z), 0.07f);
+            kit.Trim(new Vector3(0.16f, 0.14f, 0.24f), new Vector3(x, top + 1.02f, z + 0.06f));
+        }
+
+        if (shape.SpareWheel)
+        {
+            var spareY = top - shape.BodyHeight * 0.25f + 0.1f;
+            kit.Wheel(new Vector3(0f, spareY, -front - 0.2f), r * 0.9f, 0.26f, MathUtil.Euler(90f, 0f, 0f));
+        }
+
+        // Lifted jeeps show their springs and shocks between body and axle.
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (var axle in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var wheel = new Vector3(side * track * 0.5f, r, axle * wheelbase * 0.5f);
+                kit.Wheel(wheel, r, 0.32f + r * 0.15f, MathUtil.Euler(0f, 0f, 90f));
+                if (shape.Lift > 0.15f)
+                    Tube(kit, wheel with { X = side * (track * 0.5f - 0.3f) }, new Vector3(side * (track * 0.5f - 0.35f), floor + 0.1f, wheel.Z), 0.06f);
+            }
+        }
+
+        return kit.ToModel();
+    }
+
+    private static readonly Mesh Unit = MeshBuilder.Box(Vector3.One);
+
+    // Trim and wheels are tinted vertex colours under shared mid-grey materials: tints darken, never brighten.
+    private static readonly Color TrimTint = new(0.3f, 0.3f, 0.32f);
+
+    private static void Seats(Kit kit, float width, float top, float z)
+    {
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            kit.Trim(new Vector3(0.5f, 0.14f, 0.5f), new Vector3(side * width * 0.22f, top + 0.07f, z));
+            kit.Trim(new Vector3(0.5f, 0.55f, 0.12f), new Vector3(side * width * 0.22f, top + 0.3f, z - 0.28f));
+        }
+    }
+
+    private static void RoofRack(Kit kit, float width, float length, float y, float z)
+    {
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            kit.Trim(new Vector3(0.06f, 0.12f, length), new Vector3(side * width * 0.5f, y + 0.08f, z));
+        for (var i = 0; i < 4; i++)
+            kit.Trim(new Vector3(width, 0.05f, 0.06f), new Vector3(0f, y + 0.12f, z - length * 0.5f + length * (i + 0.5f) / 4f));
+        // Two jerry cans and a kit bag strapped on.
+        kit.Trim(new Vector3(0.34f, 0.3f, 0.5f), new Vector3(-width * 0.2f, y + 0.3f, z - length * 0.2f), new Color(0.5f, 0.75f, 0.4f));
+        kit.Trim(new Vector3(0.34f, 0.3f, 0.5f), new Vector3(width * 0.2f, y + 0.3f, z - length * 0.2f), new Color(0.5f, 0.75f, 0.4f));
+        kit.Trim(new Vector3(width * 0.7f, 0.22f, 0.45f), new Vector3(0f, y + 0.26f, z + length * 0.25f), new Color(0.8f, 0.62f, 0.4f));
+    }
+
+    private static void LightBar(Kit kit, float width, float y, float z)
+    {
+        kit.Trim(new Vector3(width, 0.12f, 0.14f), new Vector3(0f, y, z));
+        for (var i = 0; i < 5; i++)
+            kit.Lamp(Unit, new Vector3(-width * 0.4f + width * 0.2f * i, y, z + 0.075f), Quaternion.Identity, new Color(1f, 0.95f, 0.8f), new Vector3(width * 0.14f, 0.08f, 0.02f));
+    }
+
+    /// <summary>A round tube from a to b in trim.</summary>
+    private static void Tube(Kit kit, Vector3 a, Vector3 b, float radius)
+    {
+        var along = b - a;
+        var length = along.Length();
+        if (length < 1e-4f)
+            return;
+        var direction = along / length;
+        var axis = Vector3.Cross(Vector3.UnitY, direction);
+        var rotation = axis.LengthSquared() < 1e-8f
+            ? (direction.Y > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(direction.Y, -1f, 1f)));
+        kit.Add(kit.TrimParts, TubeMesh, new Vector3(radius, length, radius), (a + b) * 0.5f, rotation, TrimTint);
+    }
+
+    private static readonly Mesh TubeMesh = MeshBuilder.Cylinder(1f, 1f, 10);
+    private static readonly Mesh Tyre = MeshBuilder.Cylinder(1f, 1f, 22);
+    private static readonly Mesh Hub = MeshBuilder.Cylinder(1f, 1f, 12);
+
+    /// <summary>Collects placed parts per mesh until the model is built.</summary>
+    private sealed class Kit
+    {
+        public readonly List<MeshPart> BodyParts = [];
+        public readonly List<MeshPart> TrimParts = [];
+        public readonly List<MeshPart> LampParts = [];
+        public readonly List<MeshPart> WheelParts = [];
+
+        public void Body(Vector3 size, Vector3 centre) => Add(BodyParts, Unit, size, centre, Quaternion.Identity, null);
+
+        public void Trim(Vector3 size, Vector3 centre, Color? tint = null) => Add(TrimParts, Unit, size, centre, Quaternion.Identity, tint ?? TrimTint);
+
+        public void Lamp(Mesh mesh, Vector3 centre, Quaternion rotation, Color tint, Vector3? size = null) =>
+            Add(LampParts, mesh, size ?? Vector3.One, centre, rotation, tint);
+
+        /// <summary>A tyre with a lighter hub; the rotation turns the cylinder's Y axis onto the axle.</summary>
+        public void Wheel(Vector3 centre, float radius, float width, Quaternion rotation)
+        {
+            Add(WheelParts, Tyre, new Vector3(radius, width, radius), centre, rotation, new Color(0.22f, 0.22f, 0.23f));
+            Add(WheelParts, Hub, new Vector3(radius * 0.55f, width + 0.02f, radius * 0.55f), centre, rotation, new Color(0.9f, 0.9f, 0.92f));
+        }
+
+        public void Add(List<MeshPart> parts, Mesh mesh, Vector3 scale, Vector3 position, Quaternion rotation, Color? tint) =>
+            parts.Add(new MeshPart(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint));
+
+        public JeepModel ToModel() => new(
+            MeshBuilder.Merge(BodyParts, "JeepBody"),
+            MeshBuilder.Merge(TrimParts, "JeepTrim"),
+            MeshBuilder.Merge(LampParts, "JeepLamps"),
+            MeshBuilder.Merge(WheelParts, "JeepWheels"));
+    }
+}

@@ -1,0 +1,580 @@
+using System.Globalization;
+using System.Numerics;
+using Trailgrit.Game.Content;
+using Trailgrit.Game.Garage;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.UI;
+
+namespace Trailgrit.Game.Scenes;
+
+/// <summary>The daily-reward panel's parts, in the shape its handler takes them.</summary>
+internal sealed record DailyRewardLayout(GameObject Panel, Button[] Days, int[] Amounts, GameObject RewardedOrNotPanel, Label Title, Label Description);
+
+/// <summary>
+/// The menu scene's interface, laid out for 1280×720 on the canvas "Canvas" (it scales with the
+/// window): the currency bar, the main menu, the showroom with its upgrade and paint panels, track
+/// and route selection, settings, daily reward, loading and the two pop-ups. The bottom 90 pixels of
+/// the centre stay clear for the garage's banner.
+/// </summary>
+internal static class MenuPanels
+{
+    public const string CanvasName = "Canvas";
+
+    public static readonly string[] TrackNames = ["Hills", "Modern", "Classic Night", "Desert", "Classic"];
+
+    /// <summary>Gold and tokens a player must hold to open each track; nothing is spent. Modern opens with tokens alone.</summary>
+    public static readonly int[] TrackGold = [0, 0, 8000, 12000, 16000];
+    public static readonly int[] TrackTokens = [0, 2, 3, 5, 6];
+
+    public static readonly string[] RouteNames = ["SHORT LOOP", "LONG RUN"];
+
+    public static readonly int[] DailyAmounts = [200, 300, 400, 500, 700, 900, 1500];
+
+    public static readonly Color[] Colours =
+    [
+        new(0.78f, 0.2f, 0.14f), new(0.95f, 0.55f, 0.1f), new(0.95f, 0.82f, 0.2f), new(0.22f, 0.5f, 0.26f),
+        new(0.18f, 0.36f, 0.72f), new(0.85f, 0.85f, 0.88f), new(0.2f, 0.2f, 0.22f), new(0.55f, 0.3f, 0.62f),
+    ];
+
+    public static readonly string[] Finishes = ["GLOSS", "MATTE", "PEARL"];
+
+    /// <summary>Upgrade steps bound to the four upgrade buttons.</summary>
+    public const float SpeedStep = 8f;
+    public const int EngineStep = 120;
+    public const int BrakeStep = 300;
+    public const float HandlingStep = 3f;
+
+    private static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH", "VERY HIGH", "ULTRA"];
+
+    public static DailyRewardLayout Build(Scene scene, KeshMainHandler garage, KeshGameSettings settings, KeshAudioCont audio, bool developer)
+    {
+        var ui = new MenuWidgets(garage);
+        var canvas = Ui.Canvas(scene, CanvasName).RectTransform;
+
+        garage.MainPanel = MainMenu(ui, canvas);
+        garage.CarSelctionScreen = Showroom(ui, canvas, garage);
+        garage.TrackSelectionScreen = Tracks(ui, canvas, garage);
+        garage.ModeSelectionPanel = Routes(ui, canvas, garage, settings);
+        var daily = DailyReward(ui, canvas);
+        garage.DailyRewardPanel = daily.Panel;
+        garage.DailyRewardsPanel = daily.Panel;
+        garage.SettingPanel = Settings(ui, canvas, garage, settings, audio);
+        TopBar(ui, canvas, garage, developer);
+        garage.LoadingPanel = Loading(canvas);
+        garage.NoMoneyPopUp = PopUp(canvas, "NoMoneyPopUp", "NOT ENOUGH MONEY", "Win races or watch a video for more gold.", UiColor.Rgb(230, 80, 60));
+        garage.CongratulationPopUp = PopUp(canvas, "CongratulationPopUp", "CONGRATULATIONS!", "It is yours. Enjoy the ride.", MenuWidgets.Good);
+        return daily;
+    }
+
+    // --- Always on top: the currencies ------------------------------------------------------------------
+
+    private static void TopBar(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage, bool developer)
+    {
+        var bar = Ui.Rect(canvas, "TopBar");
+        bar.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 76f));
+        MenuWidgets.Text(bar, "Logo", "TRAILGRIT", 34f, Vector2.Zero, new Vector2(28f, 12f), new Vector2(300f, 40f), color: UiPalette.Accent);
+        MenuWidgets.Text(bar, "Tagline", "OFF-ROAD GARAGE", 14f, Vector2.Zero, new Vector2(30f, 50f), new Vector2(300f, 18f), color: UiPalette.TextMuted);
+
+        var gold = MenuWidgets.Card(bar, "Gold", new Vector2(1f, 0f), new Vector2(-200f, 16f), new Vector2(176f, 46f), UiPalette.PanelRaised);
+        gold.CornerRadius = 23f;
+        MenuWidgets.Coin(gold.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
+        garage.GoldCoinsRewardT = MenuWidgets.Text(gold.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 34f), HorizontalAlignment.Right);
+
+        var tokens = MenuWidgets.Card(bar, "Tokens", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(168f, 46f), UiPalette.PanelRaised);
+        tokens.CornerRadius = 23f;
+        MenuWidgets.Token(tokens.RectTransform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 30f);
+        garage.SilverCoinsRewardT = MenuWidgets.Text(tokens.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110f, 34f), HorizontalAlignment.Right);
+
+        // Free currency for testing the shops; only a developer run shows it.
+        if (developer)
+            ui.Dispatch(bar, "OnCoins", "DEV CASH", new Vector2(1f, 0f), new Vector2(-396f, 18f), new Vector2(170f, 42f), primary: false, fontSize: 18f);
+    }
+
+    // --- Main menu ---------------------------------------------------------------------------------------
+
+    private static GameObject MainMenu(MenuWidgets ui, RectTransform canvas)
+    {
+        var panel = Ui.Rect(canvas, "MainPanel");
+        panel.Stretch();
+        var left = new Vector2(0f, 0f);
+        MenuWidgets.Card(panel, "MenuCard", left, new Vector2(28f, 96f), new Vector2(320f, 470f));
+        ui.Dispatch(panel, "Play", "PLAY", left, new Vector2(48f, 116f), new Vector2(280f, 76f), fontSize: 32f);
+        ui.Dispatch(panel, "Garage", "GARAGE", left, new Vector2(48f, 208f), new Vector2(280f, 58f), fontSize: 24f);
+        ui.Button(panel, "DailyReward", "DAILY REWARD", left, new Vector2(48f, 278f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnDailyReward"), primary: false);
+        ui.Button(panel, "Settings", "SETTINGS", left, new Vector2(48f, 340f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("Setting"), primary: false);
+        ui.Button(panel, "RateUs", "RATE US", left, new Vector2(48f, 402f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnRateUS"), primary: false);
+        ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", left, new Vector2(48f, 464f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnPrivacyPolicy"), primary: false);
+
+        var right = new Vector2(1f, 0f);
+        MenuWidgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, right, new Vector2(-28f, 104f), new Vector2(300f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted);
+        Offer(ui, panel, "WatchAdCoins", "+200", "GOLD", new Vector2(-28f, 136f), gold: true);
+        Offer(ui, panel, "WatchAdGoldBricks", "+2", "TOKENS", new Vector2(-28f, 272f), gold: false);
+        return panel.GameObject;
+    }
+
+    /// <summary>A rewarded-video offer: the prize, what it is, and the video to watch for it.</summary>
+    private static void Offer(MenuWidgets ui, RectTransform parent, string name, string amount, string what, Vector2 position, bool gold)
+    {
+        var button = ui.Face(parent, name, new Vector2(1f, 0f), position, new Vector2(300f, 120f), () => ui.Garage.OnWhichButton(name));
+        var face = button.RectTransform;
+        if (gold)
+            MenuWidgets.Coin(face, new Vector2(0f, 0.5f), new Vector2(22f, -6f), 54f);
+        else
+            MenuWidgets.Token(face, new Vector2(0f, 0.5f), new Vector2(28f, -6f), 54f);
+        MenuWidgets.Text(face, "Amount", amount, 36f, Vector2.Zero, new Vector2(96f, 14f), new Vector2(190f, 44f), color: gold ? MenuWidgets.Gold : MenuWidgets.TokenBlue);
+        MenuWidgets.Text(face, "What", what, 18f, Vector2.Zero, new Vector2(98f, 58f), new Vector2(190f, 22f), color: UiPalette.Text);
+        var watch = Ui.Image(face, "Watch", UiPalette.Accent, 10f);
+        watch.RaycastTarget = false;
+        watch.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -10f), new Vector2(150f, 28f));
+        MenuWidgets.Text(watch.RectTransform, "Caption", "WATCH VIDEO", 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 28f), HorizontalAlignment.Center);
+    }
+
+    // --- Showroom ----------------------------------------------------------------------------------------
+
+    private static GameObject Showroom(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage)
+    {
+        var screen = Ui.Rect(canvas, "CarSelctionScreen");
+        screen.Stretch();
+        var topLeft = Vector2.Zero;
+        ui.Button(screen, "Back", "\u2190  BACK", topLeft, new Vector2(28f, 96f), new Vector2(150f, 50f), () => garage.OnWhichButton("BackFromCarSelection"), primary: false);
+        ui.Dispatch(screen, "Upgrade", "UPGRADE", topLeft, new Vector2(28f, 162f), new Vector2(150f, 50f), primary: false);
+        ui.Dispatch(screen, "Color", "PAINT", topLeft, new Vector2(28f, 222f), new Vector2(150f, 50f), primary: false);
+
+        var bottom = new Vector2(0.5f, 1f);
+        var info = MenuWidgets.Card(screen, "CarInfo", bottom, new Vector2(0f, -100f), new Vector2(680f, 140f)).RectTransform;
+        var title = MenuWidgets.Text(info, "CarName", "", 32f, Vector2.Zero, new Vector2(26f, 16f), new Vector2(360f, 42f));
+        var titles = info.GameObject.AddComponent<ShowroomCarTitle>();
+        titles.Title = title;
+        titles.Titles = ShowroomJeeps.All.Select(d => d.Title).ToArray();
+        MenuWidgets.Text(info, "TopSpeedCaption", "TOP SPEED", 15f, Vector2.Zero, new Vector2(28f, 64f), new Vector2(200f, 20f), color: UiPalette.TextMuted);
+        garage.RaceText = MenuWidgets.Text(info, "RaceText", "", 40f, Vector2.Zero, new Vector2(26f, 84f), new Vector2(110f, 44f), color: UiPalette.Accent);
+        MenuWidgets.Text(info, "Unit", "KM/H", 18f, Vector2.Zero, new Vector2(138f, 100f), new Vector2(80f, 24f), color: UiPalette.TextMuted);
+
+        ui.Button(screen, "Previous", "\u2190", bottom, new Vector2(-400f, -130f), new Vector2(84f, 84f), () => garage.NextCar(-1), fontSize: 34f);
+        ui.Button(screen, "Next", "\u2192", bottom, new Vector2(400f, -130f), new Vector2(84f, 84f), () => garage.NextCar(1), fontSize: 34f);
+
+        var buy = ui.Dispatch(screen, "BuyCar", "", bottom, new Vector2(190f, -116f), new Vector2(270f, 108f));
+        MenuWidgets.Text(buy.RectTransform, "Caption", "BUY", 30f, Vector2.Zero, new Vector2(18f, 10f), new Vector2(120f, 40f));
+        MenuWidgets.Coin(buy.RectTransform, Vector2.Zero, new Vector2(20f, 60f), 26f);
+        garage.GoldCoinTBuyCar = MenuWidgets.Text(buy.RectTransform, "GoldPrice", "", 22f, Vector2.Zero, new Vector2(54f, 60f), new Vector2(90f, 28f));
+        MenuWidgets.Token(buy.RectTransform, Vector2.Zero, new Vector2(150f, 60f), 26f);
+        garage.TokenTBuyCar = MenuWidgets.Text(buy.RectTransform, "TokenPrice", "", 22f, Vector2.Zero, new Vector2(184f, 60f), new Vector2(70f, 28f));
+        garage.CarBuyButton = buy.GameObject;
+
+        var select = ui.Dispatch(screen, "SelectCar", "SELECT  \u2192", bottom, new Vector2(190f, -116f), new Vector2(270f, 108f), fontSize: 30f);
+        select.GetComponent<Image>()!.Color = MenuWidgets.Good;
+        garage.CarSelectionButton = select.GameObject;
+
+        // The car on the turntable when the garage opens: its prices and whether it is the player's.
+        var shown = Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1);
+        garage.GoldCoinTBuyCar.Text = ShowroomJeeps.All[shown].GoldPrice.ToString(CultureInfo.InvariantCulture);
+        garage.TokenTBuyCar.Text = ShowroomJeeps.All[shown].TokenPrice.ToString(CultureInfo.InvariantCulture);
+        buy.GameObject.SetActive(false);
+
+        garage.colorPanel = PaintShop(ui, screen, garage);
+        garage.UpgradePanel = Upgrades(ui, screen, garage);
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static GameObject Upgrades(MenuWidgets ui, RectTransform screen, KeshMainHandler garage)
+    {
+        var panel = MenuWidgets.Card(screen, "UpgradePanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
+        MenuWidgets.Text(panel, "Heading", "UPGRADES", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
+        MenuWidgets.Text(panel, "Price", "1000 GOLD A LEVEL", 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
+        ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => garage.OnWhichButton("Upgrade"), primary: false, fontSize: 18f);
+
+        (garage.MaxRaceSlider, garage.RaceSlider, garage.LevelNoRT) =
+            Row(ui, panel, "Speed", "TOP SPEED", 0, 80f, 220f, () => garage.SetMaximumSpeedByValue(SpeedStep));
+        (garage.MaxEngineTorqueSlider, garage.EngineTorqueSlider, garage.LevelNoET) =
+            Row(ui, panel, "Engine", "ENGINE", 1, 500f, 1800f, () => garage.SetMaximumEngineByValue(EngineStep));
+        (garage.MaxBrakeTourqueSlider, garage.BrakeTourqueSlider, garage.LevelNoBT) =
+            Row(ui, panel, "Brake", "BRAKES", 2, 1200f, 4600f, () => garage.SetMaximumBrakeByValue(BrakeStep));
+        (garage.MaxSteerSlider, garage.SteerSlider, garage.LevelNoHT) =
+            Row(ui, panel, "Handling", "HANDLING", 3, 8f, 30f, () => garage.SetMaximumHandlingByValue(HandlingStep));
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    /// <summary>One statistic: its name and level, the marker bar under the current bar, and its upgrade button.</summary>
+    private static (Slider Marker, Slider Current, Label Level) Row(MenuWidgets ui, RectTransform panel, string name, string caption, int index,
+        float min, float max, Action upgrade)
+    {
+        var row = Ui.Rect(panel, name);
+        row.Place(Vector2.Zero, new Vector2(24f, 66f + index * 74f), new Vector2(372f, 64f));
+        MenuWidgets.Text(row, "Name", caption, 17f, Vector2.Zero, Vector2.Zero, new Vector2(180f, 22f));
+        MenuWidgets.Text(row, "LevelCaption", "LV", 15f, Vector2.Zero, new Vector2(212f, 2f), new Vector2(30f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
+        var level = MenuWidgets.Text(row, "Level", "0", 17f, Vector2.Zero, new Vector2(246f, 0f), new Vector2(50f, 22f));
+        var marker = MenuWidgets.Bar(row, "Marker", min, max, UiPalette.AccentBright.WithAlpha(0.35f), withTrack: true);
+        marker.RectTransform.Place(Vector2.Zero, new Vector2(0f, 32f), new Vector2(296f, 20f));
+        var current = MenuWidgets.Bar(row, "Current", min, max, UiPalette.Accent, withTrack: false);
+        current.RectTransform.Place(Vector2.Zero, new Vector2(0f, 32f), new Vector2(296f, 20f));
+        ui.Button(row, "Upgrade", "+", new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(56f, 48f), upgrade, fontSize: 30f);
+        return (marker, current, level);
+    }
+
+    private static GameObject PaintShop(MenuWidgets ui, RectTransform screen, KeshMainHandler garage)
+    {
+        var panel = MenuWidgets.Card(screen, "colorPanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
+        MenuWidgets.Text(panel, "Heading", "PAINT SHOP", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
+        ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => panel.GameObject.SetActive(false), primary: false, fontSize: 18f);
+        MenuWidgets.Text(panel, "ColourPrice", "COLOUR \u00B7 1000 GOLD, FIRST ONE FREE", 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        garage.ColorList = Colours;
+        for (var c = 0; c < Colours.Length; c++)
+        {
+            var colour = c;
+            var swatch = ui.Button(panel, "Colour" + (c + 1), "", Vector2.Zero, new Vector2(30f + (c % 4) * 92f, 88f + (c / 4) * 76f), new Vector2(64f, 64f),
+                () => garage.OnWhichColorButton(colour));
+            var face = swatch.GetComponent<Image>()!;
+            face.Color = UiColor.White;
+            face.CornerRadius = 32f;
+            var paint = Colours[c];
+            var inner = Ui.Image(swatch.RectTransform, "Paint", new UiColor(paint.R, paint.G, paint.B), 27f);
+            inner.RaycastTarget = false;
+            inner.RectTransform.Stretch(5f, 5f, 5f, 5f);
+        }
+        MenuWidgets.Text(panel, "FinishPrice", "FINISH \u00B7 500 GOLD", 14f, Vector2.Zero, new Vector2(24f, 252f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        garage.PaintButtons = new Button[Finishes.Length];
+        for (var p = 0; p < Finishes.Length; p++)
+        {
+            var finish = p;
+            garage.PaintButtons[p] = ui.Button(panel, "Paint" + (p + 1), Finishes[p], Vector2.Zero, new Vector2(24f + p * 126f, 280f), new Vector2(114f, 52f),
+                () => garage.SelectOrPurchasePaint(finish), primary: false, fontSize: 18f);
+        }
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    // --- Race set-up -------------------------------------------------------------------------------------
+
+    private static GameObject Tracks(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage)
+    {
+        var screen = Ui.Rect(canvas, "TrackSelectionScreen");
+        screen.Stretch();
+        MenuWidgets.Backdrop(screen);
+        MenuWidgets.Heading(screen, "CHOOSE A TRACK", 96f);
+        ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
+
+        UiColor[] skies = [UiColor.Rgb(120, 180, 235), UiColor.Rgb(150, 170, 200), UiColor.Rgb(20, 28, 60), UiColor.Rgb(240, 190, 120), UiColor.Rgb(170, 200, 225)];
+        UiColor[] grounds = [UiColor.Rgb(80, 140, 60), UiColor.Rgb(90, 92, 100), UiColor.Rgb(40, 60, 50), UiColor.Rgb(210, 160, 90), UiColor.Rgb(130, 120, 80)];
+        garage.TrackLocks = new GameObject[TrackNames.Length];
+        garage.TrackGoldCoinPrice = TrackGold;
+        garage.TrackSilverCoinPrice = TrackTokens;
+        for (var n = 0; n < TrackNames.Length; n++)
+        {
+            var track = n;
+            var card = ui.Face(screen, "Track" + (n + 1), Vector2.Zero, new Vector2(66f + n * 232f, 170f), new Vector2(220f, 300f),
+                () => garage.OnTrackSelection(track));
+            var face = card.RectTransform;
+            var sky = Ui.Image(face, "Sky", skies[n], 12f);
+            sky.RaycastTarget = false;
+            sky.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(196f, 170f));
+            var sun = Ui.Image(sky.RectTransform, "Sun", n == 2 ? UiColor.Rgb(230, 235, 255) : UiColor.Rgb(255, 230, 150), 18f);
+            sun.RaycastTarget = false;
+            sun.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-22f, 18f), new Vector2(36f, 36f));
+            var hill = Ui.Image(sky.RectTransform, "Ground", grounds[n], 60f);
+            hill.RaycastTarget = false;
+            hill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(300f, 120f));
+            MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(200f, 30f), HorizontalAlignment.Center);
+            MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
+            garage.TrackLocks[n] = Lock(face, TrackGold[n], TrackTokens[n]);
+        }
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    /// <summary>A padlock over a track's picture with what the player must hold to open it.</summary>
+    private static GameObject Lock(RectTransform card, int gold, int tokens)
+    {
+        var veil = Ui.Image(card, "Lock", UiColor.Rgb(8, 10, 14, 0.6f), 12f);
+        veil.RaycastTarget = false;
+        veil.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(196f, 170f));
+        var lockRect = veil.RectTransform;
+        foreach (var (name, x, y, w, h) in new[] { ("ShackleLeft", -16f, -30f, 8f, 34f), ("ShackleRight", 16f, -30f, 8f, 34f), ("ShackleTop", 0f, -44f, 40f, 8f) })
+        {
+            var part = Ui.Image(lockRect, name, UiColor.Rgb(220, 224, 232), 4f);
+            part.RaycastTarget = false;
+            part.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
+        }
+        var body = Ui.Image(lockRect, "Body", UiPalette.Accent, 8f);
+        body.RaycastTarget = false;
+        body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -2f), new Vector2(56f, 44f));
+        var price = gold > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{gold} GOLD \u00B7 {tokens} TOKENS")
+            : string.Create(CultureInfo.InvariantCulture, $"{tokens} TOKENS");
+        MenuWidgets.Text(lockRect, "Price", price, 15f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 22f), HorizontalAlignment.Center);
+        return veil.GameObject;
+    }
+
+    private static GameObject Routes(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage, KeshGameSettings settings)
+    {
+        var screen = Ui.Rect(canvas, "ModeSelectionPanel");
+        screen.Stretch();
+        MenuWidgets.Backdrop(screen);
+        MenuWidgets.Heading(screen, "CHOOSE A ROUTE", 96f);
+        ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
+        for (var r = 0; r < RouteNames.Length; r++)
+        {
+            var route = r;
+            var card = ui.Face(screen, "Route" + (r + 1), new Vector2(0.5f, 0f), new Vector2(-180f + r * 360f, 170f), new Vector2(320f, 220f),
+                () => garage.WhichHillTrack(route));
+            MenuWidgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent);
+            MenuWidgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(300f, 28f), HorizontalAlignment.Center);
+            var go = Ui.Image(card.RectTransform, "Go", UiPalette.Accent, 10f);
+            go.RaycastTarget = false;
+            go.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 44f));
+            MenuWidgets.Text(go.RectTransform, "Caption", "RACE \u2192", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 44f), HorizontalAlignment.Center);
+        }
+        ui.Button(screen, "RaceOptions", "LAPS & OPPONENTS", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(300f, 56f), () =>
+        {
+            garage.OnWhichButton("Setting");
+            settings.OnGameSettings("NoOfLaps");
+        }, primary: false);
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    // --- Settings ----------------------------------------------------------------------------------------
+
+    private static GameObject Settings(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage, KeshGameSettings settings, KeshAudioCont audio)
+    {
+        var panel = Ui.Rect(canvas, "SettingPanel");
+        panel.Stretch();
+        MenuWidgets.Backdrop(panel);
+        var centre = new Vector2(0.5f, 0.5f);
+        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f));
+        MenuWidgets.Text(panel, "Heading", "SETTINGS", 30f, centre, new Vector2(-300f, -206f), new Vector2(260f, 40f), color: UiPalette.Accent);
+        ui.Dispatch(panel, "BackFromSetting", "\u00D7", centre, new Vector2(418f, -208f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
+
+        (string Name, string Caption, string Page)[] tabs =
+        [
+            ("GraphicsTab", "GRAPHICS", "Grapphics"), ("AudioTab", "AUDIO", "Audio"), ("ControlTab", "CONTROLS", "Control"),
+            ("OpponentsTab", "OPPONENTS", "AICars"), ("LapsTab", "LAPS", "NoOfLaps"),
+        ];
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var page = tabs[i].Page;
+            ui.Button(panel, tabs[i].Name, tabs[i].Caption, centre, new Vector2(-330f, -140f + i * 62f), new Vector2(200f, 52f), () => settings.OnGameSettings(page), primary: false, fontSize: 20f);
+        }
+        ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", centre, new Vector2(-330f, 190f), new Vector2(200f, 44f), () => settings.OnGameSettings("OnPrivacyPolicy"), primary: false, fontSize: 15f);
+
+        settings.GraphicList = Page(panel, "GraphicList", "GRAPHICS QUALITY");
+        settings.QualityButton = new Button[QualityNames.Length];
+        for (var k = 0; k < QualityNames.Length; k++)
+        {
+            var level = k + 1;
+            var button = ui.Button(settings.GraphicList.GetComponent<RectTransform>()!, "Quality" + level, QualityNames[k], Vector2.Zero,
+                new Vector2(24f + (k % 3) * 184f, 70f + (k / 3) * 84f), new Vector2(168f, 64f), () => settings.QualitySetting(level), primary: false, fontSize: 18f);
+            button.DisabledTint = UiColor.White;
+            MenuWidgets.Text(button.RectTransform, "Level", "LEVEL " + level, 12f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 16f), HorizontalAlignment.Center, UiPalette.TextMuted);
+            var marker = Ui.Image(button.RectTransform, "Marker", UiPalette.Accent, 3f);
+            marker.RaycastTarget = false;
+            marker.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(120f, 5f));
+            marker.GameObject.SetActive(false);
+        }
+        MenuWidgets.Text(settings.GraphicList.GetComponent<RectTransform>()!, "Hint", "Lower levels draw less far and at a lower resolution: smoother on slow machines.",
+            15f, Vector2.Zero, new Vector2(24f, 250f), new Vector2(560f, 40f), color: UiPalette.TextMuted).Wrap = true;
+
+        settings.AudioList = Page(panel, "AudioList", "VOLUME");
+        var audioPage = settings.AudioList.GetComponent<RectTransform>()!;
+        audio.MasterVolumeSlider = Volume(audioPage, "MasterVolume", "MASTER", 0, audio.MasterVolume);
+        audio.SfxVolumeSlider = Volume(audioPage, "SfxVolume", "EFFECTS", 1, audio.SfxVolume);
+        audio.MusicVolumeSlider = Volume(audioPage, "MusicVolume", "MUSIC", 2, audio.MusicVolume);
+
+        settings.ControlList = Page(panel, "ControlList", "STEERING");
+        var controls = settings.ControlList.GetComponent<RectTransform>()!;
+        settings.ArrowB = ControlMode(ui, controls, "ArrowB", "BUTTONS", "Arrow keys or on-screen arrows", 0, settings);
+        settings.TiltB = ControlMode(ui, controls, "TiltB", "TILT", "Lean the device to steer", 1, settings);
+        settings.SteeringB = ControlMode(ui, controls, "SteeringB", "WHEEL", "An on-screen steering wheel", 2, settings);
+
+        settings.AICarsList = Selector(ui, panel, "AICarsList", "OPPONENTS", "Computer drivers on the grid", garage.NoOfAICars, out var cars);
+        garage.NoOfCars = cars;
+        settings.LapsList = Selector(ui, panel, "LapsList", "LAPS", "Laps of the route in a race", garage.OnNoOfLaps, out var laps);
+        garage.NoOfLapsText = laps;
+
+        foreach (var page in (ReadOnlySpan<GameObject>)[settings.AudioList, settings.ControlList, settings.AICarsList, settings.LapsList])
+            page.SetActive(false);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    /// <summary>A settings page: the area right of the tabs, with its title.</summary>
+    private static GameObject Page(RectTransform panel, string name, string title)
+    {
+        var page = Ui.Rect(panel, name);
+        page.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 20f), new Vector2(600f, 400f));
+        MenuWidgets.Text(page, "Title", title, 20f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(400f, 28f));
+        return page.GameObject;
+    }
+
+    private static Slider Volume(RectTransform page, string name, string caption, int row, Action<float> apply)
+    {
+        var y = 80f + row * 90f;
+        MenuWidgets.Text(page, name + "Caption", caption, 18f, Vector2.Zero, new Vector2(24f, y), new Vector2(200f, 24f));
+        var slider = Ui.Slider(page, name);
+        slider.RectTransform.Place(Vector2.Zero, new Vector2(24f, y + 32f), new Vector2(540f, 32f));
+        slider.ValueChanged += apply;
+        return slider;
+    }
+
+    /// <summary>
+    /// A steering-mode button. Its children, in order: caption, icon, hint, badge and badge text,
+    /// shine, shadow, and (eighth) the veil that dims every mode but the current one.
+    /// </summary>
+    private static Button ControlMode(MenuWidgets ui, RectTransform page, string name, string caption, string hint, int mode, KeshGameSettings settings)
+    {
+        var button = ui.Button(page, name, caption, Vector2.Zero, new Vector2(24f + mode * 188f, 70f), new Vector2(172f, 230f), () => settings.SetMobileController(mode), primary: false, fontSize: 20f);
+        button.DisabledTint = UiColor.White;
+        var face = button.RectTransform;
+        face.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(160f, 30f));
+        ModeIcon(face, mode);
+        MenuWidgets.Text(face, "Hint", hint, 13f, new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(150f, 40f), HorizontalAlignment.Center, UiPalette.TextMuted).Wrap = true;
+        var badge = Ui.Image(face, "Badge", UiPalette.Track, 8f);
+        badge.RaycastTarget = false;
+        badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(120f, 24f));
+        MenuWidgets.Text(face, "BadgeText", "MODE " + (mode + 1), 12f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(120f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
+        var shine = Ui.Image(face, "Shine", UiColor.White.WithAlpha(0.06f), 12f);
+        shine.RaycastTarget = false;
+        shine.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(172f, 24f));
+        var shadow = Ui.Image(face, "Shadow", UiColor.Black.WithAlpha(0.12f), 12f);
+        shadow.RaycastTarget = false;
+        shadow.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(172f, 20f));
+        var veil = Ui.Image(face, "Veil", UiColor.Rgb(10, 12, 16, 0.45f), UiPalette.ControlRadius);
+        veil.RaycastTarget = false;
+        veil.RectTransform.Stretch();
+        return button;
+    }
+
+    /// <summary>A small picture of a steering mode: two arrow keys, a tilted phone, or a wheel.</summary>
+    private static void ModeIcon(RectTransform face, int mode)
+    {
+        var icon = Ui.Rect(face, "Icon");
+        icon.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(120f, 70f));
+        Image Piece(string name, UiColor color, float radius, Vector2 position, Vector2 size, float rotation = 0f)
+        {
+            var piece = Ui.Image(icon, name, color, radius);
+            piece.RaycastTarget = false;
+            piece.Rotation = rotation;
+            piece.RectTransform.Place(new Vector2(0.5f, 0.5f), position, size);
+            return piece;
+        }
+        switch (mode)
+        {
+            case 0:
+                Piece("Left", UiPalette.Accent, 8f, new Vector2(-28f, 0f), new Vector2(48f, 48f));
+                Piece("Right", UiPalette.Accent, 8f, new Vector2(28f, 0f), new Vector2(48f, 48f));
+                MenuWidgets.Text(icon, "Arrows", "\u2190      \u2192", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), HorizontalAlignment.Center, UiColor.Black);
+                break;
+            case 1:
+                Piece("Phone", UiPalette.Accent, 8f, Vector2.Zero, new Vector2(36f, 64f), 30f);
+                Piece("Screen", UiPalette.Track, 4f, Vector2.Zero, new Vector2(26f, 46f), 30f);
+                break;
+            default:
+                Piece("Rim", UiPalette.Accent, 32f, Vector2.Zero, new Vector2(64f, 64f));
+                Piece("Hole", UiPalette.Track, 22f, Vector2.Zero, new Vector2(44f, 44f));
+                Piece("Spoke", UiPalette.Accent, 3f, new Vector2(0f, 4f), new Vector2(50f, 8f));
+                Piece("Hub", UiPalette.Accent, 8f, Vector2.Zero, new Vector2(16f, 16f));
+                break;
+        }
+    }
+
+    /// <summary>A page with ◀ value ▶ that steps a selector by -1 and +1.</summary>
+    private static GameObject Selector(MenuWidgets ui, RectTransform panel, string name, string title, string hint, Action<int> step, out Label value)
+    {
+        var page = Page(panel, name, title);
+        var rect = page.GetComponent<RectTransform>()!;
+        MenuWidgets.Text(rect, "Hint", hint, 15f, Vector2.Zero, new Vector2(24f, 48f), new Vector2(500f, 22f), color: UiPalette.TextMuted);
+        ui.Button(rect, "Previous", "\u2190", Vector2.Zero, new Vector2(120f, 120f), new Vector2(80f, 80f), () => step(-1), fontSize: 30f);
+        var box = MenuWidgets.Card(rect, "ValueBox", Vector2.Zero, new Vector2(216f, 120f), new Vector2(140f, 80f), UiPalette.Track);
+        value = MenuWidgets.Text(box.RectTransform, "Value", "", 44f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), HorizontalAlignment.Center);
+        ui.Button(rect, "Next", "\u2192", Vector2.Zero, new Vector2(372f, 120f), new Vector2(80f, 80f), () => step(1), fontSize: 30f);
+        return page;
+    }
+
+    // --- Daily reward ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Seven day entries, each a button with "Highlight", "DayText", "CashAmountText", "StatusText",
+    /// a divider, and as its sixth child the coin stack that the reward ladder moves up or down.
+    /// </summary>
+    private static DailyRewardLayout DailyReward(MenuWidgets ui, RectTransform canvas)
+    {
+        var panel = Ui.Rect(canvas, "DailyRewardPanel");
+        panel.Stretch();
+        MenuWidgets.Backdrop(panel);
+        var centre = new Vector2(0.5f, 0.5f);
+        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 0f), new Vector2(1120f, 420f));
+        MenuWidgets.Text(panel, "Heading", "DAILY REWARD", 32f, centre, new Vector2(0f, -170f), new Vector2(600f, 40f), HorizontalAlignment.Center, UiPalette.Accent);
+        MenuWidgets.Text(panel, "Hint", "A new reward every 24 hours. Missing a day never resets the ladder.", 15f, centre, new Vector2(0f, -134f), new Vector2(700f, 22f),
+            HorizontalAlignment.Center, UiPalette.TextMuted);
+        ui.Dispatch(panel, "BackFromPanels", "\u00D7", centre, new Vector2(528f, -178f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
+
+        var days = new Button[DailyAmounts.Length];
+        for (var i = 0; i < days.Length; i++)
+        {
+            // The reward ladder binds each entry's claim and makes only the day that is due interactable.
+            var day = ui.Face(panel, "Day" + (i + 1), centre, new Vector2(-456f + i * 152f, 40f), new Vector2(140f, 220f), static () => { });
+            day.Interactable = false;
+            var face = day.RectTransform;
+            var highlight = Ui.Image(face, "Highlight", UiPalette.Accent.WithAlpha(0.35f), UiPalette.ControlRadius);
+            highlight.RaycastTarget = false;
+            highlight.RectTransform.Stretch();
+            highlight.GameObject.SetActive(false);
+            MenuWidgets.Text(face, "DayText", "DAY " + (i + 1), 20f, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(130f, 26f), HorizontalAlignment.Center);
+            MenuWidgets.Text(face, "CashAmountText", DailyAmounts[i].ToString(CultureInfo.InvariantCulture) + " GOLD", 18f, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(130f, 24f),
+                HorizontalAlignment.Center, MenuWidgets.Gold);
+            MenuWidgets.Text(face, "StatusText", "", 15f, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(130f, 22f), HorizontalAlignment.Center, UiPalette.TextMuted);
+            var divider = Ui.Image(face, "Divider", UiColor.White.WithAlpha(0.12f));
+            divider.RaycastTarget = false;
+            divider.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(110f, 2f));
+            var coins = Ui.Rect(face, "Coins");
+            coins.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(80f, 80f));
+            for (var c = 0; c < 3; c++)
+                MenuWidgets.Coin(coins, new Vector2(0.5f, 1f), new Vector2(-12f + c * 12f, -6f - c * 10f), 44f);
+            days[i] = day;
+        }
+
+        var confirm = MenuWidgets.Card(panel, "RewardedOrNotPanel", centre, Vector2.Zero, new Vector2(520f, 200f), UiPalette.PanelRaised);
+        var title = MenuWidgets.Text(confirm.RectTransform, "Title", "", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(480f, 40f), HorizontalAlignment.Center, UiPalette.Accent);
+        var description = MenuWidgets.Text(confirm.RectTransform, "Description", "", 20f, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(480f, 30f), HorizontalAlignment.Center);
+        confirm.GameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
+        return new DailyRewardLayout(panel.GameObject, days, DailyAmounts, confirm.GameObject, title, description);
+    }
+
+    // --- Loading and pop-ups -----------------------------------------------------------------------------
+
+    private static GameObject Loading(RectTransform canvas)
+    {
+        var panel = Ui.Image(canvas, "LoadingPanel", UiColor.Rgb(12, 14, 20));
+        panel.RectTransform.Stretch();
+        var rect = panel.RectTransform;
+        MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent);
+        var track = Ui.Image(rect, "Bar", UiPalette.Track, 10f);
+        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 22f));
+        var fill = Ui.Image(track.RectTransform, "Fill", UiPalette.Accent, 9f);
+        fill.RectTransform.Stretch(3f, 3f, 3f, 3f);
+        fill.FillAmount = 0f;
+        MenuWidgets.Text(rect, "Tip", "TIP: brake before the corner, not in it.", 18f, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(700f, 26f),
+            HorizontalAlignment.Center, UiPalette.TextMuted);
+        var progress = panel.GameObject.AddComponent<LoadingProgress>();
+        progress.Fill = fill;
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    /// <summary>A short message card in the middle; it lets clicks through, so it never blocks the screen under it.</summary>
+    private static GameObject PopUp(RectTransform canvas, string name, string title, string text, UiColor stripe)
+    {
+        var card = MenuWidgets.Card(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(480f, 140f), UiPalette.PanelRaised);
+        card.RaycastTarget = false;
+        var band = Ui.Image(card.RectTransform, "Stripe", stripe, 6f);
+        band.RaycastTarget = false;
+        band.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(440f, 6f));
+        MenuWidgets.Text(card.RectTransform, "Title", title, 28f, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(440f, 38f), HorizontalAlignment.Center);
+        MenuWidgets.Text(card.RectTransform, "Text", text, 17f, new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(440f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted);
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Trailgrit.Game.Garage;
+using Trailgrit.Platform.UI;
+
+namespace Trailgrit.Game.Scenes;
+
+/// <summary>
+/// The garage's controls in its own look, built on the interface toolkit: primary (orange) and
+/// secondary (slate) buttons that click on press, cards, captions and upgrade bars. Every button
+/// plays the garage's click sound before its own action, the way the menu's buttons all do.
+/// </summary>
+internal sealed class MenuWidgets(KeshMainHandler garage)
+{
+    public static readonly UiColor Gold = UiColor.Rgb(255, 196, 60);
+    public static readonly UiColor TokenBlue = UiColor.Rgb(110, 170, 255);
+    public static readonly UiColor Secondary = UiColor.Rgb(52, 62, 78, 0.96f);
+    public static readonly UiColor Veil = UiColor.Rgb(6, 8, 12, 0.62f);
+    public static readonly UiColor Good = UiColor.Rgb(92, 200, 120);
+
+    public KeshMainHandler Garage { get; } = garage;
+
+    /// <summary>A button placed by its anchor (also its pivot), with the click sound before <paramref name="action"/>.</summary>
+    public Button Button(RectTransform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        Action action, bool primary = true, float fontSize = 22f)
+    {
+        var button = Ui.Button(parent, name, text, fontSize);
+        button.RectTransform.Place(anchor, position, size);
+        if (!primary)
+            button.GetComponent<Image>()!.Color = Secondary;
+        Bind(button, action);
+        return button;
+    }
+
+    /// <summary>A button without a caption, for faces built from their own pieces (track cards, offers, day entries).</summary>
+    public Button Face(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Action action, UiColor? color = null)
+    {
+        var image = Ui.Image(parent, name, color ?? Secondary, UiPalette.ControlRadius);
+        image.RectTransform.Place(anchor, position, size);
+        var button = image.GameObject.AddComponent<Button>();
+        Bind(button, action);
+        return button;
+    }
+
+    /// <summary>Adds the click sound and the action to a button's click.</summary>
+    public void Bind(Button button, Action action)
+    {
+        button.Click += () =>
+        {
+            Garage.OnWhichButton("ButtonS");
+            action();
+        };
+    }
+
+    /// <summary>A button that calls the garage's dispatcher with its name.</summary>
+    public Button Dispatch(RectTransform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, bool primary = true, float fontSize = 22f) =>
+        Button(parent, name, text, anchor, position, size, () => Garage.OnWhichButton(name), primary, fontSize);
+
+    /// <summary>A rounded card; it takes the pointer so that clicks on it do not reach the showroom behind.</summary>
+    public static Image Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, UiColor? color = null)
+    {
+        var card = Ui.Image(parent, name, color ?? UiPalette.Panel, UiPalette.PanelRadius);
+        card.RectTransform.Place(anchor, position, size);
+        return card;
+    }
+
+    /// <summary>A full-screen dimming layer behind a screen's cards.</summary>
+    public static Image Backdrop(RectTransform parent, UiColor? color = null)
+    {
+        var veil = Ui.Image(parent, "Backdrop", color ?? Veil);
+        veil.RectTransform.Stretch();
+        return veil;
+    }
+
+    public static Label Text(RectTransform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box,
+        HorizontalAlignment alignment = HorizontalAlignment.Left, UiColor? color = null)
+    {
+        var label = Ui.Label(parent, name, text, size, alignment);
+        label.RectTransform.Place(anchor, position, box);
+        if (color is { } c)
+            label.Color = c;
+        return label;
+    }
+
+    /// <summary>A screen's heading in the accent colour, centred at the top of its parent.</summary>
+    public static Label Heading(RectTransform parent, string text, float y = 28f) =>
+        Text(parent, "Heading", text, 34f, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(900f, 44f), HorizontalAlignment.Center, UiPalette.Accent);
+
+    /// <summary>
+    /// A read-only bar: a dark track and a fill from the left to the value, without a handle. Upgrade
+    /// rows lay a pale marker bar under the bright current one.
+    /// </summary>
+    public static Slider Bar(RectTransform parent, string name, float min, float max, UiColor fill, bool withTrack)
+    {
+        var root = Ui.Rect(parent, name);
+        if (withTrack)
+            Ui.Image(root, "Background", UiPalette.Track, 7f).RectTransform.Stretch();
+        var fillArea = Ui.Rect(root, "Fill Area");
+        fillArea.Stretch(2f, 2f, 2f, 2f);
+        var image = Ui.Image(fillArea, "Fill", fill, 6f);
+        image.RaycastTarget = false;
+        image.RectTransform.SizeDelta = Vector2.Zero;
+        var slider = root.GameObject.AddComponent<Slider>();
+        slider.FillRect = image.RectTransform;
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Interactable = false;
+        slider.DisabledTint = UiColor.White;
+        return slider;
+    }
+
+    /// <summary>A gold coin: a gold disc with a darker rim.</summary>
+    public static void Coin(RectTransform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var rim = Ui.Image(parent, "Coin", UiColor.Rgb(200, 140, 30), size * 0.5f);
+        rim.RaycastTarget = false;
+        rim.RectTransform.Place(anchor, position, new Vector2(size, size));
+        var face = Ui.Image(rim.RectTransform, "Face", Gold, size * 0.36f);
+        face.RaycastTarget = false;
+        face.RectTransform.Stretch(size * 0.14f, size * 0.14f, size * 0.14f, size * 0.14f);
+    }
+
+    /// <summary>A token: a blue diamond.</summary>
+    public static void Token(RectTransform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var token = Ui.Image(parent, "Token", TokenBlue, size * 0.18f);
+        token.RaycastTarget = false;
+        token.Rotation = 45f;
+        token.RectTransform.Place(anchor, position, new Vector2(size * 0.72f, size * 0.72f));
+        var shine = Ui.Image(token.RectTransform, "Shine", UiColor.Rgb(200, 225, 255), size * 0.1f);
+        shine.RaycastTarget = false;
+        shine.Rotation = 45f;
+        shine.RectTransform.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
+    }
+}
