@@ -55,11 +55,11 @@ public static class ShowroomStage
         var parts = new List<MeshPart>
         {
             new(MeshBuilder.Cylinder(TurntableRadius + 0.15f, StageTop - 0.08f, 48), Matrix4x4.CreateTranslation(0f, (StageTop - 0.08f) * 0.5f, 0f), new Color(0.22f, 0.23f, 0.26f)),
-            new(MeshBuilder.Cylinder(TurntableRadius, 0.08f, 48), Matrix4x4.CreateTranslation(0f, StageTop - 0.04f, 0f), new Color(0.55f, 0.56f, 0.6f)),
+            new(MeshBuilder.Cylinder(TurntableRadius, 0.08f, 48), Matrix4x4.CreateTranslation(0f, StageTop - 0.04f, 0f), new Color(0.4f, 0.41f, 0.45f)),
         };
         foreach (var radius in (ReadOnlySpan<float>)[1.1f, 2.0f, 2.8f])
             parts.Add(new MeshPart(MeshBuilder.Cylinder(radius, 0.085f, 48), Matrix4x4.CreateTranslation(0f, StageTop - 0.04f, 0f),
-                new Color(0.42f, 0.43f, 0.47f)));
+                new Color(0.32f, 0.33f, 0.37f)));
         return MeshBuilder.Merge(parts, "Turntable");
     }
 

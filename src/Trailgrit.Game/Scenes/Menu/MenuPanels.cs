@@ -273,9 +273,12 @@ internal static class MenuPanels
             var sun = Ui.Image(sky.RectTransform, "Sun", n == 2 ? UiColor.Rgb(230, 235, 255) : UiColor.Rgb(255, 230, 150), 18f);
             sun.RaycastTarget = false;
             sun.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-22f, 18f), new Vector2(36f, 36f));
-            var hill = Ui.Image(sky.RectTransform, "Ground", grounds[n], 60f);
+            var ground = Ui.Image(sky.RectTransform, "Ground", grounds[n], 12f);
+            ground.RaycastTarget = false;
+            ground.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(196f, 62f));
+            var hill = Ui.Image(sky.RectTransform, "Hill", grounds[n], 34f);
             hill.RaycastTarget = false;
-            hill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(300f, 120f));
+            hill.RectTransform.Place(new Vector2(0f, 1f), new Vector2(16f, -30f), new Vector2(120f, 68f));
             MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(200f, 30f), HorizontalAlignment.Center);
             MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
             garage.TrackLocks[n] = Lock(face, TrackGold[n], TrackTokens[n]);
@@ -343,7 +346,7 @@ internal static class MenuPanels
         panel.Stretch();
         MenuWidgets.Backdrop(panel);
         var centre = new Vector2(0.5f, 0.5f);
-        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f));
+        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f), UiColor.Rgb(26, 32, 41, 0.98f));
         MenuWidgets.Text(panel, "Heading", "SETTINGS", 30f, centre, new Vector2(-300f, -206f), new Vector2(260f, 40f), color: UiPalette.Accent);
         ui.Dispatch(panel, "BackFromSetting", "\u00D7", centre, new Vector2(418f, -208f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
 
@@ -367,6 +370,7 @@ internal static class MenuPanels
             var button = ui.Button(settings.GraphicList.GetComponent<RectTransform>()!, "Quality" + level, QualityNames[k], Vector2.Zero,
                 new Vector2(24f + (k % 3) * 184f, 70f + (k / 3) * 84f), new Vector2(168f, 64f), () => settings.QualitySetting(level), primary: false, fontSize: 18f);
             button.DisabledTint = UiColor.White;
+            settings.QualityButton[k] = button;
             MenuWidgets.Text(button.RectTransform, "Level", "LEVEL " + level, 12f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 16f), HorizontalAlignment.Center, UiPalette.TextMuted);
             var marker = Ui.Image(button.RectTransform, "Marker", UiPalette.Accent, 3f);
             marker.RaycastTarget = false;
@@ -551,7 +555,7 @@ internal static class MenuPanels
         panel.RectTransform.Stretch();
         var rect = panel.RectTransform;
         MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent);
-        var track = Ui.Image(rect, "Bar", UiPalette.Track, 10f);
+        var track = Ui.Image(rect, "Bar", UiPalette.PanelRaised, 10f);
         track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 22f));
         var fill = Ui.Image(track.RectTransform, "Fill", UiPalette.Accent, 9f);
         fill.RectTransform.Stretch(3f, 3f, 3f, 3f);
@@ -564,16 +568,16 @@ internal static class MenuPanels
         return panel.GameObject;
     }
 
-    /// <summary>A short message card in the middle; it lets clicks through, so it never blocks the screen under it.</summary>
+    /// <summary>A short message card at the top, between the showroom's panels; it lets clicks through, so it never blocks the screen under it.</summary>
     private static GameObject PopUp(RectTransform canvas, string name, string title, string text, UiColor stripe)
     {
-        var card = MenuWidgets.Card(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(480f, 140f), UiPalette.PanelRaised);
+        var card = MenuWidgets.Card(canvas, name, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(390f, 128f), UiPalette.PanelRaised);
         card.RaycastTarget = false;
         var band = Ui.Image(card.RectTransform, "Stripe", stripe, 6f);
         band.RaycastTarget = false;
-        band.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(440f, 6f));
-        MenuWidgets.Text(card.RectTransform, "Title", title, 28f, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(440f, 38f), HorizontalAlignment.Center);
-        MenuWidgets.Text(card.RectTransform, "Text", text, 17f, new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(440f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted);
+        band.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(350f, 6f));
+        MenuWidgets.Text(card.RectTransform, "Title", title, 26f, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(370f, 36f), HorizontalAlignment.Center);
+        MenuWidgets.Text(card.RectTransform, "Text", text, 16f, new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(370f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted);
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
