@@ -38,7 +38,10 @@ internal static class SandboxScene
         var registry = VehicleRegistry.Of(scene.Runtime);
         var player = PlaceCar(scene, "PlayerJeep", along: -8f, across: -6f);
         player.GameObject.Tag = "Player";
-        registry.ActivePlayerCar = player;
+        player.NitroEnabled = true;
+        // The input makes the jeep the registry's player car when it wakes.
+        player.GameObject.AddComponent<PlayerCarInput>();
+        TouchControls.Create(scene, player);
 
         for (var i = 0; i < OpponentSpeeds.Length; i++)
         {

@@ -81,6 +81,12 @@ public sealed class CarPhysics : Behaviour
     /// <summary>Set by a bottle pickup: the reserve refills fast until it reaches 100, then the flag clears.</summary>
     public bool NitroQuickRefill { get; set; }
 
+    /// <summary>Share of the engine torque added while boosting: 0.6 drives with 1.6 times the torque.</summary>
+    public float NitroTorqueBoost { get; set; } = 0.6f;
+
+    /// <summary>True in the physics steps in which the nitro burns.</summary>
+    public bool IsBoosting { get; private set; }
+
     /// <summary>The linked nitro button, if any.</summary>
     public INitroButton? NitroButton { get; set; }
 
@@ -231,7 +237,8 @@ public sealed class CarPhysics : Behaviour
     {
         if (drivenCount == 0 || throttle == 0f)
             return 0f;
-        var force = throttle * EngineTorque / WheelRadius;
+        var torque = IsBoosting && throttle > 0f ? EngineTorque * (1f + NitroTorqueBoost) : EngineTorque;
+        var force = throttle * torque / WheelRadius;
         var top = (throttle > 0f ? MaximumSpeed : ReverseSpeed) / KmhPerMs;
         var headroom = top - MathF.Abs(speedMs) * (MathF.Sign(speedMs) == MathF.Sign(throttle) ? 1f : -1f);
         if (headroom <= 0f)
@@ -328,6 +335,7 @@ public sealed class CarPhysics : Behaviour
 
     private void NitroStep(float dt)
     {
+        IsBoosting = false;
         if (!NitroEnabled)
             return;
         EnsureNitroSounds();
@@ -341,6 +349,7 @@ public sealed class CarPhysics : Behaviour
         var quickRefill = NitroConsumptionRate / 1.5f * dt * 15f;
         if (Boost >= 0.8f && Throttle >= 0.8f && NitroAmount > 5f)
         {
+            IsBoosting = CanControl;
             NitroIdleTime = 0f;
             NitroAmount -= NitroConsumptionRate * dt * 0.7f;
             if (!IsNitroSoundPlaying && NitroButton is { IsPressed: true })
