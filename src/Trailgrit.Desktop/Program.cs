@@ -1,8 +1,11 @@
 using Trailgrit.Desktop.Audio;
+using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
+using Trailgrit.Game;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Storage;
 
 namespace Trailgrit.Desktop;
@@ -11,6 +14,7 @@ namespace Trailgrit.Desktop;
 internal static class Program
 {
     private const int WrongUsage = 2;
+    private const string DrawBenchmarkName = "draw";
 
     public static int Main(string[] args)
     {
@@ -36,8 +40,15 @@ internal static class Program
         }
 
         var runtime = new Runtime(log, store);
-        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer));
-        var start = options.Scene ?? "0";
+        var settings = AppSettings.Load(null, log);
+        GameServices.Install(runtime, settings);
+        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
+        if (options.Benchmark is { } benchmark && benchmark != DrawBenchmarkName)
+        {
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            return WrongUsage;
+        }
+        var start = options.Benchmark is not null ? GameScenes.ShowcaseCrowdName : options.Scene ?? "0";
         if (!runtime.Scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
@@ -46,19 +57,26 @@ internal static class Program
         runtime.Scenes.Load(startScene.Index);
 
         var drivers = new List<IHostDriver>();
+        // Input first, so that a script's clicks and keys land on top of the devices' state.
         if (!options.Headless)
             drivers.Add(new RaylibInputDriver());
         if (options.ScriptPath is { } script)
             drivers.Add(ScriptRunner.FromFile(script));
+        // Before the frame limit, so that a failed screenshot's exit code wins.
+        if (options.ScreenshotPath is { } screenshot)
+            drivers.Add(new ScreenshotDriver(screenshot, options.Frames ?? 1));
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
+        if (options.Benchmark is not null)
+            drivers.Add(new DrawBenchmark(Console.Out));
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
+        // The interface painter last, so the interface draws over every other overlay.
         var layerFactories = new List<Func<ITextureSource, IDrawLayer>> { UiPainter.Factory(runtime) };
 
         var context = new HostContext(runtime, options.Headless);
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
-            : WindowHost.Run(context, drivers, options);
+            : WindowHost.Run(context, drivers, options, layerFactories);
     }
 }

@@ -1,13 +1,129 @@
+using Raylib_cs;
+using Trailgrit.Desktop.Rendering;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Desktop;
 
-/// <summary>The game in a native window.</summary>
+/// <summary>
+/// The game in a native window: opens it, runs the frame loop on real time, draws the runtime's
+/// cameras and then the 2D layers, and closes everything again in reverse order. raylib must own
+/// the process's main thread, so this runs on it.
+/// </summary>
 internal static class WindowHost
 {
-    public static int Run(HostContext context, IReadOnlyList<IHostDriver> drivers, CommandLine options)
+    public const string Title = "Trailgrit";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    private const int TargetFramesPerSecond = 60;
+
+    /// <summary>
+    /// Runs until the window is closed or a driver asks to stop. Drivers' before-frame calls come
+    /// after the window polled its events and before the runtime's frame; their after-frame calls
+    /// after the frame was shown. Layers are made once the window exists, drawn over the 3D view in
+    /// order and disposed before the window closes. Returns the exit code a driver asked for, else 0.
+    /// </summary>
+    public static int Run(HostContext context, IReadOnlyList<IHostDriver> drivers, CommandLine options, IReadOnlyList<Func<ITextureSource, IDrawLayer>> layerFactories)
     {
-        context.Runtime.Log.Write("the window is not built yet; use --headless");
-        return 1;
+        var runtime = context.Runtime;
+        var quality = RenderWorld.Of(runtime).Quality;
+        // A benchmark measures how fast frames can go, so it runs unthrottled.
+        var unthrottled = options.Benchmark is not null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!unthrottled)
+            flags |= ConfigFlags.VSyncHint;
+        if (quality.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            runtime.Log.Write("the window could not be opened; use --headless");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(unthrottled ? 0 : TargetFramesPerSecond);
+
+        var renderer = new SceneRenderer(runtime, Path.Combine(AppContext.BaseDirectory, "assets", "shaders"), options.Gizmos);
+        var layers = new List<IDrawLayer>();
+        try
+        {
+            foreach (var factory in layerFactories)
+                layers.Add(factory(renderer.Textures));
+            runtime.Draw = () => DrawFrame(context, renderer, layers);
+            context.TakeScreenshot = path => SaveScreenshot(runtime.Log, path);
+            return Loop(context, drivers);
+        }
+        finally
+        {
+            foreach (var driver in drivers)
+                driver.Stop(context);
+            runtime.Draw = null;
+            context.TakeScreenshot = null;
+            for (var i = layers.Count - 1; i >= 0; i--)
+                layers[i].Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(HostContext context, IReadOnlyList<IHostDriver> drivers)
+    {
+        while (context.ExitCode is null && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+            context.ScreenWidth = Raylib.GetScreenWidth();
+            context.ScreenHeight = Raylib.GetScreenHeight();
+            // Indexed loops: a foreach over the interface would box an enumerator every frame.
+            for (var i = 0; i < drivers.Count; i++)
+                drivers[i].BeforeFrame(context);
+            if (context.ExitCode is not null)
+                break;
+            context.Runtime.RunFrame(Raylib.GetFrameTime());
+            context.CountFrame();
+            for (var i = 0; i < drivers.Count; i++)
+                drivers[i].AfterFrame(context);
+        }
+        return context.ExitCode ?? 0;
+    }
+
+    private static void DrawFrame(HostContext context, SceneRenderer renderer, List<IDrawLayer> layers)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer.Draw(context.ScreenWidth, context.ScreenHeight);
+            foreach (var layer in layers)
+                layer.Draw(context.ScreenWidth, context.ScreenHeight);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Writes what the window shows as a PNG; false, with a log line, when it cannot.</summary>
+    private static bool SaveScreenshot(Trailgrit.Platform.Core.Log log, string path)
+    {
+        var fullPath = Path.GetFullPath(path);
+        try
+        {
+            var folder = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"screenshot {fullPath} not saved: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, fullPath);
+        Raylib.UnloadImage(image);
+        if (!saved)
+            log.Write($"screenshot {fullPath} not saved");
+        return saved;
     }
 }

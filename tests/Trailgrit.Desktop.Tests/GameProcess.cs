@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Trailgrit.Desktop.Tests;
 
@@ -18,14 +19,20 @@ internal sealed class GameProcess : IDisposable
 
     public string SavePath { get; }
 
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Trailgrit.dll");
+    /// <summary>The game as built beside its assets, where a player's <c>dotnet run</c> would run it.</summary>
+    public static string GameDll { get; } = Path.GetFullPath(typeof(GameProcess).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value!);
+
+    public string LogText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+
+    public string LogPath => Path.Combine(Folder, "trailgrit.log");
 
     /// <summary>Runs the game with these arguments (and --save) and waits for it to end.</summary>
     public Result Run(IEnumerable<string> args, bool underXvfb = false, int timeoutSeconds = 120)
     {
         var start = new ProcessStartInfo
         {
-            FileName = underXvfb ? "xvfb-run" : "dotnet",
+            FileName = underXvfb ? XvfbRun : DotnetHost,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -33,7 +40,7 @@ internal sealed class GameProcess : IDisposable
         };
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost })
                 start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(GameDll);
@@ -53,6 +60,23 @@ internal sealed class GameProcess : IDisposable
             throw new TimeoutException($"the game did not end within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static string XvfbRun
+    {
+        get
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                var candidate = Path.Combine(dir, "xvfb-run");
+                if (File.Exists(candidate))
+                    return candidate;
+            }
+            throw new InvalidOperationException("xvfb-run is not installed; window tests need it (./test.sh installs it)");
+        }
     }
 
     public void Dispose()

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Rendering;
+
+namespace Trailgrit.Desktop.Rendering;
+
+/// <summary>
+/// Measures whole window frames (run, draw, present) after a warm-up: frame-time percentiles, the
+/// median against the 60 Hz budget, and bytes allocated per frame; prints them and ends the run.
+/// </summary>
+internal sealed class DrawBenchmark(TextWriter output, int frames = 600, int warmup = 120) : IHostDriver
+{
+    private const double BudgetMs = 1000.0 / 60.0;
+
+    private readonly double[] _frameMs = new double[frames];
+    private long _last;
+    private int _measured;
+    private long _allocatedAtStart;
+
+    public void BeforeFrame(HostContext context)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var frame = context.FramesRun;
+        if (frame == warmup)
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        else if (frame > warmup && _measured < _frameMs.Length)
+            _frameMs[_measured++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        _last = now;
+        if (_measured == _frameMs.Length)
+        {
+            Report(context);
+            context.RequestExit(0);
+        }
+    }
+
+    private void Report(HostContext context)
+    {
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_measured;
+        var world = RenderWorld.Of(context.Runtime);
+        var triangles = 0;
+        foreach (var r in world.Renderers)
+            triangles += r.Mesh?.TriangleCount ?? 0;
+        Array.Sort(_frameMs);
+        double P(double q) => _frameMs[Math.Min(_frameMs.Length - 1, (int)(_frameMs.Length * q))];
+        output.WriteLine();
+        output.WriteLine($"## draw: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames after {warmup} warm-up");
+        output.WriteLine($"| {"measure",-34} | {"value",12} |");
+        output.WriteLine($"|{new string('-', 36)}|{new string('-', 14)}|");
+        output.WriteLine($"| {"frame p50 ms",-34} | {P(0.5),12:F3} |");
+        output.WriteLine($"| {"frame p90 ms",-34} | {P(0.9),12:F3} |");
+        output.WriteLine($"| {"frame p99 ms",-34} | {P(0.99),12:F3} |");
+        output.WriteLine($"| {"median / 16.7 ms budget",-34} | {P(0.5) / BudgetMs,12:F3} |");
+        output.WriteLine($"| {"bytes allocated per frame",-34} | {allocated,12:F1} |");
+    }
+}

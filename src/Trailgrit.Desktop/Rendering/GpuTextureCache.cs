@@ -1,0 +1,120 @@
+using Raylib_cs;
+using Texture = Trailgrit.Platform.Rendering.Texture;
+using RenderTexture = Trailgrit.Platform.Rendering.RenderTexture;
+
+namespace Trailgrit.Desktop.Rendering;
+
+/// <summary>
+/// Our textures on the graphics card: images uploaded on first use and again after their version
+/// changes, render textures created as frame buffers. Every load is paired with an unload.
+/// </summary>
+internal sealed class GpuTextureCache : ITextureSource, IDisposable
+{
+    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _stale = new();
+    private readonly Func<long> _frame;
+
+    public GpuTextureCache(Func<long> frame) => _frame = frame;
+
+    public bool TryGetTexture(Texture texture, out Texture2D gpuTexture, out bool flipY)
+    {
+        flipY = texture is RenderTexture;
+        if (texture is RenderTexture target)
+        {
+            gpuTexture = GetTarget(target).Texture;
+            return true;
+        }
+        if (texture.Pixels is null)
+        {
+            gpuTexture = default;
+            return false;
+        }
+        gpuTexture = GetImage(texture);
+        return true;
+    }
+
+    /// <summary>The frame buffer a camera draws into.</summary>
+    public RenderTexture2D GetTarget(RenderTexture texture)
+    {
+        var entry = Find(texture);
+        if (entry.Target is null)
+        {
+            var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            entry.Target = target;
+        }
+        return entry.Target.Value;
+    }
+
+    /// <summary>An uploaded image, current with its version.</summary>
+    public Texture2D GetImage(Texture texture)
+    {
+        var entry = Find(texture);
+        if (entry.Image is null)
+        {
+            var blank = Raylib.GenImageColor(texture.Width, texture.Height, Color.White);
+            var image = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(image, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(image, TextureWrap.Repeat);
+            entry.Image = image;
+            entry.Version = texture.Version - 1;
+        }
+        if (entry.Version != texture.Version && texture.Pixels is { } pixels)
+        {
+            Raylib.UpdateTexture(entry.Image.Value, pixels);
+            entry.Version = texture.Version;
+        }
+        return entry.Image.Value;
+    }
+
+    /// <summary>Unloads textures nothing used since <paramref name="unusedSince"/>.</summary>
+    public void Sweep(long unusedSince)
+    {
+        foreach (var (texture, entry) in _entries)
+            if (entry.LastUsedFrame < unusedSince)
+                _stale.Add(texture);
+        foreach (var texture in _stale)
+        {
+            Unload(_entries[texture]);
+            _entries.Remove(texture);
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+            Unload(entry);
+        _entries.Clear();
+    }
+
+    private Entry Find(Texture texture)
+    {
+        if (!_entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry();
+            _entries.Add(texture, entry);
+        }
+        entry.LastUsedFrame = _frame();
+        return entry;
+    }
+
+    private static void Unload(Entry entry)
+    {
+        if (entry.Image is { } image)
+            Raylib.UnloadTexture(image);
+        if (entry.Target is { } target)
+            Raylib.UnloadRenderTexture(target);
+        entry.Image = null;
+        entry.Target = null;
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D? Image;
+        public RenderTexture2D? Target;
+        public int Version;
+        public long LastUsedFrame;
+    }
+}

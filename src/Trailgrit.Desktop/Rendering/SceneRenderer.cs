@@ -1,0 +1,307 @@
+using System.Numerics;
+using Raylib_cs;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
+using Camera = Trailgrit.Platform.Rendering.Camera;
+using Material = Trailgrit.Platform.Rendering.Material;
+using PColor = Trailgrit.Platform.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Trailgrit.Desktop.Rendering;
+
+/// <summary>
+/// Draws the render world with our lit, fogged shader: every enabled camera in depth order, those
+/// with a target texture into it, the others onto the screen (at the quality's render scale).
+/// Created after the window opens, disposed before it closes; it unloads everything it loaded.
+/// </summary>
+/// <remarks>
+/// Our frame is left-handed (+Z ahead) and OpenGL's is right-handed (−Z ahead), so the view matrix
+/// mirrors Z on the way out and meshes go up with their winding flipped: +X stays on the right of
+/// the screen and front faces stay front faces. System.Numerics matrices are transposed for raylib,
+/// which multiplies column vectors.
+/// </remarks>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Meshes and textures no frame used for this many frames are unloaded.</summary>
+    private const int UnusedFramesBeforeUnload = 600;
+
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Runtime _runtime;
+    private readonly RenderWorld _world;
+    private readonly bool _gizmos;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly Texture2D _white;
+    private readonly Locations _at;
+    private RenderTexture2D? _scaled;
+
+    public SceneRenderer(Runtime runtime, string shaderFolder, bool gizmos)
+    {
+        _runtime = runtime;
+        _world = RenderWorld.Of(runtime);
+        _gizmos = gizmos;
+        _textures = new GpuTextureCache(() => _runtime.Time.FrameCount);
+        _shader = LoadShader(runtime.Log, shaderFolder);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _at = new Locations(_shader);
+    }
+
+    /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
+    public ITextureSource Textures => _textures;
+
+    /// <summary>Meshes uploaded so far, re-uploads included (the cache's tests and the benchmark read it).</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Triangles sent to the card in the last frame, after culling.</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Draws every camera; call between BeginDrawing and EndDrawing, before the 2D layers.</summary>
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        TrianglesDrawn = 0;
+        var cameras = _world.Cameras;
+        var screenCameras = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.Target is not { } target)
+            {
+                screenCameras++;
+                continue;
+            }
+            var buffer = _textures.GetTarget(target);
+            Raylib.BeginTextureMode(buffer);
+            DrawCamera(camera, target.Width, target.Height, gizmos: false);
+            Raylib.EndTextureMode();
+        }
+
+        if (screenCameras == 0)
+            Raylib.ClearBackground(RlColor.Black);
+        else if (_world.Quality.RenderScale < 0.999f)
+            DrawScaled(cameras, screenWidth, screenHeight);
+        else
+            DrawScreenCameras(cameras, screenWidth, screenHeight);
+
+        var frame = _runtime.Time.FrameCount;
+        if (frame % UnusedFramesBeforeUnload == 0)
+        {
+            _meshes.Sweep(frame - UnusedFramesBeforeUnload);
+            _textures.Sweep(frame - UnusedFramesBeforeUnload);
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (_scaled is { } scaled)
+            Raylib.UnloadRenderTexture(scaled);
+        // The material owns the shader (unloaded with it) but not the default texture it holds.
+        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, _white);
+        Raylib.UnloadMaterial(_material);
+    }
+
+    private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
+    {
+        var scale = _world.Quality.RenderScale;
+        var width = Math.Max(1, (int)(screenWidth * scale));
+        var height = Math.Max(1, (int)(screenHeight * scale));
+        if (_scaled is not { } buffer || buffer.Texture.Width != width || buffer.Texture.Height != height)
+        {
+            if (_scaled is { } old)
+                Raylib.UnloadRenderTexture(old);
+            buffer = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(buffer.Texture, TextureFilter.Bilinear);
+            _scaled = buffer;
+        }
+        Raylib.BeginTextureMode(buffer);
+        DrawScreenCameras(cameras, width, height);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up: a negative source height flips them right.
+        Raylib.DrawTexturePro(buffer.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, RlColor.White);
+    }
+
+    private void DrawScreenCameras(IReadOnlyList<Camera> cameras, int width, int height)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i].Target is null)
+                DrawCamera(cameras[i], width, height, _gizmos);
+    }
+
+    private void DrawCamera(Camera camera, int width, int height, bool gizmos)
+    {
+        Raylib.ClearBackground(camera.Background == CameraBackground.SolidColor ? ToRl(camera.ClearColor) : ToRl(camera.SkyBottom));
+        if (camera.Background == CameraBackground.SkyGradient)
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(camera.SkyTop), ToRl(camera.SkyBottom));
+
+        var aspect = height > 0 ? (float)width / height : 1f;
+        var near = Math.Max(camera.NearClip, 0.01f);
+        var far = Math.Max(Math.Min(camera.FarClip, _world.Quality.DrawDistance), near + 0.01f);
+        var worldToView = camera.WorldToView;
+        var frustum = new Frustum(worldToView, camera.FieldOfView, aspect, near, far);
+
+        // BeginMode3D saves raylib's 2D projection; our own matrices then replace its camera's.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(camera.FieldOfView, aspect, near, far)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToView * MirrorZ));
+        SetFrameUniforms(camera.Transform.Position, far);
+
+        DrawRenderers(frustum, transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawRenderers(frustum, transparent: true);
+        Rlgl.EnableDepthMask();
+
+        if (gizmos)
+        {
+            var lines = _world.Lines;
+            for (var i = 0; i < lines.Count; i++)
+                Raylib.DrawLine3D(lines[i].From, lines[i].To, ToRl(lines[i].Color));
+        }
+        Raylib.EndMode3D();
+    }
+
+    private void SetFrameUniforms(Vector3 cameraPosition, float far)
+    {
+        var lighting = _world.Lighting;
+        var sun = _world.Sun;
+        var lightColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        var lightDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
+        SetVec3(_at.LightDirection, lightDirection);
+        SetVec3(_at.LightColor, lightColor);
+        SetVec3(_at.Ambient, Rgb(lighting.Ambient));
+        SetVec3(_at.FogColor, Rgb(lighting.FogColor));
+        // A draw distance shorter than the fog pulls the fog in with it, so that the world fades out
+        // before it ends instead of stopping at a hard edge.
+        var fogEnd = Math.Min(lighting.FogEnd, far);
+        var fogStart = Math.Min(lighting.FogStart, fogEnd * 0.5f);
+        SetVec3(_at.FogParams, new Vector3(fogStart, fogEnd, lighting.FogEnabled ? 1f : 0f));
+        SetVec3(_at.CameraPosition, cameraPosition);
+    }
+
+    private void DrawRenderers(in Frustum frustum, bool transparent)
+    {
+        var frame = _runtime.Time.FrameCount;
+        var renderers = _world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Mesh is not { } mesh || renderer.Material is not { } material)
+                continue;
+            if (material.IsTransparent != transparent || material.Color.A <= 0f)
+                continue;
+            var world = renderer.Transform.LocalToWorld;
+            var scale = renderer.Transform.LossyScale;
+            var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), radius))
+                continue;
+            SetMaterial(material);
+            var model = Matrix4x4.Transpose(world);
+            foreach (var part in _meshes.Get(mesh, frame))
+                Raylib.DrawMesh(part, _material, model);
+            TrianglesDrawn += mesh.TriangleCount;
+        }
+    }
+
+    private void SetMaterial(Material material)
+    {
+        var flipY = false;
+        var texture = material.Texture is { } t && _textures.TryGetTexture(t, out var gpu, out flipY) ? gpu : _white;
+        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, texture);
+        Raylib.SetShaderValue(_shader, _at.BaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
+        SetVec3(_at.Emission, Rgb(material.Emission));
+        Raylib.SetShaderValue(_shader, _at.Unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var scale = material.TextureScale;
+        var offset = material.TextureOffset;
+        // A render texture is stored bottom-up: v becomes 1 − v, folded into the UV transform.
+        var uv = flipY
+            ? new Vector4(scale.X, -scale.Y, offset.X, 1f - offset.Y)
+            : new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        Raylib.SetShaderValue(_shader, _at.UvTransform, uv, ShaderUniformDataType.Vec4);
+    }
+
+    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+
+    /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
+    private static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (near - far), -1f,
+            0f, 0f, 2f * far * near / (near - far), 0f);
+    }
+
+    private static Shader LoadShader(Log log, string folder)
+    {
+        string vertex, fragment;
+        try
+        {
+            vertex = File.ReadAllText(Path.Combine(folder, "lit.vs"));
+            fragment = File.ReadAllText(Path.Combine(folder, "lit.fs"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"lit shader not found in {folder} ({e.Message}); drawing unlit");
+            return Raylib.LoadShaderFromMemory((string?)null, (string?)null);
+        }
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == Rlgl.GetShaderIdDefault())
+            log.Write("lit shader did not compile; drawing unlit");
+        return shader;
+    }
+
+    private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
+    /// <summary>Uniform locations of the lit shader; -1 (ignored) where the shader lacks one.</summary>
+    private readonly struct Locations(Shader shader)
+    {
+        public readonly int BaseColor = Raylib.GetShaderLocation(shader, "baseColor");
+        public readonly int Emission = Raylib.GetShaderLocation(shader, "emission");
+        public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
+        public readonly int UvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        public readonly int LightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        public readonly int LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        public readonly int FogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        public readonly int CameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+    }
+
+    /// <summary>The view volume in the camera's own space, for skipping meshes it cannot see.</summary>
+    private readonly struct Frustum
+    {
+        private readonly Matrix4x4 _worldToView;
+        private readonly float _near, _far, _tanX, _tanY, _normX, _normY;
+
+        public Frustum(Matrix4x4 worldToView, float fieldOfViewDegrees, float aspect, float near, float far)
+        {
+            _worldToView = worldToView;
+            _near = near;
+            _far = far;
+            _tanY = MathF.Tan(fieldOfViewDegrees * MathUtil.Deg2Rad * 0.5f);
+            _tanX = _tanY * aspect;
+            _normX = MathF.Sqrt(1f + _tanX * _tanX);
+            _normY = MathF.Sqrt(1f + _tanY * _tanY);
+        }
+
+        public bool Sees(Vector3 worldCenter, float radius)
+        {
+            var p = Vector3.Transform(worldCenter, _worldToView);
+            if (p.Z + radius < _near || p.Z - radius > _far)
+                return false;
+            if ((MathF.Abs(p.X) - p.Z * _tanX) / _normX > radius)
+                return false;
+            return (MathF.Abs(p.Y) - p.Z * _tanY) / _normY <= radius;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Trailgrit.Game.Rewards;
+
+namespace Trailgrit.Game.Garage;
+
+/// <summary>The garage's adverts through the game's one ad manager; what the garage uses when its scene sets no other gateway.</summary>
+public sealed class AdsManagerGateway : IGarageAds
+{
+    public static readonly AdsManagerGateway Shared = new();
+
+    public bool ISRewardedCoins
+    {
+        get => AdsManager.Instance.ISRewardedCoins;
+        set => AdsManager.Instance.ISRewardedCoins = value;
+    }
+
+    public void ShowBanner(int index) => AdsManager.Instance.ShowBanner(index);
+
+    public void ShowInterstitial() => AdsManager.Instance.ShowInterstitial();
+
+    public bool MoveOnAfterAd() => AdsManager.Instance.MoveOnAfterAd();
+
+    public void ShowRewardedVideoAd() => AdsManager.Instance.ShowRewardedVideoAd();
+}

@@ -1,0 +1,56 @@
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Os;
+
+namespace Trailgrit.Game.Garage;
+
+/// <summary>
+/// The web pages the menus open (the store page, the privacy policy, addresses bound to buttons),
+/// through the platform's URL opener. The host installs it once with the app's settings; a run
+/// without it (a bare test fixture) logs the link it could not open and carries on.
+/// </summary>
+public sealed class GameLinks : IRuntimeSystem
+{
+    private GameLinks(UrlOpener opener, AppSettings settings)
+    {
+        Opener = opener;
+        Settings = settings;
+    }
+
+    public UrlOpener Opener { get; private set; }
+
+    /// <summary>Where <see cref="OpenStorePage"/> and <see cref="OpenPrivacyPolicy"/> lead.</summary>
+    public AppSettings Settings { get; private set; }
+
+    /// <summary>Registers the links with the runtime, or replaces the opener and settings of those already there.</summary>
+    public static GameLinks Install(Runtime runtime, UrlOpener opener, AppSettings settings)
+    {
+        var links = runtime.GetSystem<GameLinks>();
+        if (links is not null)
+        {
+            links.Opener = opener;
+            links.Settings = settings;
+            return links;
+        }
+        links = new GameLinks(opener, settings);
+        runtime.AddSystem(links);
+        return links;
+    }
+
+    /// <summary>Opens an address; false (with one log line) when it was refused or no opener is installed.</summary>
+    public static bool Open(Runtime runtime, string? url)
+    {
+        var links = runtime.GetSystem<GameLinks>();
+        if (links is null)
+        {
+            runtime.Log.Write($"no URL opener installed; not opening {url}");
+            return false;
+        }
+        return links.Opener.Open(url);
+    }
+
+    public static bool OpenStorePage(Runtime runtime) =>
+        Open(runtime, (runtime.GetSystem<GameLinks>()?.Settings ?? AppSettings.Defaults).StorePage);
+
+    public static bool OpenPrivacyPolicy(Runtime runtime) =>
+        Open(runtime, (runtime.GetSystem<GameLinks>()?.Settings ?? AppSettings.Defaults).PrivacyPolicy);
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Trailgrit.Game.Content;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
+
+namespace Trailgrit.Game.Scenes;
+
+/// <summary>
+/// The drawing showcase: a jeep, hills, spheres and crates under a sky with fog, lit by a low sun,
+/// and a map camera that looks down on the clearing into a render texture, which a screen in the
+/// scene shows and an interface panel can show too. Also the small fixture scenes the window's
+/// tests photograph, and the crowded version the draw benchmark runs.
+/// </summary>
+public static class ShowcaseScene
+{
+    /// <summary>Side in pixels of the map camera's render texture.</summary>
+    public const int MapSize = 256;
+
+    private static readonly Color SkyTop = new(0.22f, 0.42f, 0.78f);
+    private static readonly Color Horizon = new(0.78f, 0.84f, 0.9f);
+
+    /// <summary>
+    /// Builds the showcase. <paramref name="addPanel"/>, when given, receives the scene and the map
+    /// camera's render texture to show it in the interface.
+    /// </summary>
+    public static void Build(Scene scene, Action<Scene, RenderTexture>? addPanel = null)
+    {
+        AddSunAndSky(scene);
+
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(-7f, 3.2f, -9f);
+        camera.Transform.LookAt(new Vector3(0f, 1f, 1f));
+        camera.SkyTop = SkyTop;
+        camera.SkyBottom = Horizon;
+        camera.FarClip = 400f;
+
+        var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
+        ground.Mesh = Terrain.Hills(cells: 100, cellSize: 3f, clearing: 25f);
+        ground.Material = new Material(Color.White, name: "Ground");
+
+        AddJeep(scene, "Jeep", Vector3.Zero, 150f, new Material(new Color(0.75f, 0.16f, 0.12f), name: "JeepPaint"));
+
+        var shiny = MeshBuilder.Sphere(1f, 32, 20);
+        AddShape(scene, "Blue Ball", shiny, new Vector3(5f, 1f, 4f), Vector3.One, new Material(new Color(0.2f, 0.4f, 0.85f), name: "Blue"));
+        AddShape(scene, "Yellow Ball", shiny, new Vector3(-4.5f, 1.5f, 6f), new Vector3(1.5f), new Material(new Color(0.95f, 0.8f, 0.2f), name: "Yellow"));
+        var lamp = new Material(new Color(1f, 0.55f, 0.2f), name: "Lamp") { Emission = new Color(0.6f, 0.3f, 0.05f) };
+        AddShape(scene, "Lamp", shiny, new Vector3(3f, 0.6f, -3f), new Vector3(0.6f), lamp);
+
+        var crate = MeshBuilder.Box(Vector3.One);
+        var wood = new Material(new Color(0.6f, 0.45f, 0.28f), name: "Crate");
+        AddShape(scene, "Crate", crate, new Vector3(-3f, 0.5f, -1.5f), Vector3.One, wood);
+        AddShape(scene, "Crate", crate, new Vector3(-3.2f, 1.5f, -1.4f), Vector3.One, wood).Transform.Rotate(new Vector3(0f, 25f, 0f));
+        AddShape(scene, "Crate", crate, new Vector3(-1.8f, 0.5f, -2.2f), Vector3.One, wood).Transform.Rotate(new Vector3(0f, 10f, 0f));
+
+        var map = AddMapCamera(scene);
+        AddScreen(scene, map);
+        addPanel?.Invoke(scene, map);
+    }
+
+    /// <summary>
+    /// A fixture for the window's orientation test: a camera at the origin looking along +Z over
+    /// black, an unlit red box at +X and an unlit green one at +Y, 10 m ahead.
+    /// </summary>
+    public static void BuildAxisProbe(Scene scene)
+    {
+        var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
+        camera.Background = CameraBackground.SolidColor;
+        camera.ClearColor = Color.Black;
+        var box = MeshBuilder.Box(Vector3.One);
+        AddShape(scene, "Right", box, new Vector3(3f, 0f, 10f), Vector3.One, new Material(new Color(1f, 0f, 0f), name: "Red") { Unlit = true });
+        AddShape(scene, "Up", box, new Vector3(0f, 3f, 10f), Vector3.One, new Material(new Color(0f, 1f, 0f), name: "Green") { Unlit = true });
+    }
+
+    /// <summary>
+    /// A fixture for the render-texture test: a camera far off draws a red box in the upper half of
+    /// its blue view into a texture; the main camera, over black, faces a square screen showing it.
+    /// </summary>
+    public static void BuildTargetProbe(Scene scene)
+    {
+        var mapCamera = scene.CreateObject("Target Camera").AddComponent<Camera>();
+        mapCamera.Transform.Position = new Vector3(100f, 0f, 0f);
+        mapCamera.Background = CameraBackground.SolidColor;
+        mapCamera.ClearColor = new Color(0f, 0f, 1f);
+        mapCamera.Target = new RenderTexture(128, 128);
+        mapCamera.Depth = -1f;
+        AddShape(scene, "Red Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(100f, 2f, 10f), Vector3.One, new Material(new Color(1f, 0f, 0f)) { Unlit = true });
+
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.Background = CameraBackground.SolidColor;
+        camera.ClearColor = Color.Black;
+        var screen = AddShape(scene, "Screen", MeshBuilder.Plane(4f, 4f), new Vector3(0f, 0f, 5f), Vector3.One,
+            new Material(Color.White, mapCamera.Target) { Unlit = true });
+        screen.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
+    }
+
+    /// <summary>
+    /// The showcase crowded to about <paramref name="renderers"/> renderers and
+    /// <paramref name="triangles"/> triangles: rows of jeeps on the clearing, balls above them.
+    /// </summary>
+    public static void BuildCrowd(Scene scene, Action<Scene, RenderTexture>? addPanel = null, int renderers = 200, int triangles = 100_000)
+    {
+        Build(scene, addPanel);
+        var (baseRenderers, baseTriangles) = Count(scene);
+        var paint = new Material(new Color(0.2f, 0.55f, 0.3f), name: "CrowdPaint");
+        const int jeeps = 40;
+        var jeepTriangles = 0;
+        for (var i = 0; i < jeeps; i++)
+        {
+            var position = new Vector3(-18f + (i % 8) * 5f, 0f, 8f + (i / 8) * 6f);
+            var jeep = AddJeep(scene, "Crowd Jeep", position, i * 37f, paint);
+            foreach (var r in jeep.GetComponentsInChildren<MeshRenderer>())
+                jeepTriangles += r.Mesh!.TriangleCount;
+        }
+        var balls = Math.Max(1, renderers - baseRenderers - jeeps * 2);
+        var perBall = Math.Max(40, (triangles - baseTriangles - jeepTriangles) / balls);
+        // A sphere of s segments and s / 2 rings has s × (s − 2) triangles.
+        var segments = Math.Max(8, (int)MathF.Round(1f + MathF.Sqrt(1f + perBall)));
+        var ball = MeshBuilder.Sphere(0.8f, segments, segments / 2);
+        var colours = new[] { new Color(0.85f, 0.3f, 0.3f), new Color(0.3f, 0.5f, 0.9f), new Color(0.9f, 0.85f, 0.3f) };
+        for (var i = 0; i < balls; i++)
+        {
+            var position = new Vector3(-22f + (i % 12) * 4f, 4f + (i / 12) % 2 * 2.5f, 6f + (i / 24) * 8f);
+            AddShape(scene, "Crowd Ball", ball, position, Vector3.One, new Material(colours[i % colours.Length], name: "Ball"));
+        }
+    }
+
+    private static void AddSunAndSky(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun").AddComponent<Light>();
+        sun.Transform.Forward = new Vector3(0.45f, -0.75f, 0.5f);
+        sun.Color = new Color(1f, 0.95f, 0.85f);
+        sun.Intensity = 1.05f;
+
+        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
+        settings.AmbientColor = new Color(0.36f, 0.4f, 0.48f);
+        settings.FogEnabled = true;
+        settings.FogColor = Horizon;
+        settings.FogStart = 40f;
+        settings.FogEnd = 220f;
+    }
+
+    private static GameObject AddJeep(Scene scene, string name, Vector3 position, float yaw, Material paint)
+    {
+        var jeep = scene.CreateObject(name);
+        jeep.Transform.Position = position;
+        jeep.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
+        var body = scene.CreateObject("Body", jeep.Transform).AddComponent<MeshRenderer>();
+        body.Mesh = JeepMeshes.Body();
+        body.Material = paint;
+        var wheels = scene.CreateObject("Wheels", jeep.Transform).AddComponent<MeshRenderer>();
+        wheels.Mesh = JeepMeshes.Wheels();
+        wheels.Material = new Material(new Color(0.12f, 0.12f, 0.13f), name: "Tyre");
+        return jeep;
+    }
+
+    private static MeshRenderer AddShape(Scene scene, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
+    {
+        var renderer = scene.CreateObject(name).AddComponent<MeshRenderer>();
+        renderer.Transform.Position = position;
+        renderer.Transform.LocalScale = scale;
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
+    }
+
+    /// <summary>A camera 30 m above the clearing looking straight down, north (+Z) up, into a render texture.</summary>
+    private static RenderTexture AddMapCamera(Scene scene)
+    {
+        var camera = scene.CreateObject("Map Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 30f, 0f);
+        camera.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        camera.FieldOfView = 40f;
+        camera.Background = CameraBackground.SolidColor;
+        camera.ClearColor = new Color(0.1f, 0.12f, 0.1f);
+        camera.Depth = -1f;
+        camera.Target = new RenderTexture(MapSize, MapSize);
+        return camera.Target;
+    }
+
+    /// <summary>A screen on two posts showing the map, placed outside the map camera's view so it never films itself.</summary>
+    private static void AddScreen(Scene scene, RenderTexture map)
+    {
+        var root = scene.CreateObject("Map Screen");
+        root.Transform.Position = new Vector3(-6f, 0f, 14f);
+        var frame = new Material(new Color(0.2f, 0.2f, 0.22f), name: "Frame");
+        var box = MeshBuilder.Box(Vector3.One);
+        AddChild("Backing", box, new Vector3(0f, 4f, 0.08f), new Vector3(5.4f, 5.4f, 0.1f), frame);
+        AddChild("Left Post", box, new Vector3(-2.4f, 1f, 0.1f), new Vector3(0.2f, 2.6f, 0.2f), frame);
+        AddChild("Right Post", box, new Vector3(2.4f, 1f, 0.1f), new Vector3(0.2f, 2.6f, 0.2f), frame);
+        var picture = AddChild("Picture", MeshBuilder.Plane(5f, 5f), new Vector3(0f, 4f, 0f), Vector3.One, new Material(Color.White, map, "MapScreen") { Unlit = true });
+        picture.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
+
+        MeshRenderer AddChild(string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
+        {
+            var renderer = scene.CreateObject(name, root.Transform).AddComponent<MeshRenderer>();
+            renderer.Transform.LocalPosition = position;
+            renderer.Transform.LocalScale = scale;
+            renderer.Mesh = mesh;
+            renderer.Material = material;
+            return renderer;
+        }
+    }
+
+    private static (int Renderers, int Triangles) Count(Scene scene)
+    {
+        var renderers = 0;
+        var triangles = 0;
+        foreach (var o in scene.Objects)
+        {
+            if (o.GetComponent<MeshRenderer>() is { Mesh: { } mesh })
+            {
+                renderers++;
+                triangles += mesh.TriangleCount;
+            }
+        }
+        return (renderers, triangles);
+    }
+}

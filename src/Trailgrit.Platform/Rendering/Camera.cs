@@ -1,0 +1,68 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Platform.Rendering;
+
+/// <summary>What a camera paints before its meshes.</summary>
+public enum CameraBackground
+{
+    /// <summary>A vertical gradient from <see cref="Camera.SkyTop"/> to <see cref="Camera.SkyBottom"/>.</summary>
+    SkyGradient,
+
+    /// <summary>One flat <see cref="Camera.ClearColor"/>.</summary>
+    SolidColor,
+}
+
+/// <summary>
+/// A view of the scene from its object, looking along the transform's forward (+Z) with up (+Y)
+/// up. Enabled cameras draw in order of <see cref="Depth"/>, lowest first; a camera with a
+/// <see cref="Target"/> draws into that texture instead of the screen.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private float _depth;
+
+    /// <summary>Vertical field of view in degrees; 60 by default.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Nearest distance drawn, in metres; 0.3 by default.</summary>
+    public float NearClip { get; set; } = 0.3f;
+
+    /// <summary>Farthest distance drawn, in metres; 1000 by default (the quality's draw distance may cut it shorter).</summary>
+    public float FarClip { get; set; } = 1000f;
+
+    public CameraBackground Background { get; set; } = CameraBackground.SkyGradient;
+
+    public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>Sky colour at the top of the view.</summary>
+    public Color SkyTop { get; set; } = new(0.25f, 0.45f, 0.8f);
+
+    /// <summary>Sky colour at the bottom of the view; a colour close to the fog's blends the horizon.</summary>
+    public Color SkyBottom { get; set; } = new(0.75f, 0.83f, 0.9f);
+
+    /// <summary>Draw order among cameras: lower first, so a higher one paints over it.</summary>
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            _depth = value;
+            if (IsActiveAndEnabled)
+                RenderWorld.Of(Runtime).CameraOrderChanged();
+        }
+    }
+
+    /// <summary>A texture to draw into (a mini map); null draws to the screen.</summary>
+    public RenderTexture? Target { get; set; }
+
+    /// <summary>From world space into the camera's own: +X right, +Y up, +Z ahead; scale ignored.</summary>
+    public Matrix4x4 WorldToView =>
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var m)
+            ? m
+            : Matrix4x4.Identity;
+
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Trailgrit.Platform.Rendering;
+
+/// <summary>A linear RGBA colour with channels from 0 to 1; alpha 1 is opaque.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static Color White => new(1f, 1f, 1f);
+
+    public static Color Black => new(0f, 0f, 0f);
+
+    /// <summary>A colour from 8-bit channels, the way colours are usually written down.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public Color WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>The colour between a and b at t, clamped to [0, 1].</summary>
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public Vector4 ToVector4() => new(R, G, B, A);
+}

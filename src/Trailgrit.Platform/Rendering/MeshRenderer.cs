@@ -1,0 +1,23 @@
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Platform.Rendering;
+
+/// <summary>
+/// Draws a mesh with a material at its object's transform, while the renderer is enabled and its
+/// object active in the hierarchy ("shown"). A renderer without a mesh or a material draws nothing.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The shared material; changing its colour changes every renderer that holds it.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Position in the render world's list while drawn; -1 otherwise.</summary>
+    internal int WorldSlot { get; set; } = -1;
+
+    // Registering on enable and leaving on disable keeps the draw list exact without scanning objects.
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+}

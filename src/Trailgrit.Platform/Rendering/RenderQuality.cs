@@ -1,0 +1,31 @@
+namespace Trailgrit.Platform.Rendering;
+
+/// <summary>
+/// How hard the renderer works, set by the settings screen; lives with the runtime, so it lasts
+/// across scene loads.
+/// </summary>
+public sealed class RenderQuality
+{
+    private float _renderScale = 1f;
+    private float _drawDistance = 1000f;
+
+    /// <summary>Share of the window's resolution the 3D view is drawn at, then scaled up; 0.25 to 1.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>Nothing farther than this many metres is drawn, whatever a camera's far clip; at least 10.</summary>
+    public float DrawDistance
+    {
+        get => _drawDistance;
+        set => _drawDistance = float.IsFinite(value) ? Math.Max(value, 10f) : 1000f;
+    }
+
+    /// <summary>
+    /// Smooths edges with 4× multisampling; read when the window opens, so a change applies from the
+    /// next start. Off unless asked for: on a software renderer it nearly doubles the frame time.
+    /// </summary>
+    public bool Msaa { get; set; }
+}

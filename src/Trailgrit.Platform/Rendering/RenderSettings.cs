@@ -1,0 +1,29 @@
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Platform.Rendering;
+
+/// <summary>
+/// A scene's ambient light and fog, placed on one object of the scene. The most recently enabled
+/// one applies; with none, <see cref="RenderWorld.DefaultLighting"/> does.
+/// </summary>
+public sealed class RenderSettings : Behaviour
+{
+    /// <summary>Light that reaches every surface from all sides.</summary>
+    public Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.42f);
+
+    public bool FogEnabled { get; set; }
+
+    public Color FogColor { get; set; } = new(0.75f, 0.83f, 0.9f);
+
+    /// <summary>Distance in metres where fog begins.</summary>
+    public float FogStart { get; set; } = 50f;
+
+    /// <summary>Distance in metres where fog hides everything.</summary>
+    public float FogEnd { get; set; } = 300f;
+
+    public SceneLighting Lighting => new(AmbientColor, FogEnabled, FogColor, FogStart, FogEnd);
+
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+}

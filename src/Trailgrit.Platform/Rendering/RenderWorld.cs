@@ -1,0 +1,160 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Platform.Rendering;
+
+/// <summary>
+/// What there is to draw: the renderers, cameras, lights and scene settings that are enabled right
+/// now, kept up to date by the components themselves as they are enabled and disabled, so the
+/// window never scans objects. Also holds the render quality and the frame's debug lines.
+/// One per runtime; <see cref="Of"/> finds or adds it.
+/// </summary>
+public sealed class RenderWorld : IRuntimeSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<RenderSettings> _settings = new();
+    private readonly List<DebugLine> _lines = new();
+    private long _linesFrame = -1;
+    private bool _camerasUnsorted;
+
+    private RenderWorld(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The runtime's render world, added on first use.</summary>
+    public static RenderWorld Of(Runtime runtime)
+    {
+        var world = runtime.GetSystem<RenderWorld>();
+        if (world is null)
+        {
+            world = new RenderWorld(runtime);
+            runtime.AddSystem(world);
+        }
+        return world;
+    }
+
+    /// <summary>Ambient light and fog when the scene has no <see cref="RenderSettings"/> of its own: fog off.</summary>
+    public static readonly SceneLighting DefaultLighting = new(new Color(0.35f, 0.38f, 0.42f), false, new Color(0.75f, 0.83f, 0.9f), 50f, 300f);
+
+    public RenderQuality Quality { get; } = new();
+
+    /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Every enabled camera on an active object, lowest depth first (ties keep enabling order).</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (_camerasUnsorted)
+            {
+                SortCameras();
+                _camerasUnsorted = false;
+            }
+            return _cameras;
+        }
+    }
+
+    /// <summary>The light that lights the scene: the first one enabled, or null.</summary>
+    public Light? Sun => _lights.Count > 0 ? _lights[0] : null;
+
+    /// <summary>Ambient light and fog in force: the most recently enabled scene settings', or <see cref="DefaultLighting"/>.</summary>
+    public SceneLighting Lighting => _settings.Count > 0 ? _settings[^1].Lighting : DefaultLighting;
+
+    /// <summary>Debug lines drawn this frame (shown only when the game runs with gizmos).</summary>
+    public IReadOnlyList<DebugLine> Lines
+    {
+        get
+        {
+            if (_linesFrame != _runtime.Time.FrameCount)
+                _lines.Clear();
+            return _lines;
+        }
+    }
+
+    /// <summary>A debug line from a to b in world space for this frame only.</summary>
+    public void DrawLine(Vector3 a, Vector3 b, Color color)
+    {
+        if (_linesFrame != _runtime.Time.FrameCount)
+        {
+            _lines.Clear();
+            _linesFrame = _runtime.Time.FrameCount;
+        }
+        _lines.Add(new DebugLine(a, b, color));
+    }
+
+    /// <summary>A debug ray from a point along a direction, its length the direction's.</summary>
+    public void DrawRay(Vector3 origin, Vector3 direction, Color color) => DrawLine(origin, origin + direction, color);
+
+    internal void Add(MeshRenderer renderer)
+    {
+        if (renderer.WorldSlot >= 0)
+            return;
+        renderer.WorldSlot = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        var slot = renderer.WorldSlot;
+        if (slot < 0)
+            return;
+        // Swap with the last so that hiding one of thousands costs the same as hiding one of ten.
+        var last = _renderers[^1];
+        _renderers[slot] = last;
+        last.WorldSlot = slot;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        renderer.WorldSlot = -1;
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (_cameras.Contains(camera))
+            return;
+        _cameras.Add(camera);
+        _camerasUnsorted = true;
+    }
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void CameraOrderChanged() => _camerasUnsorted = true;
+
+    internal void Add(Light light)
+    {
+        if (!_lights.Contains(light))
+            _lights.Add(light);
+    }
+
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    internal void Add(RenderSettings settings)
+    {
+        _settings.Remove(settings);
+        _settings.Add(settings);
+    }
+
+    internal void Remove(RenderSettings settings) => _settings.Remove(settings);
+
+    private void SortCameras()
+    {
+        // Insertion sort: stable, allocation-free, and the list holds a handful.
+        for (var i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            var j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+}
+
+/// <summary>Ambient light and distance fog (linear from start to end, in metres).</summary>
+public readonly record struct SceneLighting(Color Ambient, bool FogEnabled, Color FogColor, float FogStart, float FogEnd);
+
+/// <summary>A debug line in world space.</summary>
+public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color);

@@ -1,0 +1,30 @@
+namespace Trailgrit.Desktop.Tests;
+
+/// <summary>
+/// Runs the built game in a window under a virtual X display (raylib must own its process's main
+/// thread, which a test runner's worker is not) and hands back the screenshots it wrote.
+/// </summary>
+internal static class GameWindow
+{
+    /// <summary>Runs a scene with a screenshot after <paramref name="frames"/> frames and reads the picture.</summary>
+    public static Png Screenshot(string scene, int frames = 3)
+    {
+        using var game = new GameProcess();
+        var shot = Path.Combine(game.Folder, "shot.png");
+        var result = game.Run(["--scene", scene, "--screenshot", shot, "--frames", frames.ToString()], underXvfb: true);
+        Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{result.StandardError}\n{game.LogText}");
+        return Png.Read(shot);
+    }
+
+    /// <summary>Plays a script in a scene; its screenshot steps name files in the returned folder.</summary>
+    public static GameProcess PlayScript(string scene, params string[] steps)
+    {
+        var game = new GameProcess();
+        var script = Path.Combine(game.Folder, "play.txt");
+        File.WriteAllLines(script, steps);
+        var result = game.Run(["--scene", scene, "--script", script], underXvfb: true);
+        Assert.True(result.ExitCode == 0, $"the script failed with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
+        return game;
+    }
+}
