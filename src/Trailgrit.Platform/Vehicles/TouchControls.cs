@@ -49,8 +49,8 @@ public sealed class TouchControls : Behaviour
 
         var arrows = Ui.Rect(root, "Arrows");
         arrows.Stretch();
-        Arrow(arrows, PedalInput.Left, "\u25C0", new Vector2(40f, -36f));
-        Arrow(arrows, PedalInput.Right, "\u25B6", new Vector2(210f, -36f));
+        Arrow(arrows, PedalInput.Left, "\u2190", new Vector2(40f, -36f));
+        Arrow(arrows, PedalInput.Right, "\u2192", new Vector2(210f, -36f));
 
         var wheelImage = Ui.Image(root, "SteeringWheel", PedalColor, 120f);
         wheelImage.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -36f), new Vector2(240f, 240f));
