@@ -62,9 +62,13 @@ public sealed class PedalButtonTests : IDisposable
         Assert.Equal(0f, _car.Throttle);
     }
 
-    [Fact]
-    public void The_nitro_key_presses_the_nitro_button()
+    [Theory]
+    [InlineData(SteeringInputMode.TouchButtons)]
+    [InlineData(SteeringInputMode.Joystick)]
+    public void The_nitro_key_presses_the_nitro_button_even_while_the_pedals_are_hidden(SteeringInputMode mode)
     {
+        VehicleRegistry.Of(_host.Runtime).SteeringMode = mode;
+        _host.Step();
         var top = _car.MaximumSpeed;
         InputState.Of(_host.Runtime).SetKey(Key.N, true);
         _host.Advance(0.5);
