@@ -42,6 +42,7 @@ internal static class SandboxScene
 
         var routeObject = scene.CreateObject("Route");
         var route = routeObject.AddComponent<WaypointRoute>();
+        routeObject.AddComponent<RouteGizmos>();
         for (var i = 0; i < SandboxTrack.Waypoints.Count; i++)
         {
             var waypoint = scene.CreateObject($"Waypoint{i}", routeObject.Transform);
