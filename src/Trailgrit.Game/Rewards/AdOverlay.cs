@@ -137,6 +137,8 @@ public sealed class AdOverlay : Behaviour
     private BannerView BuildBanner(int index)
     {
         var strip = Ui.Image(_root, "Banner" + index, BannerColor, 10f);
+        // Banners go under the full-screen adverts, which were built first.
+        strip.Transform.SetSiblingIndex(index);
         var button = strip.GameObject.AddComponent<Button>();
         button.Click += () => GameLinks.OpenStorePage(Runtime);
         var icon = Ui.Image(strip.RectTransform, "Icon", UiPalette.Accent, 8f);

@@ -8,8 +8,8 @@ namespace Trailgrit.Game.Rewards;
 /// <param name="Panel">"DailyRewardPanel": the ladder; hidden until a claim is due or the menu opens it.</param>
 /// <param name="Days">The day entries, "DailyRewardPanel/Day1" onwards.</param>
 /// <param name="PopUp">"RewardedOrNotPanel": the confirmation after a claim.</param>
-/// <param name="Title">The pop-up's title, "RewardedOrNotPanel/Title".</param>
-/// <param name="Description">The pop-up's line of what was paid, "RewardedOrNotPanel/Description".</param>
+/// <param name="Title">The pop-up's title, "RewardedOrNotPanel/Card/Title".</param>
+/// <param name="Description">The pop-up's line of what was paid, "RewardedOrNotPanel/Card/Description".</param>
 /// <param name="Close">"DailyRewardPanel/Close": bound by the scene, normally to the garage's back sequence.</param>
 public sealed record DailyRewardPanelParts(GameObject Panel, Button[] Days, GameObject PopUp, Label Title, Label Description, Button Close);
 
@@ -142,18 +142,22 @@ public static class DailyRewardPanelBuilder
         star.RectTransform.Stretch();
     }
 
+    /// <summary>A card with a coin over a dimmed screen, which also keeps taps off the ladder while it shows.</summary>
     private static (GameObject PopUp, Label Title, Label Description) PopUp(RectTransform root)
     {
-        var popUp = Ui.Panel(root, "RewardedOrNotPanel");
-        popUp.Color = UiPalette.PanelRaised with { A = 0.98f };
-        popUp.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 260f));
-        var coin = Ui.Rect(popUp.RectTransform, "Reward");
+        var popUp = Ui.Image(root, "RewardedOrNotPanel", UiColor.Rgb(6, 8, 12, 0.6f));
+        popUp.RectTransform.Stretch();
+        var border = Ui.Image(popUp.RectTransform, "Border", UiPalette.Accent, UiPalette.PanelRadius + 3f);
+        border.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(486f, 266f));
+        var card = Ui.Image(popUp.RectTransform, "Card", UiPalette.PanelRaised with { A = 1f }, UiPalette.PanelRadius);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480f, 260f));
+        var coin = Ui.Rect(card.RectTransform, "Reward");
         coin.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(96f, 96f));
         Coin(coin, 76f);
-        var title = Ui.Label(popUp.RectTransform, "Title", "", 34f);
+        var title = Ui.Label(card.RectTransform, "Title", "", 34f);
         title.Color = UiPalette.Accent;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(440f, 46f));
-        var description = Ui.Label(popUp.RectTransform, "Description", "", 24f);
+        var description = Ui.Label(card.RectTransform, "Description", "", 24f);
         description.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 184f), new Vector2(440f, 40f));
         popUp.GameObject.SetActive(false);
         return (popUp.GameObject, title, description);
