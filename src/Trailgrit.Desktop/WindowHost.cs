@@ -45,6 +45,7 @@ internal static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(unthrottled ? 0 : TargetFramesPerSecond);
 
+        RenderWorld.Of(runtime).GizmosShown = options.Gizmos;
         var renderer = new SceneRenderer(runtime, Path.Combine(AppContext.BaseDirectory, "assets", "shaders"), options.Gizmos);
         var layers = new List<IDrawLayer>();
         try

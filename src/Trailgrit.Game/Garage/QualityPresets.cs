@@ -13,11 +13,11 @@ public sealed class QualityPresets : IQualitySettings
 {
     private static readonly (float RenderScale, float DrawDistance, bool Msaa)[] Levels =
     {
-        (0.6f, 220f, false),
-        (0.75f, 350f, false),
-        (1f, 550f, false),
-        (1f, 800f, true),
-        (1f, 1400f, true),
+        (0.8f, 260f, false),
+        (0.9f, 400f, false),
+        (1f, 600f, false),
+        (1f, 900f, true),
+        (1f, 1500f, true),
     };
 
     private readonly RenderQuality _quality;

@@ -1,19 +1,29 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// A free-driving playground: the terrain and dirt route of <see cref="SandboxTrack"/>, a hump and
-/// two side ramps, the player's jeep at the start and three computer drivers lapping the route.
-/// Objects are named for the meshes that the renderer will hang on them.
+/// two side ramps, the player's jeep at the start with the touch controls, and three computer
+/// drivers lapping the route; under a low sun and a hazy sky, with marker posts along the road and
+/// a start gantry, seen from behind the player's jeep.
 /// </summary>
 internal static class SandboxScene
 {
     /// <summary>Top speeds of the three computer cars, km/h.</summary>
     private static readonly float[] OpponentSpeeds = [72f, 68f, 64f];
+
+    private static readonly Color PlayerPaint = new(0.85f, 0.32f, 0.08f);
+
+    private static readonly Color[] OpponentPaints = [new(0.12f, 0.32f, 0.72f), new(0.9f, 0.75f, 0.15f), new(0.2f, 0.55f, 0.25f)];
+
+    private static readonly Color SkyTop = new(0.24f, 0.45f, 0.8f);
+    private static readonly Color Horizon = new(0.8f, 0.84f, 0.86f);
 
     public static void Build(Scene scene)
     {
@@ -21,6 +31,10 @@ internal static class SandboxScene
         var ground = terrain.AddComponent<TerrainCollider>();
         ground.SetHeights(SandboxTrack.GridPoints, SandboxTrack.GridPoints, SandboxTrack.CellSize, SandboxTrack.Height);
         ground.Friction = 1f;
+        var terrainLook = terrain.AddComponent<MeshRenderer>();
+        terrainLook.Mesh = SandboxTrack.TerrainMesh();
+        terrainLook.Material = new Material(Color.White, name: "Ground");
+        AddSunAndSky(scene);
 
         AddHump(scene);
         AddSideRamp(scene, "RampWest", MathF.PI, 14f);
@@ -28,31 +42,124 @@ internal static class SandboxScene
 
         var routeObject = scene.CreateObject("Route");
         var route = routeObject.AddComponent<WaypointRoute>();
+        routeObject.AddComponent<RouteGizmos>();
         for (var i = 0; i < SandboxTrack.Waypoints.Count; i++)
         {
             var waypoint = scene.CreateObject($"Waypoint{i}", routeObject.Transform);
             waypoint.Transform.Position = SandboxTrack.Waypoints[i];
             route.Add(waypoint.Transform);
         }
+        AddRoadMarkers(scene);
 
         var registry = VehicleRegistry.Of(scene.Runtime);
+        var tyres = new Material(new Color(0.1f, 0.1f, 0.11f), name: "Tyre");
         var player = PlaceCar(scene, "PlayerJeep", along: -8f, across: -6f);
+        Dress(scene, player, new Material(PlayerPaint, name: "PlayerPaint"), tyres);
         player.GameObject.Tag = "Player";
-        registry.ActivePlayerCar = player;
+        player.NitroEnabled = true;
+        // The input makes the jeep the registry's player car when it wakes.
+        player.GameObject.AddComponent<PlayerCarInput>();
+        TouchControls.Create(scene, player);
 
         for (var i = 0; i < OpponentSpeeds.Length; i++)
         {
             var car = PlaceCar(scene, $"Opponent{i + 1}", along: -22f - 14f * i, across: i % 2 == 0 ? 2.5f : -2.5f);
             car.GameObject.Tag = "AIVehicle";
             car.MaximumSpeed = OpponentSpeeds[i];
+            Dress(scene, car, new Material(OpponentPaints[i], name: $"Opponent{i + 1}Paint"), tyres);
             var driver = car.GameObject.AddComponent<OpponentDriver>();
             driver.Route = route;
             driver.CurrentWaypoint = 0;
         }
 
-        var camera = scene.CreateObject("MainCamera").AddComponent<FollowCamera>();
-        camera.Target = player.Transform;
+        var cameraObject = scene.CreateObject("MainCamera");
+        var view = cameraObject.AddComponent<Camera>();
+        view.SkyTop = SkyTop;
+        view.SkyBottom = Horizon;
+        view.FarClip = 700f;
+        var camera = cameraObject.AddComponent<FollowCamera>();
+        camera.Follow(player.Transform);
         registry.ActivePlayerCamera = camera;
+    }
+
+    private static void AddSunAndSky(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun").AddComponent<Light>();
+        sun.Transform.Forward = new Vector3(-0.5f, -0.62f, 0.6f);
+        sun.Color = new Color(1f, 0.94f, 0.82f);
+        sun.Intensity = 1.1f;
+
+        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
+        settings.AmbientColor = new Color(0.38f, 0.41f, 0.47f);
+        settings.FogEnabled = true;
+        settings.FogColor = Horizon;
+        settings.FogStart = 60f;
+        settings.FogEnd = 380f;
+
+        // Beyond the terrain the land goes on, flat and lower, and the fog hides where it starts.
+        var skirt = scene.CreateObject("Lowlands").AddComponent<MeshRenderer>();
+        skirt.Transform.Position = new Vector3(SandboxTrack.Size * 0.5f, 0f, SandboxTrack.Size * 0.5f);
+        skirt.Mesh = MeshBuilder.Plane(3000f, 3000f);
+        skirt.Material = new Material(new Color(0.36f, 0.5f, 0.26f), name: "Lowlands");
+    }
+
+    /// <summary>The jeep's looks, hung on the builder's objects: the painted body on the car and a tyre on each wheel.</summary>
+    private static void Dress(Scene scene, CarPhysics car, Material paint, Material tyres)
+    {
+        // The body mesh stands on y = 0; the car's origin is at the wheel centres.
+        var body = scene.CreateObject("Body", car.Transform).AddComponent<MeshRenderer>();
+        body.Transform.LocalPosition = new Vector3(0f, -car.WheelRadius, 0f);
+        body.Mesh = JeepBody;
+        body.Material = paint;
+        var bar = scene.CreateObject("RollBar", car.Transform).AddComponent<MeshRenderer>();
+        bar.Transform.LocalPosition = new Vector3(0f, -car.WheelRadius, 0f);
+        bar.Mesh = RollBar;
+        bar.Material = tyres;
+        foreach (var wheel in car.Wheels)
+        {
+            var tyre = scene.CreateObject("Tyre", wheel.Visual).AddComponent<MeshRenderer>();
+            tyre.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+            tyre.Mesh = Tyre;
+            tyre.Material = tyres;
+        }
+    }
+
+    /// <summary>Red and white posts on both verges every few waypoints, and a gantry over the start, as one mesh.</summary>
+    private static void AddRoadMarkers(Scene scene)
+    {
+        var post = MeshBuilder.Box(new Vector3(0.25f, 1.2f, 0.25f));
+        var red = new Color(0.85f, 0.12f, 0.1f);
+        var white = new Color(0.95f, 0.95f, 0.92f);
+        var parts = new List<MeshPart>();
+        for (var i = 0; i < SandboxTrack.WaypointCount; i += 2)
+        {
+            var t = i * MathF.Tau / SandboxTrack.WaypointCount;
+            var centre = SandboxTrack.RoadPoint(t);
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, SandboxTrack.RoadDirection(t) with { Y = 0f }));
+            foreach (var sign in new[] { -1f, 1f })
+            {
+                var spot = centre + side * (sign * (SandboxTrack.RoadHalfWidth + 1.5f));
+                spot.Y = SandboxTrack.Height(spot.X, spot.Z) + 0.5f;
+                parts.Add(new MeshPart(post, Matrix4x4.CreateTranslation(spot), i % 4 == 0 ? red : white));
+            }
+        }
+        var start = SandboxTrack.RoadPoint(0f);
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, SandboxTrack.RoadDirection(0f) with { Y = 0f }));
+        var gantryPost = MeshBuilder.Box(new Vector3(0.5f, 6f, 0.5f));
+        var span = (SandboxTrack.RoadHalfWidth + 2f) * 2f;
+        var facing = Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(across, Vector3.UnitY));
+        foreach (var sign in new[] { -1f, 1f })
+        {
+            var foot = start + across * (sign * span * 0.5f);
+            foot.Y = SandboxTrack.Height(foot.X, foot.Z) + 3f;
+            parts.Add(new MeshPart(gantryPost, Matrix4x4.CreateTranslation(foot), white));
+        }
+        var banner = MeshBuilder.Box(new Vector3(0.3f, 1.4f, span));
+        var top = start with { Y = SandboxTrack.Height(start.X, start.Z) + 6.2f };
+        parts.Add(new MeshPart(banner, facing * Matrix4x4.CreateTranslation(top), red));
+        var markers = scene.CreateObject("RoadMarkers").AddComponent<MeshRenderer>();
+        markers.Mesh = MeshBuilder.Merge(parts, "RoadMarkers");
+        markers.Material = new Material(Color.White, name: "Markers");
     }
 
     /// <summary>A car on the road behind (negative <paramref name="along"/>) the first waypoint, shifted sideways.</summary>
@@ -85,6 +192,9 @@ internal static class SandboxScene
             new(-width, SandboxTrack.HumpHeight + 0.15f, 0f), new(width, SandboxTrack.HumpHeight + 0.15f, 0f),
         ];
         hull.Friction = 1f;
+        var look = hump.AddComponent<MeshRenderer>();
+        look.Mesh = HullMesh(hull.Points, "Hump");
+        look.Material = new Material(new Color(0.5f, 0.39f, 0.27f), name: "Hump");
     }
 
     /// <summary>A jump ramp on the verge beside the road, for the player to find; the route passes it by.</summary>
@@ -100,5 +210,80 @@ internal static class SandboxScene
         var box = ramp.AddComponent<BoxCollider>();
         box.Size = new Vector3(5f, 1f, 9f);
         box.Friction = 1f;
+        var look = ramp.AddComponent<MeshRenderer>();
+        look.Mesh = MeshBuilder.Box(box.Size);
+        look.Material = RampWood;
+    }
+
+    private static readonly Material RampWood = new(new Color(0.62f, 0.47f, 0.3f), name: "RampWood");
+
+    private static Mesh JeepBody => _jeepBody ??= JeepMeshes.Body();
+
+    private static Mesh RollBar => _rollBar ??= RollBarMesh();
+
+    private static Mesh Tyre => _tyre ??= TyreMesh();
+
+    private static Mesh? _jeepBody;
+    private static Mesh? _rollBar;
+    private static Mesh? _tyre;
+
+    /// <summary>A hoop behind the seats, over the body's rear: two uprights and a cross bar.</summary>
+    private static Mesh RollBarMesh()
+    {
+        var upright = MeshBuilder.Box(new Vector3(0.1f, 0.7f, 0.1f));
+        var cross = MeshBuilder.Box(new Vector3(1.7f, 0.1f, 0.1f));
+        return MeshBuilder.Merge(
+        [
+            new MeshPart(upright, Matrix4x4.CreateTranslation(-0.8f, 2.05f, -0.2f)),
+            new MeshPart(upright, Matrix4x4.CreateTranslation(0.8f, 2.05f, -0.2f)),
+            new MeshPart(cross, Matrix4x4.CreateTranslation(0f, 2.4f, -0.2f)),
+        ], "RollBar");
+    }
+
+    /// <summary>A tyre along Y (the wheel object turns it onto its side) with a light hub so the spin shows.</summary>
+    private static Mesh TyreMesh()
+    {
+        var hub = MeshBuilder.Cylinder(0.2f, 0.34f, 8, new Color(0.7f, 0.7f, 0.68f));
+        return MeshBuilder.Merge(
+        [
+            new MeshPart(MeshBuilder.Cylinder(JeepMeshes.WheelRadius, 0.32f, 20), Matrix4x4.Identity),
+            new MeshPart(hub, Matrix4x4.Identity),
+        ], "Tyre");
+    }
+
+    /// <summary>Flat-shaded faces of a convex hull given as corner points: every triangle of corners on one face plane.</summary>
+    private static Mesh HullMesh(IReadOnlyList<Vector3> points, string name)
+    {
+        var centre = Vector3.Zero;
+        foreach (var p in points)
+            centre += p;
+        centre /= points.Count;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        // A triangle of corners is on the hull when every other corner lies behind its plane.
+        for (var a = 0; a < points.Count; a++)
+        for (var b = a + 1; b < points.Count; b++)
+        for (var c = b + 1; c < points.Count; c++)
+        {
+            var normal = Vector3.Cross(points[b] - points[a], points[c] - points[a]);
+            if (normal.LengthSquared() < 1e-6f)
+                continue;
+            normal = Vector3.Normalize(normal);
+            if (Vector3.Dot(normal, points[a] - centre) < 0f)
+                normal = -normal;
+            var onHull = true;
+            foreach (var p in points)
+                if (Vector3.Dot(p - points[a], normal) > 1e-4f)
+                    onHull = false;
+            if (!onHull)
+                continue;
+            var start = positions.Count;
+            positions.AddRange([points[a], points[b], points[c]]);
+            normals.AddRange([normal, normal, normal]);
+            var facing = Vector3.Dot(Vector3.Cross(points[b] - points[a], points[c] - points[a]), normal) > 0f;
+            indices.AddRange(facing ? [start, start + 1, start + 2] : [start, start + 2, start + 1]);
+        }
+        return new Mesh([.. positions], [.. normals], [.. indices], name: name);
     }
 }

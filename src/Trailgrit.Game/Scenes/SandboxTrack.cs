@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Scenes;
 
@@ -51,6 +52,72 @@ public static class SandboxTrack
         // Inside the road it is the road; over a 12 m verge it blends back into the hills.
         var blend = SmoothStep(RoadHalfWidth + 12f, RoadHalfWidth, distance);
         return hills + (road - hills) * blend;
+    }
+
+    /// <summary>Level distance from (x, z) to the road's centre line, metres.</summary>
+    public static float RoadDistance(float x, float z) => NearestRoad(x, z).Distance;
+
+    /// <summary>
+    /// The ground drawn: the collider's own grid, one vertex per height sample so the wheels sit on
+    /// what is shown, grass on the hills with the dirt road and its worn edges in vertex colours.
+    /// </summary>
+    public static Mesh TerrainMesh()
+    {
+        var n = GridPoints;
+        var positions = new Vector3[n * n];
+        var colors = new Color[n * n];
+        for (var r = 0; r < n; r++)
+        {
+            for (var c = 0; c < n; c++)
+            {
+                var x = c * CellSize;
+                var z = r * CellSize;
+                var y = Height(x, z);
+                positions[r * n + c] = new Vector3(x, y, z);
+                colors[r * n + c] = GroundColor(x, y, z);
+            }
+        }
+        var normals = new Vector3[n * n];
+        for (var r = 0; r < n; r++)
+        {
+            for (var c = 0; c < n; c++)
+            {
+                var dx = positions[r * n + Math.Min(c + 1, n - 1)].Y - positions[r * n + Math.Max(c - 1, 0)].Y;
+                var dz = positions[Math.Min(r + 1, n - 1) * n + c].Y - positions[Math.Max(r - 1, 0) * n + c].Y;
+                normals[r * n + c] = Vector3.Normalize(new Vector3(-dx, 2f * CellSize, -dz));
+            }
+        }
+        var indices = new int[(n - 1) * (n - 1) * 6];
+        var k = 0;
+        for (var r = 0; r < n - 1; r++)
+        {
+            for (var c = 0; c < n - 1; c++)
+            {
+                // The same two triangles per cell, wound the same way, as the terrain collider.
+                var a = r * n + c;
+                var b = a + 1;
+                var d = a + n;
+                var e = d + 1;
+                indices[k++] = a; indices[k++] = d; indices[k++] = b;
+                indices[k++] = b; indices[k++] = d; indices[k++] = e;
+            }
+        }
+        return new Mesh(positions, normals, indices, colors, name: "SandboxTerrain");
+    }
+
+    private static readonly Color Grass = new(0.33f, 0.5f, 0.22f);
+    private static readonly Color DryGrass = new(0.52f, 0.55f, 0.3f);
+    private static readonly Color Dirt = new(0.55f, 0.42f, 0.28f);
+    private static readonly Color WornDirt = new(0.47f, 0.38f, 0.27f);
+
+    private static Color GroundColor(float x, float y, float z)
+    {
+        // Patchy grass, drier up the hills; the road fades into its verge over a few metres.
+        var patches = 0.5f + 0.5f * MathF.Sin(x * 0.11f + MathF.Cos(z * 0.07f) * 2f) * MathF.Cos(z * 0.13f - x * 0.05f);
+        var grass = Color.Lerp(Grass, DryGrass, Math.Clamp((y - 8f) / 14f + patches * 0.35f, 0f, 1f));
+        var distance = RoadDistance(x, z);
+        var dirt = Color.Lerp(Dirt, WornDirt, patches);
+        return Color.Lerp(grass, dirt, SmoothStep(RoadHalfWidth + 4f, RoadHalfWidth - 1f, distance));
     }
 
     /// <summary>The road's own height at a route angle: gentle climbs and dips.</summary>

@@ -62,6 +62,9 @@ public sealed class RenderWorld : IRuntimeSystem
     /// <summary>Ambient light and fog in force: the most recently enabled scene settings', or <see cref="DefaultLighting"/>.</summary>
     public SceneLighting Lighting => _settings.Count > 0 ? _settings[^1].Lighting : DefaultLighting;
 
+    /// <summary>True when the window shows debug lines (<c>--gizmos</c>); behaviours skip drawing them otherwise.</summary>
+    public bool GizmosShown { get; set; }
+
     /// <summary>Debug lines drawn this frame (shown only when the game runs with gizmos).</summary>
     public IReadOnlyList<DebugLine> Lines
     {

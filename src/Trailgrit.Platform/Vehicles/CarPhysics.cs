@@ -81,6 +81,12 @@ public sealed class CarPhysics : Behaviour
     /// <summary>Set by a bottle pickup: the reserve refills fast until it reaches 100, then the flag clears.</summary>
     public bool NitroQuickRefill { get; set; }
 
+    /// <summary>Share of the engine torque added while boosting: 0.6 drives with 1.6 times the torque.</summary>
+    public float NitroTorqueBoost { get; set; } = 0.6f;
+
+    /// <summary>True in the physics steps in which the nitro burns.</summary>
+    public bool IsBoosting { get; private set; }
+
     /// <summary>The linked nitro button, if any.</summary>
     public INitroButton? NitroButton { get; set; }
 
@@ -123,6 +129,13 @@ public sealed class CarPhysics : Behaviour
     /// height (0): a jeep leans and can roll when thrown, but does not trip over its own tyres.
     /// </summary>
     public float RollInfluence { get; set; } = 0.35f;
+
+    /// <summary>
+    /// Per second, how fast yaw the steering does not ask for dies away while the handbrake is off
+    /// and the wheels are down: the hand that catches a slide, so a handbrake turn ends in a
+    /// straight line instead of a spin. 0 turns it off. Roll and pitch are left alone.
+    /// </summary>
+    public float YawStability { get; set; } = 4f;
 
     /// <summary>Top reverse speed, km/h.</summary>
     public float ReverseSpeed { get; set; } = 30f;
@@ -207,6 +220,7 @@ public sealed class CarPhysics : Behaviour
                 continue;
             Tyre(w, up, centre, massShare, w.Driven ? drivePerWheel : 0f, brake, handbrake, dt);
         }
+        StabiliseYaw(up, speedMs, handbrake, dt);
     }
 
     protected internal override void OnAfterFrame()
@@ -231,7 +245,8 @@ public sealed class CarPhysics : Behaviour
     {
         if (drivenCount == 0 || throttle == 0f)
             return 0f;
-        var force = throttle * EngineTorque / WheelRadius;
+        var torque = IsBoosting && throttle > 0f ? EngineTorque * (1f + NitroTorqueBoost) : EngineTorque;
+        var force = throttle * torque / WheelRadius;
         var top = (throttle > 0f ? MaximumSpeed : ReverseSpeed) / KmhPerMs;
         var headroom = top - MathF.Abs(speedMs) * (MathF.Sign(speedMs) == MathF.Sign(throttle) ? 1f : -1f);
         if (headroom <= 0f)
@@ -253,10 +268,18 @@ public sealed class CarPhysics : Behaviour
             _previousCompression[index] = 0f;
             return;
         }
-        var compression = MathF.Min(SuspensionTravel, reach - hit.Distance);
-        var speed = (compression - _previousCompression[index]) / dt;
-        _previousCompression[index] = compression;
+        // Past full travel the damper keeps working and the bump stop takes whatever is left of
+        // this corner's fall, within the step: a hard landing never sinks a hub into the ground.
+        var pressed = reach - hit.Distance;
+        var compression = MathF.Min(SuspensionTravel, pressed);
+        var speed = (pressed - _previousCompression[index]) / dt;
+        _previousCompression[index] = pressed;
         var load = MathF.Max(0f, SpringStiffness * compression + SpringDamper * speed);
+        if (pressed > SuspensionTravel)
+        {
+            var falling = -Vector3.Dot(_body!.GetPointVelocity(top), up);
+            load += MathF.Max(0f, falling) * _body.Mass / _wheels.Count / dt;
+        }
         w.Grounded = true;
         w.Compression = compression;
         w.Load = load;
@@ -326,8 +349,33 @@ public sealed class CarPhysics : Behaviour
         _body.AddForceAtPosition(force, w.ContactPoint + up * lift);
     }
 
+    private void StabiliseYaw(Vector3 up, float speedMs, float handbrake, float dt)
+    {
+        if (YawStability <= 0f || handbrake > 0f || MathF.Abs(speedMs) < 2f)
+            return;
+        var grounded = 0;
+        var front = float.MinValue;
+        var rear = float.MaxValue;
+        foreach (var w in _wheels)
+        {
+            if (w.Grounded)
+                grounded++;
+            front = MathF.Max(front, w.LocalPosition.Z);
+            rear = MathF.Min(rear, w.LocalPosition.Z);
+        }
+        var wheelbase = front - rear;
+        if (grounded == 0 || wheelbase < 0.1f)
+            return;
+        // The yaw rate of a car rolling round the circle its front wheels point along.
+        var asked = speedMs * MathF.Tan(_steerAngle * MathUtil.Deg2Rad) / wheelbase;
+        var excess = Vector3.Dot(_body!.AngularVelocity, up) - asked;
+        var share = MathF.Min(1f, YawStability * dt * grounded / _wheels.Count);
+        _body.AngularVelocity -= up * (excess * share);
+    }
+
     private void NitroStep(float dt)
     {
+        IsBoosting = false;
         if (!NitroEnabled)
             return;
         EnsureNitroSounds();
@@ -341,6 +389,7 @@ public sealed class CarPhysics : Behaviour
         var quickRefill = NitroConsumptionRate / 1.5f * dt * 15f;
         if (Boost >= 0.8f && Throttle >= 0.8f && NitroAmount > 5f)
         {
+            IsBoosting = CanControl;
             NitroIdleTime = 0f;
             NitroAmount -= NitroConsumptionRate * dt * 0.7f;
             if (!IsNitroSoundPlaying && NitroButton is { IsPressed: true })

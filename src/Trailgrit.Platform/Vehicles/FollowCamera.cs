@@ -1,11 +1,15 @@
 using System.Numerics;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.Vehicles;
 
 /// <summary>
-/// Keeps its object behind and above a target, easing after it, and looks at it. It only moves
-/// its own transform; the camera on the same object reads <see cref="FieldOfView"/>.
+/// Keeps its object behind and above a target, easing after it, and looks at it. The view widens
+/// with the target's speed, from <see cref="RestFieldOfView"/> at a standstill to
+/// <see cref="MaximumFieldOfView"/> at <see cref="WideningSpeed"/>, and is handed to the
+/// <see cref="Camera"/> on the same object, if any; the nitro opens the maximum wider.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
@@ -37,7 +41,15 @@ public sealed class FollowCamera : Behaviour
         }
     }
 
+    /// <summary>Field of view at a standstill, degrees.</summary>
+    public float RestFieldOfView { get; set; } = 60f;
+
+    /// <summary>Speed in km/h at which the view is as wide as <see cref="MaximumFieldOfView"/> allows.</summary>
+    public float WideningSpeed { get; set; } = 140f;
+
     private float _fieldOfView = 60f;
+    private Camera? _camera;
+    private Rigidbody? _targetBody;
     private float _maximumFieldOfView = 80f;
 
     /// <summary>Follows a new target, jumping straight to it.</summary>
@@ -55,6 +67,8 @@ public sealed class FollowCamera : Behaviour
         Transform.LookAt(Target.Position + Vector3.UnitY);
     }
 
+    protected internal override void OnWake() => _camera = GetComponent<Camera>();
+
     protected internal override void OnAfterFrame()
     {
         if (Target is null || Target.IsDestroyed)
@@ -62,6 +76,18 @@ public sealed class FollowCamera : Behaviour
         var blend = 1f - MathF.Exp(-Smoothing * Time.DeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, Goal(Target), blend);
         Transform.LookAt(Target.Position + Vector3.UnitY);
+        Widen(blend);
+    }
+
+    private void Widen(float blend)
+    {
+        if (_targetBody?.Transform != Target)
+            _targetBody = Target!.GameObject.GetComponent<Rigidbody>();
+        var speed = (_targetBody?.Velocity.Length() ?? 0f) * 3.6f;
+        var wanted = MathUtil.Lerp(RestFieldOfView, MaximumFieldOfView, speed / MathF.Max(1f, WideningSpeed));
+        FieldOfView = MathUtil.Lerp(_fieldOfView, wanted, blend);
+        if (_camera is not null)
+            _camera.FieldOfView = _fieldOfView;
     }
 
     private Vector3 Goal(Transform target)

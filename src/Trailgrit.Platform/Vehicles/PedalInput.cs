@@ -54,6 +54,16 @@ public sealed class PedalInput
         }
     }
 
+    /// <summary>Lets go of one button and drops its value to 0 at once, as when the button is switched off.</summary>
+    public void Reset(string name)
+    {
+        var i = Array.IndexOf(Names, name);
+        if (i < 0)
+            return;
+        _pressed[i] = false;
+        _values[i] = 0f;
+    }
+
     /// <summary>Lets go of everything at once, as when a scene ends.</summary>
     public void ReleaseAll()
     {

@@ -31,6 +31,9 @@ public sealed class VehicleRegistry : IRuntimeSystem
 
     public PedalInput Pedals { get; } = new();
 
+    /// <summary>The on-screen steering wheel that is switched on, if any; it sets itself here.</summary>
+    public SteeringWheel? SteeringWheel { get; set; }
+
     void IRuntimeSystem.PhysicsStep(float deltaTime) => Pedals.Update(deltaTime);
 
     void IRuntimeSystem.SceneUnloading(Scene scene)
@@ -39,6 +42,8 @@ public sealed class VehicleRegistry : IRuntimeSystem
             ActivePlayerCar = null;
         if (ActivePlayerCamera is { } camera && camera.GameObject.Scene == scene)
             ActivePlayerCamera = null;
+        if (SteeringWheel is { } wheel && wheel.GameObject.Scene == scene)
+            SteeringWheel = null;
         Pedals.ReleaseAll();
     }
 }

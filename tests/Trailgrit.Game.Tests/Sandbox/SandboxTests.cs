@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 using Xunit.Abstractions;
 
@@ -24,6 +25,44 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"simulated {_host.Time.Time:F0} s");
         Assert.True(done, "every driver finishes five laps");
         Assert.All(drivers, d => Assert.Equal(0, d.ResetCount));
+    }
+
+    [Fact]
+    public void The_player_drives_the_jeep_with_the_on_screen_pedals()
+    {
+        LoadSandbox();
+        var registry = VehicleRegistry.Of(_host.Runtime);
+        var player = registry.ActivePlayerCar!;
+        Assert.Equal("PlayerJeep", player.Name);
+        var controls = _host.Runtime.FindObjectOfType<TouchControls>()!;
+        Assert.Same(controls.Nitro, player.NitroButton);
+
+        controls.Gas!.Press();
+        Assert.True(_host.RunUntil(() => player.ForwardSpeed > 30f, 10), "the jeep pulls away on the gas");
+        controls.Gas.Release();
+    }
+
+    [Fact]
+    public void The_drawn_ground_is_the_ground_the_wheels_touch_and_every_jeep_has_its_own_paint()
+    {
+        var drivers = LoadSandbox();
+        var terrain = _host.Runtime.FindObjectOfType<TerrainCollider>()!;
+        var mesh = terrain.GetComponent<MeshRenderer>()!.Mesh!;
+        var heights = terrain.Heights;
+        var columns = heights.GetLength(1);
+        for (var i = 0; i < mesh.VertexCount; i += 97)
+        {
+            var v = mesh.Positions[i];
+            Assert.Equal(new Vector3((i % columns) * terrain.CellSize, heights[i / columns, i % columns], (i / columns) * terrain.CellSize), v);
+        }
+
+        var cars = drivers.Select(d => d.GetComponent<CarPhysics>()!).Append(VehicleRegistry.Of(_host.Runtime).ActivePlayerCar!).ToList();
+        var paints = cars.Select(c => c.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material!.Color).Distinct().ToList();
+        Assert.Equal(cars.Count, paints.Count);
+        Assert.All(cars, c => Assert.All(c.Wheels, w => Assert.NotNull(w.Visual.GetComponentInChildren<MeshRenderer>())));
+        Assert.True(_host.Runtime.FindObjectOfType<RenderSettings>()!.FogEnabled);
+        Assert.NotNull(_host.Runtime.FindObjectOfType<Light>());
+        Assert.NotNull(_host.Runtime.FindObjectOfType<FollowCamera>()!.GetComponent<Camera>());
     }
 
     private List<OpponentDriver> LoadSandbox()

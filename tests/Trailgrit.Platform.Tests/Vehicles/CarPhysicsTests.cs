@@ -117,7 +117,8 @@ public sealed class CarPhysicsTests : IDisposable
 
     private CarPhysics FlatRoadWithJeep() => FlatRoadWithJeep(_host);
 
-    internal static CarPhysics FlatRoadWithJeep(HeadlessHost host)
+    /// <summary>A jeep at the start of a long flat road; <paramref name="extra"/> adds to the scene as it is built.</summary>
+    internal static CarPhysics FlatRoadWithJeep(HeadlessHost host, Action<Scene, CarPhysics>? extra = null)
     {
         CarPhysics? car = null;
         host.LoadScene(scene =>
@@ -128,6 +129,7 @@ public sealed class CarPhysicsTests : IDisposable
             box.Size = new Vector3(60f, 1f, 2000f);
             box.Friction = 1f;
             car = CarBuilder.CreateJeep(scene, "Jeep", new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+            extra?.Invoke(scene, car);
         });
         return car!;
     }

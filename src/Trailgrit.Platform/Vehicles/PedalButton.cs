@@ -1,0 +1,149 @@
+using System.Collections;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.UI;
+
+namespace Trailgrit.Platform.Vehicles;
+
+/// <summary>
+/// One on-screen pedal or arrow of the touch controls. Its role is its object's name: "Gas",
+/// "NOS", "Brake", "Left" or "Right" (<see cref="PedalInput"/>'s names, matched exactly); a press
+/// and release of the pointer press and release that pedal in the registry's <see cref="PedalInput"/>.
+/// </summary>
+/// <remarks>
+/// The "NOS" button does more: while held it holds down the gas button linked to it
+/// (<see cref="raceuic"/>), raises the active player car's top speed by
+/// <see cref="NitroSpeedBonus"/> and widens the active player camera's field of view; a car links
+/// it as its nitro button, and the car's nitro step lets go of the gas through <see cref="OffRace"/>
+/// when the reserve runs dry, unless the player was on the gas pedal themselves.
+/// </remarks>
+public sealed class PedalButton : Selectable, INitroButton
+{
+    /// <summary>km/h added to the active player car's top speed while the nitro button is held.</summary>
+    public const float NitroSpeedBonus = 20f;
+
+    /// <summary>The widest field of view the nitro opens the camera to, and the one it settles back at.</summary>
+    public const float NitroFieldOfView = 100f;
+
+    public const float NormalFieldOfView = 80f;
+
+    /// <summary>True when the last pedal pressed was the gas, false when it was the nitro; shared by every button.</summary>
+    public static bool ISGAS = true;
+
+    /// <summary>On the "NOS" button: the gas button it holds down while held.</summary>
+    public PedalButton? raceuic;
+
+    /// <summary>True while the "NOS" button is held.</summary>
+    public bool IsNos { get; private set; }
+
+    /// <summary>Whether the pedal is down; the registry's pedal value eases after it.</summary>
+    public bool pressing
+    {
+        get => _pressing;
+        set
+        {
+            _pressing = value;
+            Pedals.SetPressed(Name, value);
+        }
+    }
+
+    /// <summary>The eased press value, 0 to 1, that the car is fed.</summary>
+    public float input => Pedals.Value(Name);
+
+    bool INitroButton.IsPressed => _pressing;
+
+    private bool _pressing;
+    private PedalInput? _pedals;
+
+    private bool IsNitro => Name == PedalInput.Nitro;
+
+    private PedalInput Pedals => _pedals ??= VehicleRegistry.Of(Runtime).Pedals;
+
+    /// <summary>Presses or releases the pedal by a value, as a binding in the scene does: any value above 0 presses it.</summary>
+    public void OnPress(float value) => pressing = value > 0f;
+
+    /// <summary>What the pointer going down on the button does; keys that stand in for the button call it too.</summary>
+    public void Press()
+    {
+        if (IsNitro)
+        {
+            if (raceuic is not null)
+                raceuic.pressing = true;
+            IsNos = true;
+            StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
+            if (VehicleRegistry.Of(Runtime).ActivePlayerCar is { } car)
+                car.MaximumSpeed += NitroSpeedBonus;
+            ISGAS = false;
+        }
+        else if (Name == PedalInput.Gas)
+        {
+            ISGAS = true;
+        }
+        pressing = true;
+    }
+
+    /// <summary>What letting go of the button does. A button that is not down ignores it, so a stray release never takes the speed bonus twice.</summary>
+    public void Release()
+    {
+        if (!_pressing)
+            return;
+        pressing = false;
+        if (!IsNitro)
+            return;
+        if (raceuic is { pressing: true })
+            raceuic.pressing = false;
+        var registry = VehicleRegistry.Of(Runtime);
+        registry.ActivePlayerCar?.StopNos();
+        IsNos = false;
+        StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
+        if (registry.ActivePlayerCar is { } car)
+            car.MaximumSpeed -= NitroSpeedBonus;
+    }
+
+    /// <summary>From the car's nitro step while the reserve is nearly empty: lets go of the gas the nitro held, unless the player holds it.</summary>
+    public void OffRace()
+    {
+        if (!IsNitro || raceuic is not { pressing: true } || ISGAS)
+            return;
+        raceuic.pressing = false;
+    }
+
+    /// <summary>Widens the camera in steps while the nitro is held, then narrows it back once it is not.</summary>
+    public IEnumerator CameraFieldOfViewChange()
+    {
+        var registry = VehicleRegistry.Of(Runtime);
+        while (registry.ActivePlayerCamera is { } camera && camera.MaximumFieldOfView < NitroFieldOfView && IsNos)
+        {
+            yield return Wait.Seconds(0.2f);
+            if (registry.ActivePlayerCamera is { } widened)
+                widened.MaximumFieldOfView += 6f;
+        }
+        while (registry.ActivePlayerCamera is { } camera && camera.MaximumFieldOfView > NormalFieldOfView && !IsNos)
+        {
+            yield return Wait.Seconds(0.2f);
+            if (registry.ActivePlayerCamera is { } narrowed)
+                narrowed.MaximumFieldOfView -= 6f;
+        }
+    }
+
+    protected override void Pressed(PointerEventData pointer) => Press();
+
+    protected override void Released(PointerEventData pointer) => Release();
+
+    protected internal override void OnFrame()
+    {
+        if (!Interactable && (_pressing || input > 0f))
+            ResetPedal();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        base.OnDisabled();
+        ResetPedal();
+    }
+
+    private void ResetPedal()
+    {
+        _pressing = false;
+        Pedals.Reset(Name);
+    }
+}

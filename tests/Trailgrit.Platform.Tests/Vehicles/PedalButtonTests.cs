@@ -1,0 +1,134 @@
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Input;
+using Trailgrit.Platform.Tests.UI;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Platform.Tests.Vehicles;
+
+[Collection(PedalButtonStatics.Name)]
+public sealed class PedalButtonTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private CarPhysics _car = null!;
+    private TouchControls _controls = null!;
+    private FollowCamera _camera = null!;
+
+    public PedalButtonTests()
+    {
+        PedalButton.ISGAS = true;
+        _car = CarPhysicsTests.FlatRoadWithJeep(_host, (scene, jeep) =>
+        {
+            jeep.NitroEnabled = true;
+            jeep.GameObject.AddComponent<PlayerCarInput>();
+            _controls = TouchControls.Create(scene, jeep);
+            _camera = scene.CreateObject("Camera").AddComponent<FollowCamera>();
+            _camera.Follow(jeep.Transform);
+            VehicleRegistry.Of(scene.Runtime).ActivePlayerCamera = _camera;
+        });
+        _host.Advance(0.5);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private PedalButton Nitro => _controls.Nitro!;
+
+    private PedalButton Gas => _controls.Gas!;
+
+    [Fact]
+    public void Holding_nitro_holds_the_gas_raises_top_speed_boosts_and_widens_the_view_until_let_go()
+    {
+        var top = _car.MaximumSpeed;
+        Pointer.Press(_host, Nitro.RectTransform.ScreenRect.Center);
+        Assert.True(Nitro.IsNos);
+        Assert.True(Gas.pressing);
+        Assert.False(PedalButton.ISGAS);
+        Assert.Equal(top + PedalButton.NitroSpeedBonus, _car.MaximumSpeed);
+
+        // Four steps of 6 every 0.2 s: 80, 86, 92, 98, 104, then it stops.
+        _host.Advance(1.2);
+        Assert.Equal(104f, _camera.MaximumFieldOfView);
+        Assert.True(_car.IsBoosting);
+        Assert.True(_car.IsNitroSoundPlaying);
+        Assert.True(_car.NitroAmount < 100f);
+
+        Pointer.Release(_host, Nitro.RectTransform.ScreenRect.Center);
+        Assert.False(Nitro.IsNos);
+        Assert.False(Gas.pressing);
+        Assert.False(_car.IsNitroSoundPlaying);
+        Assert.Equal(top, _car.MaximumSpeed);
+        _host.Advance(1.2);
+        Assert.Equal(80f, _camera.MaximumFieldOfView);
+        Assert.Equal(0f, _car.Throttle);
+    }
+
+    [Theory]
+    [InlineData(SteeringInputMode.TouchButtons)]
+    [InlineData(SteeringInputMode.Joystick)]
+    public void The_nitro_key_presses_the_nitro_button_even_while_the_pedals_are_hidden(SteeringInputMode mode)
+    {
+        VehicleRegistry.Of(_host.Runtime).SteeringMode = mode;
+        _host.Step();
+        var top = _car.MaximumSpeed;
+        InputState.Of(_host.Runtime).SetKey(Key.N, true);
+        _host.Advance(0.5);
+        Assert.True(Nitro.IsNos);
+        Assert.Equal(top + PedalButton.NitroSpeedBonus, _car.MaximumSpeed);
+        Assert.True(_car.IsBoosting);
+
+        InputState.Of(_host.Runtime).SetKey(Key.N, false);
+        _host.Step(2);
+        Assert.False(Nitro.IsNos);
+        Assert.Equal(top, _car.MaximumSpeed);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void An_empty_reserve_lets_go_of_the_held_gas_unless_the_player_pressed_gas_last(bool gasPressedLast, bool gasStaysDown)
+    {
+        _car.NitroAmount = 2f;
+        if (gasPressedLast)
+        {
+            Nitro.Press();
+            Gas.Press();
+        }
+        else
+        {
+            Gas.Press();
+            Nitro.Press();
+        }
+        _host.Step(3);
+        Assert.True(_host.Log.Contains("Nos Stopped"));
+        Assert.Equal(gasStaysDown, Gas.pressing);
+        Assert.False(_car.IsBoosting);
+    }
+
+    [Fact]
+    public void An_extra_release_takes_nothing_off_the_top_speed()
+    {
+        var top = _car.MaximumSpeed;
+        Nitro.Press();
+        Nitro.Release();
+        Nitro.Release();
+        Assert.Equal(top, _car.MaximumSpeed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_button_made_uninteractable_or_switched_off_drops_its_press_at_once(bool switchOff)
+    {
+        Gas.Press();
+        _host.Advance(0.5);
+        Assert.Equal(1f, Gas.input);
+
+        if (switchOff)
+            Gas.GameObject.SetActive(false);
+        else
+            Gas.Interactable = false;
+        _host.Step();
+        Assert.False(Gas.pressing);
+        Assert.Equal(0f, Gas.input);
+    }
+}
