@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
@@ -54,9 +55,10 @@ public sealed class MenuSceneTests : IDisposable
         Start();
         var settings = _host.Runtime.FindObjectOfType<KeshGameSettings>()!;
         var audio = _host.Runtime.FindObjectOfType<KeshAudioCont>()!;
+        var dailyReward = _host.Runtime.FindObjectOfType<DailyRewardHandler>()!;
 
         // The cross-promotion pop-up is the one reference the scene leaves for its own feature to fill.
-        var unset = new[] { (object)Garage, settings, audio }
+        var unset = new[] { (object)Garage, settings, audio, dailyReward }
             .SelectMany(o => o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.FieldType.IsValueType)
                 .Where(f => f.GetValue(o) is null || (f.GetValue(o) is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null))))
@@ -68,6 +70,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.All(settings.QualityButton, b => Assert.True(b.Transform.ChildCount > KeshGameSettings.QualityMarkerChild));
         Assert.All(new[] { settings.ArrowB!, settings.TiltB!, settings.SteeringB! }, b => Assert.True(b.Transform.ChildCount > KeshGameSettings.ControlMarkerChild));
         Assert.Equal(MenuPanels.TrackNames.Length, Garage.TrackLocks.Length);
+        Assert.Equal(7, dailyReward.Days.Length);
         Assert.True(Garage.ColorList.Length >= 6);
         Assert.Equal(Garage.CarList.Length, Garage.MaterialList.Distinct().Count());
         var banners = AdsManager.Instance.BannerHandler!;
@@ -112,7 +115,7 @@ public sealed class MenuSceneTests : IDisposable
 
         var expected = new List<string>
         {
-            "Control\tint\t0", "Gdpr\tstring\tShowRelevant", "MasterVolume\tfloat\t0", "MusicVolume\tfloat\t0", "SfxVolume\tfloat\t0",
+            "Control\tint\t0", "Day\tint\t0", "Gdpr\tstring\tShowRelevant", "MasterVolume\tfloat\t0", "MusicVolume\tfloat\t0", "SfxVolume\tfloat\t0",
             "NoOfAICars\tint\t5", "NoOfAICarsText\tint\t2", "NoOfLaps\tint\t1", "NoOfLapsT\tint\t0", "QualitySetting\tint\t1",
             "TotalGoldCoins\tint\t5000", "TotalTokens\tint\t4", "WhichTrackNo0\tint\t1", "CarUnlockJeep1\tint\t1",
             "CarMaxSpeedJeep1\tfloat\t110", "CarSpeedJeep1\tfloat\t110", "CarSpeedUpgradeJeep1\tint\t0",
@@ -124,7 +127,12 @@ public sealed class MenuSceneTests : IDisposable
             for (var paint = 0; paint < MenuPanels.Finishes.Length; paint++)
                 expected.Add($"CarNo{car}PaintNo{paint}PurchasedOrNot\tstring\t{(paint == 0 ? "Yes" : "No")}");
 
-        Assert.Equal(expected.Order(StringComparer.Ordinal), Dump());
+        // The first start's date, in its fixed form; the rest exactly.
+        var dump = Dump();
+        var playDate = Assert.Single(dump, l => l.StartsWith("PlayDate\tstring\t", StringComparison.Ordinal));
+        Assert.True(DateTime.TryParseExact(playDate.Split('\t')[2], DailyRewardHandler.FirstPlayDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _), playDate);
+        Assert.Equal(expected.Order(StringComparer.Ordinal), dump.Where(l => l != playDate));
+        Assert.True(Find("Canvas/DailyRewardPanel").ActiveInHierarchy, "the first day's reward is offered at once");
         Assert.Equal(("5000", "4", "110"), (Garage.GoldCoinsRewardT!.Text, Garage.SilverCoinsRewardT!.Text, Garage.RaceText!.Text));
     }
 
@@ -135,6 +143,7 @@ public sealed class MenuSceneTests : IDisposable
         var before = Dump();
 
         var exit = Play(
+            "click Canvas/DailyRewardPanel/Close",
             "click Canvas/MainPanel/Garage",
             "click Canvas/CarSelctionScreen/Next",
             "wait-until Canvas/CarSelctionScreen/BuyCar visible 2",
@@ -159,8 +168,13 @@ public sealed class MenuSceneTests : IDisposable
         Start();
 
         var exit = Play(
+            "click Canvas/DailyRewardPanel/Day1",
+            "wait-until Canvas/RewardedOrNotPanel hidden 3",
+            "click Canvas/DailyRewardPanel/Close",
             "click Canvas/MainPanel/WatchAdCoins",
             "wait-until Canvas/CongratulationPopUp visible 10",
+            "click AdOverlay/Video/Close",
+            "wait-until AdOverlay/Video hidden 2",
             "click Canvas/MainPanel/Garage",
             "click Canvas/CarSelctionScreen/Upgrade",
             "click Canvas/CarSelctionScreen/UpgradePanel/Speed/Upgrade",
@@ -171,8 +185,8 @@ public sealed class MenuSceneTests : IDisposable
             "wait-until Canvas/LoadingPanel hidden 10",
             "wait 0.1");
 
-        Assert.Equal(0, exit);
-        Assert.Equal((5200 - KeshMainHandler.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
+        Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
+        Assert.Equal((5000 + MenuPanels.DailyAmounts[0] + 200 - KeshMainHandler.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
         var raced = _host.Runtime.Scenes.Active.FindRoot("PlayerJeep")!.GetComponent<CarPhysics>()!;
         Assert.Equal(110f + MenuPanels.SpeedStep, raced.MaximumSpeed);
@@ -188,7 +202,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(developer, Garage.GameObject.Scene.Objects.Any(o => o.Name == "OnCoins" && o.ActiveInHierarchy));
         if (!developer)
             return;
-        Assert.Equal(0, Play("click Canvas/TopBar/OnCoins"));
+        Assert.Equal(0, Play("click Canvas/DailyRewardPanel/Close", "click Canvas/TopBar/OnCoins"));
         Assert.Equal((200000, 200), (_host.Store.GetInt("TotalGoldCoins"), _host.Store.GetInt("TotalTokens")));
     }
 

@@ -2,14 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 
 namespace Trailgrit.Game.Scenes;
-
-/// <summary>The daily-reward panel's parts, in the shape its handler takes them.</summary>
-internal sealed record DailyRewardLayout(GameObject Panel, Button[] Days, int[] Amounts, GameObject RewardedOrNotPanel, Label Title, Label Description);
 
 /// <summary>
 /// The menu scene's interface, laid out for 1280×720 on the canvas "Canvas" (it scales with the
@@ -47,7 +45,7 @@ internal static class MenuPanels
 
     private static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH", "VERY HIGH", "ULTRA"];
 
-    public static DailyRewardLayout Build(Scene scene, KeshMainHandler garage, KeshGameSettings settings, KeshAudioCont audio, bool developer)
+    public static void Build(Scene scene, KeshMainHandler garage, KeshGameSettings settings, KeshAudioCont audio, DailyRewardHandler dailyReward, bool developer)
     {
         var ui = new MenuWidgets(garage);
         var canvas = Ui.Canvas(scene, CanvasName).RectTransform;
@@ -56,7 +54,11 @@ internal static class MenuPanels
         garage.CarSelctionScreen = Showroom(ui, canvas, garage);
         garage.TrackSelectionScreen = Tracks(ui, canvas, garage);
         garage.ModeSelectionPanel = Routes(ui, canvas, garage, settings);
-        var daily = DailyReward(ui, canvas);
+        var daily = DailyRewardPanelBuilder.Build(canvas.Transform, dailyReward, DailyAmounts);
+        ui.Bind(daily.Close, () => garage.OnWhichButton("BackFromPanels"));
+        // The ladder binds each day's claim; the scene adds the click every button makes.
+        foreach (var day in daily.Days)
+            ui.Bind(day, static () => { });
         garage.DailyRewardPanel = daily.Panel;
         garage.DailyRewardsPanel = daily.Panel;
         garage.SettingPanel = Settings(ui, canvas, garage, settings, audio);
@@ -64,7 +66,6 @@ internal static class MenuPanels
         garage.LoadingPanel = Loading(canvas);
         garage.NoMoneyPopUp = PopUp(canvas, "NoMoneyPopUp", "NOT ENOUGH MONEY", "Win races or watch a video for more gold.", UiColor.Rgb(230, 80, 60));
         garage.CongratulationPopUp = PopUp(canvas, "CongratulationPopUp", "CONGRATULATIONS!", "It is yours. Enjoy the ride.", MenuWidgets.Good);
-        return daily;
     }
 
     // --- Always on top: the currencies ------------------------------------------------------------------
@@ -494,57 +495,6 @@ internal static class MenuPanels
         value = MenuWidgets.Text(box.RectTransform, "Value", "", 44f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), HorizontalAlignment.Center);
         ui.Button(rect, "Next", "\u2192", Vector2.Zero, new Vector2(372f, 120f), new Vector2(80f, 80f), () => step(1), fontSize: 30f);
         return page;
-    }
-
-    // --- Daily reward ------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Seven day entries, each a button with "Highlight", "DayText", "CashAmountText", "StatusText",
-    /// a divider, and as its sixth child the coin stack that the reward ladder moves up or down.
-    /// </summary>
-    private static DailyRewardLayout DailyReward(MenuWidgets ui, RectTransform canvas)
-    {
-        var panel = Ui.Rect(canvas, "DailyRewardPanel");
-        panel.Stretch();
-        MenuWidgets.Backdrop(panel);
-        var centre = new Vector2(0.5f, 0.5f);
-        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 0f), new Vector2(1120f, 420f));
-        MenuWidgets.Text(panel, "Heading", "DAILY REWARD", 32f, centre, new Vector2(0f, -170f), new Vector2(600f, 40f), HorizontalAlignment.Center, UiPalette.Accent);
-        MenuWidgets.Text(panel, "Hint", "A new reward every 24 hours. Missing a day never resets the ladder.", 15f, centre, new Vector2(0f, -134f), new Vector2(700f, 22f),
-            HorizontalAlignment.Center, UiPalette.TextMuted);
-        ui.Dispatch(panel, "BackFromPanels", "\u00D7", centre, new Vector2(528f, -178f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
-
-        var days = new Button[DailyAmounts.Length];
-        for (var i = 0; i < days.Length; i++)
-        {
-            // The reward ladder binds each entry's claim and makes only the day that is due interactable.
-            var day = ui.Face(panel, "Day" + (i + 1), centre, new Vector2(-456f + i * 152f, 40f), new Vector2(140f, 220f), static () => { });
-            day.Interactable = false;
-            var face = day.RectTransform;
-            var highlight = Ui.Image(face, "Highlight", UiPalette.Accent.WithAlpha(0.35f), UiPalette.ControlRadius);
-            highlight.RaycastTarget = false;
-            highlight.RectTransform.Stretch();
-            highlight.GameObject.SetActive(false);
-            MenuWidgets.Text(face, "DayText", "DAY " + (i + 1), 20f, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(130f, 26f), HorizontalAlignment.Center);
-            MenuWidgets.Text(face, "CashAmountText", DailyAmounts[i].ToString(CultureInfo.InvariantCulture) + " GOLD", 18f, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(130f, 24f),
-                HorizontalAlignment.Center, MenuWidgets.Gold);
-            MenuWidgets.Text(face, "StatusText", "", 15f, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(130f, 22f), HorizontalAlignment.Center, UiPalette.TextMuted);
-            var divider = Ui.Image(face, "Divider", UiColor.White.WithAlpha(0.12f));
-            divider.RaycastTarget = false;
-            divider.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(110f, 2f));
-            var coins = Ui.Rect(face, "Coins");
-            coins.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(80f, 80f));
-            for (var c = 0; c < 3; c++)
-                MenuWidgets.Coin(coins, new Vector2(0.5f, 1f), new Vector2(-12f + c * 12f, -6f - c * 10f), 44f);
-            days[i] = day;
-        }
-
-        var confirm = MenuWidgets.Card(panel, "RewardedOrNotPanel", centre, Vector2.Zero, new Vector2(520f, 200f), UiPalette.PanelRaised);
-        var title = MenuWidgets.Text(confirm.RectTransform, "Title", "", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(480f, 40f), HorizontalAlignment.Center, UiPalette.Accent);
-        var description = MenuWidgets.Text(confirm.RectTransform, "Description", "", 20f, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(480f, 30f), HorizontalAlignment.Center);
-        confirm.GameObject.SetActive(false);
-        panel.GameObject.SetActive(false);
-        return new DailyRewardLayout(panel.GameObject, days, DailyAmounts, confirm.GameObject, title, description);
     }
 
     // --- Loading and pop-ups -----------------------------------------------------------------------------

@@ -8,8 +8,8 @@ using Trailgrit.Platform.Os;
 namespace Trailgrit.Game.Scenes;
 
 /// <summary>
-/// The menu scene "MainScene": the ad manager, the garage controller with its settings and volume
-/// controllers, the showroom with six jeeps on a turntable, and every screen of the menus.
+/// The menu scene "MainScene": the ad manager with its advert overlay, the garage controller with its
+/// settings, volume and daily-reward controllers, the showroom with six jeeps on a turntable, and every screen of the menus.
 /// </summary>
 /// <remarks>
 /// Ui paths (canvas "Canvas"): MainPanel/{Play, Garage, DailyReward, Settings, RateUs, PrivacyPolicy,
@@ -19,7 +19,7 @@ namespace Trailgrit.Game.Scenes;
 /// BackFromPanels}; ModeSelectionPanel/{Route1, Route2, RaceOptions, BackFromPanels};
 /// SettingPanel/{GraphicsTab, AudioTab, ControlTab, OpponentsTab, LapsTab, PrivacyPolicy, BackFromSetting};
 /// SettingPanel/GraphicList/Quality1..5; SettingPanel/ControlList/{ArrowB, TiltB, SteeringB};
-/// SettingPanel/{AICarsList, LapsList}/{Previous, Next}; DailyRewardPanel/{Day1..Day7, BackFromPanels};
+/// SettingPanel/{AICarsList, LapsList}/{Previous, Next}; DailyRewardPanel/{Day1..Day7, Close}; RewardedOrNotPanel;
 /// LoadingPanel; NoMoneyPopUp; CongratulationPopUp; TopBar/{Gold, Tokens}/Amount and, in a developer
 /// run, TopBar/OnCoins.
 /// </remarks>
@@ -32,10 +32,12 @@ internal static class MenuScene
         // Kept across loads by its own rule: the first one to wake stays, a later one leaves at once.
         var adsObject = scene.CreateObject("AdsManager");
         adsObject.AddComponent<AdsManager>().UseSettings(settings.Ads);
+        AdOverlay.Attach(adsObject);
 
         var garage = scene.CreateObject("Garage").AddComponent<KeshMainHandler>();
         var gameSettings = scene.CreateObject("Settings").AddComponent<KeshGameSettings>();
         var audio = scene.CreateObject("Audio").AddComponent<KeshAudioCont>();
+        var dailyReward = scene.CreateObject("DailyReward").AddComponent<DailyRewardHandler>();
 
         var (master, sfx, music) = Sounds.SetUpMixer(AudioSystem.Of(scene.Runtime).Mixer);
         audio.MasterAMG = master;
@@ -48,7 +50,7 @@ internal static class MenuScene
         garage.SpinSound = Sound(scene, garage, "SpinSound", Sounds.Spin, sfx);
 
         MenuShowroom.Build(scene, garage);
-        MenuPanels.Build(scene, garage, gameSettings, audio, options.Developer);
+        MenuPanels.Build(scene, garage, gameSettings, audio, dailyReward, options.Developer);
     }
 
     private static AudioSource Sound(Scene scene, KeshMainHandler garage, string name, AudioClip clip, AudioMixerGroup group, float pitch = 1f)
