@@ -15,6 +15,7 @@ internal static class Program
 {
     private const int WrongUsage = 2;
     private const string DrawBenchmarkName = "draw";
+    private const string MenuBenchmarkName = "menu";
 
     public static int Main(string[] args)
     {
@@ -43,12 +44,18 @@ internal static class Program
         var settings = AppSettings.Load(null, log);
         GameServices.Install(runtime, settings);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
-        if (options.Benchmark is { } benchmark && benchmark != DrawBenchmarkName)
+        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
         {
-            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
             return WrongUsage;
         }
-        var start = options.Benchmark is not null ? GameScenes.ShowcaseCrowdName : options.Scene ?? "0";
+        // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
+        var start = options.Benchmark switch
+        {
+            DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
+            MenuBenchmarkName => GameScenes.MenuName,
+            _ => options.Scene ?? "0",
+        };
         if (!runtime.Scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
@@ -68,7 +75,7 @@ internal static class Program
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
         if (options.Benchmark is not null)
-            drivers.Add(new DrawBenchmark(Console.Out));
+            drivers.Add(new DrawBenchmark(Console.Out, options.Benchmark));
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
         // The interface painter last, so the interface draws over every other overlay.

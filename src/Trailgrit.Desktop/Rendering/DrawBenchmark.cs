@@ -8,7 +8,7 @@ namespace Trailgrit.Desktop.Rendering;
 /// Measures whole window frames (run, draw, present) after a warm-up: frame-time percentiles, the
 /// median against the 60 Hz budget, and bytes allocated per frame; prints them and ends the run.
 /// </summary>
-internal sealed class DrawBenchmark(TextWriter output, int frames = 600, int warmup = 120) : IHostDriver
+internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120) : IHostDriver
 {
     private const double BudgetMs = 1000.0 / 60.0;
 
@@ -43,7 +43,7 @@ internal sealed class DrawBenchmark(TextWriter output, int frames = 600, int war
         Array.Sort(_frameMs);
         double P(double q) => _frameMs[Math.Min(_frameMs.Length - 1, (int)(_frameMs.Length * q))];
         output.WriteLine();
-        output.WriteLine($"## draw: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames after {warmup} warm-up");
+        output.WriteLine($"## {name}: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames after {warmup} warm-up");
         output.WriteLine($"| {"measure",-34} | {"value",12} |");
         output.WriteLine($"|{new string('-', 36)}|{new string('-', 14)}|");
         output.WriteLine($"| {"frame p50 ms",-34} | {P(0.5),12:F3} |");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Platform.Core;
@@ -57,5 +58,6 @@ public static class GameScenes
         car.EngineTorque = KeshMainHandler.FinalEngine > 0f ? KeshMainHandler.FinalEngine : design.EngineTorque;
         car.BrakeTorque = KeshMainHandler.FinalBrake > 0f ? KeshMainHandler.FinalBrake : design.BrakeTorque;
         car.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle > 0f ? KeshMainHandler.FinalSteerAngle : design.HighSpeedSteerAngle;
+        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
     }
 }
