@@ -13,6 +13,12 @@ public sealed class CommandLineTests
         Assert.True(result.ExitCode == 0, result.StandardError);
         Assert.True(File.Exists(game.SavePath));
         Assert.True(File.Exists(Path.Combine(game.Folder, "trailgrit.log")));
+
+        // What the menu stored on its first start is on disk for the next run to read.
+        var dump = game.Run(["--dump-save"]).StandardOutput;
+        Assert.Contains("TotalGoldCoins\tint\t5000\n", dump);
+        Assert.Contains("NoOfAICars\tint\t5\n", dump);
+        Assert.Contains("CarUnlockJeep1\tint\t1\n", dump);
     }
 
     [Theory]
