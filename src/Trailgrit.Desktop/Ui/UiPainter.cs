@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using PlatformColor = Trailgrit.Platform.Rendering.Color;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
 using PlatformImage = Trailgrit.Platform.UI.Image;
@@ -328,7 +329,7 @@ internal sealed unsafe class UiPainter : IDrawLayer
         return (font, true);
     }
 
-    private static Color ToColor(UiColor c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
+    private static Color ToColor(PlatformColor c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
 
     private static byte Channel(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 

@@ -3,6 +3,7 @@ using Trailgrit.Game.Garage;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Rewards;
 
@@ -29,18 +30,18 @@ public sealed class AdOverlay : Behaviour
     /// <summary>Above every screen of the game: an advert covers the menus and the race alike.</summary>
     public const int CanvasSortOrder = 1000;
 
-    private static readonly UiColor Backdrop = UiColor.Rgb(6, 8, 12, 0.82f);
-    private static readonly UiColor CardColor = UiColor.Rgb(30, 36, 46);
-    private static readonly UiColor Sky = UiColor.Rgb(66, 140, 196);
-    private static readonly UiColor Sun = UiColor.Rgb(255, 214, 120);
-    private static readonly UiColor FarHill = UiColor.Rgb(86, 142, 74);
-    private static readonly UiColor Ground = UiColor.Rgb(128, 96, 62);
-    private static readonly UiColor Track = UiColor.Rgb(168, 132, 90);
-    private static readonly UiColor Jeep = UiColor.Rgb(214, 60, 40);
-    private static readonly UiColor Tyre = UiColor.Rgb(26, 26, 30);
-    private static readonly UiColor TagColor = UiColor.Rgb(250, 204, 60);
-    private static readonly UiColor BannerColor = UiColor.Rgb(246, 240, 230);
-    private static readonly UiColor BannerText = UiColor.Rgb(40, 44, 52);
+    private static readonly Color Backdrop = Color.Rgb(6, 8, 12, 0.82f);
+    private static readonly Color CardColor = Color.Rgb(30, 36, 46);
+    private static readonly Color Sky = Color.Rgb(66, 140, 196);
+    private static readonly Color Sun = Color.Rgb(255, 214, 120);
+    private static readonly Color FarHill = Color.Rgb(86, 142, 74);
+    private static readonly Color Ground = Color.Rgb(128, 96, 62);
+    private static readonly Color Track = Color.Rgb(168, 132, 90);
+    private static readonly Color Jeep = Color.Rgb(214, 60, 40);
+    private static readonly Color Tyre = Color.Rgb(26, 26, 30);
+    private static readonly Color TagColor = Color.Rgb(250, 204, 60);
+    private static readonly Color BannerColor = Color.Rgb(246, 240, 230);
+    private static readonly Color BannerText = Color.Rgb(40, 44, 52);
 
     private readonly List<BannerView> _banners = new(2);
     private AdsManager? _manager;
@@ -232,7 +233,7 @@ public sealed class AdOverlay : Behaviour
     /// </summary>
     private void BuildVideo()
     {
-        var view = Ui.Image(_root, "Video", UiColor.Rgb(4, 5, 8, 0.96f));
+        var view = Ui.Image(_root, "Video", Color.Rgb(4, 5, 8, 0.96f));
         view.RectTransform.Stretch();
         _videoView = view.GameObject;
 
@@ -333,14 +334,14 @@ public sealed class AdOverlay : Behaviour
     }
 
     /// <summary>A circle standing on the ground line, as wide as it can be without passing either edge.</summary>
-    private static void Hill(RectTransform parent, string name, UiColor color, float centreX, float groundTop, float radius)
+    private static void Hill(RectTransform parent, string name, Color color, float centreX, float groundTop, float radius)
     {
         var width = parent.SizeDelta.X;
         radius = MathF.Min(radius, MathF.Min(centreX, width - centreX));
         Decor(parent, name, color, new Vector2(centreX - radius, groundTop - radius), new Vector2(2f * radius, 2f * radius), radius);
     }
 
-    private static RectTransform Decor(RectTransform parent, string name, UiColor color, Vector2 topLeft, Vector2 size, float radius)
+    private static RectTransform Decor(RectTransform parent, string name, Color color, Vector2 topLeft, Vector2 size, float radius)
     {
         var image = Ui.Image(parent, name, color, radius);
         image.RaycastTarget = false;
@@ -361,7 +362,7 @@ public sealed class AdOverlay : Behaviour
     {
         var close = Ui.Button(parent, "Close", "\u00D7", 34f);
         var image = close.GetComponent<Image>()!;
-        image.Color = UiColor.Rgb(12, 14, 18, 0.9f);
+        image.Color = Color.Rgb(12, 14, 18, 0.9f);
         image.CornerRadius = 24f;
         return close;
     }

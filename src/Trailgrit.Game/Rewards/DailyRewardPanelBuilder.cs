@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Rewards;
 
@@ -29,9 +30,9 @@ public static class DailyRewardPanelBuilder
     private const float Gap = 12f;
     private const float RowWidth = 1122f;
 
-    private static readonly UiColor Gold = UiColor.Rgb(255, 196, 46);
-    private static readonly UiColor GoldDark = UiColor.Rgb(214, 148, 24);
-    private static readonly UiColor Card = UiColor.Rgb(48, 58, 72);
+    private static readonly Color Gold = Color.Rgb(255, 196, 46);
+    private static readonly Color GoldDark = Color.Rgb(214, 148, 24);
+    private static readonly Color Card = Color.Rgb(48, 58, 72);
 
     /// <summary>
     /// Builds the panel and pop-up under <paramref name="canvas"/>, one card per amount, and hands the
@@ -93,7 +94,7 @@ public static class DailyRewardPanelBuilder
         var card = Ui.Image(parent, "Day" + (index + 1), Card, UiPalette.ControlRadius + 2f);
         var button = card.GameObject.AddComponent<Button>();
         // Past and future days stay readable: dimmed, not faded out.
-        button.DisabledTint = new UiColor(0.72f, 0.72f, 0.72f, 0.9f);
+        button.DisabledTint = new Color(0.72f, 0.72f, 0.72f, 0.9f);
         button.Interactable = false;
         var rect = card.RectTransform;
 
@@ -138,14 +139,14 @@ public static class DailyRewardPanelBuilder
         rim.RaycastTarget = false;
         rim.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
         var star = Ui.Label(coin.RectTransform, "Star", "\u2605", size * 0.42f);
-        star.Color = UiColor.Rgb(255, 236, 170);
+        star.Color = Color.Rgb(255, 236, 170);
         star.RectTransform.Stretch();
     }
 
     /// <summary>A card with a coin over a dimmed screen, which also keeps taps off the ladder while it shows.</summary>
     private static (GameObject PopUp, Label Title, Label Description) PopUp(RectTransform root)
     {
-        var popUp = Ui.Image(root, "RewardedOrNotPanel", UiColor.Rgb(6, 8, 12, 0.6f));
+        var popUp = Ui.Image(root, "RewardedOrNotPanel", Color.Rgb(6, 8, 12, 0.6f));
         popUp.RectTransform.Stretch();
         var border = Ui.Image(popUp.RectTransform, "Border", UiPalette.Accent, UiPalette.PanelRadius + 3f);
         border.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(486f, 266f));

@@ -61,7 +61,7 @@ public static class ShowcasePanel
             return;
         var frame = Ui.Panel(canvas, "MiniView").RectTransform
             .Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(336f, 196f));
-        var view = Ui.Image(frame, "View", UiColor.White);
+        var view = Ui.Image(frame, "View", Color.White);
         view.Texture = miniView;
         view.RaycastTarget = false;
         view.RectTransform.Stretch(8f, 8f, 8f, 8f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.UI;
 
@@ -67,7 +68,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             return;
         var root = canvas.RectTransform;
 
-        var blocker = Ui.Image(root, "Blocker", UiColor.Clear);
+        var blocker = Ui.Image(root, "Blocker", Color.Clear);
         blocker.RectTransform.Stretch();
         blocker.GameObject.AddComponent<Button>().Click += Hide;
         _blocker = blocker.GameObject;

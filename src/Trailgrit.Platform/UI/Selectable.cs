@@ -1,3 +1,4 @@
+using Trailgrit.Platform.Rendering;
 namespace Trailgrit.Platform.UI;
 
 /// <summary>
@@ -26,11 +27,11 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
     /// <summary>True between a press on the control and its release.</summary>
     public bool IsPressed { get; private set; }
 
-    public UiColor NormalTint { get; set; } = UiColor.White;
+    public Color NormalTint { get; set; } = Color.White;
 
-    public UiColor PressedTint { get; set; } = UiPalette.PressedTint;
+    public Color PressedTint { get; set; } = UiPalette.PressedTint;
 
-    public UiColor DisabledTint { get; set; } = UiPalette.DisabledTint;
+    public Color DisabledTint { get; set; } = UiPalette.DisabledTint;
 
     /// <summary>The graphic that shows the control's state.</summary>
     public UiGraphic? TargetGraphic

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.UI;
 
@@ -27,7 +28,7 @@ public static class Ui
         return gameObject.AddComponent<RectTransform>();
     }
 
-    public static Image Image(RectTransform parent, string name, UiColor color, float cornerRadius = 0f)
+    public static Image Image(RectTransform parent, string name, Color color, float cornerRadius = 0f)
     {
         var image = Rect(parent, name).GameObject.AddComponent<Image>();
         image.Color = color;
@@ -74,7 +75,7 @@ public static class Ui
         fill.RectTransform.SizeDelta = Vector2.Zero;
         var handleArea = Rect(root, "Handle Area");
         handleArea.Stretch();
-        var handle = Image(handleArea, "Handle", UiColor.White, 16f);
+        var handle = Image(handleArea, "Handle", Color.White, 16f);
         handle.RectTransform.SizeDelta = new Vector2(32f, 0f);
 
         var slider = root.GameObject.AddComponent<Slider>();

@@ -1,4 +1,5 @@
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.UI;
 
@@ -10,16 +11,16 @@ public abstract class UiGraphic : Behaviour
 {
     private RectTransform? _rect;
 
-    public UiColor Color { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer stops at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Multiplied into <see cref="Color"/> when drawn; pressable controls set it for their pressed and disabled looks.</summary>
-    public UiColor Tint { get; set; } = UiColor.White;
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>The colour to draw with: <see cref="Color"/> under <see cref="Tint"/>.</summary>
-    public UiColor DrawColor => Color * Tint;
+    public Color DrawColor => Color * Tint;
 
     /// <summary>The object's rectangle, added when missing.</summary>
     public RectTransform RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.Vehicles;
 
@@ -13,10 +14,10 @@ public sealed class TouchControls : Behaviour
 {
     public const string CanvasName = "TouchControls";
 
-    private static readonly UiColor PedalColor = UiColor.Rgb(30, 36, 44, 0.7f);
-    private static readonly UiColor GasColor = UiColor.Rgb(46, 160, 67, 0.85f);
-    private static readonly UiColor BrakeColor = UiColor.Rgb(200, 52, 44, 0.85f);
-    private static readonly UiColor NitroColor = UiColor.Rgb(40, 130, 230, 0.9f);
+    private static readonly Color PedalColor = Color.Rgb(30, 36, 44, 0.7f);
+    private static readonly Color GasColor = Color.Rgb(46, 160, 67, 0.85f);
+    private static readonly Color BrakeColor = Color.Rgb(200, 52, 44, 0.85f);
+    private static readonly Color NitroColor = Color.Rgb(40, 130, 230, 0.9f);
 
     /// <summary>The group holding the brake, gas and nitro buttons.</summary>
     public GameObject? Pedals { get; set; }
@@ -54,7 +55,7 @@ public sealed class TouchControls : Behaviour
 
         var wheelImage = Ui.Image(root, "SteeringWheel", PedalColor, 120f);
         wheelImage.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -36f), new Vector2(240f, 240f));
-        var hub = Ui.Image(wheelImage.RectTransform, "Spoke", UiColor.Rgb(230, 236, 242, 0.85f), 6f);
+        var hub = Ui.Image(wheelImage.RectTransform, "Spoke", Color.Rgb(230, 236, 242, 0.85f), 6f);
         hub.RaycastTarget = false;
         hub.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(16f, 90f));
         var wheel = wheelImage.GameObject.AddComponent<SteeringWheel>();
@@ -81,7 +82,7 @@ public sealed class TouchControls : Behaviour
     // The settings can change the mode at any time, so the controls follow it every frame.
     protected internal override void OnFrame() => ShowForMode(VehicleRegistry.Of(Runtime).SteeringMode);
 
-    private static PedalButton Pedal(RectTransform parent, string name, string caption, UiColor color, Vector2 fromBottomRight, Vector2 size, float fontSize)
+    private static PedalButton Pedal(RectTransform parent, string name, string caption, Color color, Vector2 fromBottomRight, Vector2 size, float fontSize)
     {
         var image = Ui.Image(parent, name, color, UiPalette.PanelRadius);
         image.RectTransform.Place(new Vector2(1f, 1f), fromBottomRight, size);

@@ -3,6 +3,7 @@ using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.Tests.Hosting;
 
@@ -40,7 +41,7 @@ public sealed class ScriptRunnerTests : IDisposable
             Ui.Button(panel, "Locked", "Locked").Interactable = false;
             var covered = Ui.Button(panel, "Covered", "Covered");
             covered.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(200f, 60f));
-            Ui.Image(panel, "Cover", UiColor.Black).RectTransform.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(400f, 200f));
+            Ui.Image(panel, "Cover", Color.Black).RectTransform.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(400f, 200f));
         });
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.Tests.UI;
 
@@ -22,7 +23,7 @@ public sealed class CanvasScalingTests
         {
             var canvas = Ui.Canvas(scene).RectTransform;
             panel = Ui.Panel(canvas, "Panel").RectTransform.Stretch(10f, 10f, 10f, 10f);
-            box = Ui.Image(canvas, "Box", UiColor.White).RectTransform
+            box = Ui.Image(canvas, "Box", Color.White).RectTransform
                 .Place(Vector2.One, new Vector2(-20f, -20f), new Vector2(200f, 100f));
         });
         var ui = UiSystem.Of(host.Runtime);

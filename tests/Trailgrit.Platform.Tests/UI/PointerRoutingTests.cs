@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.Tests.UI;
 
@@ -67,7 +68,7 @@ public sealed class PointerRoutingTests : IDisposable
     {
         BuildOverlap((_, canvas) =>
         {
-            var cover = Ui.Image(canvas, "Cover", UiColor.White.WithAlpha(0.5f));
+            var cover = Ui.Image(canvas, "Cover", Color.White.WithAlpha(0.5f));
             cover.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(90f, 720f));
             cover.RaycastTarget = raycastTarget;
         });
@@ -120,7 +121,7 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Empty(_clicks);
         Assert.Empty(events);
         Assert.Equal(UiPalette.DisabledTint, front.TargetGraphic!.Tint);
-        Assert.Equal(UiColor.White, back.TargetGraphic!.Tint);
+        Assert.Equal(Color.White, back.TargetGraphic!.Tint);
     }
 
     [Fact]
@@ -148,7 +149,7 @@ public sealed class PointerRoutingTests : IDisposable
         Pointer.Release(_host, BackOnly);
 
         Assert.Equal(UiPalette.PressedTint, held);
-        Assert.Equal(UiColor.White, back.TargetGraphic.Tint);
+        Assert.Equal(Color.White, back.TargetGraphic.Tint);
     }
 
     [Fact]
@@ -180,7 +181,7 @@ public sealed class PointerRoutingTests : IDisposable
         _host.LoadScene(scene =>
         {
             var canvas = Ui.Canvas(scene).RectTransform;
-            var area = Ui.Image(canvas, "SteerArea", UiColor.Clear);
+            var area = Ui.Image(canvas, "SteerArea", Color.Clear);
             area.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(400f, 400f));
             area.GameObject.AddComponent<PointerEvents>().Drag += () => drags++;
         });

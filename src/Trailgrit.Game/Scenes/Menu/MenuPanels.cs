@@ -64,7 +64,7 @@ internal static class MenuPanels
         garage.SettingPanel = Settings(ui, canvas, garage, settings, audio);
         TopBar(ui, canvas, garage, developer);
         garage.LoadingPanel = Loading(canvas);
-        garage.NoMoneyPopUp = PopUp(canvas, "NoMoneyPopUp", "NOT ENOUGH MONEY", "Win races or watch a video for more gold.", UiColor.Rgb(230, 80, 60));
+        garage.NoMoneyPopUp = PopUp(canvas, "NoMoneyPopUp", "NOT ENOUGH MONEY", "Win races or watch a video for more gold.", Color.Rgb(230, 80, 60));
         garage.CongratulationPopUp = PopUp(canvas, "CongratulationPopUp", "CONGRATULATIONS!", "It is yours. Enjoy the ride.", MenuWidgets.Good);
     }
 
@@ -228,10 +228,10 @@ internal static class MenuPanels
             var swatch = ui.Button(panel, "Colour" + (c + 1), "", Vector2.Zero, new Vector2(30f + (c % 4) * 92f, 88f + (c / 4) * 76f), new Vector2(64f, 64f),
                 () => garage.OnWhichColorButton(colour));
             var face = swatch.GetComponent<Image>()!;
-            face.Color = UiColor.White;
+            face.Color = Color.White;
             face.CornerRadius = 32f;
             var paint = Colours[c];
-            var inner = Ui.Image(swatch.RectTransform, "Paint", new UiColor(paint.R, paint.G, paint.B), 27f);
+            var inner = Ui.Image(swatch.RectTransform, "Paint", new Color(paint.R, paint.G, paint.B), 27f);
             inner.RaycastTarget = false;
             inner.RectTransform.Stretch(5f, 5f, 5f, 5f);
         }
@@ -257,8 +257,8 @@ internal static class MenuPanels
         MenuWidgets.Heading(screen, "CHOOSE A TRACK", 96f);
         ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
 
-        UiColor[] skies = [UiColor.Rgb(120, 180, 235), UiColor.Rgb(150, 170, 200), UiColor.Rgb(20, 28, 60), UiColor.Rgb(240, 190, 120), UiColor.Rgb(170, 200, 225)];
-        UiColor[] grounds = [UiColor.Rgb(80, 140, 60), UiColor.Rgb(90, 92, 100), UiColor.Rgb(40, 60, 50), UiColor.Rgb(210, 160, 90), UiColor.Rgb(130, 120, 80)];
+        Color[] skies = [Color.Rgb(120, 180, 235), Color.Rgb(150, 170, 200), Color.Rgb(20, 28, 60), Color.Rgb(240, 190, 120), Color.Rgb(170, 200, 225)];
+        Color[] grounds = [Color.Rgb(80, 140, 60), Color.Rgb(90, 92, 100), Color.Rgb(40, 60, 50), Color.Rgb(210, 160, 90), Color.Rgb(130, 120, 80)];
         garage.TrackLocks = new GameObject[TrackNames.Length];
         garage.TrackGoldCoinPrice = TrackGold;
         garage.TrackSilverCoinPrice = TrackTokens;
@@ -271,7 +271,7 @@ internal static class MenuPanels
             var sky = Ui.Image(face, "Sky", skies[n], 12f);
             sky.RaycastTarget = false;
             sky.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(196f, 170f));
-            var sun = Ui.Image(sky.RectTransform, "Sun", n == 2 ? UiColor.Rgb(230, 235, 255) : UiColor.Rgb(255, 230, 150), 18f);
+            var sun = Ui.Image(sky.RectTransform, "Sun", n == 2 ? Color.Rgb(230, 235, 255) : Color.Rgb(255, 230, 150), 18f);
             sun.RaycastTarget = false;
             sun.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-22f, 18f), new Vector2(36f, 36f));
             var ground = Ui.Image(sky.RectTransform, "Ground", grounds[n], 12f);
@@ -291,13 +291,13 @@ internal static class MenuPanels
     /// <summary>A padlock over a track's picture with what the player must hold to open it.</summary>
     private static GameObject Lock(RectTransform card, int gold, int tokens)
     {
-        var veil = Ui.Image(card, "Lock", UiColor.Rgb(8, 10, 14, 0.6f), 12f);
+        var veil = Ui.Image(card, "Lock", Color.Rgb(8, 10, 14, 0.6f), 12f);
         veil.RaycastTarget = false;
         veil.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(196f, 170f));
         var lockRect = veil.RectTransform;
         foreach (var (name, x, y, w, h) in new[] { ("ShackleLeft", -16f, -30f, 8f, 34f), ("ShackleRight", 16f, -30f, 8f, 34f), ("ShackleTop", 0f, -44f, 40f, 8f) })
         {
-            var part = Ui.Image(lockRect, name, UiColor.Rgb(220, 224, 232), 4f);
+            var part = Ui.Image(lockRect, name, Color.Rgb(220, 224, 232), 4f);
             part.RaycastTarget = false;
             part.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
         }
@@ -347,7 +347,7 @@ internal static class MenuPanels
         panel.Stretch();
         MenuWidgets.Backdrop(panel);
         var centre = new Vector2(0.5f, 0.5f);
-        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f), UiColor.Rgb(26, 32, 41, 0.98f));
+        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f), Color.Rgb(26, 32, 41, 0.98f));
         MenuWidgets.Text(panel, "Heading", "SETTINGS", 30f, centre, new Vector2(-300f, -206f), new Vector2(260f, 40f), color: UiPalette.Accent);
         ui.Dispatch(panel, "BackFromSetting", "\u00D7", centre, new Vector2(418f, -208f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
 
@@ -370,7 +370,7 @@ internal static class MenuPanels
             var level = k + 1;
             var button = ui.Button(settings.GraphicList.GetComponent<RectTransform>()!, "Quality" + level, QualityNames[k], Vector2.Zero,
                 new Vector2(24f + (k % 3) * 184f, 70f + (k / 3) * 84f), new Vector2(168f, 64f), () => settings.QualitySetting(level), primary: false, fontSize: 18f);
-            button.DisabledTint = UiColor.White;
+            button.DisabledTint = Color.White;
             settings.QualityButton[k] = button;
             MenuWidgets.Text(button.RectTransform, "Level", "LEVEL " + level, 12f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 16f), HorizontalAlignment.Center, UiPalette.TextMuted);
             var marker = Ui.Image(button.RectTransform, "Marker", UiPalette.Accent, 3f);
@@ -430,7 +430,7 @@ internal static class MenuPanels
     private static Button ControlMode(MenuWidgets ui, RectTransform page, string name, string caption, string hint, int mode, KeshGameSettings settings)
     {
         var button = ui.Button(page, name, caption, Vector2.Zero, new Vector2(24f + mode * 188f, 70f), new Vector2(172f, 230f), () => settings.SetMobileController(mode), primary: false, fontSize: 20f);
-        button.DisabledTint = UiColor.White;
+        button.DisabledTint = Color.White;
         var face = button.RectTransform;
         face.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(160f, 30f));
         ModeIcon(face, mode);
@@ -439,13 +439,13 @@ internal static class MenuPanels
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(120f, 24f));
         MenuWidgets.Text(face, "BadgeText", "MODE " + (mode + 1), 12f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(120f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
-        var shine = Ui.Image(face, "Shine", UiColor.White.WithAlpha(0.06f), 12f);
+        var shine = Ui.Image(face, "Shine", Color.White.WithAlpha(0.06f), 12f);
         shine.RaycastTarget = false;
         shine.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(172f, 24f));
-        var shadow = Ui.Image(face, "Shadow", UiColor.Black.WithAlpha(0.12f), 12f);
+        var shadow = Ui.Image(face, "Shadow", Color.Black.WithAlpha(0.12f), 12f);
         shadow.RaycastTarget = false;
         shadow.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(172f, 20f));
-        var veil = Ui.Image(face, "Veil", UiColor.Rgb(10, 12, 16, 0.45f), UiPalette.ControlRadius);
+        var veil = Ui.Image(face, "Veil", Color.Rgb(10, 12, 16, 0.45f), UiPalette.ControlRadius);
         veil.RaycastTarget = false;
         veil.RectTransform.Stretch();
         return button;
@@ -456,7 +456,7 @@ internal static class MenuPanels
     {
         var icon = Ui.Rect(face, "Icon");
         icon.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(120f, 70f));
-        Image Piece(string name, UiColor color, float radius, Vector2 position, Vector2 size, float rotation = 0f)
+        Image Piece(string name, Color color, float radius, Vector2 position, Vector2 size, float rotation = 0f)
         {
             var piece = Ui.Image(icon, name, color, radius);
             piece.RaycastTarget = false;
@@ -469,7 +469,7 @@ internal static class MenuPanels
             case 0:
                 Piece("Left", UiPalette.Accent, 8f, new Vector2(-28f, 0f), new Vector2(48f, 48f));
                 Piece("Right", UiPalette.Accent, 8f, new Vector2(28f, 0f), new Vector2(48f, 48f));
-                MenuWidgets.Text(icon, "Arrows", "\u2190      \u2192", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), HorizontalAlignment.Center, UiColor.Black);
+                MenuWidgets.Text(icon, "Arrows", "\u2190      \u2192", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), HorizontalAlignment.Center, Color.Black);
                 break;
             case 1:
                 Piece("Phone", UiPalette.Accent, 8f, Vector2.Zero, new Vector2(36f, 64f), 30f);
@@ -501,7 +501,7 @@ internal static class MenuPanels
 
     private static GameObject Loading(RectTransform canvas)
     {
-        var panel = Ui.Image(canvas, "LoadingPanel", UiColor.Rgb(12, 14, 20));
+        var panel = Ui.Image(canvas, "LoadingPanel", Color.Rgb(12, 14, 20));
         panel.RectTransform.Stretch();
         var rect = panel.RectTransform;
         MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent);
@@ -519,7 +519,7 @@ internal static class MenuPanels
     }
 
     /// <summary>A short message card at the top, between the showroom's panels; it lets clicks through, so it never blocks the screen under it.</summary>
-    private static GameObject PopUp(RectTransform canvas, string name, string title, string text, UiColor stripe)
+    private static GameObject PopUp(RectTransform canvas, string name, string title, string text, Color stripe)
     {
         var card = MenuWidgets.Card(canvas, name, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(390f, 128f), UiPalette.PanelRaised);
         card.RaycastTarget = false;

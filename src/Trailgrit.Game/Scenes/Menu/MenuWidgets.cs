@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Garage;
 using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Scenes;
 
@@ -11,11 +12,11 @@ namespace Trailgrit.Game.Scenes;
 /// </summary>
 internal sealed class MenuWidgets(KeshMainHandler garage)
 {
-    public static readonly UiColor Gold = UiColor.Rgb(255, 196, 60);
-    public static readonly UiColor TokenBlue = UiColor.Rgb(110, 170, 255);
-    public static readonly UiColor Secondary = UiColor.Rgb(52, 62, 78, 0.96f);
-    public static readonly UiColor Veil = UiColor.Rgb(6, 8, 12, 0.62f);
-    public static readonly UiColor Good = UiColor.Rgb(92, 200, 120);
+    public static readonly Color Gold = Color.Rgb(255, 196, 60);
+    public static readonly Color TokenBlue = Color.Rgb(110, 170, 255);
+    public static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
+    public static readonly Color Veil = Color.Rgb(6, 8, 12, 0.62f);
+    public static readonly Color Good = Color.Rgb(92, 200, 120);
 
     public KeshMainHandler Garage { get; } = garage;
 
@@ -32,7 +33,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     }
 
     /// <summary>A button without a caption, for faces built from their own pieces (track cards, offers, day entries).</summary>
-    public Button Face(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Action action, UiColor? color = null)
+    public Button Face(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Action action, Color? color = null)
     {
         var image = Ui.Image(parent, name, color ?? Secondary, UiPalette.ControlRadius);
         image.RectTransform.Place(anchor, position, size);
@@ -56,7 +57,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
         Button(parent, name, text, anchor, position, size, () => Garage.OnWhichButton(name), primary, fontSize);
 
     /// <summary>A rounded card; it takes the pointer so that clicks on it do not reach the showroom behind.</summary>
-    public static Image Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, UiColor? color = null)
+    public static Image Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {
         var card = Ui.Image(parent, name, color ?? UiPalette.Panel, UiPalette.PanelRadius);
         card.RectTransform.Place(anchor, position, size);
@@ -64,7 +65,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     }
 
     /// <summary>A full-screen dimming layer behind a screen's cards.</summary>
-    public static Image Backdrop(RectTransform parent, UiColor? color = null)
+    public static Image Backdrop(RectTransform parent, Color? color = null)
     {
         var veil = Ui.Image(parent, "Backdrop", color ?? Veil);
         veil.RectTransform.Stretch();
@@ -72,7 +73,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     }
 
     public static Label Text(RectTransform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box,
-        HorizontalAlignment alignment = HorizontalAlignment.Left, UiColor? color = null)
+        HorizontalAlignment alignment = HorizontalAlignment.Left, Color? color = null)
     {
         var label = Ui.Label(parent, name, text, size, alignment);
         label.RectTransform.Place(anchor, position, box);
@@ -89,7 +90,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     /// A read-only bar: a dark track and a fill from the left to the value, without a handle. Upgrade
     /// rows lay a pale marker bar under the bright current one.
     /// </summary>
-    public static Slider Bar(RectTransform parent, string name, float min, float max, UiColor fill, bool withTrack)
+    public static Slider Bar(RectTransform parent, string name, float min, float max, Color fill, bool withTrack)
     {
         var root = Ui.Rect(parent, name);
         if (withTrack)
@@ -104,14 +105,14 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.Interactable = false;
-        slider.DisabledTint = UiColor.White;
+        slider.DisabledTint = Color.White;
         return slider;
     }
 
     /// <summary>A gold coin: a gold disc with a darker rim.</summary>
     public static void Coin(RectTransform parent, Vector2 anchor, Vector2 position, float size)
     {
-        var rim = Ui.Image(parent, "Coin", UiColor.Rgb(200, 140, 30), size * 0.5f);
+        var rim = Ui.Image(parent, "Coin", Color.Rgb(200, 140, 30), size * 0.5f);
         rim.RaycastTarget = false;
         rim.RectTransform.Place(anchor, position, new Vector2(size, size));
         var face = Ui.Image(rim.RectTransform, "Face", Gold, size * 0.36f);
@@ -126,7 +127,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
         token.RaycastTarget = false;
         token.Rotation = 45f;
         token.RectTransform.Place(anchor, position, new Vector2(size * 0.72f, size * 0.72f));
-        var shine = Ui.Image(token.RectTransform, "Shine", UiColor.Rgb(200, 225, 255), size * 0.1f);
+        var shine = Ui.Image(token.RectTransform, "Shine", Color.Rgb(200, 225, 255), size * 0.1f);
         shine.RaycastTarget = false;
         shine.Rotation = 45f;
         shine.RectTransform.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
