@@ -7,7 +7,8 @@ internal sealed record CommandLine
 {
     public const string Usage =
         "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev]\n" +
-        "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]";
+        "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
+        "                 [--window WIDTHxHEIGHT]";
 
     public bool Headless { get; private init; }
     public long? Frames { get; private init; }
@@ -20,6 +21,8 @@ internal sealed record CommandLine
     public bool Gizmos { get; private init; }
     public string? AudioCapturePath { get; private init; }
     public string? Benchmark { get; private init; }
+    /// <summary>The window's size in pixels when it opens, if not the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private init; }
     public bool Help { get; private init; }
 
     /// <summary>Parses the arguments; on a wrong one returns null and a one-line reason.</summary>
@@ -62,6 +65,14 @@ internal sealed record CommandLine
                     }
                     result = result with { Frames = n };
                     break;
+                case "--window":
+                    if (!TryParseSize(Value(), out var size))
+                    {
+                        error = "--window needs a size such as 1024x768";
+                        return null;
+                    }
+                    result = result with { WindowSize = size };
+                    break;
                 case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
@@ -86,4 +97,20 @@ internal sealed record CommandLine
         }
         return result;
     }
+
+    private static bool TryParseSize(string? text, out (int Width, int Height) size)
+    {
+        size = default;
+        var x = text?.IndexOf('x') ?? -1;
+        if (x < 0 ||
+            !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width) ||
+            !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height) ||
+            width is < MinimumWindowSide or > MaximumWindowSide || height is < MinimumWindowSide or > MaximumWindowSide)
+            return false;
+        size = (width, height);
+        return true;
+    }
+
+    private const int MinimumWindowSide = 64;
+    private const int MaximumWindowSide = 16384;
 }

@@ -28,6 +28,9 @@ public sealed class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--scene")]
     [InlineData("--headless", "--scene", "no-such-scene")]
+    [InlineData("--window", "1024")]
+    [InlineData("--window", "1024x0")]
+    [InlineData("--window", "-1024x768")]
     public void AWrongOptionGetsOneLineAndExitCodeTwo(params string[] args)
     {
         using var game = new GameProcess();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.UI;
 
 namespace Trailgrit.Game.Scenes;
 
@@ -15,6 +16,12 @@ public static class ShowcaseScene
 {
     /// <summary>Side in pixels of the map camera's render texture.</summary>
     public const int MapSize = 256;
+
+    /// <summary>Frames the change probe runs before it changes its colours and pixels.</summary>
+    public const int ProbeChangeFrame = 10;
+
+    /// <summary>Cell size of the big mesh probe's grid, in metres.</summary>
+    public const float BigGridCell = 0.1f;
 
     private static readonly Color SkyTop = new(0.22f, 0.42f, 0.78f);
     private static readonly Color Horizon = new(0.78f, 0.84f, 0.9f);
@@ -63,9 +70,7 @@ public static class ShowcaseScene
     /// </summary>
     public static void BuildAxisProbe(Scene scene)
     {
-        var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
-        camera.Background = CameraBackground.SolidColor;
-        camera.ClearColor = Color.Black;
+        AddProbeCamera(scene);
         var box = MeshBuilder.Box(Vector3.One);
         AddShape(scene, "Right", box, new Vector3(3f, 0f, 10f), Vector3.One, new Material(new Color(1f, 0f, 0f), name: "Red") { Unlit = true });
         AddShape(scene, "Up", box, new Vector3(0f, 3f, 10f), Vector3.One, new Material(new Color(0f, 1f, 0f), name: "Green") { Unlit = true });
@@ -91,6 +96,98 @@ public static class ShowcaseScene
         var screen = AddShape(scene, "Screen", MeshBuilder.Plane(4f, 4f), new Vector3(0f, 0f, 5f), Vector3.One,
             new Material(Color.White, mapCamera.Target) { Unlit = true });
         screen.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
+    }
+
+    /// <summary>
+    /// A fixture for the window's change tests: over black, a box coloured red by its vertices
+    /// (left of centre) and a white box in a blue material (right), and in the canvas "Probe" an
+    /// orange picture at the top centre. After <see cref="ProbeChangeFrame"/> frames the box's
+    /// vertices turn green, the material yellow and the picture's texture cyan above magenta; then
+    /// "Probe/Changed" shows, for a script to wait on.
+    /// </summary>
+    public static void BuildChangeProbe(Scene scene)
+    {
+        AddProbeCamera(scene);
+        var painted = AddShape(scene, "Painted Box", MeshBuilder.Box(new Vector3(2f), new Color(1f, 0f, 0f)), new Vector3(-3f, 0f, 10f), Vector3.One,
+            new Material(Color.White, name: "White") { Unlit = true });
+        var tinted = AddShape(scene, "Tinted Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(3f, 0f, 10f), Vector3.One,
+            new Material(new Color(0f, 0f, 1f), name: "Tint") { Unlit = true });
+
+        var canvas = Ui.Canvas(scene, "Probe").RectTransform;
+        var texture = new Texture(4, 4, Fill(4, 4, (_, _) => new Color(1f, 0.5f, 0f)));
+        var picture = Ui.Image(canvas, "Picture", Color.White);
+        picture.Texture = texture;
+        picture.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(160f, 160f));
+        var changed = Ui.Rect(canvas, "Changed").GameObject;
+        changed.SetActive(false);
+
+        var change = scene.CreateObject("Change").AddComponent<ChangeAfterFrames>();
+        change.Frames = ProbeChangeFrame;
+        change.Apply = () =>
+        {
+            painted.Mesh!.SetColor(new Color(0f, 1f, 0f));
+            tinted.Material!.Color = new Color(1f, 1f, 0f);
+            Fill(texture.Width, texture.Height, (_, y) => y < texture.Height / 2 ? new Color(0f, 1f, 1f) : new Color(1f, 0f, 1f)).CopyTo(texture.Pixels!, 0);
+            texture.Version++;
+            changed.SetActive(true);
+        };
+    }
+
+    /// <summary>
+    /// A fixture for big meshes: a flat 300 × 300 grid of <see cref="BigGridCell"/>-metre cells
+    /// (90,000 vertices, more than one 16-bit-indexed piece), red where x &lt; 0 and green where
+    /// x ≥ 0, seen from 20 m straight above over black, +Z up the screen. It fills the height of the
+    /// view and the middle 73 % of its width.
+    /// </summary>
+    public static void BuildBigMeshProbe(Scene scene)
+    {
+        var camera = AddProbeCamera(scene);
+        camera.Transform.Position = new Vector3(0f, 20f, 0f);
+        camera.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        const int side = 300;
+        var grid = MeshBuilder.Heightfield(new float[side, side], BigGridCell);
+        // Vertices run in rows along +X, one row per step in Z.
+        for (var i = 0; i < grid.VertexCount; i++)
+            grid.Colors[i] = i % side < side / 2 ? new Color(1f, 0f, 0f) : new Color(0f, 1f, 0f);
+        grid.MarkChanged();
+        AddShape(scene, "Grid", grid, Vector3.Zero, Vector3.One, new Material(Color.White, name: "Grid") { Unlit = true });
+    }
+
+    /// <summary>
+    /// A fixture for the quality levels: over black with black fog from 1000 m to 2000 m, a red box
+    /// about 195 m away up left, a green one about 380 m away up right, and a white box whose left
+    /// and top edges lie exactly on the centre lines of the view, filling part of its lower right
+    /// quarter. A short draw distance pulls the fog in over the red box and leaves out the green one.
+    /// </summary>
+    public static void BuildDistanceProbe(Scene scene)
+    {
+        AddProbeCamera(scene).FarClip = 2000f;
+        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
+        settings.FogEnabled = true;
+        settings.FogColor = Color.Black;
+        settings.FogStart = 1000f;
+        settings.FogEnd = 2000f;
+        var box = MeshBuilder.Box(Vector3.One);
+        AddShape(scene, "Near", box, new Vector3(-60f, 30f, 200f), new Vector3(20f), new Material(new Color(1f, 0f, 0f)) { Unlit = true });
+        AddShape(scene, "Far", box, new Vector3(120f, 60f, 400f), new Vector3(40f), new Material(new Color(0f, 1f, 0f)) { Unlit = true });
+        AddShape(scene, "Edge", box, new Vector3(2.5f, -2.5f, 10f), new Vector3(5f), new Material(Color.White) { Unlit = true });
+    }
+
+    /// <summary>
+    /// A fixture for window shapes: a sky from pure blue at the top to white at the bottom, a white
+    /// 2 m box 10 m ahead, and in the canvas "Frame" a red 160 × 90 image pinned to the top-left
+    /// corner and a green one to the bottom-right.
+    /// </summary>
+    public static void BuildFrameProbe(Scene scene)
+    {
+        var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
+        camera.SkyTop = new Color(0f, 0f, 1f);
+        camera.SkyBottom = Color.White;
+        AddShape(scene, "Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(0f, 0f, 10f), Vector3.One, new Material(Color.White) { Unlit = true });
+
+        var canvas = Ui.Canvas(scene, "Frame").RectTransform;
+        Ui.Image(canvas, "TopLeft", new Color(1f, 0f, 0f)).RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(160f, 90f));
+        Ui.Image(canvas, "BottomRight", new Color(0f, 1f, 0f)).RectTransform.Place(Vector2.One, Vector2.Zero, new Vector2(160f, 90f));
     }
 
     /// <summary>
@@ -122,6 +219,31 @@ public static class ShowcaseScene
             var position = new Vector3(-22f + (i % 12) * 4f, 4f + (i / 12) % 2 * 2.5f, 6f + (i / 24) * 8f);
             AddShape(scene, "Crowd Ball", ball, position, Vector3.One, new Material(colours[i % colours.Length], name: "Ball"));
         }
+    }
+
+    /// <summary>A camera at the origin looking along +Z over black.</summary>
+    private static Camera AddProbeCamera(Scene scene)
+    {
+        var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
+        camera.Background = CameraBackground.SolidColor;
+        camera.ClearColor = Color.Black;
+        return camera;
+    }
+
+    /// <summary>RGBA pixels, rows top to bottom, each opaque in the colour given for its column and row.</summary>
+    private static byte[] Fill(int width, int height, Func<int, int, Color> colourAt)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var c = colourAt(x, y);
+                var i = (y * width + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (ToByte(c.R), ToByte(c.G), ToByte(c.B), 255);
+            }
+        }
+        return pixels;
     }
 
     private static void AddSunAndSky(Scene scene)
@@ -214,5 +336,24 @@ public static class ShowcaseScene
             }
         }
         return (renderers, triangles);
+    }
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
+    /// <summary>Runs a change once, in the frame its count of frames is reached.</summary>
+    private sealed class ChangeAfterFrames : Behaviour
+    {
+        private int _framesRun;
+
+        public int Frames { get; set; }
+
+        public Action? Apply { get; set; }
+
+        // Counted here rather than from the game's clock, so that the scene's first frame is frame 1 whenever it loads.
+        protected override void OnFrame()
+        {
+            if (++_framesRun == Frames)
+                Apply?.Invoke();
+        }
     }
 }
