@@ -10,8 +10,14 @@ internal static class GameWindow
     public static Png Screenshot(string scene, int frames = 3)
     {
         using var game = new GameProcess();
+        return Screenshot(game, scene, frames);
+    }
+
+    /// <summary>As above, in a game whose save the caller prepared, with more options for the executable.</summary>
+    public static Png Screenshot(GameProcess game, string scene, int frames, params string[] options)
+    {
         var shot = Path.Combine(game.Folder, "shot.png");
-        var result = game.Run(["--scene", scene, "--screenshot", shot, "--frames", frames.ToString()], underXvfb: true);
+        var result = game.Run(["--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), .. options], underXvfb: true);
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{result.StandardError}\n{game.LogText}");
         return Png.Read(shot);
