@@ -46,10 +46,12 @@ public sealed class RendererFrameTests
         // Looked for in the middle third of the height, clear of the sky's white bottom.
         var box = Found(shot.Bounds(p => p.R > 240 && p.G > 240 && p.B > 240, 0, height / 3, width, height / 3), "white box");
         var side = height / (9f * MathF.Tan(MathF.PI / 6f));
-        Assert.InRange(box.Bottom - box.Top, side - 3, side + 3);
-        Assert.InRange(box.Right - box.Left, side - 3, side + 3);
-        Assert.InRange((box.Left + box.Right) / 2f, width / 2f - 2, width / 2f + 2);
-        Assert.InRange((box.Top + box.Bottom) / 2f, height / 2f - 2, height / 2f + 2);
+        var (boxWidth, boxHeight) = (box.Right - box.Left, box.Bottom - box.Top);
+        var (boxX, boxY) = ((box.Left + box.Right) / 2f, (box.Top + box.Bottom) / 2f);
+        Assert.True(Math.Abs(boxWidth - side) <= 3 && Math.Abs(boxHeight - side) <= 3,
+            $"the box is {boxWidth} × {boxHeight} pixels, expected a square of {side:0.#}");
+        Assert.True(Math.Abs(boxX - width / 2f) <= 2 && Math.Abs(boxY - height / 2f) <= 2,
+            $"the box is centred at ({boxX}, {boxY}), expected the window's centre");
 
         // The canvas keeps its 1280 × 720 reference whole: its scale follows the tighter side.
         var scale = Math.Min(width / 1280f, height / 720f);
