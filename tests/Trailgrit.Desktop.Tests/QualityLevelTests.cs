@@ -45,6 +45,18 @@ public sealed class QualityLevelTests(QualityLevelTests.DistanceProbeRuns runs) 
         Assert.True(SoftPixels(runs.Lightest) >= EdgeLength, $"only {SoftPixels(runs.Lightest)} soft pixels along the edges at level 1");
     }
 
+    [Fact]
+    public void A_view_scaled_up_keeps_its_borders_to_themselves()
+    {
+        // The white box reaches the bottom of the view under black sky: the top row must stay black
+        // and the bottom row white, not blend in the opposite border's pixels.
+        var top = runs.Lightest.Average(700, 0, 300, 1);
+        var bottom = runs.Lightest.Average(700, runs.Lightest.Height - 1, 300, 1);
+
+        Assert.True(top.IsNear((0, 0, 0), 4), $"top row above the box is {top}");
+        Assert.True(bottom.IsNear((255, 255, 255), 4), $"bottom row of the box is {bottom}");
+    }
+
     private const int EdgeLength = 200;
 
     /// <summary>Pixels neither black nor white across 6 pixels around both edges of the white box.</summary>
