@@ -41,6 +41,8 @@ internal sealed class GpuTextureCache : ITextureSource, IDisposable
         {
             var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // A camera's picture has edges, not a pattern: clamp so sampling never wraps round.
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
             entry.Target = target;
         }
         return entry.Target.Value;

@@ -117,6 +117,8 @@ internal sealed class SceneRenderer : IDisposable
                 Raylib.UnloadRenderTexture(old);
             buffer = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(buffer.Texture, TextureFilter.Bilinear);
+            // Repeat, raylib's default, would blend the view's opposite border into its edge rows.
+            Raylib.SetTextureWrap(buffer.Texture, TextureWrap.Clamp);
             _scaled = buffer;
         }
         Raylib.BeginTextureMode(buffer);
