@@ -134,6 +134,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
         {
             _ignoredPairs.Add((a, b));
             _ignoredPairs.Add((b, a));
+            // The filter only turns away new contact points; the ones the pair already has would go on
+            // pushing (a ball lying on the floor would stay there), so the moving bodies drop theirs.
+            ForgetContacts(a);
+            ForgetContacts(b);
         }
         else
         {
@@ -310,6 +314,14 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _joints.Clear();
         _contacts.Clear();
         _triggers.Clear();
+    }
+
+    /// <summary>Drops the contact points a collider's moving body has; the world finds the ones that still hold at the next step.</summary>
+    private void ForgetContacts(Collider collider)
+    {
+        Flush();
+        if (collider.AttachedRigidbody?.Body is { } link && link.Body.MotionType != MotionType.Static)
+            link.Body.ClearContactCache();
     }
 
     private static Rigidbody? FindOwner(Collider collider)
