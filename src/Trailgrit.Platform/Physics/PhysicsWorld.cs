@@ -386,6 +386,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         // A body's mass distribution changed around its centre: put it back on its transform.
         link.MoveBodyToTransform();
         link.SyncedVersion = owner.Transform.Version;
+        // Knocks given before the body existed land now that it has its mass: an impulse is a force over one second.
+        owner.TakePendingImpulses(out var impulse, out var angularImpulse);
+        link.ApplyForces(impulse, angularImpulse, 1f);
     }
 
     private void RebuildStatic(Collider collider)

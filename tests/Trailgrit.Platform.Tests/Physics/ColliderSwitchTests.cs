@@ -154,6 +154,35 @@ public sealed class ColliderSwitchTests : IDisposable
         Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_impulse_counts_even_when_given_before_the_body_is_built(bool beforeBuilt)
+    {
+        // A rider thrown off in the frame its ragdoll is made gets the knock before the world has its bodies.
+        Rigidbody? body = null;
+        void Knock() => body!.AddImpulseAtPosition(new Vector3(0f, 0f, 8f), body.Transform.Position + Vector3.UnitY * 0.5f);
+        _host.LoadScene(scene =>
+        {
+            var limb = scene.CreateObject("Limb");
+            limb.Transform.Position = new Vector3(0f, 5f, 0f);
+            body = limb.AddComponent<Rigidbody>();
+            body.Mass = 4f;
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+            limb.AddComponent<BoxCollider>();
+            if (beforeBuilt)
+                Knock();
+        });
+        if (!beforeBuilt)
+            Knock();
+        _host.Step();
+
+        Assert.Equal(2f, body!.Velocity.Z, 0.01f);
+        // 8 N s, 0.5 m above the centre of a 4 kg unit cube (inertia 4/6 kg m²): 6 rad/s about +X.
+        Assert.Equal(6f, body.AngularVelocity.X, 0.05f);
+    }
+
     private static void Floor(Scene scene)
     {
         var floor = scene.CreateObject("Floor");
