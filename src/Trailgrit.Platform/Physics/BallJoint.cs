@@ -6,13 +6,16 @@ namespace Trailgrit.Platform.Physics;
 /// <summary>
 /// A ball and socket for ragdoll limbs: the bodies share the anchor; the swing away from
 /// <see cref="PhysicsJoint.Axis"/> is held inside a cone and the twist about it inside a range.
-/// Limits in degrees; a swing limit of 180 or more and a twist range of 360 or more leave that motion free.
+/// Limits in degrees; a swing limit of 180 or more and a twist range of 360 or more leave that motion free,
+/// and a swing limit of 0 or less holds the axes in line. A knock hard enough to turn the joint by
+/// more than a few degrees in one physics step carries it that far past its limit before it stops.
 /// </summary>
 public sealed class BallJoint : PhysicsJoint
 {
     private Jitter2.World? _world;
     private BallSocket? _socket;
     private ConeLimit? _cone;
+    private HingeAngle? _aligned;
     private TwistAngle? _twist;
 
     public float SwingLimit { get; set; } = 180f;
@@ -28,10 +31,16 @@ public sealed class BallJoint : PhysicsJoint
         _socket = world.CreateConstraint<BallSocket>(body1, body2);
         _socket.Initialize(JitterMath.ToJ(WorldAnchor));
         var axis = JitterMath.ToJ(WorldAxis);
-        if (SwingLimit < 180f)
+        if (SwingLimit <= 0f)
+        {
+            // The world's cone cannot close to nothing; a hinge angle free about the axis holds it in line instead.
+            _aligned = world.CreateConstraint<HingeAngle>(body1, body2);
+            _aligned.Initialize(axis, AngularLimit.Full);
+        }
+        else if (SwingLimit < 180f)
         {
             _cone = world.CreateConstraint<ConeLimit>(body1, body2);
-            _cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(0f, SwingLimit)));
+            _cone.Initialize(axis, AngularLimit.FromDegree(0f, SwingLimit));
         }
         if (TwistMax - TwistMin < 360f)
         {
@@ -46,10 +55,12 @@ public sealed class BallJoint : PhysicsJoint
         {
             Remove(_world, _socket);
             Remove(_world, _cone);
+            Remove(_world, _aligned);
             Remove(_world, _twist);
         }
         _socket = null;
         _cone = null;
+        _aligned = null;
         _twist = null;
     }
 }

@@ -134,6 +134,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
         {
             _ignoredPairs.Add((a, b));
             _ignoredPairs.Add((b, a));
+            // The filter only turns away new contact points; the ones the pair already has would go on
+            // pushing (a ball lying on the floor would stay there), so the moving bodies drop theirs.
+            ForgetContacts(a);
+            ForgetContacts(b);
         }
         else
         {
@@ -312,6 +316,14 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _triggers.Clear();
     }
 
+    /// <summary>Drops the contact points a collider's moving body has; the world finds the ones that still hold at the next step.</summary>
+    private void ForgetContacts(Collider collider)
+    {
+        Flush();
+        if (collider.AttachedRigidbody?.Body is { } link && link.Body.MotionType != MotionType.Static)
+            link.Body.ClearContactCache();
+    }
+
     private static Rigidbody? FindOwner(Collider collider)
     {
         var owner = collider.GetComponentInParent<Rigidbody>();
@@ -374,6 +386,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         // A body's mass distribution changed around its centre: put it back on its transform.
         link.MoveBodyToTransform();
         link.SyncedVersion = owner.Transform.Version;
+        // Knocks given before the body existed land now that it has its mass: an impulse is a force over one second.
+        owner.TakePendingImpulses(out var impulse, out var angularImpulse);
+        link.ApplyForces(impulse, angularImpulse, 1f);
     }
 
     private void RebuildStatic(Collider collider)

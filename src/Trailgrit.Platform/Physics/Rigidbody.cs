@@ -96,10 +96,26 @@ public sealed class Rigidbody : Behaviour
 
     public void AddRelativeTorque(Vector3 localTorque) => _torque += Transform.TransformDirection(localTorque);
 
-    /// <summary>Changes the velocity at once by impulse ÷ mass.</summary>
-    public void AddImpulse(Vector3 impulse) => Body?.ApplyImpulse(impulse, null);
+    /// <summary>Changes the velocity at once by impulse ÷ mass; given before the world has built the body, it lands when it is built.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (Body is { } link)
+            link.ApplyImpulse(impulse, null);
+        else
+            _pendingImpulse += impulse;
+    }
 
-    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint) => Body?.ApplyImpulse(impulse, worldPoint);
+    /// <summary>An impulse at a world point: it changes the spin as well as the velocity.</summary>
+    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (Body is { } link)
+        {
+            link.ApplyImpulse(impulse, worldPoint);
+            return;
+        }
+        _pendingImpulse += impulse;
+        _pendingAngularImpulse += Vector3.Cross(worldPoint - WorldCenterOfMass, impulse);
+    }
 
     internal BodyLink? Body { get; set; }
 
@@ -107,6 +123,8 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _torque;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
+    private Vector3 _pendingImpulse;
+    private Vector3 _pendingAngularImpulse;
 
     /// <summary>Takes the forces gathered since the last step.</summary>
     internal void TakeForces(out Vector3 force, out Vector3 torque)
@@ -115,6 +133,15 @@ public sealed class Rigidbody : Behaviour
         torque = _torque;
         _force = Vector3.Zero;
         _torque = Vector3.Zero;
+    }
+
+    /// <summary>Takes the impulses given while the body was not built yet.</summary>
+    internal void TakePendingImpulses(out Vector3 impulse, out Vector3 angularImpulse)
+    {
+        impulse = _pendingImpulse;
+        angularImpulse = _pendingAngularImpulse;
+        _pendingImpulse = Vector3.Zero;
+        _pendingAngularImpulse = Vector3.Zero;
     }
 
     internal Vector3 PendingVelocity => _pendingVelocity;
