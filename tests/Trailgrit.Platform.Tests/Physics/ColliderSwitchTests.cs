@@ -15,16 +15,16 @@ public sealed class ColliderSwitchTests : IDisposable
     [Fact]
     public void A_disabled_floor_lets_a_body_through_and_once_enabled_again_stops_the_next()
     {
-        _host.LoadScene(Floor);
+        _host.LoadScene(scene => PhysicsFixtures.Floor(scene, 30f));
         var floor = _host.Runtime.FindObject("Floor")!.GetComponent<Collider>()!;
 
         floor.Enabled = false;
-        var first = Ball(_host.Runtime.Scenes.Active, "First", new Vector3(0f, 2f, 0f));
+        var first = PhysicsFixtures.Ball(_host.Runtime.Scenes.Active, "First", new Vector3(0f, 2f, 0f));
         _host.Advance(1.5);
         Assert.True(first.Transform.Position.Y < -2f, $"the first ball stopped at {first.Transform.Position}");
 
         floor.Enabled = true;
-        var second = Ball(_host.Runtime.Scenes.Active, "Second", new Vector3(2f, 2f, 0f));
+        var second = PhysicsFixtures.Ball(_host.Runtime.Scenes.Active, "Second", new Vector3(2f, 2f, 0f));
         _host.Advance(1.5);
         Assert.Equal(0.25f, second.Transform.Position.Y, 0.02f);
     }
@@ -34,11 +34,11 @@ public sealed class ColliderSwitchTests : IDisposable
     [InlineData(true)]
     public void An_ignored_pair_stops_touching_at_once_and_touches_again_when_restored(bool multiThreaded)
     {
-        _host.LoadScene(Floor);
+        _host.LoadScene(scene => PhysicsFixtures.Floor(scene, 30f));
         var world = PhysicsWorld.Of(_host.Runtime);
         world.MultiThreaded = multiThreaded;
         var floor = _host.Runtime.FindObject("Floor")!.GetComponent<Collider>()!;
-        var resting = Ball(_host.Runtime.Scenes.Active, "Resting", new Vector3(0f, 0.25f, 0f));
+        var resting = PhysicsFixtures.Ball(_host.Runtime.Scenes.Active, "Resting", new Vector3(0f, 0.25f, 0f));
         _host.Advance(0.5);
 
         // It was lying on the floor: the contact it already had must not hold it up.
@@ -46,7 +46,7 @@ public sealed class ColliderSwitchTests : IDisposable
         _host.Advance(1.0);
         Assert.True(resting.Transform.Position.Y < -1f, $"the ignored ball stayed at {resting.Transform.Position}");
 
-        var restored = Ball(_host.Runtime.Scenes.Active, "Restored", new Vector3(2f, 2f, 0f));
+        var restored = PhysicsFixtures.Ball(_host.Runtime.Scenes.Active, "Restored", new Vector3(2f, 2f, 0f));
         world.IgnoreCollision(restored.GetComponent<Collider>()!, floor);
         _host.Advance(0.2);
         world.IgnoreCollision(restored.GetComponent<Collider>()!, floor, false);
@@ -62,8 +62,8 @@ public sealed class ColliderSwitchTests : IDisposable
     public void A_trigger_reports_each_entry_once_and_never_pushes(bool triggerMoves, bool multiThreaded)
     {
         // A zone on the ground and a ball rolling through it, or a zone carried by a body through a solid post.
-        Counter? zone = null;
-        Counter? visitor = null;
+        ContactCounter? zone = null;
+        ContactCounter? visitor = null;
         Rigidbody? mover = null;
         _host.LoadScene(scene =>
         {
@@ -72,10 +72,10 @@ public sealed class ColliderSwitchTests : IDisposable
             var trigger = zoneObject.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(1f, 2f, 2f);
             trigger.IsTrigger = true;
-            zone = zoneObject.AddComponent<Counter>();
+            zone = zoneObject.AddComponent<ContactCounter>();
             var other = scene.CreateObject("Visitor");
             other.AddComponent<SphereCollider>().Radius = 0.25f;
-            visitor = other.AddComponent<Counter>();
+            visitor = other.AddComponent<ContactCounter>();
             var moving = triggerMoves ? zoneObject : other;
             moving.Transform.Position = new Vector3(-3f, 0f, 0f);
             mover = moving.AddComponent<Rigidbody>();
@@ -99,7 +99,7 @@ public sealed class ColliderSwitchTests : IDisposable
     [InlineData(-4f, 3f, 2f)]
     public void Moving_a_resting_body_by_code_takes_nothing_of_its_old_contacts_along(float x, float y, float z)
     {
-        _host.LoadScene(Floor);
+        _host.LoadScene(scene => PhysicsFixtures.Floor(scene, 30f));
         var crate = _host.Runtime.Scenes.Active.CreateObject("Crate");
         // Dropped a hair into the floor, so that its contacts are pushing it up when it is moved.
         crate.Transform.Position = new Vector3(0f, 0.47f, 0f);
@@ -131,7 +131,7 @@ public sealed class ColliderSwitchTests : IDisposable
         GameObject? crate = null;
         _host.LoadScene(scene =>
         {
-            Floor(scene);
+            PhysicsFixtures.Floor(scene, 30f);
             plough = scene.CreateObject("Plough");
             plough.Transform.Position = new Vector3(-3f, 0.6f, 0f);
             plough.AddComponent<Rigidbody>().IsKinematic = true;
@@ -181,32 +181,5 @@ public sealed class ColliderSwitchTests : IDisposable
         Assert.Equal(2f, body!.Velocity.Z, 0.01f);
         // 8 N s, 0.5 m above the centre of a 4 kg unit cube (inertia 4/6 kg m²): 6 rad/s about +X.
         Assert.Equal(6f, body.AngularVelocity.X, 0.05f);
-    }
-
-    private static void Floor(Scene scene)
-    {
-        var floor = scene.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
-    }
-
-    private static GameObject Ball(Scene scene, string name, Vector3 position)
-    {
-        var ball = scene.CreateObject(name);
-        ball.Transform.Position = position;
-        ball.AddComponent<Rigidbody>();
-        ball.AddComponent<SphereCollider>().Radius = 0.25f;
-        return ball;
-    }
-
-    private sealed class Counter : Behaviour
-    {
-        public int Triggers { get; private set; }
-
-        public int Collisions { get; private set; }
-
-        protected internal override void OnTriggerEnter(Collider other) => Triggers++;
-
-        protected internal override void OnCollisionEnter(Collision collision) => Collisions++;
     }
 }

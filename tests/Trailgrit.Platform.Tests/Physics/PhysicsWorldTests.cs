@@ -14,15 +14,15 @@ public sealed class PhysicsWorldTests : IDisposable
     [Fact]
     public void A_falling_body_drives_its_transform_and_lands_once()
     {
-        Counter? counter = null;
+        ContactCounter? counter = null;
         _host.LoadScene(scene =>
         {
-            Ground(scene);
+            PhysicsFixtures.Floor(scene, name: "Ground");
             var box = scene.CreateObject("Crate");
             box.Transform.Position = new Vector3(0f, 3f, 0f);
             box.AddComponent<Rigidbody>().Mass = 10f;
             box.AddComponent<BoxCollider>();
-            counter = box.AddComponent<Counter>();
+            counter = box.AddComponent<ContactCounter>();
         });
         _host.Advance(3);
         var crate = _host.Runtime.FindObject("Crate")!;
@@ -37,7 +37,7 @@ public sealed class PhysicsWorldTests : IDisposable
     {
         _host.LoadScene(scene =>
         {
-            Ground(scene);
+            PhysicsFixtures.Floor(scene, name: "Ground");
             var box = scene.CreateObject("Crate");
             box.Transform.Position = new Vector3(0f, 0.5f, 0f);
             box.AddComponent<Rigidbody>();
@@ -53,9 +53,9 @@ public sealed class PhysicsWorldTests : IDisposable
     [Fact]
     public void A_trigger_enters_once_per_entry_and_never_for_an_ignored_pair()
     {
-        Counter? gate = null;
-        Counter? ball = null;
-        Counter? ghost = null;
+        ContactCounter? gate = null;
+        ContactCounter? ball = null;
+        ContactCounter? ghost = null;
         _host.LoadScene(scene =>
         {
             _host.Runtime.GetSystem<PhysicsWorld>();
@@ -64,9 +64,9 @@ public sealed class PhysicsWorldTests : IDisposable
             var trigger = zone.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(4f, 1f, 4f);
             trigger.IsTrigger = true;
-            gate = zone.AddComponent<Counter>();
-            ball = Ball(scene, "Ball", new Vector3(0f, 8f, 0f)).AddComponent<Counter>();
-            ghost = Ball(scene, "Ghost", new Vector3(1f, 8f, 0f)).AddComponent<Counter>();
+            gate = zone.AddComponent<ContactCounter>();
+            ball = PhysicsFixtures.Ball(scene, "Ball", new Vector3(0f, 8f, 0f)).AddComponent<ContactCounter>();
+            ghost = PhysicsFixtures.Ball(scene, "Ghost", new Vector3(1f, 8f, 0f)).AddComponent<ContactCounter>();
         });
         var world = PhysicsWorld.Of(_host.Runtime);
         var gateCollider = _host.Runtime.FindObject("Gate")!.GetComponent<Collider>()!;
@@ -115,7 +115,7 @@ public sealed class PhysicsWorldTests : IDisposable
     {
         _host.LoadScene(scene =>
         {
-            Ground(scene);
+            PhysicsFixtures.Floor(scene, name: "Ground");
             var car = scene.CreateObject("Car");
             car.Transform.Position = new Vector3(0f, 2f, 0f);
             car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
@@ -215,48 +215,15 @@ public sealed class PhysicsWorldTests : IDisposable
     [Fact]
     public void Physics_is_rebuilt_for_each_scene_load()
     {
-        _host.LoadScene(Ground);
+        _host.LoadScene(scene => PhysicsFixtures.Floor(scene, name: "Ground"));
         var first = PhysicsWorld.Of(_host.Runtime);
         Assert.Equal(1, first.BodyCount);
         _host.LoadScene(scene =>
         {
-            Ground(scene);
-            Ball(scene, "Ball", new Vector3(0f, 2f, 0f));
+            PhysicsFixtures.Floor(scene, name: "Ground");
+            PhysicsFixtures.Ball(scene, "Ball", new Vector3(0f, 2f, 0f));
         }, index: 1, name: "Second");
         Assert.Same(first, PhysicsWorld.Of(_host.Runtime));
         Assert.Equal(2, first.BodyCount);
-    }
-
-    private static void Ground(Scene scene)
-    {
-        var ground = scene.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
-    }
-
-    private static GameObject Ball(Scene scene, string name, Vector3 position)
-    {
-        var ball = scene.CreateObject(name);
-        ball.Transform.Position = position;
-        ball.AddComponent<Rigidbody>();
-        ball.AddComponent<SphereCollider>().Radius = 0.25f;
-        return ball;
-    }
-
-    private sealed class Counter : Behaviour
-    {
-        public int Triggers { get; private set; }
-
-        public int Collisions { get; private set; }
-
-        public Collision? LastCollision { get; private set; }
-
-        protected internal override void OnTriggerEnter(Collider other) => Triggers++;
-
-        protected internal override void OnCollisionEnter(Collision collision)
-        {
-            Collisions++;
-            LastCollision = collision;
-        }
     }
 }
