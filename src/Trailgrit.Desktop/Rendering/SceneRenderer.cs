@@ -25,6 +25,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes and textures no frame used for this many frames are unloaded.</summary>
     private const int UnusedFramesBeforeUnload = 600;
 
+    /// <summary>
+    /// A pass is handed to the driver in pieces of about this many triangles, so that a software
+    /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
+    /// Each hand-over costs a little, so the pieces are not made smaller than needed.
+    /// </summary>
+    private const int TrianglesPerFlush = 3000;
+
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly Runtime _runtime;
@@ -37,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly Locations _at;
     private RenderTexture2D? _scaled;
+    private int _trianglesSinceFlush;
 
     public SceneRenderer(Runtime runtime, string shaderFolder, bool gizmos)
     {
@@ -78,6 +86,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(buffer);
             DrawCamera(camera, target.Width, target.Height, gizmos: false);
             Raylib.EndTextureMode();
+            DriverFlush.Flush();
         }
 
         if (screenCameras == 0)
@@ -151,9 +160,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToView * MirrorZ));
         SetFrameUniforms(camera.Transform.Position, far);
 
-        DrawRenderers(frustum, transparent: false);
+        // Sampling a texture a camera drew this frame makes the driver finish everything queued
+        // first, so the surfaces showing one come last, when the least work is still waiting.
+        DrawRenderers(frustum, Pass.Opaque);
+        DrawRenderers(frustum, Pass.OpaqueShowingTargets);
         Rlgl.DisableDepthMask();
-        DrawRenderers(frustum, transparent: true);
+        DrawRenderers(frustum, Pass.Transparent);
         Rlgl.EnableDepthMask();
 
         if (gizmos)
@@ -183,8 +195,10 @@ internal sealed class SceneRenderer : IDisposable
         SetVec3(_at.CameraPosition, cameraPosition);
     }
 
-    private void DrawRenderers(in Frustum frustum, bool transparent)
+    private void DrawRenderers(in Frustum frustum, Pass pass)
     {
+        var transparent = pass == Pass.Transparent;
+        var showingTargets = pass == Pass.OpaqueShowingTargets;
         var frame = _runtime.Time.FrameCount;
         var renderers = _world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -193,6 +207,8 @@ internal sealed class SceneRenderer : IDisposable
             if (renderer.Mesh is not { } mesh || renderer.Material is not { } material)
                 continue;
             if (material.IsTransparent != transparent || material.Color.A <= 0f)
+                continue;
+            if (!transparent && material.Texture is RenderTexture != showingTargets)
                 continue;
             var world = renderer.Transform.LocalToWorld;
             var scale = renderer.Transform.LossyScale;
@@ -204,6 +220,12 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var part in _meshes.Get(mesh, frame))
                 Raylib.DrawMesh(part, _material, model);
             TrianglesDrawn += mesh.TriangleCount;
+            _trianglesSinceFlush += mesh.TriangleCount;
+            if (_trianglesSinceFlush >= TrianglesPerFlush)
+            {
+                _trianglesSinceFlush = 0;
+                DriverFlush.Flush();
+            }
         }
     }
 
@@ -261,6 +283,13 @@ internal sealed class SceneRenderer : IDisposable
     private static RlColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
+    private enum Pass
+    {
+        Opaque,
+        OpaqueShowingTargets,
+        Transparent,
+    }
 
     /// <summary>Uniform locations of the lit shader; -1 (ignored) where the shader lacks one.</summary>
     private readonly struct Locations(Shader shader)
