@@ -39,8 +39,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly bool _gizmos;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
-    private readonly LitShader _plain;
-    private readonly LitShader _textured;
+    /// <summary>The lit shader's variants, indexed by <see cref="Variant"/>.</summary>
+    private readonly LitShader[] _shaders;
     private readonly Texture2D _white;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
@@ -52,8 +52,9 @@ internal sealed class SceneRenderer : IDisposable
         _gizmos = gizmos;
         _textures = new GpuTextureCache(() => _runtime.Time.FrameCount);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _plain = new LitShader(runtime.Log, shaderFolder, textured: false, _white);
-        _textured = new LitShader(runtime.Log, shaderFolder, textured: true, _white);
+        _shaders = new LitShader[4];
+        for (var i = 0; i < _shaders.Length; i++)
+            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0, _white);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -107,8 +108,8 @@ internal sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         if (_scaled is { } scaled)
             Raylib.UnloadRenderTexture(scaled);
-        _plain.Dispose();
-        _textured.Dispose();
+        foreach (var shader in _shaders)
+            shader.Dispose();
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
@@ -154,8 +155,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(camera.FieldOfView, aspect, near, far)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToView * MirrorZ));
-        _plain.SetFrameUniforms(_world, camera.Transform.Position, far);
-        _textured.SetFrameUniforms(_world, camera.Transform.Position, far);
+        foreach (var shader in _shaders)
+            shader.SetFrameUniforms(_world, camera.Transform.Position, far);
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
@@ -194,9 +195,10 @@ internal sealed class SceneRenderer : IDisposable
             var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), radius))
                 continue;
-            var shader = SetMaterial(material);
+            var gpuMesh = _meshes.Get(mesh, frame);
+            var shader = SetMaterial(material, tinted: !gpuMesh.AllWhite);
             var model = Matrix4x4.Transpose(world);
-            foreach (var part in _meshes.Get(mesh, frame))
+            foreach (var part in gpuMesh.Parts)
                 Raylib.DrawMesh(part, shader.Material, model);
             TrianglesDrawn += mesh.TriangleCount;
             _trianglesSinceFlush += mesh.TriangleCount;
@@ -208,17 +210,18 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Readies the shader variant the material needs and returns it.</summary>
-    private LitShader SetMaterial(Material material)
+    /// <summary>Readies the shader variant the material and mesh need and returns it.</summary>
+    private LitShader SetMaterial(Material material, bool tinted)
     {
-        if (material.Texture is { } t && _textures.TryGetTexture(t, out var gpu, out var flipY))
-        {
-            _textured.SetMaterial(material, gpu, flipY);
-            return _textured;
-        }
-        _plain.SetMaterial(material, _white, flipY: false);
-        return _plain;
+        var texture = _white;
+        var flipY = false;
+        var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
+        var shader = _shaders[Variant(textured, tinted)];
+        shader.SetMaterial(material, textured ? texture : _white, flipY);
+        return shader;
     }
+
+    private static int Variant(bool textured, bool tinted) => (textured ? 2 : 0) | (tinted ? 1 : 0);
 
     /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
     private static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
@@ -246,8 +249,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// One variant of the lit shader in its raylib material, with its uniform locations (-1, ignored,
-    /// where the variant lacks one). The untextured variant skips the texture and its coordinates
-    /// entirely, which the software rasteriser pays for per triangle and per pixel. Material values
+    /// where the variant lacks one). The untextured variants skip the texture and its coordinates,
+    /// the untinted ones (meshes whose vertices are all white) the vertex colour: values the software
+    /// rasteriser pays for per triangle and per pixel. Material values
     /// go up only when they differ from the last ones, since neighbouring renderers mostly share them.
     /// </summary>
     private sealed class LitShader : IDisposable
@@ -261,10 +265,10 @@ internal sealed class SceneRenderer : IDisposable
         private Vector3 _lastEmission;
         private float _lastUnlit;
 
-        public LitShader(Log log, string folder, bool textured, Texture2D white)
+        public LitShader(Log log, string folder, bool textured, bool tinted, Texture2D white)
         {
             _white = white;
-            _shader = Load(log, folder, textured);
+            _shader = Load(log, folder, textured, tinted);
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
             _baseColor = Raylib.GetShaderLocation(_shader, "baseColor");
@@ -277,7 +281,10 @@ internal sealed class SceneRenderer : IDisposable
             _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
             _fogParams = Raylib.GetShaderLocation(_shader, "fogParams");
             _cameraPosition = Raylib.GetShaderLocation(_shader, "cameraPosition");
-            ForgetMaterial();
+            // NaN equals nothing, so the first material sets every value.
+            _lastColor = _lastUv = new Vector4(float.NaN);
+            _lastEmission = new Vector3(float.NaN);
+            _lastUnlit = float.NaN;
         }
 
         public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far)
@@ -339,17 +346,9 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.UnloadMaterial(Material);
         }
 
-        /// <summary>NaN equals nothing, so the first material sets every value.</summary>
-        private void ForgetMaterial()
-        {
-            _lastColor = _lastUv = new Vector4(float.NaN);
-            _lastEmission = new Vector3(float.NaN);
-            _lastUnlit = float.NaN;
-        }
-
         private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 
-        private static Shader Load(Log log, string folder, bool textured)
+        private static Shader Load(Log log, string folder, bool textured, bool tinted)
         {
             string vertex, fragment;
             try
@@ -367,9 +366,14 @@ internal sealed class SceneRenderer : IDisposable
                 vertex = Define(vertex, "TEXTURED");
                 fragment = Define(fragment, "TEXTURED");
             }
+            if (!tinted)
+            {
+                vertex = Define(vertex, "UNTINTED");
+                fragment = Define(fragment, "UNTINTED");
+            }
             var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (shader.Id == Rlgl.GetShaderIdDefault())
-                log.Write($"lit shader ({(textured ? "textured" : "plain")}) did not compile; drawing unlit");
+                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}) did not compile; drawing unlit");
             return shader;
         }
 

@@ -1,7 +1,11 @@
 #version 330
 
 in vec3 worldNormal;
+#ifdef UNTINTED
+uniform vec4 baseColor;
+#else
 in vec4 tint;
+#endif
 in float viewDistance;
 #ifdef TEXTURED
 in vec2 uv;
@@ -20,6 +24,9 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef UNTINTED
+    vec4 tint = baseColor;
+#endif
 #ifdef TEXTURED
     vec4 surface = texture(texture0, uv) * tint;
 #else
