@@ -14,29 +14,30 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>raylib meshes index with 16 bits, so bigger meshes go up in pieces.</summary>
     private const int MaxVerticesPerPart = ushort.MaxValue;
 
-    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, GpuMesh> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
 
     /// <summary>Meshes uploaded since the window opened, counting re-uploads.</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>The uploaded pieces of a mesh, current with its version.</summary>
-    public RlMesh[] Get(Mesh mesh, long frame)
+    /// <summary>The mesh on the card, current with its version.</summary>
+    public GpuMesh Get(Mesh mesh, long frame)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry();
+            entry = new GpuMesh();
             _entries.Add(mesh, entry);
         }
-        if (entry.Version != mesh.Version || entry.Parts is null)
+        if (entry.Version != mesh.Version || entry.Uploaded is null)
         {
             Unload(entry);
-            entry.Parts = Upload(mesh);
+            entry.Uploaded = Upload(mesh);
+            entry.AllWhite = Array.TrueForAll(mesh.Colors, IsWhite);
             entry.Version = mesh.Version;
             Uploads++;
         }
         entry.LastUsedFrame = frame;
-        return entry.Parts;
+        return entry;
     }
 
     /// <summary>Unloads meshes no frame has drawn since <paramref name="unusedSince"/>.</summary>
@@ -60,13 +61,13 @@ internal sealed class GpuMeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static void Unload(Entry entry)
+    private static void Unload(GpuMesh entry)
     {
-        if (entry.Parts is null)
+        if (entry.Uploaded is null)
             return;
-        foreach (var part in entry.Parts)
+        foreach (var part in entry.Uploaded)
             Raylib_cs.Raylib.UnloadMesh(part);
-        entry.Parts = null;
+        entry.Uploaded = null;
     }
 
     private static RlMesh[] Upload(Mesh mesh)
@@ -161,12 +162,19 @@ internal sealed class GpuMeshCache : IDisposable
         return part;
     }
 
+    /// <summary>White as it goes up: every channel rounds to 255.</summary>
+    private static bool IsWhite(Color c) => ToByte(c.R) == 255 && ToByte(c.G) == 255 && ToByte(c.B) == 255 && ToByte(c.A) == 255;
+
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 
-    private sealed class Entry
+    /// <summary>One mesh's uploaded pieces, and whether its vertex colours leave the material's colour as it is.</summary>
+    internal sealed class GpuMesh
     {
         public int Version = -1;
-        public RlMesh[]? Parts;
+        public RlMesh[]? Uploaded;
+        public bool AllWhite;
         public long LastUsedFrame;
+
+        public RlMesh[] Parts => Uploaded ?? [];
     }
 }

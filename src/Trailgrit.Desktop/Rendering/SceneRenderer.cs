@@ -25,6 +25,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes and textures no frame used for this many frames are unloaded.</summary>
     private const int UnusedFramesBeforeUnload = 600;
 
+    /// <summary>
+    /// A pass is handed to the driver in pieces of about this many triangles, so that a software
+    /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
+    /// Each hand-over costs a little, so the pieces are not made smaller than needed.
+    /// </summary>
+    private const int TrianglesPerFlush = 3000;
+
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly Runtime _runtime;
@@ -32,11 +39,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly bool _gizmos;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures;
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
+    /// <summary>The lit shader's variants, indexed by <see cref="Variant"/>.</summary>
+    private readonly LitShader[] _shaders;
     private readonly Texture2D _white;
-    private readonly Locations _at;
     private RenderTexture2D? _scaled;
+    private int _trianglesSinceFlush;
 
     public SceneRenderer(Runtime runtime, string shaderFolder, bool gizmos)
     {
@@ -44,11 +51,10 @@ internal sealed class SceneRenderer : IDisposable
         _world = RenderWorld.Of(runtime);
         _gizmos = gizmos;
         _textures = new GpuTextureCache(() => _runtime.Time.FrameCount);
-        _shader = LoadShader(runtime.Log, shaderFolder);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _at = new Locations(_shader);
+        _shaders = new LitShader[4];
+        for (var i = 0; i < _shaders.Length; i++)
+            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0, _white);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -78,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(buffer);
             DrawCamera(camera, target.Width, target.Height, gizmos: false);
             Raylib.EndTextureMode();
+            DriverFlush.Flush();
         }
 
         if (screenCameras == 0)
@@ -101,9 +108,8 @@ internal sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         if (_scaled is { } scaled)
             Raylib.UnloadRenderTexture(scaled);
-        // The material owns the shader (unloaded with it) but not the default texture it holds.
-        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, _white);
-        Raylib.UnloadMaterial(_material);
+        foreach (var shader in _shaders)
+            shader.Dispose();
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
@@ -151,11 +157,15 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(camera.FieldOfView, aspect, near, far)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToView * MirrorZ));
-        SetFrameUniforms(camera.Transform.Position, far);
+        foreach (var shader in _shaders)
+            shader.SetFrameUniforms(_world, camera.Transform.Position, far);
 
-        DrawRenderers(frustum, transparent: false);
+        // Sampling a texture a camera drew this frame makes the driver finish everything queued
+        // first, so the surfaces showing one come last, when the least work is still waiting.
+        DrawRenderers(frustum, Pass.Opaque);
+        DrawRenderers(frustum, Pass.OpaqueShowingTargets);
         Rlgl.DisableDepthMask();
-        DrawRenderers(frustum, transparent: true);
+        DrawRenderers(frustum, Pass.Transparent);
         Rlgl.EnableDepthMask();
 
         if (gizmos)
@@ -167,26 +177,10 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetFrameUniforms(Vector3 cameraPosition, float far)
+    private void DrawRenderers(in Frustum frustum, Pass pass)
     {
-        var lighting = _world.Lighting;
-        var sun = _world.Sun;
-        var lightColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
-        var lightDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
-        SetVec3(_at.LightDirection, lightDirection);
-        SetVec3(_at.LightColor, lightColor);
-        SetVec3(_at.Ambient, Rgb(lighting.Ambient));
-        SetVec3(_at.FogColor, Rgb(lighting.FogColor));
-        // A draw distance shorter than the fog pulls the fog in with it, so that the world fades out
-        // before it ends instead of stopping at a hard edge.
-        var fogEnd = Math.Min(lighting.FogEnd, far);
-        var fogStart = Math.Min(lighting.FogStart, fogEnd * 0.5f);
-        SetVec3(_at.FogParams, new Vector3(fogStart, fogEnd, lighting.FogEnabled ? 1f : 0f));
-        SetVec3(_at.CameraPosition, cameraPosition);
-    }
-
-    private void DrawRenderers(in Frustum frustum, bool transparent)
-    {
+        var transparent = pass == Pass.Transparent;
+        var showingTargets = pass == Pass.OpaqueShowingTargets;
         var frame = _runtime.Time.FrameCount;
         var renderers = _world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -196,37 +190,40 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             if (material.IsTransparent != transparent || material.Color.A <= 0f)
                 continue;
+            if (!transparent && material.Texture is RenderTexture != showingTargets)
+                continue;
             var world = renderer.Transform.LocalToWorld;
             var scale = renderer.Transform.LossyScale;
             var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), radius))
                 continue;
-            SetMaterial(material);
+            var gpuMesh = _meshes.Get(mesh, frame);
+            var shader = SetMaterial(material, tinted: !gpuMesh.AllWhite);
             var model = Matrix4x4.Transpose(world);
-            foreach (var part in _meshes.Get(mesh, frame))
-                Raylib.DrawMesh(part, _material, model);
+            foreach (var part in gpuMesh.Parts)
+                Raylib.DrawMesh(part, shader.Material, model);
             TrianglesDrawn += mesh.TriangleCount;
+            _trianglesSinceFlush += mesh.TriangleCount;
+            if (_trianglesSinceFlush >= TrianglesPerFlush)
+            {
+                _trianglesSinceFlush = 0;
+                DriverFlush.Flush();
+            }
         }
     }
 
-    private void SetMaterial(Material material)
+    /// <summary>Readies the shader variant the material and mesh need and returns it.</summary>
+    private LitShader SetMaterial(Material material, bool tinted)
     {
+        var texture = _white;
         var flipY = false;
-        var texture = material.Texture is { } t && _textures.TryGetTexture(t, out var gpu, out flipY) ? gpu : _white;
-        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, texture);
-        Raylib.SetShaderValue(_shader, _at.BaseColor, material.Color.ToVector4(), ShaderUniformDataType.Vec4);
-        SetVec3(_at.Emission, Rgb(material.Emission));
-        Raylib.SetShaderValue(_shader, _at.Unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        var scale = material.TextureScale;
-        var offset = material.TextureOffset;
-        // A render texture is stored bottom-up: v becomes 1 − v, folded into the UV transform.
-        var uv = flipY
-            ? new Vector4(scale.X, -scale.Y, offset.X, 1f - offset.Y)
-            : new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-        Raylib.SetShaderValue(_shader, _at.UvTransform, uv, ShaderUniformDataType.Vec4);
+        var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
+        var shader = _shaders[Variant(textured, tinted)];
+        shader.SetMaterial(material, textured ? texture : _white, flipY);
+        return shader;
     }
 
-    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+    private static int Variant(bool textured, bool tinted) => (textured ? 2 : 0) | (tinted ? 1 : 0);
 
     /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
     private static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
@@ -239,44 +236,157 @@ internal sealed class SceneRenderer : IDisposable
             0f, 0f, 2f * far * near / (near - far), 0f);
     }
 
-    private static Shader LoadShader(Log log, string folder)
-    {
-        string vertex, fragment;
-        try
-        {
-            vertex = File.ReadAllText(Path.Combine(folder, "lit.vs"));
-            fragment = File.ReadAllText(Path.Combine(folder, "lit.fs"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"lit shader not found in {folder} ({e.Message}); drawing unlit");
-            return Raylib.LoadShaderFromMemory((string?)null, (string?)null);
-        }
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (shader.Id == Rlgl.GetShaderIdDefault())
-            log.Write("lit shader did not compile; drawing unlit");
-        return shader;
-    }
-
     private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
 
     private static RlColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 
-    /// <summary>Uniform locations of the lit shader; -1 (ignored) where the shader lacks one.</summary>
-    private readonly struct Locations(Shader shader)
+    private enum Pass
     {
-        public readonly int BaseColor = Raylib.GetShaderLocation(shader, "baseColor");
-        public readonly int Emission = Raylib.GetShaderLocation(shader, "emission");
-        public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
-        public readonly int UvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
-        public readonly int LightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
-        public readonly int LightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-        public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        public readonly int FogParams = Raylib.GetShaderLocation(shader, "fogParams");
-        public readonly int CameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
+        Opaque,
+        OpaqueShowingTargets,
+        Transparent,
+    }
+
+    /// <summary>
+    /// One variant of the lit shader in its raylib material, with its uniform locations (-1, ignored,
+    /// where the variant lacks one). The untextured variants skip the texture and its coordinates,
+    /// the untinted ones (meshes whose vertices are all white) the vertex colour: values the software
+    /// rasteriser pays for per triangle and per pixel. Material values
+    /// go up only when they differ from the last ones, since neighbouring renderers mostly share them.
+    /// </summary>
+    private sealed class LitShader : IDisposable
+    {
+        public Raylib_cs.Material Material;
+        private readonly Shader _shader;
+        private readonly int _baseColor, _emission, _unlit, _uvTransform;
+        private readonly int _lightDirection, _lightColor, _ambient, _fogColor, _fogParams, _cameraPosition;
+        private readonly Texture2D _white;
+        private Vector4 _lastColor, _lastUv;
+        private Vector3 _lastEmission;
+        private float _lastUnlit;
+
+        public LitShader(Log log, string folder, bool textured, bool tinted, Texture2D white)
+        {
+            _white = white;
+            _shader = Load(log, folder, textured, tinted);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = _shader;
+            _baseColor = Raylib.GetShaderLocation(_shader, "baseColor");
+            _emission = Raylib.GetShaderLocation(_shader, "emission");
+            _unlit = Raylib.GetShaderLocation(_shader, "unlit");
+            _uvTransform = Raylib.GetShaderLocation(_shader, "uvTransform");
+            _lightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
+            _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(_shader, "ambientColor");
+            _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+            _fogParams = Raylib.GetShaderLocation(_shader, "fogParams");
+            _cameraPosition = Raylib.GetShaderLocation(_shader, "cameraPosition");
+            // NaN equals nothing, so the first material sets every value.
+            _lastColor = _lastUv = new Vector4(float.NaN);
+            _lastEmission = new Vector3(float.NaN);
+            _lastUnlit = float.NaN;
+        }
+
+        public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far)
+        {
+            var lighting = world.Lighting;
+            var sun = world.Sun;
+            var lightColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+            var lightDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
+            SetVec3(_lightDirection, lightDirection);
+            SetVec3(_lightColor, lightColor);
+            SetVec3(_ambient, Rgb(lighting.Ambient));
+            SetVec3(_fogColor, Rgb(lighting.FogColor));
+            // A draw distance shorter than the fog pulls the fog in with it, so that the world fades out
+            // before it ends instead of stopping at a hard edge.
+            var fogEnd = Math.Min(lighting.FogEnd, far);
+            var fogStart = Math.Min(lighting.FogStart, fogEnd * 0.5f);
+            SetVec3(_fogParams, new Vector3(fogStart, fogEnd, lighting.FogEnabled ? 1f : 0f));
+            SetVec3(_cameraPosition, cameraPosition);
+        }
+
+        public void SetMaterial(Material material, Texture2D texture, bool flipY)
+        {
+            Raylib.SetMaterialTexture(ref Material, MaterialMapIndex.Albedo, texture);
+            var color = material.Color.ToVector4();
+            if (color != _lastColor)
+            {
+                Raylib.SetShaderValue(_shader, _baseColor, color, ShaderUniformDataType.Vec4);
+                _lastColor = color;
+            }
+            var emission = Rgb(material.Emission);
+            if (emission != _lastEmission)
+            {
+                SetVec3(_emission, emission);
+                _lastEmission = emission;
+            }
+            var unlit = material.Unlit ? 1f : 0f;
+            if (unlit != _lastUnlit)
+            {
+                Raylib.SetShaderValue(_shader, _unlit, unlit, ShaderUniformDataType.Float);
+                _lastUnlit = unlit;
+            }
+            var scale = material.TextureScale;
+            var offset = material.TextureOffset;
+            // A render texture is stored bottom-up: v becomes 1 − v, folded into the UV transform.
+            var uv = flipY
+                ? new Vector4(scale.X, -scale.Y, offset.X, 1f - offset.Y)
+                : new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+            if (uv != _lastUv)
+            {
+                Raylib.SetShaderValue(_shader, _uvTransform, uv, ShaderUniformDataType.Vec4);
+                _lastUv = uv;
+            }
+        }
+
+        public void Dispose()
+        {
+            // The material owns the shader (unloaded with it) but not the default texture it holds.
+            Raylib.SetMaterialTexture(ref Material, MaterialMapIndex.Albedo, _white);
+            Raylib.UnloadMaterial(Material);
+        }
+
+        private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+
+        private static Shader Load(Log log, string folder, bool textured, bool tinted)
+        {
+            string vertex, fragment;
+            try
+            {
+                vertex = File.ReadAllText(Path.Combine(folder, "lit.vs"));
+                fragment = File.ReadAllText(Path.Combine(folder, "lit.fs"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write($"lit shader not found in {folder} ({e.Message}); drawing unlit");
+                return Raylib.LoadShaderFromMemory((string?)null, (string?)null);
+            }
+            if (textured)
+            {
+                vertex = Define(vertex, "TEXTURED");
+                fragment = Define(fragment, "TEXTURED");
+            }
+            if (!tinted)
+            {
+                vertex = Define(vertex, "UNTINTED");
+                fragment = Define(fragment, "UNTINTED");
+            }
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (shader.Id == Rlgl.GetShaderIdDefault())
+                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}) did not compile; drawing unlit");
+            return shader;
+        }
+
+        /// <summary>The source with a #define right after its #version line, which must stay first.</summary>
+        private static string Define(string source, string name)
+        {
+            var lineEnd = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') : -1;
+            return lineEnd < 0
+                ? $"#define {name}\n{source}"
+                : $"{source[..(lineEnd + 1)]}#define {name}\n{source[(lineEnd + 1)..]}";
+        }
     }
 
     /// <summary>The view volume in the camera's own space, for skipping meshes it cannot see.</summary>
