@@ -207,23 +207,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var world = renderer.Transform.LocalToWorld;
             var scale = renderer.Transform.LossyScale;
-            var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), radius))
+            var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
             var shader = Bind(material, tinted: !gpuMesh.AllWhite);
             shader.SetMatrices(world, _view, _projection);
-            foreach (var part in gpuMesh.Parts)
+            var pieces = gpuMesh.Pieces;
+            var drawn = 0;
+            foreach (var piece in pieces)
             {
+                if (pieces.Length > 1 && !frustum.Sees(Vector3.Transform(piece.Centre, world), piece.Radius * largestScale))
+                    continue;
+                var part = piece.Mesh;
                 if (part.VaoId != _boundVertexArray)
                 {
                     Rlgl.EnableVertexArray(part.VaoId);
                     _boundVertexArray = part.VaoId;
                 }
                 Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+                drawn += part.TriangleCount;
             }
-            TrianglesDrawn += mesh.TriangleCount;
-            _trianglesSinceFlush += mesh.TriangleCount;
+            TrianglesDrawn += drawn;
+            _trianglesSinceFlush += drawn;
             if (_trianglesSinceFlush >= TrianglesPerFlush)
             {
                 _trianglesSinceFlush = 0;
