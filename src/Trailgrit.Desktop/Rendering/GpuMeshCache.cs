@@ -14,6 +14,13 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>raylib meshes index with 16 bits, so bigger meshes go up in pieces.</summary>
     private const int MaxVerticesPerPart = ushort.MaxValue;
 
+    /// <summary>
+    /// Meshes with more triangles go up as several compact pieces, each culled on its own: a camera
+    /// seeing a corner of a terrain then sends that corner, not the whole terrain. Few enough
+    /// pieces that their draw calls cost less than the triangles they save.
+    /// </summary>
+    private const int TrianglesPerPiece = 2048;
+
     private readonly Dictionary<Mesh, GpuMesh> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
 
@@ -65,66 +72,95 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (entry.Uploaded is null)
             return;
-        foreach (var part in entry.Uploaded)
-            Raylib_cs.Raylib.UnloadMesh(part);
+        foreach (var piece in entry.Uploaded)
+            Raylib_cs.Raylib.UnloadMesh(piece.Mesh);
         entry.Uploaded = null;
     }
 
-    private static RlMesh[] Upload(Mesh mesh)
+    private static Piece[] Upload(Mesh mesh)
     {
         if (mesh.TriangleCount == 0)
             return [];
-        if (mesh.VertexCount <= MaxVerticesPerPart)
+        if (mesh.TriangleCount <= TrianglesPerPiece && mesh.VertexCount <= MaxVerticesPerPart)
         {
             var all = new int[mesh.VertexCount];
             for (var i = 0; i < all.Length; i++)
                 all[i] = i;
-            return [UploadPart(mesh, all, mesh.Indices)];
+            return [new Piece(UploadPart(mesh, all, mesh.Indices), mesh.BoundsCenter, mesh.BoundsRadius)];
         }
-        return UploadInParts(mesh);
+        var triangles = new int[mesh.TriangleCount];
+        for (var t = 0; t < triangles.Length; t++)
+            triangles[t] = t;
+        var pieces = new List<Piece>();
+        Split(mesh, triangles, pieces);
+        return [.. pieces];
     }
 
-    /// <summary>Splits a big mesh into pieces of at most 65535 vertices each, triangle by triangle.</summary>
-    private static RlMesh[] UploadInParts(Mesh mesh)
+    /// <summary>
+    /// Halves the triangles across the longest extent of their centres until each half is small
+    /// enough, so that a big mesh (a terrain) goes up as compact pieces the frustum can skip.
+    /// </summary>
+    private static void Split(Mesh mesh, Span<int> triangles, List<Piece> pieces)
     {
-        var parts = new List<RlMesh>();
-        var local = new int[mesh.VertexCount];
-        Array.Fill(local, -1);
-        var vertices = new List<int>();
-        var triangles = new List<int>();
-        var indices = mesh.Indices;
-        for (var t = 0; t < indices.Length; t += 3)
+        if (triangles.Length <= TrianglesPerPiece)
         {
-            var needed = 0;
-            for (var k = 0; k < 3; k++)
-                if (local[indices[t + k]] < 0)
-                    needed++;
-            if (vertices.Count + needed > MaxVerticesPerPart)
-                Flush();
+            pieces.Add(UploadPiece(mesh, triangles));
+            return;
+        }
+        var centres = new Vector3[triangles.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            centres[i] = Centre(mesh, triangles[i]);
+            min = Vector3.Min(min, centres[i]);
+            max = Vector3.Max(max, centres[i]);
+        }
+        var extent = max - min;
+        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        var keys = new float[triangles.Length];
+        for (var i = 0; i < keys.Length; i++)
+            keys[i] = centres[i][axis];
+        keys.AsSpan().Sort(triangles);
+        var half = triangles.Length / 2;
+        Split(mesh, triangles[..half], pieces);
+        Split(mesh, triangles[half..], pieces);
+    }
+
+    private static Vector3 Centre(Mesh mesh, int triangle)
+    {
+        var i = mesh.Indices;
+        var p = mesh.Positions;
+        return (p[i[triangle * 3]] + p[i[triangle * 3 + 1]] + p[i[triangle * 3 + 2]]) / 3f;
+    }
+
+    /// <summary>The listed triangles with just the vertices they use, and a sphere around those vertices.</summary>
+    private static Piece UploadPiece(Mesh mesh, ReadOnlySpan<int> triangles)
+    {
+        var local = new Dictionary<int, int>();
+        var vertices = new List<int>();
+        var indices = new int[triangles.Length * 3];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var t = 0; t < triangles.Length; t++)
             for (var k = 0; k < 3; k++)
             {
-                var v = indices[t + k];
-                if (local[v] < 0)
+                var v = mesh.Indices[triangles[t] * 3 + k];
+                if (!local.TryGetValue(v, out var index))
                 {
-                    local[v] = vertices.Count;
+                    index = vertices.Count;
+                    local.Add(v, index);
                     vertices.Add(v);
+                    min = Vector3.Min(min, mesh.Positions[v]);
+                    max = Vector3.Max(max, mesh.Positions[v]);
                 }
-                triangles.Add(local[v]);
+                indices[t * 3 + k] = index;
             }
-        }
-        Flush();
-        return [.. parts];
-
-        void Flush()
-        {
-            if (triangles.Count == 0)
-                return;
-            parts.Add(UploadPart(mesh, [.. vertices], [.. triangles]));
-            foreach (var v in vertices)
-                local[v] = -1;
-            vertices.Clear();
-            triangles.Clear();
-        }
+        var centre = (min + max) * 0.5f;
+        var radius = 0f;
+        foreach (var v in vertices)
+            radius = MathF.Max(radius, Vector3.Distance(centre, mesh.Positions[v]));
+        return new Piece(UploadPart(mesh, [.. vertices], indices), centre, radius);
     }
 
     /// <summary>One piece: the mesh's vertices listed in <paramref name="vertices"/>, and triangles indexing that list.</summary>
@@ -171,10 +207,13 @@ internal sealed class GpuMeshCache : IDisposable
     internal sealed class GpuMesh
     {
         public int Version = -1;
-        public RlMesh[]? Uploaded;
+        public Piece[]? Uploaded;
         public bool AllWhite;
         public long LastUsedFrame;
 
-        public RlMesh[] Parts => Uploaded ?? [];
+        public Piece[] Pieces => Uploaded ?? [];
     }
+
+    /// <summary>An uploaded piece and the sphere around it, in the mesh's own space.</summary>
+    internal readonly record struct Piece(RlMesh Mesh, Vector3 Centre, float Radius);
 }

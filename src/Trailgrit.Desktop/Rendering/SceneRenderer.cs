@@ -20,7 +20,7 @@ namespace Trailgrit.Desktop.Rendering;
 /// the screen and front faces stay front faces. System.Numerics matrices are transposed for raylib,
 /// which multiplies column vectors.
 /// </remarks>
-internal sealed class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Meshes and textures no frame used for this many frames are unloaded.</summary>
     private const int UnusedFramesBeforeUnload = 600;
@@ -44,6 +44,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
+    private Matrix4x4 _view, _projection;
+    // What the card has bound, so that a draw changes only what differs from the last one.
+    private LitShader? _boundShader;
+    private uint _boundTexture, _boundVertexArray;
 
     public SceneRenderer(Runtime runtime, string shaderFolder, bool gizmos)
     {
@@ -54,7 +58,7 @@ internal sealed class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shaders = new LitShader[4];
         for (var i = 0; i < _shaders.Length; i++)
-            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0, _white);
+            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -155,8 +159,10 @@ internal sealed class SceneRenderer : IDisposable
 
         // BeginMode3D saves raylib's 2D projection; our own matrices then replace its camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Perspective(camera.FieldOfView, aspect, near, far)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToView * MirrorZ));
+        _projection = Perspective(camera.FieldOfView, aspect, near, far);
+        _view = worldToView * MirrorZ;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         foreach (var shader in _shaders)
             shader.SetFrameUniforms(_world, camera.Transform.Position, far);
 
@@ -177,8 +183,17 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Draws one pass straight through rlgl rather than raylib's DrawMesh, which binds and unbinds the
+    /// shader, every texture slot and the vertex array around each call: the driver then re-checks
+    /// its whole state per draw. Here the shader, texture and vertex array stay bound while they stay
+    /// the same, and each draw sends only its three matrices.
+    /// </summary>
     private void DrawRenderers(in Frustum frustum, Pass pass)
     {
+        // raylib's own batch (the sky, gizmo lines) must reach the card before our draws.
+        Rlgl.DrawRenderBatchActive();
+        ForgetBindings();
         var transparent = pass == Pass.Transparent;
         var showingTargets = pass == Pass.OpaqueShowingTargets;
         var frame = _runtime.Time.FrameCount;
@@ -194,32 +209,69 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             var world = renderer.Transform.LocalToWorld;
             var scale = renderer.Transform.LossyScale;
-            var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), radius))
+            var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
-            var shader = SetMaterial(material, tinted: !gpuMesh.AllWhite);
-            var model = Matrix4x4.Transpose(world);
-            foreach (var part in gpuMesh.Parts)
-                Raylib.DrawMesh(part, shader.Material, model);
-            TrianglesDrawn += mesh.TriangleCount;
-            _trianglesSinceFlush += mesh.TriangleCount;
+            var shader = Bind(material, tinted: !gpuMesh.AllWhite);
+            shader.SetMatrices(world, _view, _projection);
+            var pieces = gpuMesh.Pieces;
+            var drawn = 0;
+            foreach (var piece in pieces)
+            {
+                if (pieces.Length > 1 && !frustum.Sees(Vector3.Transform(piece.Centre, world), piece.Radius * largestScale))
+                    continue;
+                var part = piece.Mesh;
+                if (part.VaoId != _boundVertexArray)
+                {
+                    Rlgl.EnableVertexArray(part.VaoId);
+                    _boundVertexArray = part.VaoId;
+                }
+                Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+                drawn += part.TriangleCount;
+            }
+            TrianglesDrawn += drawn;
+            _trianglesSinceFlush += drawn;
             if (_trianglesSinceFlush >= TrianglesPerFlush)
             {
                 _trianglesSinceFlush = 0;
                 DriverFlush.Flush();
+                // The flush draws raylib's batch first, which binds its own shader and arrays.
+                ForgetBindings();
             }
         }
+        // Leave the card as raylib expects it between its own draws.
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
-    /// <summary>Readies the shader variant the material and mesh need and returns it.</summary>
-    private LitShader SetMaterial(Material material, bool tinted)
+    private void ForgetBindings()
+    {
+        _boundShader = null;
+        _boundTexture = _boundVertexArray = 0;
+    }
+
+    /// <summary>Binds the shader variant and texture the material and mesh need, sets the material's values, and returns the shader.</summary>
+    private LitShader Bind(Material material, bool tinted)
     {
         var texture = _white;
         var flipY = false;
         var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
         var shader = _shaders[Variant(textured, tinted)];
-        shader.SetMaterial(material, textured ? texture : _white, flipY);
+        if (shader != _boundShader)
+        {
+            Rlgl.EnableShader(shader.Id);
+            _boundShader = shader;
+        }
+        var textureId = textured ? texture.Id : _white.Id;
+        if (textureId != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textureId);
+            _boundTexture = textureId;
+        }
+        shader.SetMaterial(material, flipY);
         return shader;
     }
 
@@ -250,29 +302,28 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// One variant of the lit shader in its raylib material, with its uniform locations (-1, ignored,
-    /// where the variant lacks one). The untextured variants skip the texture and its coordinates,
+    /// One variant of the lit shader with its uniform locations (-1, ignored, where the variant lacks
+    /// one). The untextured variants skip the texture and its coordinates,
     /// the untinted ones (meshes whose vertices are all white) the vertex colour: values the software
     /// rasteriser pays for per triangle and per pixel. Material values
     /// go up only when they differ from the last ones, since neighbouring renderers mostly share them.
     /// </summary>
     private sealed class LitShader : IDisposable
     {
-        public Raylib_cs.Material Material;
         private readonly Shader _shader;
+        private readonly int _mvp, _model, _normal;
         private readonly int _baseColor, _emission, _unlit, _uvTransform;
         private readonly int _lightDirection, _lightColor, _ambient, _fogColor, _fogParams, _cameraPosition;
-        private readonly Texture2D _white;
         private Vector4 _lastColor, _lastUv;
         private Vector3 _lastEmission;
         private float _lastUnlit;
 
-        public LitShader(Log log, string folder, bool textured, bool tinted, Texture2D white)
+        public LitShader(Log log, string folder, bool textured, bool tinted)
         {
-            _white = white;
             _shader = Load(log, folder, textured, tinted);
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = _shader;
+            _mvp = Raylib.GetShaderLocation(_shader, "mvp");
+            _model = Raylib.GetShaderLocation(_shader, "matModel");
+            _normal = Raylib.GetShaderLocation(_shader, "matNormal");
             _baseColor = Raylib.GetShaderLocation(_shader, "baseColor");
             _emission = Raylib.GetShaderLocation(_shader, "emission");
             _unlit = Raylib.GetShaderLocation(_shader, "unlit");
@@ -307,9 +358,23 @@ internal sealed class SceneRenderer : IDisposable
             SetVec3(_cameraPosition, cameraPosition);
         }
 
-        public void SetMaterial(Material material, Texture2D texture, bool flipY)
+        public uint Id => _shader.Id;
+
+        /// <summary>
+        /// The object's matrices, transposed for rlgl, which multiplies column vectors. Normals take
+        /// the inverse transpose of the model matrix, which transposed back is the plain inverse.
+        /// </summary>
+        public void SetMatrices(Matrix4x4 world, Matrix4x4 view, Matrix4x4 projection)
         {
-            Raylib.SetMaterialTexture(ref Material, MaterialMapIndex.Albedo, texture);
+            // In raylib's order (model and view first), so that vertices land exactly where DrawMesh put them.
+            Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * view * projection));
+            Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
+            Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        }
+
+        /// <summary>The material's values; call with this shader bound.</summary>
+        public void SetMaterial(Material material, bool flipY)
+        {
             var color = material.Color.ToVector4();
             if (color != _lastColor)
             {
@@ -341,12 +406,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        public void Dispose()
-        {
-            // The material owns the shader (unloaded with it) but not the default texture it holds.
-            Raylib.SetMaterialTexture(ref Material, MaterialMapIndex.Albedo, _white);
-            Raylib.UnloadMaterial(Material);
-        }
+        // raylib leaves its default shader alone, which stands in when ours did not compile.
+        public void Dispose() => Raylib.UnloadShader(_shader);
 
         private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 
