@@ -303,10 +303,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// One variant of the lit shader with its uniform locations (-1, ignored, where the variant lacks
-    /// one). The untextured variants skip the texture and its coordinates,
-    /// the untinted ones (meshes whose vertices are all white) the vertex colour: values the software
-    /// rasteriser pays for per triangle and per pixel. Material values
-    /// go up only when they differ from the last ones, since neighbouring renderers mostly share them.
+    /// one). The untextured variants skip the texture and its coordinates, the untinted ones (meshes
+    /// whose vertices are all white) the vertex colour: values the software rasteriser pays for per
+    /// triangle and per pixel. Material values go up only when they differ from the last ones, since
+    /// neighbouring renderers mostly share them.
     /// </summary>
     private sealed class LitShader : IDisposable
     {
