@@ -205,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (material.IsTransparent != transparent || material.Color.A <= 0f)
                 continue;
-            if (!transparent && material.Texture is RenderTexture != showingTargets)
+            if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
             var world = renderer.Transform.LocalToWorld;
             var scale = renderer.Transform.LossyScale;
