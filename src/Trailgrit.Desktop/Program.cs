@@ -6,6 +6,7 @@ using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Os;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Storage;
 
 namespace Trailgrit.Desktop;
@@ -62,6 +63,15 @@ internal static class Program
             return WrongUsage;
         }
         runtime.Scenes.Load(startScene.Index);
+        if (options.Benchmark == DrawBenchmarkName)
+        {
+            // The draw benchmark measures the crowd at the window's full resolution, whatever
+            // graphics level the save holds, so its figures compare from machine to machine.
+            var quality = RenderWorld.Of(runtime).Quality;
+            quality.RenderScale = 1f;
+            quality.DrawDistance = 1000f;
+            quality.Msaa = false;
+        }
 
         var drivers = new List<IHostDriver>();
         // Input first, so that a script's clicks and keys land on top of the devices' state.

@@ -43,7 +43,9 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         Array.Sort(_frameMs);
         double P(double q) => _frameMs[Math.Min(_frameMs.Length - 1, (int)(_frameMs.Length * q))];
         output.WriteLine();
+        var quality = world.Quality;
         output.WriteLine($"## {name}: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames after {warmup} warm-up");
+        output.WriteLine($"render scale {quality.RenderScale:F2}, draw distance {quality.DrawDistance:F0} m, MSAA {(quality.Msaa ? "on" : "off")}");
         output.WriteLine($"| {"measure",-34} | {"value",12} |");
         output.WriteLine($"|{new string('-', 36)}|{new string('-', 14)}|");
         output.WriteLine($"| {"frame p50 ms",-34} | {P(0.5),12:F3} |");
