@@ -1,6 +1,6 @@
 using System.Globalization;
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Vehicles;
@@ -64,12 +64,14 @@ public static class GameScenes
         SandboxScene.Build(scene);
         if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
             return;
-        var design = ShowroomJeeps.All[Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1)];
-        // The garage's statistics are 0 only when no garage ran in this session: then the car's own base values.
-        car.MaximumSpeed = KeshMainHandler.FinalCarSpeed > 0f ? KeshMainHandler.FinalCarSpeed : design.MaximumSpeed;
-        car.EngineTorque = KeshMainHandler.FinalEngine > 0f ? KeshMainHandler.FinalEngine : design.EngineTorque;
-        car.BrakeTorque = KeshMainHandler.FinalBrake > 0f ? KeshMainHandler.FinalBrake : design.BrakeTorque;
-        car.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle > 0f ? KeshMainHandler.FinalSteerAngle : design.HighSpeedSteerAngle;
+        var setup = RaceSetup.Current;
+        var design = ShowroomJeeps.All[Math.Clamp(setup.Car, 0, ShowroomJeeps.All.Count - 1)];
+        var statistics = setup.Statistics.Or(design.Statistics);
+        (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = statistics;
+        var session = RaceSession.Start(scene, setup, car);
+        foreach (var o in scene.Objects)
+            if (o.GetComponent<OpponentDriver>() is { } opponent)
+                session.Join(opponent);
         scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
     }
 }

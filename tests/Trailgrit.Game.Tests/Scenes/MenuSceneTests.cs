@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
@@ -201,6 +202,13 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
         var raced = _host.Runtime.Scenes.Active.FindRoot("PlayerJeep")!.GetComponent<CarPhysics>()!;
         Assert.Equal(110f + MenuPanels.SpeedStep, raced.MaximumSpeed);
+        // The race reads the hand-off and keeps its live state in a session of its own.
+        var session = _host.Runtime.FindObjectOfType<RaceSession>()!;
+        Assert.Same(RaceSetup.Current, session.Setup);
+        Assert.Equal((0, 0, 1, 5), (session.Setup.Car, session.Setup.Environment, session.Setup.Route, session.Setup.Opponents));
+        Assert.Equal(110f + MenuPanels.SpeedStep, session.Setup.Statistics.TopSpeed);
+        Assert.Same(raced, session.Player.Car);
+        Assert.Equal(4, session.Cars.Count);
     }
 
     [Theory]
