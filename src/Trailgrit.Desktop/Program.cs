@@ -45,6 +45,11 @@ internal static class Program
         var settings = AppSettings.Load(null, log);
         GameServices.Install(runtime, settings);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
+        if (options.FixturesPath is { } fixtures && !SceneFixtureLoader.TryRegister(fixtures, runtime.Scenes, out var fixturesError))
+        {
+            Console.Error.WriteLine($"Trailgrit: {fixturesError}");
+            return WrongUsage;
+        }
         if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
         {
             Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
@@ -53,10 +58,15 @@ internal static class Program
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
         var start = options.Benchmark switch
         {
-            DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
+            DrawBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
             _ => options.Scene ?? "0",
         };
+        if (options.Benchmark == DrawBenchmarkName && !runtime.Scenes.TryFind(start, out _))
+        {
+            Console.Error.WriteLine($"Trailgrit: the draw benchmark runs the {start} scene of the scene fixtures; add --fixtures {SceneFixtureLoader.BuiltPath}");
+            return WrongUsage;
+        }
         if (!runtime.Scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");

@@ -23,6 +23,10 @@ internal sealed class GameProcess : IDisposable
     public static string GameDll { get; } = Path.GetFullPath(typeof(GameProcess).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value!);
 
+    /// <summary>The scene fixtures the window's tests photograph, which the shipped game does not register.</summary>
+    public static string FixturesDll { get; } = Path.GetFullPath(typeof(GameProcess).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "FixturesPath").Value!);
+
     public string LogText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
     public string LogPath => Path.Combine(Folder, "trailgrit.log");

@@ -10,6 +10,9 @@ namespace Trailgrit.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120) : IHostDriver
 {
+    /// <summary>The crowded showcase the benchmark draws; a scene of the scene fixtures.</summary>
+    public const string SceneName = "showcase-crowd";
+
     private const double BudgetMs = 1000.0 / 60.0;
 
     private readonly double[] _frameMs = new double[frames];
