@@ -72,19 +72,12 @@ public static class ShowcaseScene
         settings.FogEnd = 220f;
     }
 
-    /// <summary>A jeep of the showcase's kind: body and wheels, no physics.</summary>
+    /// <summary>A jeep of the showcase's kind: body and wheels in one piece each, no physics.</summary>
     public static GameObject AddJeep(Scene scene, string name, Vector3 position, float yaw, Material paint)
     {
-        var jeep = scene.CreateObject(name);
-        jeep.Transform.Position = position;
-        jeep.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
-        var body = scene.CreateObject("Body", jeep.Transform).AddComponent<MeshRenderer>();
-        body.Mesh = JeepMeshes.Body();
-        body.Material = paint;
-        var wheels = scene.CreateObject("Wheels", jeep.Transform).AddComponent<MeshRenderer>();
-        wheels.Mesh = JeepMeshes.Wheels();
-        wheels.Material = new Material(new Color(0.12f, 0.12f, 0.13f), name: "Tyre");
-        return jeep;
+        var tyres = new Material(new Color(0.12f, 0.12f, 0.13f), name: "Tyre");
+        var look = new JeepLook([new JeepPart("Body", JeepMeshes.Body(), paint), new JeepPart("Wheels", JeepMeshes.Wheels(), tyres)]);
+        return JeepBuilder.Model(scene, name, look, position, yaw);
     }
 
     /// <summary>A shape drawn in a material, placed and scaled.</summary>
