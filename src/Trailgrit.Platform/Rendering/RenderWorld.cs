@@ -12,7 +12,8 @@ namespace Trailgrit.Platform.Rendering;
 public sealed class RenderWorld : IRuntimeSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<MeshRenderer> _renderers = new();
+    // Leaving swaps in the last renderer, so hiding one of thousands costs the same as hiding one of ten.
+    private readonly SlottedList<MeshRenderer> _renderers = new(keepOrder: false);
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<RenderSettings> _settings = new();
@@ -78,26 +79,9 @@ public sealed class RenderWorld : IRuntimeSystem
     /// <summary>A debug ray from a point along a direction, its length the direction's.</summary>
     public void DrawRay(Vector3 origin, Vector3 direction, Color color) => DrawLine(origin, origin + direction, color);
 
-    internal void Add(MeshRenderer renderer)
-    {
-        if (renderer.WorldSlot >= 0)
-            return;
-        renderer.WorldSlot = _renderers.Count;
-        _renderers.Add(renderer);
-    }
+    internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
 
-    internal void Remove(MeshRenderer renderer)
-    {
-        var slot = renderer.WorldSlot;
-        if (slot < 0)
-            return;
-        // Swap with the last so that hiding one of thousands costs the same as hiding one of ten.
-        var last = _renderers[^1];
-        _renderers[slot] = last;
-        last.WorldSlot = slot;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        renderer.WorldSlot = -1;
-    }
+    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
 
     internal void Add(Camera camera)
     {
