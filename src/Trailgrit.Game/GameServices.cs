@@ -1,4 +1,5 @@
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
@@ -19,5 +20,8 @@ public static class GameServices
         AdsManager.Install(runtime, new SimulatedAdService(runtime, settings.Ads.Fill));
         GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings);
         QualityPresets.Install(runtime);
+        // The race's laps and opponents as last chosen, for a run that starts in the race.
+        if (runtime.Store is { } store)
+            RaceSetup.Current.ReadSaved(store);
     }
 }

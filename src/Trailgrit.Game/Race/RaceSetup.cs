@@ -1,4 +1,6 @@
+using Trailgrit.Game.Save;
 using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Storage;
 
 namespace Trailgrit.Game.Race;
 
@@ -36,6 +38,16 @@ public sealed class RaceSetup
 
     /// <summary>Forgets every choice, as at the start of a run; for hosts that run several games in one process.</summary>
     public static void Reset() => Current = new RaceSetup();
+
+    /// <summary>Takes the laps and opponents the save remembers, so a race started without the garage has them too.</summary>
+    public void ReadSaved(SaveStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.HasKey(SaveKeys.NoOfLaps))
+            Laps = store.GetInt(SaveKeys.NoOfLaps);
+        if (store.HasKey(SaveKeys.NoOfAICars))
+            Opponents = store.GetInt(SaveKeys.NoOfAICars);
+    }
 }
 
 /// <summary>A car's four driving statistics, as the garage upgrades them.</summary>

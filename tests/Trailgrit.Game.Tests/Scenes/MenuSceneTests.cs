@@ -5,6 +5,7 @@ using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Ads;
@@ -59,6 +60,21 @@ public sealed class MenuSceneTests : IDisposable
         var failure = Assert.Throws<InvalidOperationException>(() => host.LoadScene(GameScenes.Menu));
 
         Assert.Contains(nameof(IAdService) + " is not installed", failure.Message);
+    }
+
+    [Fact]
+    public void A_race_started_without_the_garage_has_the_saved_laps_and_opponents()
+    {
+        using var host = new HeadlessHost(install: _ => { });
+        host.Store.SetInt(SaveKeys.NoOfLaps, 3);
+        host.Store.SetInt(SaveKeys.NoOfAICars, 7);
+        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+
+        host.LoadScene(GameScenes.Race);
+
+        var session = host.Runtime.FindObjectOfType<RaceSession>()!;
+        Assert.Equal((3, 7), (session.Setup.Laps, session.Setup.Opponents));
     }
 
     [Fact]
