@@ -1,7 +1,9 @@
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Net;
 using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Game;
@@ -9,9 +11,11 @@ namespace Trailgrit.Game;
 /// <summary>The services the game's scenes find on the runtime, installed once when the game starts.</summary>
 public static class GameServices
 {
-    public static void Install(Runtime runtime, AppSettings settings)
+    /// <summary>Installs every service; the cross-promotion feed is fetched with <paramref name="web"/>, or a real HTTP client when it is null.</summary>
+    public static void Install(Runtime runtime, AppSettings settings, IWebClient? web = null)
     {
         AdsManager.Install(runtime, new SimulatedAdService(runtime, settings.Ads.Fill));
+        CrossPromotionManager.Install(runtime, web ?? new HttpWebClient());
         GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings);
         QualityPresets.Install(runtime);
     }

@@ -6,6 +6,7 @@ using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
+using Trailgrit.Game.Tests.Promotion;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Os;
@@ -29,7 +30,7 @@ public sealed class MenuSceneTests : IDisposable
 
     private void Start(bool developer = false)
     {
-        GameServices.Install(_host.Runtime, AppSettings.Defaults);
+        GameServices.Install(_host.Runtime, AppSettings.Defaults, new OfflineWebClient());
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions(developer, AppSettings.Defaults));
         _host.LoadScene(GameScenes.Menu);
         _host.Step(2);
@@ -57,14 +58,13 @@ public sealed class MenuSceneTests : IDisposable
         var audio = _host.Runtime.FindObjectOfType<KeshAudioCont>()!;
         var dailyReward = _host.Runtime.FindObjectOfType<DailyRewardHandler>()!;
 
-        // The cross-promotion pop-up is the one reference the scene leaves for its own feature to fill.
         var unset = new[] { (object)Garage, settings, audio, dailyReward }
             .SelectMany(o => o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.FieldType.IsValueType)
                 .Where(f => f.GetValue(o) is null || (f.GetValue(o) is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null))))
                 .Select(f => $"{o.GetType().Name}.{f.Name}"))
             .ToList();
-        Assert.Equal(["KeshMainHandler._CPPopUpAd"], unset);
+        Assert.Empty(unset);
 
         Assert.Equal(5, settings.QualityButton.Length);
         Assert.All(settings.QualityButton, b => Assert.True(b.Transform.ChildCount > KeshGameSettings.QualityMarkerChild));
