@@ -123,6 +123,11 @@ public sealed class CrossPromotionManager : Behaviour
         StartRoutine(LoadPopUpAdXmlCo(), nameof(LoadPopUpAdXmlCo));
     }
 
+    /// <summary>True while a document or a picture is still on its way.</summary>
+    public bool IsFetching =>
+        IsRoutineRunning(nameof(LoadIconAdXmlCo)) || IsRoutineRunning(nameof(LoadPopUpAdXmlCo))
+        || IsRoutineRunning(nameof(DownloadIconAdImageCo)) || IsRoutineRunning(nameof(DownloadPopUpAdImageCo));
+
     protected override void OnDestroyed()
     {
         if (instance == this)
@@ -132,10 +137,10 @@ public sealed class CrossPromotionManager : Behaviour
     // --- Routines ---------------------------------------------------------------------------------------
 
     public IEnumerator LoadIconAdXmlCo() =>
-        LoadAdXml(IconAdXmlFileLink, IconNoAdMessage, link => IconAdStoreLink = link, DownloadIconAdImageCo);
+        LoadAdXml(IconAdXmlFileLink, IconNoAdMessage, link => IconAdStoreLink = link, DownloadIconAdImageCo, nameof(DownloadIconAdImageCo));
 
     public IEnumerator LoadPopUpAdXmlCo() =>
-        LoadAdXml(PopUpAdXmlFileLink, PopUpNoAdMessage, link => PopUpAdStoreLink = link, DownloadPopUpAdImageCo);
+        LoadAdXml(PopUpAdXmlFileLink, PopUpNoAdMessage, link => PopUpAdStoreLink = link, DownloadPopUpAdImageCo, nameof(DownloadPopUpAdImageCo));
 
     public IEnumerator DownloadIconAdImageCo(string iconadimagelink) =>
         DownloadAdImage(iconadimagelink, texture =>
@@ -152,7 +157,7 @@ public sealed class CrossPromotionManager : Behaviour
         });
 
     /// <summary>One feed: fetch, parse, pick an advert at random, remember its store link and fetch its picture.</summary>
-    private IEnumerator LoadAdXml(string link, string noAdMessage, Action<string> setStoreLink, Func<string, IEnumerator> download)
+    private IEnumerator LoadAdXml(string link, string noAdMessage, Action<string> setStoreLink, Func<string, IEnumerator> download, string downloadName)
     {
         using var request = Client!.GetText(link);
         yield return Wait.Until(() => request.IsDone);
@@ -197,7 +202,7 @@ public sealed class CrossPromotionManager : Behaviour
             Runtime.Log.Write($"cross-promotion feed {link}: the chosen ad has no adimagelink");
             yield break;
         }
-        StartRoutine(download(imageLink.InnerText));
+        StartRoutine(download(imageLink.InnerText), downloadName);
     }
 
     private IEnumerator DownloadAdImage(string link, Action<Texture> ready)
