@@ -32,15 +32,6 @@ public static class PngDecoder
         }
     }
 
-    /// <summary>The picture's size from its header alone, or null when the bytes do not start like a PNG.</summary>
-    public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> data)
-    {
-        if (!data.StartsWith(Signature) || data.Length < 24 || !data.Slice(12, 4).SequenceEqual("IHDR"u8))
-            return null;
-        return ((int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32BigEndian(data[16..])),
-            (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32BigEndian(data[20..])));
-    }
-
     private static ImageDecodeResult DecodeChunks(ReadOnlySpan<byte> data, int maximumSide)
     {
         Header? header = null;
@@ -308,8 +299,8 @@ internal static class StreamReading
     }
 }
 
-/// <summary>The CRC-32 PNG chunks carry (the zlib polynomial).</summary>
-internal static class Crc32
+/// <summary>The CRC-32 that PNG chunks carry (the zlib polynomial).</summary>
+public static class Crc32
 {
     private static readonly uint[] Table = Build();
 

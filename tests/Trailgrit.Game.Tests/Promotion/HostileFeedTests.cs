@@ -141,25 +141,13 @@ public sealed class HostileFeedTests
     }
 
     /// <summary>A PNG signature and a header chunk (with a right checksum) claiming this size, and nothing else.</summary>
-    internal static byte[] HugeHeader(int width, int height)
+    private static byte[] HugeHeader(int width, int height)
     {
         var small = PngEncoder.Encode(PromotionFixture.Picture(1, 1));
         var png = small.AsSpan(0, 33).ToArray();
         BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), (uint)width);
         BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), (uint)height);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc(png.AsSpan(12, 17)));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32.Of(png.AsSpan(12, 17)));
         return png;
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return ~crc;
     }
 }
