@@ -72,7 +72,7 @@ internal static class Program
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.
-            var quality = RenderWorld.Of(runtime).Quality;
+            var quality = runtime.Require<RenderWorld>().Quality;
             quality.RenderScale = 1f;
             quality.DrawDistance = 1000f;
             quality.Msaa = false;

@@ -36,7 +36,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
     private void Report(HostContext context)
     {
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_measured;
-        var world = RenderWorld.Of(context.Runtime);
+        var world = context.Runtime.Require<RenderWorld>();
         var triangles = 0;
         foreach (var r in world.Renderers)
             triangles += r.Mesh?.TriangleCount ?? 0;

@@ -206,7 +206,7 @@ public sealed partial class KeshMainHandler : Behaviour
             Store.SetInt(SaveKeys.TotalTokens, StartingTokens);
         Ads.ShowBanner(0);
         RefreshStatistics();
-        AudioSystem.Of(Runtime).Paused = false;
+        Runtime.Require<AudioSystem>().Paused = false;
         Time.TimeScale = 1f;
         // Whatever car the player raced with is theirs from now on; on a fresh store that is the first car.
         if (ShownCar is { } car)

@@ -15,8 +15,9 @@ namespace Trailgrit.Game.Promotion;
 /// One manager lives for the whole run: the first one to wake keeps itself across scene loads and any
 /// later one destroys itself at once, so a second visit of the menu neither fetches again nor resets.
 /// Every failure is one log line and leaves that advert not ready for the rest of the run. Transfers
-/// go through the <see cref="IWebClient"/> in <see cref="Client"/>: set by the scene, else the
-/// runtime's registered one (<see cref="Install"/>). The instance is a class static: tests that use it
+/// go through the <see cref="IWebClient"/> in <see cref="Client"/>: set by the scene, else the one the
+/// game installed at start-up (<see cref="Install"/>); a manager that wakes with neither is a set-up
+/// fault and fails naming the client. The instance is a class static: tests that use it
 /// must not run in parallel with each other.
 /// </remarks>
 public sealed class CrossPromotionManager : Behaviour
@@ -109,16 +110,12 @@ public sealed class CrossPromotionManager : Behaviour
             Destroy(GameObject);
             return;
         }
+        // Resolved first: a manager without a client never becomes the run's manager.
+        Client ??= Runtime.Require<IWebClient>();
         instance = this;
         home = Runtime;
         Runtime.Scenes.KeepAcrossLoads(GameObject);
 
-        Client ??= Runtime.GetSystem<IWebClient>();
-        if (Client is null)
-        {
-            Runtime.Log.Write("no web client installed; the cross-promotion adverts stay hidden");
-            return;
-        }
         StartRoutine(LoadIconAdXmlCo(), nameof(LoadIconAdXmlCo));
         StartRoutine(LoadPopUpAdXmlCo(), nameof(LoadPopUpAdXmlCo));
     }

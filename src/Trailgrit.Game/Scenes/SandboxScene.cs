@@ -51,7 +51,7 @@ internal static class SandboxScene
         }
         AddRoadMarkers(scene);
 
-        var registry = VehicleRegistry.Of(scene.Runtime);
+        var registry = scene.Runtime.Require<VehicleRegistry>();
         var tyres = new Material(new Color(0.1f, 0.1f, 0.11f), name: "Tyre");
         var player = PlaceCar(scene, "PlayerJeep", along: -8f, across: -6f);
         Dress(scene, player, new Material(PlayerPaint, name: "PlayerPaint"), tyres);

@@ -136,7 +136,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Registers with the mixer; plays if asked to on wake or by a behaviour that woke first.</summary>
     protected internal override void OnEnabled()
     {
-        _system = AudioSystem.Of(Runtime);
+        _system = Runtime.Require<AudioSystem>();
         _system.Register(this);
         var play = PlayOnWake || _playPending;
         _playPending = false;

@@ -35,22 +35,10 @@ public sealed class AudioSystem : IRuntimeSystem
     private float _listenerVolume = 1f;
     private double _unrenderedFrames;
 
-    private AudioSystem(Runtime runtime)
+    public AudioSystem(Runtime runtime)
     {
         _runtime = runtime;
         Mixer = new AudioMixer(runtime.Log);
-    }
-
-    /// <summary>The runtime's audio system, added to it on first use.</summary>
-    public static AudioSystem Of(Runtime runtime)
-    {
-        var system = runtime.GetSystem<AudioSystem>();
-        if (system is null)
-        {
-            system = new AudioSystem(runtime);
-            runtime.AddSystem(system);
-        }
-        return system;
     }
 
     /// <summary>The game's mixer; it lives as long as the runtime.</summary>

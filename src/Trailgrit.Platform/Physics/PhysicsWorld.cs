@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
 
-    private PhysicsWorld(Runtime runtime)
+    public PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
         _contacts = new ContactEvents(this);
@@ -51,17 +51,6 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayFilter = AcceptForRay;
         if (runtime.Scenes.Active.IsLive)
             Open(runtime.Scenes.Active);
-    }
-
-    /// <summary>The runtime's physics, added on first use.</summary>
-    public static PhysicsWorld Of(Runtime runtime)
-    {
-        var existing = runtime.GetSystem<PhysicsWorld>();
-        if (existing is not null)
-            return existing;
-        var created = new PhysicsWorld(runtime);
-        runtime.AddSystem(created);
-        return created;
     }
 
     /// <summary>Gravity in metres per second squared; (0, −9.81, 0) unless set.</summary>

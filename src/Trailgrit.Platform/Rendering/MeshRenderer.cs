@@ -17,7 +17,7 @@ public sealed class MeshRenderer : Behaviour
     internal int WorldSlot { get; set; } = -1;
 
     // Registering on enable and leaving on disable keeps the draw list exact without scanning objects.
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void OnEnabled() => Runtime.Require<RenderWorld>().Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+    protected internal override void OnDisabled() => Runtime.Require<RenderWorld>().Remove(this);
 }

@@ -7,7 +7,7 @@ namespace Trailgrit.Platform.Rendering;
 /// What there is to draw: the renderers, cameras, lights and scene settings that are enabled right
 /// now, kept up to date by the components themselves as they are enabled and disabled, so the
 /// window never scans objects. Also holds the render quality and the frame's debug lines.
-/// One per runtime; <see cref="Of"/> finds or adds it.
+/// One per runtime, installed by the host at start-up.
 /// </summary>
 public sealed class RenderWorld : IRuntimeSystem
 {
@@ -20,19 +20,7 @@ public sealed class RenderWorld : IRuntimeSystem
     private long _linesFrame = -1;
     private bool _camerasUnsorted;
 
-    private RenderWorld(Runtime runtime) => _runtime = runtime;
-
-    /// <summary>The runtime's render world, added on first use.</summary>
-    public static RenderWorld Of(Runtime runtime)
-    {
-        var world = runtime.GetSystem<RenderWorld>();
-        if (world is null)
-        {
-            world = new RenderWorld(runtime);
-            runtime.AddSystem(world);
-        }
-        return world;
-    }
+    public RenderWorld(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Ambient light and fog when the scene has no <see cref="RenderSettings"/> of its own: fog off.</summary>
     public static readonly SceneLighting DefaultLighting = new(new Color(0.35f, 0.38f, 0.42f), false, new Color(0.75f, 0.83f, 0.9f), 50f, 300f);

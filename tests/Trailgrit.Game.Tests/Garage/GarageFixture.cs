@@ -104,7 +104,7 @@ internal sealed class GarageFixture : IDisposable
 
     public KeshAudioCont Audio { get; private set; } = null!;
 
-    public AudioMixer Mixer => AudioSystem.Of(Host.Runtime).Mixer;
+    public AudioMixer Mixer => Host.Runtime.Require<AudioSystem>().Mixer;
 
     public Platform.Storage.SaveStore Store => Host.Store;
 
@@ -234,7 +234,7 @@ internal sealed class GarageFixture : IDisposable
         settings.QualityButton = Enumerable.Range(1, 5).Select(k => ButtonWithChildren(scene, "Quality" + k, KeshGameSettings.QualityMarkerChild + 1)).ToArray();
         Settings = settings;
 
-        var (master, sfx, music) = Sounds.SetUpMixer(AudioSystem.Of(scene.Runtime).Mixer);
+        var (master, sfx, music) = Sounds.SetUpMixer(scene.Runtime.Require<AudioSystem>().Mixer);
         var audio = scene.CreateObject("Audio").AddComponent<KeshAudioCont>();
         audio.MasterAMG = master;
         audio.SfxAMG = sfx;

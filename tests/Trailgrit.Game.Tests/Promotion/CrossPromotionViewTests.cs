@@ -1,7 +1,9 @@
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
+using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
+using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Net;
@@ -17,8 +19,8 @@ public sealed class CrossPromotionViewTests : IDisposable
     private const string IconStore = "https://trailgrit.example/apps/icon";
     private const string PopUpStore = "https://trailgrit.example/apps/popup";
 
-    private readonly HeadlessHost _host = new();
     private readonly List<string> _links = [];
+    private HeadlessHost _host = null!;
 
     public CrossPromotionViewTests() => GarageFixture.ResetStatics();
 
@@ -38,8 +40,15 @@ public sealed class CrossPromotionViewTests : IDisposable
         {
             CrossPromotion = new CrossPromotionSettings { IconFeed = "https://feed.example/icon.xml", PopUpFeed = "https://feed.example/popup.xml" },
         };
-        GameServices.Install(_host.Runtime, settings, feedWorks ? new ReadyFeed() : new OfflineWebClient());
-        GameLinks.Install(_host.Runtime, new UrlOpener(_host.Log, (_, arguments) => _links.Add(arguments[^1])), settings);
+        // The game's services, but a feed the test controls and a URL opener that only records.
+        _host = new HeadlessHost(install: runtime =>
+        {
+            PlatformServices.Install(runtime);
+            AdsManager.Install(runtime, new SimulatedAdService(runtime, AdFill.Always));
+            CrossPromotionManager.Install(runtime, feedWorks ? new ReadyFeed() : new OfflineWebClient());
+            GameLinks.Install(runtime, new UrlOpener(runtime.Log, (_, arguments) => _links.Add(arguments[^1])), settings);
+            QualityPresets.Install(runtime);
+        });
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions(Settings: settings));
         _host.LoadScene(GameScenes.Menu);
         _host.Step(3);

@@ -7,6 +7,7 @@ using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Game.Tests.Promotion;
+using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Os;
@@ -20,7 +21,7 @@ namespace Trailgrit.Game.Tests.Scenes;
 [Collection(GarageCollection.Name)]
 public sealed class MenuSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(install: runtime => GameServices.Install(runtime, AppSettings.Defaults, new OfflineWebClient()));
 
     public MenuSceneTests() => GarageFixture.ResetStatics();
 
@@ -30,7 +31,6 @@ public sealed class MenuSceneTests : IDisposable
 
     private void Start(bool developer = false)
     {
-        GameServices.Install(_host.Runtime, AppSettings.Defaults, new OfflineWebClient());
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions(developer, AppSettings.Defaults));
         _host.LoadScene(GameScenes.Menu);
         _host.Step(2);
@@ -48,6 +48,17 @@ public sealed class MenuSceneTests : IDisposable
         var text = new StringWriter();
         _host.Store.Dump(text);
         return text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void A_game_started_without_its_own_services_fails_as_the_menu_opens_naming_the_missing_one()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+
+        var failure = Assert.Throws<InvalidOperationException>(() => host.LoadScene(GameScenes.Menu));
+
+        Assert.Contains(nameof(IAdService) + " is not installed", failure.Message);
     }
 
     [Fact]

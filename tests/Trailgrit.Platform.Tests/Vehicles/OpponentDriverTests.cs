@@ -93,7 +93,7 @@ public sealed class OpponentDriverTests : IDisposable
         if (Vector3.Dot(Vector3.Normalize(to), car.Transform.Forward) < 0.7f)
             return false;
         var eye = car.Transform.Position + Vector3.UnitY;
-        return !PhysicsWorld.Of(_host.Runtime).RayCast(eye, to, out _, to.Length(), ignore: car.Transform);
+        return !_host.Runtime.Require<PhysicsWorld>().RayCast(eye, to, out _, to.Length(), ignore: car.Transform);
     }
 
     /// <summary>A flat square with a route round it (0,0) → (0,60) → (60,60) → (60,0); optionally a wall beside the first leg.</summary>
