@@ -84,7 +84,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             using var response = await _http.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
-            if (code >= 400)
+            // Past the redirect limit the client hands back the last redirect itself: no document either.
+            if (!response.IsSuccessStatusCode)
             {
                 request.Fail(WebRequestResult.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), code);
                 return;

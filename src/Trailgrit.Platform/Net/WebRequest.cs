@@ -22,7 +22,7 @@ public enum WebRequestResult
     /// <summary>No answer we could use: refused address or connection, time-out, a body over its cap, a broken transfer.</summary>
     ConnectionError,
 
-    /// <summary>The server answered with an HTTP error status (400 and above).</summary>
+    /// <summary>The server's last answer was not a success (an error status, or a redirect past the limit).</summary>
     ProtocolError,
 }
 

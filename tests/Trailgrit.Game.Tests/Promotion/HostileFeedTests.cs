@@ -31,6 +31,7 @@ public sealed class HostileFeedTests
     [InlineData("a byte a second", "timed out: the whole transfer took over 2 s")]
     [InlineData("no answer", "timed out: no answer within 1 s")]
     [InlineData("refused connection", "Connection refused")]
+    [InlineData("redirect loop", "HTTP/1.1 302 Found")]
     [InlineData("100000 × 100000 picture", "Texture Not Found: the picture is 100000 × 100000, over the 4096 × 4096 limit")]
     [InlineData("text as picture", "Texture Not Found: not a PNG picture")]
     [InlineData("javascript: store link", "store link is refused (only http and https addresses are opened)")]
@@ -95,6 +96,10 @@ public sealed class HostileFeedTests
                 break;
             case "no answer":
                 fixture.Route("/icon.xml", e => Task.Delay(TimeSpan.FromSeconds(30), e.Stopping));
+                break;
+            case "redirect loop":
+                fixture.Route("/icon.xml", e => e.Stream.WriteAsync(
+                    "HTTP/1.1 302 Found\r\nLocation: /icon.xml\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), e.Stopping).AsTask());
                 break;
             case "refused connection":
                 return $"http://127.0.0.1:{ClosedPort()}/icon.xml";
