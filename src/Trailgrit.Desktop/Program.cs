@@ -2,6 +2,7 @@ using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
+using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -43,6 +44,10 @@ internal static class Program
 
         var runtime = new Runtime(log, store);
         var settings = AppSettings.Load(null, log);
+        // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
+        using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
+        if (sampleFeed is not null)
+            settings = settings with { CrossPromotion = sampleFeed.Settings };
         GameServices.Install(runtime, settings);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
         if (options.FixturesPath is { } fixtures && !SceneFixtureLoader.TryRegister(fixtures, runtime.Scenes, out var fixturesError))

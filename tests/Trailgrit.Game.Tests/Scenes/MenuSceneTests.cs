@@ -8,6 +8,7 @@ using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
+using Trailgrit.Game.Tests.Promotion;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -22,7 +23,7 @@ namespace Trailgrit.Game.Tests.Scenes;
 [Collection(GarageCollection.Name)]
 public sealed class MenuSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
+    private readonly HeadlessHost _host = new(install: runtime => GameServices.Install(runtime, AppSettings.Defaults, new OfflineWebClient()));
 
     public MenuSceneTests() => GarageFixture.ResetStatics();
 
@@ -85,14 +86,13 @@ public sealed class MenuSceneTests : IDisposable
         var audio = _host.Runtime.FindObjectOfType<KeshAudioCont>()!;
         var dailyReward = _host.Runtime.FindObjectOfType<DailyRewardHandler>()!;
 
-        // The cross-promotion pop-up is the one reference the scene leaves for its own feature to fill.
         var unset = new[] { (object)Garage, settings, audio, dailyReward }
             .SelectMany(o => o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.FieldType.IsValueType)
                 .Where(f => f.GetValue(o) is null || (f.GetValue(o) is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null))))
                 .Select(f => $"{o.GetType().Name}.{f.Name}"))
             .ToList();
-        Assert.Equal(["KeshMainHandler._CPPopUpAd"], unset);
+        Assert.Empty(unset);
 
         Assert.Equal(5, settings.QualityButton.Length);
         Assert.All(settings.QualityButton, b => Assert.True(b.Transform.ChildCount > KeshGameSettings.QualityMarkerChild));

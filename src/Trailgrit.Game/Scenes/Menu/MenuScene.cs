@@ -51,6 +51,7 @@ internal static class MenuScene
 
         MenuShowroom.Build(scene, garage);
         MenuPanels.Build(scene, garage, gameSettings, audio, dailyReward, options.Developer);
+        MenuPromotion.Build(scene, garage, settings.CrossPromotion);
     }
 
     private static AudioSource Sound(Scene scene, KeshMainHandler garage, string name, AudioClip clip, AudioMixerGroup group, float pitch = 1f)
