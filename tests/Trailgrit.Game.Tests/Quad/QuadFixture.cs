@@ -1,0 +1,59 @@
+using System.Numerics;
+using Trailgrit.Game.Content;
+using Trailgrit.Game.Scenes.Playground;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Physics;
+using WheelsSystem;
+
+namespace Trailgrit.Game.Tests.Quad;
+
+/// <summary>A quad bike on a wide flat floor (or a slope), driven by code through its controller.</summary>
+internal sealed class QuadFixture : IDisposable
+{
+    public HeadlessHost Host { get; } = new(frameSeconds: 0.02);
+
+    public QuadBike Bike { get; private set; } = null!;
+
+    public VehicleUserController Controller => Bike.GetComponent<VehicleUserController>()!;
+
+    public Rigidbody Frame => Bike.body!;
+
+    public QuadFixture(QuadTuning? tuning = null, float slopeDegrees = 0f, float dropHeight = 0f)
+    {
+        VehicleInput.Release();
+        Host.LoadScene(scene =>
+        {
+            var floor = scene.CreateObject("Floor");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+            floor.GetComponent<BoxCollider>()!.Friction = 1f;
+            if (slopeDegrees > 0f)
+            {
+                var slope = scene.CreateObject("Slope");
+                var tilt = MathUtil.Euler(-slopeDegrees, 0f, 0f);
+                // A ramp rising along +z from z = 6, its top face through the floor at its foot.
+                var halfLength = 30f;
+                var foot = new Vector3(0f, 0f, 6f);
+                slope.Transform.SetPositionAndRotation(foot + Vector3.Transform(new Vector3(0f, -0.5f, halfLength), tilt), tilt);
+                var box = slope.AddComponent<BoxCollider>();
+                box.Size = new Vector3(20f, 1f, halfLength * 2f);
+                box.Friction = 1f;
+            }
+            var height = QuadMeshes.WheelRadius + 0.06f + dropHeight;
+            Bike = QuadBikeRig.Build(scene, tuning ?? QuadTuning.Sport, new Vector3(0f, height, 0f), Quaternion.Identity);
+            Bike.GetComponent<VehicleUserController>()!.isMain = false;
+        });
+    }
+
+    /// <summary>The distance of each wheel body from the frame, in the frame's axes.</summary>
+    public float[] WheelOffsets() =>
+        Bike.wheels.Select(w => Vector3.Distance(Frame.Transform.InverseTransformPoint(w.body!.Transform.Position), Vector3.Zero)).ToArray();
+
+    /// <summary>The frame's roll in degrees: how far its right axis tips out of the level.</summary>
+    public float RollDegrees() => MathF.Asin(Math.Clamp(Frame.Transform.Right.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+
+    public float ForwardSpeed => Vector3.Dot(Frame.Velocity, Frame.Transform.Forward);
+
+    public void Dispose() => Host.Dispose();
+}
