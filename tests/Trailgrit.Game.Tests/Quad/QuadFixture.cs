@@ -43,12 +43,24 @@ internal sealed class QuadFixture : IDisposable
             var height = QuadMeshes.WheelRadius + 0.06f + dropHeight;
             Bike = QuadBikeRig.Build(scene, tuning ?? QuadTuning.Sport, new Vector3(0f, height, 0f), Quaternion.Identity);
             Bike.GetComponent<VehicleUserController>()!.isMain = false;
+            foreach (var arm in Bike.angularAbsorbers)
+                _pivots[arm.joint!] = Bike.Transform.InverseTransformPoint(arm.joint!.Transform.Position);
         });
     }
 
-    /// <summary>The distance of each wheel body from the frame, in the frame's axes.</summary>
-    public float[] WheelOffsets() =>
-        Bike.wheels.Select(w => Vector3.Distance(Frame.Transform.InverseTransformPoint(w.body!.Transform.Position), Vector3.Zero)).ToArray();
+    /// <summary>
+    /// Each wheel's distance from its arm's pivot on the frame. The arm swings but never stretches,
+    /// so this stays as built unless a joint comes apart.
+    /// </summary>
+    public float[] PivotDistances() =>
+        Bike.wheels.Select(w =>
+        {
+            var arm = Bike.angularAbsorbers.First(a => w.absorber == a.Transform).joint!;
+            var pivot = Frame.Transform.TransformPoint(_pivots[arm]);
+            return Vector3.Distance(pivot, w.body!.Transform.Position);
+        }).ToArray();
+
+    private readonly Dictionary<Trailgrit.Platform.Physics.HingeJoint, Vector3> _pivots = new();
 
     /// <summary>The frame's roll in degrees: how far its right axis tips out of the level.</summary>
     public float RollDegrees() => MathF.Asin(Math.Clamp(Frame.Transform.Right.Y, -1f, 1f)) * MathUtil.Rad2Deg;

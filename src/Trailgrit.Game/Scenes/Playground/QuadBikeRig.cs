@@ -75,7 +75,8 @@ internal static class QuadBikeRig
         bike.parameters = tuning.Vehicle;
         bike.steeringParameter = tuning.Steering;
         var mass = scene.CreateObject("CenterOfMass", root.Transform);
-        mass.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        // Lower than the parts would put it: the rider leans into turns, and without one the bike must not trip over itself.
+        mass.Transform.LocalPosition = new Vector3(0f, -0.15f, 0f);
         bike.centerOfMass = mass.Transform;
         scene.CreateObject("CameraTarget", root.Transform).Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         scene.CreateObject("Seat", root.Transform).Transform.LocalPosition = new Vector3(0f, 0.58f, -0.22f);
@@ -95,7 +96,7 @@ internal static class QuadBikeRig
         foreach (var corner in Corners)
             bike.wheels.Add(Corner(scene, bike, corner, tuning, steering));
         bike.wheelsParameters = bike.wheels
-            .Select(w => new Wheel.Parameters(w.Name, useMotor: !IsFront(w.Name), useBrake: true, mass: 12f, 0f, 0f, physicMaterial: 1.1f))
+            .Select(w => new Wheel.Parameters(w.Name, useMotor: !IsFront(w.Name), useBrake: true, mass: 12f, 0f, 0f, physicMaterial: 0.9f))
             .ToList();
 
         bike.SetSteering();
@@ -173,7 +174,7 @@ internal static class QuadBikeRig
         spin.AngularDrag = 0f;
         var tyre = wheelBody.AddComponent<SphereCollider>();
         tyre.Radius = 0.5f;
-        tyre.Friction = 1.1f;
+        tyre.Friction = 0.9f;
         var axle = wheelBody.AddComponent<HingeJoint>();
         axle.ConnectedBody = carrier;
         axle.Axis = Vector3.UnitX;
