@@ -22,6 +22,7 @@ internal static class PlaygroundProps
 
     public static void Build(Scene scene)
     {
+        StartKicker(scene);
         Ramp(scene, "RampEast", 0.15f, 10f, new Vector3(4f, 1f, 7f));
         Ramp(scene, "RampWest", MathF.PI + 0.2f, 12f, new Vector3(4f, 1f, 6f));
         Jump(scene, MathF.PI * 0.5f);
@@ -41,6 +42,17 @@ internal static class PlaygroundProps
         // Its top face rises from the ground at the foot to the lip.
         var centre = at + Vector3.Transform(new Vector3(0f, -size.Y * 0.5f + 0.05f, size.Z * 0.5f), tilt);
         Block(scene, name, centre, tilt, size, Wood);
+    }
+
+    /// <summary>A first kicker straight ahead of where the bikes start, for a taste of air before the first bend.</summary>
+    private static void StartKicker(Scene scene)
+    {
+        var t = -MathF.PI * 0.5f;
+        var ahead = PlaygroundGround.TrackDirection(t);
+        var at = PlaygroundGround.TrackPoint(t) + ahead * 24f;
+        at.Y = PlaygroundGround.Height(at.X, at.Z);
+        var tilt = MathUtil.LookRotation(ahead, Vector3.UnitY) * MathUtil.Euler(-20f, 0f, 0f);
+        Block(scene, "StartKicker", at + Vector3.Transform(new Vector3(0f, -0.45f, 2.6f), tilt), tilt, new Vector3(4f, 1f, 5.2f), Wood);
     }
 
     /// <summary>A kicker and a landing with a gap between: a proper jump on the north straight.</summary>
