@@ -96,13 +96,15 @@ public sealed class VehicleInput : Behaviour, IPointerDownHandler, IPointerUpHan
         var input = InputState.Of(Runtime);
         var front = input.GetKey(Key.F) || input.GetGamepadButton(GamepadButton.LeftShoulder);
         var back = input.GetKey(Key.B) || input.GetGamepadButton(GamepadButton.West);
+        // Every change of the frame is told, presses first: letting go of one brake in the frame the
+        // other is pressed must still release it, or its wheels would stay gripped.
         if (front && frontBrake == 0f)
             _startBreak.Handlers?.Invoke(true);
-        else if (back && backBrake == 0f)
+        if (back && backBrake == 0f)
             _startBreak.Handlers?.Invoke(false);
-        else if (!front && frontBrake != 0f)
+        if (!front && frontBrake != 0f)
             _endBreak.Handlers?.Invoke(true);
-        else if (!back && backBrake != 0f)
+        if (!back && backBrake != 0f)
             _endBreak.Handlers?.Invoke(false);
         gas = input.GetAxis("Vertical");
         steering = input.GetAxis("Horizontal");
