@@ -5,6 +5,7 @@ using WheelsSystem;
 namespace Trailgrit.Game.Tests.Quad;
 
 /// <summary>The controller: one speed operation per physics step, in its order of precedence, and what it reports.</summary>
+[Collection(SharedRiderInput.Name)]
 public sealed class QuadControllerTests : IDisposable
 {
     private readonly QuadFixture _f = new();

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Trailgrit.Game.Tests.Quad;
 
 /// <summary>The bike on the ground: it must drive like a quad, not like a pile of jointed bodies.</summary>
+[Collection(SharedRiderInput.Name)]
 public sealed class QuadDrivingTests(ITestOutputHelper output)
 {
     [Fact]

@@ -69,3 +69,13 @@ internal sealed class QuadFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+/// <summary>
+/// The rider's input is shared by every bike for the whole run, as it is in the game: the tests
+/// that ride bikes take turns so that one's key presses never steer another's bike.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class SharedRiderInput
+{
+    public const string Name = "Shared rider input";
+}

@@ -4,6 +4,7 @@ using WheelsSystem;
 namespace Trailgrit.Game.Tests.Quad;
 
 /// <summary>The bike's numbers: its wheel-speed model, its steering and the vehicle builder's copying.</summary>
+[Collection(SharedRiderInput.Name)]
 public sealed class QuadRulesTests : IDisposable
 {
     private readonly QuadFixture _f = new();

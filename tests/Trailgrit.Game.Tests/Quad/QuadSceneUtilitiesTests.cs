@@ -12,6 +12,7 @@ using WheelsSystem;
 namespace Trailgrit.Game.Tests.Quad;
 
 /// <summary>Doors that open on a click, meshes merged at load, and the vehicle chooser.</summary>
+[Collection(SharedRiderInput.Name)]
 public sealed class QuadSceneUtilitiesTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameSeconds: 0.02);

@@ -6,6 +6,7 @@ using WheelsSystem;
 namespace Trailgrit.Game.Tests.Quad;
 
 /// <summary>The drawn suspension: arms, wheels and coils placed from the physics of the same frame.</summary>
+[Collection(SharedRiderInput.Name)]
 public sealed class QuadSuspensionTests
 {
     [Fact]
