@@ -17,6 +17,7 @@ internal static class Program
     private const int WrongUsage = 2;
     private const string DrawBenchmarkName = "draw";
     private const string MenuBenchmarkName = "menu";
+    private const string PlaygroundBenchmarkName = "playground";
 
     public static int Main(string[] args)
     {
@@ -45,15 +46,16 @@ internal static class Program
         var settings = AppSettings.Load(null, log);
         GameServices.Install(runtime, settings);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
-        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
+        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or PlaygroundBenchmarkName))
         {
-            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName} and {PlaygroundBenchmarkName}, the others live in Trailgrit.Benchmarks");
             return WrongUsage;
         }
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
         var start = options.Benchmark switch
         {
-            DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
+            // The playground is measured after the draw benchmark's crowd, its yardstick in the same run.
+            DrawBenchmarkName or PlaygroundBenchmarkName => GameScenes.ShowcaseCrowdName,
             MenuBenchmarkName => GameScenes.MenuName,
             _ => options.Scene ?? "0",
         };
@@ -63,7 +65,7 @@ internal static class Program
             return WrongUsage;
         }
         runtime.Scenes.Load(startScene.Index);
-        if (options.Benchmark == DrawBenchmarkName)
+        if (options.Benchmark is DrawBenchmarkName or PlaygroundBenchmarkName)
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.
@@ -85,7 +87,9 @@ internal static class Program
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
         if (options.Benchmark is not null)
-            drivers.Add(new DrawBenchmark(Console.Out, options.Benchmark));
+            drivers.Add(options.Benchmark == PlaygroundBenchmarkName
+                ? new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName))
+                : new DrawBenchmark(Console.Out, options.Benchmark));
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
         // The interface painter last, so the interface draws over every other overlay.
