@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Rendering;
@@ -105,9 +106,12 @@ internal static class PlaygroundHud
     }
 }
 
-/// <summary>Escape leaves the playground for the menu.</summary>
+/// <summary>The playground's own screen rules: no garage banner over the controls, and Escape leaves for the menu.</summary>
 internal sealed class PlaygroundExit : Behaviour
 {
+    // The garage's banner outlives the menu with its manager; here it would cover the keys and the touch buttons.
+    protected override void OnStart() => FindObjectOfType<AdsManager>()?.HideBanner(0);
+
     protected override void OnFrame()
     {
         if (InputState.Of(Runtime).GetKeyDown(Trailgrit.Platform.Input.Key.Escape))

@@ -41,7 +41,7 @@ internal static class PlaygroundProps
         var tilt = level * MathUtil.Euler(-pitch, 0f, 0f);
         // Its top face rises from the ground at the foot to the lip.
         var centre = at + Vector3.Transform(new Vector3(0f, -size.Y * 0.5f + 0.05f, size.Z * 0.5f), tilt);
-        Block(scene, name, centre, tilt, size, Wood);
+        Block(scene, name, centre, tilt, size, Wood, planked: true);
     }
 
     /// <summary>A first kicker straight ahead of where the bikes start, for a taste of air before the first bend.</summary>
@@ -52,7 +52,7 @@ internal static class PlaygroundProps
         var at = PlaygroundGround.TrackPoint(t) + ahead * 24f;
         at.Y = PlaygroundGround.Height(at.X, at.Z);
         var tilt = MathUtil.LookRotation(ahead, Vector3.UnitY) * MathUtil.Euler(-20f, 0f, 0f);
-        Block(scene, "StartKicker", at + Vector3.Transform(new Vector3(0f, -0.45f, 2.6f), tilt), tilt, new Vector3(4f, 1f, 5.2f), Wood);
+        Block(scene, "StartKicker", at + Vector3.Transform(new Vector3(0f, -0.45f, 2.6f), tilt), tilt, new Vector3(4f, 1f, 5.2f), Wood, planked: true);
     }
 
     /// <summary>A kicker and a landing with a gap between: a proper jump on the north straight.</summary>
@@ -62,11 +62,11 @@ internal static class PlaygroundProps
         var ahead = PlaygroundGround.TrackDirection(t);
         var level = MathUtil.LookRotation(ahead, Vector3.UnitY);
         var kicker = level * MathUtil.Euler(-22f, 0f, 0f);
-        Block(scene, "JumpKicker", at + Vector3.Transform(new Vector3(0f, -0.45f, 2.2f), kicker), kicker, new Vector3(4f, 1f, 4.6f), DarkWood);
+        Block(scene, "JumpKicker", at + Vector3.Transform(new Vector3(0f, -0.45f, 2.2f), kicker), kicker, new Vector3(4f, 1f, 4.6f), DarkWood, planked: true);
         var landing = level * MathUtil.Euler(14f, 0f, 0f);
         var far = at + ahead * 11f;
         far.Y = PlaygroundGround.Height(far.X, far.Z);
-        Block(scene, "JumpLanding", far + Vector3.Transform(new Vector3(0f, -0.45f, 0f), landing) + Vector3.UnitY * 0.9f, landing, new Vector3(4.5f, 1f, 7.5f), DarkWood);
+        Block(scene, "JumpLanding", far + Vector3.Transform(new Vector3(0f, -0.45f, 0f), landing) + Vector3.UnitY * 0.9f, landing, new Vector3(4.5f, 1f, 7.5f), DarkWood, planked: true);
     }
 
     private static void Crates(Scene scene, Vector3 spot)
@@ -238,8 +238,9 @@ internal static class PlaygroundProps
         piece.Material = material;
     }
 
-    /// <summary>A static box, drawn as it collides.</summary>
-    private static void Block(Scene scene, string name, Vector3 centre, Quaternion rotation, Vector3 size, Material material, Transform? parent = null)
+    /// <summary>A static box, drawn as it collides; a planked one shows boards across its top and a rail down each side.</summary>
+    private static void Block(Scene scene, string name, Vector3 centre, Quaternion rotation, Vector3 size, Material material,
+        Transform? parent = null, bool planked = false)
     {
         var block = scene.CreateObject(name, parent);
         block.Transform.SetPositionAndRotation(centre, parent is null ? rotation : parent.Rotation * rotation);
@@ -247,7 +248,24 @@ internal static class PlaygroundProps
         shape.Size = size;
         shape.Friction = 1f;
         var look = block.AddComponent<MeshRenderer>();
-        look.Mesh = MeshBuilder.Box(size);
+        look.Mesh = planked ? Planks(size) : MeshBuilder.Box(size);
         look.Material = material;
+    }
+
+    private static Mesh Planks(Vector3 size)
+    {
+        var parts = new List<MeshPart> { new(MeshBuilder.Box(size - new Vector3(0f, 0.04f, 0f)), Matrix4x4.CreateTranslation(0f, -0.02f, 0f)) };
+        var board = MeshBuilder.Box(new Vector3(size.X - 0.1f, 0.04f, 0.28f));
+        var count = (int)(size.Z / 0.3f);
+        for (var i = 0; i < count; i++)
+        {
+            var z = -size.Z * 0.5f + 0.15f + i * (size.Z - 0.3f) / Math.Max(1, count - 1);
+            var shade = i % 3 == 0 ? new Color(0.86f, 0.86f, 0.86f) : i % 3 == 1 ? Color.White : new Color(0.93f, 0.93f, 0.93f);
+            parts.Add(new MeshPart(board, Matrix4x4.CreateTranslation(0f, size.Y * 0.5f - 0.01f, z), shade));
+        }
+        var rail = MeshBuilder.Box(new Vector3(0.12f, 0.12f, size.Z), new Color(0.55f, 0.55f, 0.55f));
+        foreach (var side in new[] { -1f, 1f })
+            parts.Add(new MeshPart(rail, Matrix4x4.CreateTranslation(side * (size.X * 0.5f - 0.06f), size.Y * 0.5f + 0.05f, 0f)));
+        return MeshBuilder.Merge(parts, "Planks");
     }
 }

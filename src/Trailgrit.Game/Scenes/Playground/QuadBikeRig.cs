@@ -52,7 +52,7 @@ internal static class QuadBikeRig
     /// <summary>The wheels' order in the bike's lists.</summary>
     public static readonly string[] Corners = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
 
-    /// <summary>A bike standing on its wheels with its axles <paramref name="position"/>'s height above ... the ground under it.</summary>
+    /// <summary>A bike with its axles at <paramref name="position"/>, facing along <paramref name="rotation"/>, its springs tuned and its wheels geared.</summary>
     public static QuadBike Build(Scene scene, QuadTuning tuning, Vector3 position, Quaternion rotation)
     {
         var root = scene.CreateObject(tuning.Name);
@@ -148,7 +148,7 @@ internal static class QuadBikeRig
         absorber.body = arm;
         absorber.connectedBody = bike.body;
         absorber.joint = armHinge;
-        Coil(scene, armBody, root, pivot, hub, side);
+        Coil(scene, armBody, root, pivot, hub);
 
         var carrier = arm;
         Rigidbody? knuckle = null;
@@ -198,7 +198,7 @@ internal static class QuadBikeRig
     }
 
     /// <summary>The coil from the arm up to the frame, its parts on the arm's body until the arm hangs them.</summary>
-    private static void Coil(Scene scene, GameObject armBody, Transform root, Vector3 pivot, Vector3 hub, float side)
+    private static void Coil(Scene scene, GameObject armBody, Transform root, Vector3 pivot, Vector3 hub)
     {
         var lower = pivot + (hub - pivot) * 0.55f;
         var upper = new Vector3(lower.X * 0.7f, 0.48f, lower.Z + 0.14f * MathF.Sign(pivot.Z - hub.Z));
@@ -220,7 +220,6 @@ internal static class QuadBikeRig
         spring.downPivot = down.Transform;
         spring.upPivot = up.Transform;
         spring.spring = coil.Transform;
-        _ = side;
     }
 
     /// <summary>The arm's hinge spring, damper and travel from its absorber's parameters, preloaded so the bike sits on it.</summary>
