@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -82,6 +83,15 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// </summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// Keeps static bodies awake, as the world did before they were put to sleep: for checking that
+    /// sleeping statics change no trajectory, and as the yardstick the physics benchmark measures against.
+    /// </summary>
+    internal bool KeepStaticsAwake { get; set; }
+
+    /// <summary>Stopwatch ticks spent inside the world's own step since the runtime started: what a profile splits a frame by.</summary>
+    internal long WorldStepTicks { get; private set; }
+
     /// <summary>Number of bodies in the world, static ones included.</summary>
     public int BodyCount
     {
@@ -164,7 +174,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         foreach (var joint in _joints)
             joint.BeforeStep(deltaTime);
         PrepareBodies(deltaTime);
+        var start = Stopwatch.GetTimestamp();
         _world.Step(deltaTime, MultiThreaded);
+        WorldStepTicks += Stopwatch.GetTimestamp() - start;
         WriteBackBodies();
         _contacts.Dispatch();
         _triggers.Update();
@@ -413,6 +425,19 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _links.Add(link);
         _staticLinks[collider] = link;
         _contacts.Watch(body);
+        Sleep(body);
+    }
+
+    /// <summary>
+    /// Puts a static body's island to sleep. Deactivation is off for the moving bodies (a car waiting
+    /// at the start must not doze off), which would keep statics awake too: then the world updates
+    /// and rescans every static shape in its tree each step. Asleep they stay in the tree, bodies
+    /// still collide with them, and a move by code wakes them, so they are put back to sleep then.
+    /// </summary>
+    private void Sleep(RigidBody body)
+    {
+        if (!KeepStaticsAwake)
+            _world!.ForceSleepIsland(body.Island);
     }
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -477,6 +502,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 {
                     link.MoveBodyToTransform();
                     link.SyncedVersion = transform.Version;
+                    Sleep(link.Body);
                 }
                 continue;
             }
