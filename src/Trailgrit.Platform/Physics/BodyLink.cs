@@ -27,6 +27,9 @@ internal sealed class BodyLink
 
     public List<RigidBodyShape> Shapes { get; } = new(1);
 
+    /// <summary>The grid of a terrain collider's body, which stands in the world's tree instead of shapes.</summary>
+    public Heightfield? Heightfield { get; set; }
+
     /// <summary>The transform's version when body and transform last agreed; a different one means code moved it.</summary>
     public int SyncedVersion { get; set; } = -1;
 

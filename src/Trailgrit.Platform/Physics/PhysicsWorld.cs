@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private readonly Dictionary<ulong, Collider> _shapeIds = new();
     private readonly HashSet<(Collider, Collider)> _ignoredPairs = new();
     private readonly List<PhysicsJoint> _joints = new();
+    private readonly List<Heightfield> _heightfields = new();
     private readonly ContactEvents _contacts;
     private readonly TriggerTracker _triggers;
     private readonly List<RigidBodyShape> _shapeBuffer = new();
@@ -43,6 +44,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private bool _rayHitsTriggers;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
+    private int _triangleShapes;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -118,20 +120,22 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayMask = layerMask;
         _rayIgnore = ignore;
         _rayHitsTriggers = hitTriggers;
+        RayLimit = maxDistance;
         var tree = _world.DynamicTree;
         var found = tree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(unit), maxDistance, _rayFilter, null,
             out var proxy, out var normal, out var lambda);
-        if (!found)
+        if (!found && _triangleShapes > 0 && MathF.Abs(unit.Y) > SteepRay)
         {
             // A ray straight through a vertex or edge shared by mesh triangles can slip between them:
-            // try once more a hair to the side, so that wheels never fall through terrain seams.
+            // try once more a hair to the side, so that wheels never fall through mesh seams. Only
+            // steep rays thread a seam of ground meshes, and without triangle meshes there is none.
             var side = Vector3.Cross(unit, MathF.Abs(unit.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
             var nudged = origin + Vector3.Normalize(side) * 1e-3f;
             found = tree.RayCast(JitterMath.ToJ(nudged), JitterMath.ToJ(unit), maxDistance, _rayFilter, null,
                 out proxy, out normal, out lambda);
         }
         _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape, out var collider))
+        if (!found || ColliderOf(proxy) is not { } collider)
             return false;
         hit = new RaycastHit(origin + unit * lambda, JitterMath.ToV(normal), lambda, collider);
         return true;
@@ -156,6 +160,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>Below this share of a ray's direction pointing up or down a ray cannot thread a seam in the ground.</summary>
+    private const float SteepRay = 0.5f;
+
     public bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains((a, b));
 
     void IRuntimeSystem.SceneLoaded(Scene scene) => Open(scene);
@@ -173,6 +180,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         Flush();
         foreach (var joint in _joints)
             joint.BeforeStep(deltaTime);
+        StepSeconds = deltaTime;
         PrepareBodies(deltaTime);
         var start = Stopwatch.GetTimestamp();
         _world.Step(deltaTime, MultiThreaded);
@@ -251,9 +259,31 @@ public sealed class PhysicsWorld : IRuntimeSystem
             joint.DestroyConstraints();
     }
 
+    /// <summary>The length of the ray being cast: a heightfield walks its cells no further.</summary>
+    internal float RayLimit { get; private set; }
+
+    /// <summary>The length of the step the world is taking, seconds.</summary>
+    internal float StepSeconds { get; private set; } = 0.02f;
+
     internal Collider? ColliderOf(RigidBodyShape shape) => _shapeColliders.GetValueOrDefault(shape);
 
-    internal Collider? ColliderOf(ulong shapeId) => _shapeIds.GetValueOrDefault(shapeId);
+    /// <summary>The collider of a contact id: a shape's, or one of a heightfield's triangles.</summary>
+    internal Collider? ColliderOf(ulong shapeId)
+    {
+        if (_shapeIds.TryGetValue(shapeId, out var collider))
+            return collider;
+        foreach (var field in _heightfields)
+            if (shapeId >= field.FirstId && shapeId < field.LastId)
+                return field.Collider;
+        return null;
+    }
+
+    private Collider? ColliderOf(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        RigidBodyShape shape => _shapeColliders.GetValueOrDefault(shape),
+        Heightfield field => field.Collider,
+        _ => null,
+    };
 
     /// <summary>The Jitter body of a rigid body component, built now if it is pending.</summary>
     internal RigidBody? BodyOf(Rigidbody? body)
@@ -308,6 +338,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         };
         // Keep the world's own filter inside ours: it is what stops wheels and boxes snagging on mesh edges.
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
+        _world.BroadPhaseFilter = new TerrainContacts(this);
     }
 
     private void Close()
@@ -324,6 +355,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _dirtyColliders.Clear();
         _dirtyJoints.Clear();
         _joints.Clear();
+        _heightfields.Clear();
+        _triangleShapes = 0;
         _contacts.Clear();
         _triggers.Clear();
     }
@@ -422,6 +455,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         body.Restitution = collider.Bounciness;
         link.MoveBodyToTransform();
         link.SyncedVersion = collider.Transform.Version;
+        if (collider is TerrainCollider terrain)
+            AddHeightfield(link, terrain);
         _links.Add(link);
         _staticLinks[collider] = link;
         _contacts.Watch(body);
@@ -440,6 +475,31 @@ public sealed class PhysicsWorld : IRuntimeSystem
             _world!.ForceSleepIsland(body.Island);
     }
 
+    private void AddHeightfield(BodyLink link, TerrainCollider terrain)
+    {
+        var field = new Heightfield(this, terrain, link.Body);
+        if (!field.IsUsable)
+        {
+            _runtime.Log.Write($"terrain of {terrain.Name} needs at least 2 × 2 heights; it takes no part");
+            return;
+        }
+        if (terrain.PhysicsId == 0)
+            terrain.PhysicsId = ++_nextColliderId;
+        link.Heightfield = field;
+        _heightfields.Add(field);
+        // It never moves on its own: the tree keeps it as an inactive entry that it does not update.
+        _world!.DynamicTree.AddProxy(field, false);
+    }
+
+    /// <summary>Code moved a terrain: its grid follows, and its entry in the tree is put back where it now is.</summary>
+    private void MoveHeightfield(Heightfield field)
+    {
+        var tree = _world!.DynamicTree;
+        tree.RemoveProxy(field);
+        field.Place();
+        tree.AddProxy(field, false);
+    }
+
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
         var turned = MathF.Abs(rotation.W) < 0.999999f;
@@ -453,11 +513,21 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private void Map(BodyLink link, RigidBodyShape shape, Collider collider)
     {
         link.Shapes.Add(shape);
+        if (shape is TriangleShape)
+            _triangleShapes++;
         _shapeColliders[shape] = collider;
         _shapeIds[shape.ShapeId] = collider;
         if (collider.PhysicsId == 0)
             collider.PhysicsId = ++_nextColliderId;
         _triggers.Track(collider, shape);
+    }
+
+    private void Unmap(RigidBodyShape shape)
+    {
+        _shapeColliders.Remove(shape);
+        _shapeIds.Remove(shape.ShapeId);
+        if (shape is TriangleShape)
+            _triangleShapes--;
     }
 
     private void ClearShapes(BodyLink link)
@@ -466,8 +536,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             _triggers.Untrack(collider);
         foreach (var shape in link.Shapes)
         {
-            _shapeColliders.Remove(shape);
-            _shapeIds.Remove(shape.ShapeId);
+            Unmap(shape);
             link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
         link.Shapes.Clear();
@@ -479,11 +548,15 @@ public sealed class PhysicsWorld : IRuntimeSystem
         foreach (var collider in link.Colliders)
             _triggers.Untrack(collider);
         foreach (var shape in link.Shapes)
-        {
-            _shapeColliders.Remove(shape);
-            _shapeIds.Remove(shape.ShapeId);
-        }
+            Unmap(shape);
         link.Shapes.Clear();
+        if (link.Heightfield is { } field)
+        {
+            _heightfields.Remove(field);
+            if (_world is not null)
+                _world.DynamicTree.RemoveProxy(field);
+            link.Heightfield = null;
+        }
         _links.Remove(link);
         if (_world is not null && link.Body.IsValid)
             _world.Remove(link.Body);
@@ -502,6 +575,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 {
                     link.MoveBodyToTransform();
                     link.SyncedVersion = transform.Version;
+                    if (link.Heightfield is { } field)
+                        MoveHeightfield(field);
                     Sleep(link.Body);
                 }
                 continue;
@@ -568,7 +643,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     private bool AcceptForRay(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape, out var collider))
+        if (ColliderOf(proxy) is not { } collider)
             return false;
         if (collider.IsTrigger && !_rayHitsTriggers)
             return false;

@@ -1,0 +1,392 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Trailgrit.Platform.Physics;
+
+/// <summary>
+/// A <see cref="TerrainCollider"/> in the world: one entry in the world's tree for the whole grid
+/// instead of one triangle shape per half cell. When a moving body's box overlaps it, the world asks
+/// the terrain's contact filter, which finds the cells under the body and gives the world a contact
+/// manifold against each of their triangles. Ray casts walk the grid cell by cell along the ray.
+/// </summary>
+/// <remarks>
+/// Each cell is split along the diagonal from (row, column + 1) to (row + 1, column), as the drawn
+/// terrain is. Contacts push along the triangle's face normal: the surface is a function of the
+/// level position, so nothing touches one of its triangles from the side or from below, and a face
+/// normal on every shared edge is what lets a body slide from cell to cell without catching an edge.
+/// Every triangle has its own contact id (a range the world hands out), so the world keeps a
+/// separate, persistent contact for each triangle a body rests on.
+/// </remarks>
+internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
+{
+    private readonly PhysicsWorld _physics;
+    private readonly float[,] _heights;
+    private readonly int _rows;
+    private readonly int _columns;
+    private readonly float _cellSize;
+    private readonly Vector3 _center;
+    private JVector[] _vertices = [];
+    private Matrix4x4 _worldToGrid;
+    private Vector3 _up;
+
+    public Heightfield(PhysicsWorld physics, TerrainCollider collider, RigidBody body)
+    {
+        _physics = physics;
+        Collider = collider;
+        Body = body;
+        _heights = (float[,])collider.Heights.Clone();
+        _rows = _heights.GetLength(0);
+        _columns = _heights.GetLength(1);
+        _cellSize = collider.CellSize;
+        _center = collider.Center;
+        var triangles = Math.Max(1, (_rows - 1) * (_columns - 1) * 2);
+        (FirstId, LastId) = World.RequestId(triangles);
+        Place();
+    }
+
+    public TerrainCollider Collider { get; }
+
+    /// <summary>The static body the contacts are made with: it carries the friction and raises the contact events.</summary>
+    public RigidBody Body { get; }
+
+    /// <summary>Contact ids of the triangles: the first, and one past the last.</summary>
+    public ulong FirstId { get; }
+
+    public ulong LastId { get; }
+
+    public bool IsUsable => _rows >= 2 && _columns >= 2;
+
+    public int SetIndex { get; set; } = -1;
+
+    public int NodePtr { get; set; }
+
+    public JVector Velocity => JVector.Zero;
+
+    public JBoundingBox WorldBoundingBox { get; private set; }
+
+    /// <summary>Puts the grid where the collider's transform is now (its position, rotation and scale).</summary>
+    public void Place()
+    {
+        var transform = Collider.Transform;
+        var scale = Vector3.Max(Vector3.Abs(transform.LossyScale), new Vector3(1e-6f)) * SignOf(transform.LossyScale);
+        var gridToWorld = Matrix4x4.CreateTranslation(_center) * Matrix4x4.CreateScale(scale)
+            * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
+        Matrix4x4.Invert(gridToWorld, out _worldToGrid);
+        _up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, Matrix4x4.Transpose(_worldToGrid)));
+        _vertices = new JVector[_rows * _columns];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var r = 0; r < _rows; r++)
+        {
+            for (var c = 0; c < _columns; c++)
+            {
+                var world = Vector3.Transform(new Vector3(c * _cellSize, _heights[r, c], r * _cellSize), gridToWorld);
+                _vertices[r * _columns + c] = JitterMath.ToJ(world);
+                min = Vector3.Min(min, world);
+                max = Vector3.Max(max, world);
+            }
+        }
+        WorldBoundingBox = IsUsable ? new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max)) : default;
+    }
+
+    /// <summary>
+    /// Gives the world a contact manifold for every triangle under <paramref name="shape"/> that it
+    /// overlaps. <paramref name="sweep"/> widens the search by the distance a fast body covers in a
+    /// step, so the triangles it is heading for are already in contact when it arrives.
+    /// </summary>
+    public void Collide(World world, RigidBodyShape shape, Vector3 sweep)
+    {
+        var body = shape.RigidBody;
+        var box = shape.WorldBoundingBox;
+        var low = JitterMath.ToV(box.Min) + Vector3.Min(sweep, Vector3.Zero);
+        var high = JitterMath.ToV(box.Max) + Vector3.Max(sweep, Vector3.Zero);
+        if (!CellRange(low, high, out var c0, out var c1, out var r0, out var r1))
+            return;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var c = c0; c <= c1; c++)
+            {
+                for (var half = 0; half < 2; half++)
+                {
+                    var triangle = Triangle(r, c, half);
+                    if (!triangle.Overlaps(low, high))
+                        continue;
+                    if (!NarrowPhase.MprEpa(triangle, shape, identity, orientation, origin, position,
+                            out var pointA, out var pointB, out var normal, out _, EpaThreshold))
+                        continue;
+                    var face = triangle.Normal;
+                    if (JVector.Dot(normal, face) < 0f)
+                    {
+                        // The body lies mostly under this triangle (a hard landing sank it): push it
+                        // back up through the face from its lowest point, not further down.
+                        SupportPoint(shape, orientation, position, -face, out pointB);
+                        pointA = pointB + face * JVector.Dot(triangle.A - pointB, face);
+                    }
+                    var manifold = new CollisionManifold();
+                    manifold.BuildManifold(triangle, shape, identity, orientation, origin, position, pointA, pointB, face);
+                    world.RegisterContact(FirstId + TriangleIndex(r, c, half), shape.ShapeId, Body, body, face, ref manifold);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="shape"/> overlaps the surface or lies under it, for triggers.</summary>
+    public bool Touches(RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        var box = shape.WorldBoundingBox;
+        var low = JitterMath.ToV(box.Min);
+        var high = JitterMath.ToV(box.Max);
+        if (!CellRange(low, high, out var c0, out var c1, out var r0, out var r1))
+            return false;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        for (var r = r0; r <= r1; r++)
+            for (var c = c0; c <= c1; c++)
+                for (var half = 0; half < 2; half++)
+                {
+                    var triangle = Triangle(r, c, half);
+                    if (triangle.Overlaps(low, high) && NarrowPhase.Overlap(triangle, shape, JQuaternion.Identity, orientation, JVector.Zero, position))
+                        return true;
+                }
+        return IsUnder(JitterMath.ToV(position));
+    }
+
+    /// <summary>
+    /// The nearest crossing of the surface along the ray, found by walking the cells the ray passes
+    /// over, in order, and testing the two triangles of each. A ray starting under the surface, inside
+    /// the ground, hits at distance 0 with a zero normal. Edges and corners belong to both triangles
+    /// that share them, so a ray down a seam never slips through.
+    /// </summary>
+    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        if (!IsUsable)
+            return false;
+        var start = JitterMath.ToV(origin);
+        var heading = JitterMath.ToV(direction);
+        if (IsUnder(start))
+            return true;
+        var limit = _physics.RayLimit;
+        var from = Vector3.Transform(start, _worldToGrid) / _cellSize;
+        var along = Vector3.TransformNormal(heading, _worldToGrid) / _cellSize;
+        // Where the ray is over the grid, as ray parameters: the slabs of columns and of rows.
+        var enter = 0f;
+        var exit = float.IsFinite(limit) ? limit : float.MaxValue;
+        if (!Slab(from.X, along.X, _columns - 1, ref enter, ref exit) || !Slab(from.Z, along.Z, _rows - 1, ref enter, ref exit))
+            return false;
+        var entry = from + along * enter;
+        var c = Math.Clamp((int)MathF.Floor(entry.X), 0, _columns - 2);
+        var r = Math.Clamp((int)MathF.Floor(entry.Z), 0, _rows - 2);
+        var stepC = along.X > 0f ? 1 : -1;
+        var stepR = along.Z > 0f ? 1 : -1;
+        var nextC = Crossing(from.X, along.X, c, stepC);
+        var nextR = Crossing(from.Z, along.Z, r, stepR);
+        var deltaC = along.X != 0f ? MathF.Abs(1f / along.X) : float.PositiveInfinity;
+        var deltaR = along.Z != 0f ? MathF.Abs(1f / along.Z) : float.PositiveInfinity;
+        var cellEnter = enter;
+        while (cellEnter <= exit)
+        {
+            var best = float.MaxValue;
+            for (var half = 0; half < 2; half++)
+            {
+                var triangle = Triangle(r, c, half);
+                if (triangle.Intersect(origin, direction, out var t) && t < best && t <= exit)
+                {
+                    best = t;
+                    normal = triangle.Normal;
+                }
+            }
+            if (best < float.MaxValue)
+            {
+                lambda = best;
+                return true;
+            }
+            if (nextC < nextR)
+            {
+                c += stepC;
+                cellEnter = nextC;
+                nextC += deltaC;
+            }
+            else
+            {
+                r += stepR;
+                cellEnter = nextR;
+                nextR += deltaR;
+            }
+            if (c < 0 || c > _columns - 2 || r < 0 || r > _rows - 2)
+                break;
+        }
+        normal = JVector.Zero;
+        return false;
+    }
+
+    // --- Details ------------------------------------------------------------------------------------------
+
+    /// <summary>Penetration past which the contact depth is refined: below it the first estimate is good enough to rest on.</summary>
+    private const float EpaThreshold = 0.02f;
+
+    private static Vector3 SignOf(Vector3 v) => new(v.X < 0f ? -1f : 1f, v.Y < 0f ? -1f : 1f, v.Z < 0f ? -1f : 1f);
+
+    private ulong TriangleIndex(int r, int c, int half) => (ulong)((r * (_columns - 1) + c) * 2 + half);
+
+    private Triangle Triangle(int r, int c, int half)
+    {
+        var a = r * _columns + c;
+        var b = a + 1;
+        var d = a + _columns;
+        return half == 0 ? new Triangle(_vertices[a], _vertices[d], _vertices[b], _up) : new Triangle(_vertices[b], _vertices[d], _vertices[d + 1], _up);
+    }
+
+    /// <summary>The cells whose footprint a world box covers, clamped to the grid; false when it misses the grid.</summary>
+    private bool CellRange(Vector3 low, Vector3 high, out int c0, out int c1, out int r0, out int r1)
+    {
+        c0 = c1 = r0 = r1 = 0;
+        if (!IsUsable)
+            return false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? low.X : high.X, (i & 2) == 0 ? low.Y : high.Y, (i & 4) == 0 ? low.Z : high.Z);
+            var grid = Vector3.Transform(corner, _worldToGrid) / _cellSize;
+            min = Vector2.Min(min, new Vector2(grid.X, grid.Z));
+            max = Vector2.Max(max, new Vector2(grid.X, grid.Z));
+        }
+        if (max.X < 0f || max.Y < 0f || min.X > _columns - 1 || min.Y > _rows - 1)
+            return false;
+        c0 = Math.Clamp((int)MathF.Floor(min.X), 0, _columns - 2);
+        c1 = Math.Clamp((int)MathF.Floor(max.X), 0, _columns - 2);
+        r0 = Math.Clamp((int)MathF.Floor(min.Y), 0, _rows - 2);
+        r1 = Math.Clamp((int)MathF.Floor(max.Y), 0, _rows - 2);
+        return true;
+    }
+
+    /// <summary>Whether a world point is over the grid and below its surface.</summary>
+    private bool IsUnder(Vector3 point)
+    {
+        var grid = Vector3.Transform(point, _worldToGrid);
+        var u = grid.X / _cellSize;
+        var w = grid.Z / _cellSize;
+        if (u < 0f || w < 0f || u > _columns - 1 || w > _rows - 1)
+            return false;
+        var c = Math.Min((int)u, _columns - 2);
+        var r = Math.Min((int)w, _rows - 2);
+        var fu = u - c;
+        var fw = w - r;
+        // Heights of the cell's corners; the diagonal runs from (r, c + 1) to (r + 1, c).
+        var h00 = _heights[r, c];
+        var h01 = _heights[r, c + 1];
+        var h10 = _heights[r + 1, c];
+        var h11 = _heights[r + 1, c + 1];
+        var surface = fu + fw <= 1f
+            ? h00 + (h01 - h00) * fu + (h10 - h00) * fw
+            : h11 + (h10 - h11) * (1f - fu) + (h01 - h11) * (1f - fw);
+        return grid.Y < surface;
+    }
+
+    private static void SupportPoint(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector direction, out JVector point)
+    {
+        var local = JVector.ConjugatedTransform(direction, orientation);
+        shape.SupportMap(local, out var support);
+        point = JVector.Transform(support, orientation) + position;
+    }
+
+    /// <summary>Narrows [enter, exit] to where a ray coordinate lies within [0, size]; false when it never does.</summary>
+    private static bool Slab(float start, float speed, float size, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(speed) < 1e-12f)
+            return start >= 0f && start <= size;
+        var t0 = (0f - start) / speed;
+        var t1 = (size - start) / speed;
+        if (t0 > t1)
+            (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        exit = MathF.Min(exit, t1);
+        return enter <= exit;
+    }
+
+    /// <summary>The ray parameter at which the ray leaves cell <paramref name="cell"/> across the next grid line.</summary>
+    private static float Crossing(float start, float speed, int cell, int step)
+    {
+        if (speed == 0f)
+            return float.PositiveInfinity;
+        var line = step > 0 ? cell + 1 : cell;
+        return (line - start) / speed;
+    }
+}
+
+/// <summary>One triangle of a heightfield in world space, as a support map the world's collision tests take.</summary>
+internal readonly struct Triangle : ISupportMappable
+{
+    public Triangle(in JVector a, in JVector b, in JVector c, Vector3 up)
+    {
+        A = a;
+        B = b;
+        C = c;
+        var normal = JVector.Cross(b - a, c - a);
+        // Face the grid's up whatever the winding did under a mirroring scale.
+        if (JVector.Dot(normal, JitterMath.ToJ(up)) < 0f)
+            normal = -normal;
+        Normal = JVector.Normalize(normal);
+    }
+
+    public JVector A { get; }
+
+    public JVector B { get; }
+
+    public JVector C { get; }
+
+    /// <summary>The unit face normal, on the side the grid calls up.</summary>
+    public JVector Normal { get; }
+
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        var a = JVector.Dot(A, direction);
+        var b = JVector.Dot(B, direction);
+        var c = JVector.Dot(C, direction);
+        result = a >= b ? (a >= c ? A : C) : (b >= c ? B : C);
+    }
+
+    public void GetCenter(out JVector point) => point = (A + B + C) * (1f / 3f);
+
+    public bool Overlaps(Vector3 low, Vector3 high)
+    {
+        var min = JVector.Min(JVector.Min(A, B), C);
+        var max = JVector.Max(JVector.Max(A, B), C);
+        return min.X <= high.X && max.X >= low.X && min.Y <= high.Y && max.Y >= low.Y && min.Z <= high.Z && max.Z >= low.Z;
+    }
+
+    /// <summary>Where a ray crosses the triangle, edges included, at a parameter of 0 or more.</summary>
+    public bool Intersect(in JVector origin, in JVector direction, out float t)
+    {
+        const float Edge = 1e-6f;
+        t = 0f;
+        var e1 = B - A;
+        var e2 = C - A;
+        var p = JVector.Cross(direction, e2);
+        var determinant = JVector.Dot(e1, p);
+        if (MathF.Abs(determinant) < 1e-12f)
+            return false;
+        var inverse = 1f / determinant;
+        var s = origin - A;
+        var u = JVector.Dot(s, p) * inverse;
+        if (u < -Edge || u > 1f + Edge)
+            return false;
+        var q = JVector.Cross(s, e1);
+        var v = JVector.Dot(direction, q) * inverse;
+        if (v < -Edge || u + v > 1f + Edge)
+            return false;
+        t = JVector.Dot(e2, q) * inverse;
+        return t >= 0f;
+    }
+}
