@@ -177,6 +177,8 @@ internal static class PhysicsBenchmarks
             var route = _host.Runtime.FindObjectOfType<WaypointRoute>()!;
             var player = VehicleRegistry.Of(_host.Runtime).ActivePlayerCar!;
             player.GetComponent<PlayerCarInput>()!.Enabled = false;
+            // At its own top speed of 120 km/h a computer driver runs wide off the sandbox's west turn: race pace.
+            player.MaximumSpeed = 70f;
             player.GameObject.AddComponent<OpponentDriver>().Route = route;
             var scene = _host.Runtime.Scenes.Active;
             var present = _host.Runtime.FindObjectsOfType<CarPhysics>().Count;

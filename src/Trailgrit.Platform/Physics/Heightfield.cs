@@ -122,20 +122,59 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
                     if (!NarrowPhase.MprEpa(triangle, shape, identity, orientation, origin, position,
                             out var pointA, out var pointB, out var normal, out _, EpaThreshold))
                         continue;
-                    var face = triangle.Normal;
-                    if (JVector.Dot(normal, face) < 0f)
-                    {
-                        // The body lies mostly under this triangle (a hard landing sank it): push it
-                        // back up through the face from its lowest point, not further down.
-                        SupportPoint(shape, orientation, position, -face, out pointB);
-                        pointA = pointB + face * JVector.Dot(triangle.A - pointB, face);
-                    }
+                    if (!Contact(triangle, shape, orientation, position, ref pointA, ref pointB, ref normal))
+                        continue;
                     var manifold = new CollisionManifold();
-                    manifold.BuildManifold(triangle, shape, identity, orientation, origin, position, pointA, pointB, face);
-                    world.RegisterContact(FirstId + TriangleIndex(r, c, half), shape.ShapeId, Body, body, face, ref manifold);
+                    manifold.BuildManifold(triangle, shape, identity, orientation, origin, position, pointA, pointB, normal);
+                    world.RegisterContact(FirstId + TriangleIndex(r, c, half), shape.ShapeId, Body, body, normal, ref manifold);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Turns the world's first estimate of a touch between a body and one triangle into the contact
+    /// that holds the body on the surface; false when the touch is only a seam and must be dropped.
+    /// Where the body's lowest point lies over the triangle, the contact is that point against the
+    /// face, along the face normal: exact, and without the sideways lean an estimate made near an
+    /// edge carries (which sets a ball resting there rolling). A body that sank mostly under the
+    /// triangle is pushed back up through its face. Over a neighbour, a touch on the shared edge
+    /// that leans away from the face is a seam where the ground runs on smoothly: the neighbour holds
+    /// the body, and that edge would only catch it. Across a real crease or a ridge it stays as found.
+    /// </summary>
+    private bool Contact(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
+        ref JVector pointA, ref JVector pointB, ref JVector normal)
+    {
+        var face = triangle.Normal;
+        SupportPoint(shape, orientation, position, -face, out var lowest);
+        if (triangle.IsOver(lowest) || JVector.Dot(normal, face) < 0f)
+        {
+            pointB = lowest;
+            pointA = lowest + face * JVector.Dot(triangle.A - lowest, face);
+            normal = face;
+            return true;
+        }
+        if (JVector.Dot(normal, face) < SeamLean && TriangleUnder(JitterMath.ToV(lowest)) is { } under
+            && JVector.Dot(under.Normal, face) > Smooth)
+            return false;
+        return true;
+    }
+
+    /// <summary>Cosine of the lean from the face normal past which a touch on an edge is a seam's.</summary>
+    private const float SeamLean = 0.98f;
+
+    /// <summary>Cosine of the angle between two faces below which the ground bends there rather than runs on.</summary>
+    private const float Smooth = 0.985f;
+
+    /// <summary>The triangle whose footprint holds a world point's level position, or none off the grid.</summary>
+    private Triangle? TriangleUnder(Vector3 point)
+    {
+        var grid = Vector3.Transform(point, _worldToGrid) / _cellSize;
+        if (grid.X < 0f || grid.Z < 0f || grid.X > _columns - 1 || grid.Z > _rows - 1)
+            return null;
+        var c = Math.Min((int)grid.X, _columns - 2);
+        var r = Math.Min((int)grid.Z, _rows - 2);
+        return Triangle(r, c, grid.X - c + (grid.Z - r) <= 1f ? 0 : 1);
     }
 
     /// <summary>Whether <paramref name="shape"/> overlaps the surface or lies under it, for triggers.</summary>
@@ -358,6 +397,17 @@ internal readonly struct Triangle : ISupportMappable
     }
 
     public void GetCenter(out JVector point) => point = (A + B + C) * (1f / 3f);
+
+    /// <summary>Whether a point lies over the triangle (or under it) along its normal, edges included.</summary>
+    public bool IsOver(in JVector point)
+    {
+        // Which side of each edge the point is on, in metres; a winding either way round.
+        const float Edge = 1e-5f;
+        var ab = JVector.Dot(JVector.Cross(B - A, point - A), Normal) / (B - A).Length();
+        var bc = JVector.Dot(JVector.Cross(C - B, point - B), Normal) / (C - B).Length();
+        var ca = JVector.Dot(JVector.Cross(A - C, point - C), Normal) / (A - C).Length();
+        return (ab >= -Edge && bc >= -Edge && ca >= -Edge) || (ab <= Edge && bc <= Edge && ca <= Edge);
+    }
 
     public bool Overlaps(Vector3 low, Vector3 high)
     {
