@@ -101,13 +101,14 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
     public void Collide(World world, RigidBodyShape shape, Vector3 sweep)
     {
         var body = shape.RigidBody;
-        var box = shape.WorldBoundingBox;
-        var low = JitterMath.ToV(box.Min) + Vector3.Min(sweep, Vector3.Zero);
-        var high = JitterMath.ToV(box.Max) + Vector3.Max(sweep, Vector3.Zero);
-        if (!CellRange(low, high, out var c0, out var c1, out var r0, out var r1))
-            return;
         var orientation = body.Orientation;
         var position = body.Position;
+        // The shape's own box lags a step behind the pose the world tests: take the box of the pose.
+        ShapeHelper.CalculateBoundingBox(shape, orientation, position, out var box);
+        var low = JitterMath.ToV(box.Min) + Vector3.Min(sweep, Vector3.Zero) - new Vector3(RestMargin);
+        var high = JitterMath.ToV(box.Max) + Vector3.Max(sweep, Vector3.Zero) + new Vector3(RestMargin);
+        if (!CellRange(low, high, out var c0, out var c1, out var r0, out var r1))
+            return;
         var identity = JQuaternion.Identity;
         var origin = JVector.Zero;
         for (var r = r0; r <= r1; r++)
@@ -119,11 +120,18 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
                     var triangle = Triangle(r, c, half);
                     if (!triangle.Overlaps(low, high))
                         continue;
-                    if (!NarrowPhase.MprEpa(triangle, shape, identity, orientation, origin, position,
-                            out var pointA, out var pointB, out var normal, out _, EpaThreshold))
+                    JVector pointA, pointB, normal;
+                    if (NarrowPhase.MprEpa(triangle, shape, identity, orientation, origin, position,
+                            out pointA, out pointB, out normal, out _, EpaThreshold))
+                    {
+                        if (!Contact(triangle, shape, orientation, position, ref pointA, ref pointB, ref normal))
+                            continue;
+                    }
+                    else if (!Near(triangle, shape, orientation, position, out pointA, out pointB, out normal)
+                        && !Ahead(triangle, shape, orientation, position, sweep, out pointA, out pointB, out normal))
+                    {
                         continue;
-                    if (!Contact(triangle, shape, orientation, position, ref pointA, ref pointB, ref normal))
-                        continue;
+                    }
                     var manifold = new CollisionManifold();
                     manifold.BuildManifold(triangle, shape, identity, orientation, origin, position, pointA, pointB, normal);
                     world.RegisterContact(FirstId + TriangleIndex(r, c, half), shape.ShapeId, Body, body, normal, ref manifold);
@@ -160,6 +168,56 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
         return true;
     }
 
+    /// <summary>
+    /// For a body a hair above the triangle: a body at rest floats on and off its ground by a
+    /// millimetre from step to step, and a contact dropped while it is off lets it fall for a step
+    /// and land again, a knock a sliding body feels. The world keeps such a contact across the gap.
+    /// Where the body's nearest point is over a neighbour that bends away, the neighbour holds it:
+    /// the face carried on past its edge would hold the body up over nothing.
+    /// </summary>
+    private bool Near(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
+        out JVector pointA, out JVector pointB, out JVector normal)
+    {
+        normal = triangle.Normal;
+        if (!NarrowPhase.Distance(triangle, shape, JQuaternion.Identity, orientation, JVector.Zero, position,
+                out pointA, out pointB, out _, out var distance) || distance >= RestMargin)
+            return false;
+        return triangle.IsOver(pointB) || (TriangleUnder(JitterMath.ToV(pointB)) is { } under && JVector.Dot(under.Normal, normal) > Smooth);
+    }
+
+    /// <summary>How far above a triangle a body still keeps its contact, metres.</summary>
+    private const float RestMargin = 0.02f;
+
+    /// <summary>
+    /// For a fast body not touching the triangle yet: whether its lowest point crosses the face within
+    /// this step and goes on deeper than half the body's own thickness, which the test at the end of
+    /// the step would find already through (or pushed out the wrong way). Then the contact is made
+    /// now, across the gap, and the world lets the body close the gap but no more. A shallower
+    /// crossing is left to the ordinary contact of the next step: made early, across a gap, it would
+    /// hold a car's chassis off the plane of every rise ahead as if it ran on for ever.
+    /// </summary>
+    private static bool Ahead(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position, Vector3 sweep,
+        out JVector pointA, out JVector pointB, out JVector normal)
+    {
+        normal = triangle.Normal;
+        pointA = pointB = JVector.Zero;
+        var travel = JitterMath.ToJ(sweep);
+        var closing = -JVector.Dot(travel, normal);
+        if (closing <= 0f)
+            return false;
+        SupportPoint(shape, orientation, position, -normal, out var lowest);
+        var gap = JVector.Dot(lowest - triangle.A, normal);
+        if (gap < 0f || gap > closing)
+            return false;
+        SupportPoint(shape, orientation, position, normal, out var highest);
+        var thickness = JVector.Dot(highest - lowest, normal);
+        if (closing - gap < thickness * 0.5f || !triangle.IsOver(lowest + travel * (gap / closing)))
+            return false;
+        pointB = lowest;
+        pointA = lowest - normal * gap;
+        return true;
+    }
+
     /// <summary>Cosine of the lean from the face normal past which a touch on an edge is a seam's.</summary>
     private const float SeamLean = 0.98f;
 
@@ -181,13 +239,13 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
     public bool Touches(RigidBodyShape shape)
     {
         var body = shape.RigidBody;
-        var box = shape.WorldBoundingBox;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        ShapeHelper.CalculateBoundingBox(shape, orientation, position, out var box);
         var low = JitterMath.ToV(box.Min);
         var high = JitterMath.ToV(box.Max);
         if (!CellRange(low, high, out var c0, out var c1, out var r0, out var r1))
             return false;
-        var orientation = body.Orientation;
-        var position = body.Position;
         for (var r = r0; r <= r1; r++)
             for (var c = c0; c <= c1; c++)
                 for (var half = 0; half < 2; half++)
