@@ -178,10 +178,11 @@ public sealed class PhysicsWorld : IRuntimeSystem
         if (_world is null)
             return;
         Flush();
-        foreach (var joint in _joints)
-            joint.BeforeStep(deltaTime);
         StepSeconds = deltaTime;
         PrepareBodies(deltaTime);
+        // After the bodies took their velocities: a joint's spring adds to them, never under them.
+        foreach (var joint in _joints)
+            joint.BeforeStep(deltaTime);
         var start = Stopwatch.GetTimestamp();
         _world.Step(deltaTime, MultiThreaded);
         WorldStepTicks += Stopwatch.GetTimestamp() - start;
@@ -597,17 +598,21 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 link.SyncedVersion = transform.Version;
             }
             owner.TakeForces(out var force, out var torque);
-            link.ApplyForces(force, torque, dt);
+            var velocity = link.Velocity;
+            var angularVelocity = link.AngularVelocity;
+            link.AddForces(force, torque, dt, ref velocity, ref angularVelocity);
             if (owner.Drag > 0f)
-                body.Velocity *= MathF.Max(0f, 1f - owner.Drag * dt);
+                velocity *= MathF.Max(0f, 1f - owner.Drag * dt);
             if (owner.AngularDrag > 0f)
-                body.AngularVelocity *= MathF.Max(0f, 1f - owner.AngularDrag * dt);
+                angularVelocity *= MathF.Max(0f, 1f - owner.AngularDrag * dt);
+            link.CommitVelocities(velocity, angularVelocity);
         }
     }
 
     /// <summary>Gives a kinematic body the velocities that bring it onto its transform by the end of the step.</summary>
     private static void FollowTransform(BodyLink link, float dt)
     {
+        link.CommitVelocities();
         var body = link.Body;
         var rotation = link.Transform.Rotation;
         var target = link.Transform.Position + Vector3.Transform(link.CenterOfMassOffset, rotation);

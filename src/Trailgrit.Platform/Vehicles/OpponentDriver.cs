@@ -28,6 +28,7 @@ public sealed class OpponentDriver : Behaviour
     private float _upturnedTime;
     private float _reverseTime;
     private float _reverseSteer;
+    private readonly List<CarPhysics> _cars = new();
 
     /// <summary>The route; when none was given, the scene's route is taken when the driver is switched on.</summary>
     public WaypointRoute? Route { get; set; }
@@ -77,7 +78,7 @@ public sealed class OpponentDriver : Behaviour
         if (along.LengthSquared() < 1e-4f)
             along = Vector3.UnitZ;
         var across = Vector3.Cross(Vector3.UnitY, along);
-        var others = FindObjectsOfType<CarPhysics>();
+        Runtime.FindObjectsOfType(_cars);
         var spot = from;
         var found = false;
         for (var step = 0; step < 6 && !found; step++)
@@ -85,7 +86,7 @@ public sealed class OpponentDriver : Behaviour
             foreach (var side in SideOffsets)
             {
                 var candidate = from + along * (step * 6f) + across * side;
-                if (IsClear(candidate, others))
+                if (IsClear(candidate, _cars))
                 {
                     spot = candidate;
                     found = true;
