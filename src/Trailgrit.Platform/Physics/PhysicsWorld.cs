@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private int _rayMask;
     private Transform? _rayIgnore;
     private bool _rayHitsTriggers;
+    private bool _rayBodiesOnly;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
     private int _triangleShapes;
@@ -106,11 +107,13 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     /// <summary>
     /// The nearest collider along a ray. Triggers are skipped unless asked for, and so is everything
-    /// under <paramref name="ignore"/> (a car ignores itself). A ray starting inside a shape hits it at
-    /// distance 0 with a zero normal.
+    /// under <paramref name="ignore"/> (a car ignores itself). With <paramref name="bodiesOnly"/> the
+    /// ray sees only colliders that move with a rigid body and passes through terrain and static
+    /// props, without the cost of testing them. A ray starting inside a shape, or under a terrain's
+    /// surface, hits it at distance 0 with a zero normal.
     /// </summary>
     public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false)
+        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false, bool bodiesOnly = false)
     {
         hit = default;
         if (_world is null || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
@@ -120,6 +123,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayMask = layerMask;
         _rayIgnore = ignore;
         _rayHitsTriggers = hitTriggers;
+        _rayBodiesOnly = bodiesOnly;
         RayLimit = maxDistance;
         var tree = _world.DynamicTree;
         var found = tree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(unit), maxDistance, _rayFilter, null,
@@ -651,6 +655,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         if (ColliderOf(proxy) is not { } collider)
             return false;
         if (collider.IsTrigger && !_rayHitsTriggers)
+            return false;
+        if (_rayBodiesOnly && collider.AttachedRigidbody is null)
             return false;
         if ((_rayMask & (1 << (collider.Layer & 31))) == 0)
             return false;

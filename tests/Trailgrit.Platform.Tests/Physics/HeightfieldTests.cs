@@ -76,6 +76,31 @@ public sealed class HeightfieldTests : IDisposable
     }
 
     [Fact]
+    public void A_ray_for_bodies_only_passes_through_walls_and_the_ground_to_the_ball_beyond()
+    {
+        var physics = Terrain();
+        var scene = _host.Runtime.Scenes.Active;
+        var wall = scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 3f, 2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 6f, 0.5f);
+        PhysicsFixtures.Ball(scene, "Ball", new Vector3(0f, SurfaceHeight(0f, 6f) + 0.1f, 6f)).GetComponent<Rigidbody>()!.UseGravity = false;
+        // From the far side of the wall.
+        var origin = new Vector3(0f, 2.5f, -3f);
+        var direction = Vector3.Normalize(new Vector3(0f, SurfaceHeight(0f, 6f) + 0.1f, 6f) - origin);
+
+        Assert.True(physics.RayCast(origin, direction, out var blocked, 30f));
+        Assert.Equal("Wall", blocked.Collider.Name);
+        Assert.True(physics.RayCast(origin, direction, out var seen, 30f, bodiesOnly: true));
+        Assert.Equal("Ball", seen.Collider.Name);
+        // And from under the ground, which a ray for everything finds at once.
+        var under = new Vector3(0f, SurfaceHeight(0f, 6f) - 1f, 6f);
+        Assert.True(physics.RayCast(under, Vector3.UnitY, out var ground, 30f));
+        Assert.Equal("Terrain", ground.Collider.Name);
+        Assert.True(physics.RayCast(under, Vector3.UnitY, out var ball, 30f, bodiesOnly: true));
+        Assert.Equal("Ball", ball.Collider.Name);
+    }
+
+    [Fact]
     public void Turned_raised_and_side_by_side_terrains_are_each_found_where_they_stand()
     {
         _host.LoadScene(scene =>
