@@ -83,7 +83,7 @@ internal static class PhysicsBenchmarks
 
         public Case(int cars, bool meshTerrain)
         {
-            _physics = PhysicsWorld.Of(_host.Runtime);
+            _physics = _host.Runtime.Require<PhysicsWorld>();
             _physics.KeepStaticsAwake = meshTerrain;
             GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
             _host.LoadScene(GameScenes.Sandbox);
@@ -175,7 +175,7 @@ internal static class PhysicsBenchmarks
         private void DriveEveryCar(int cars)
         {
             var route = _host.Runtime.FindObjectOfType<WaypointRoute>()!;
-            var player = VehicleRegistry.Of(_host.Runtime).ActivePlayerCar!;
+            var player = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
             player.GetComponent<PlayerCarInput>()!.Enabled = false;
             // At its own top speed of 120 km/h a computer driver runs wide off the sandbox's west turn: race pace.
             player.MaximumSpeed = 70f;

@@ -47,7 +47,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private int _nextColliderId;
     private int _triangleShapes;
 
-    private PhysicsWorld(Runtime runtime)
+    public PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
         _contacts = new ContactEvents(this);
@@ -55,17 +55,6 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayFilter = AcceptForRay;
         if (runtime.Scenes.Active.IsLive)
             Open(runtime.Scenes.Active);
-    }
-
-    /// <summary>The runtime's physics, added on first use.</summary>
-    public static PhysicsWorld Of(Runtime runtime)
-    {
-        var existing = runtime.GetSystem<PhysicsWorld>();
-        if (existing is not null)
-            return existing;
-        var created = new PhysicsWorld(runtime);
-        runtime.AddSystem(created);
-        return created;
     }
 
     /// <summary>Gravity in metres per second squared; (0, −9.81, 0) unless set.</summary>
@@ -515,6 +504,23 @@ public sealed class PhysicsWorld : IRuntimeSystem
         return new TransformedShape(shape, translation, matrix);
     }
 
+    /// <summary>Forgets the link's shapes and stops tracking its colliders; the shapes leave the body too unless the body itself goes.</summary>
+    private void Unmap(BodyLink link, bool detachShapes)
+    {
+        foreach (var collider in link.Colliders)
+            _triggers.Untrack(collider);
+        foreach (var shape in link.Shapes)
+        {
+            _shapeColliders.Remove(shape);
+            _shapeIds.Remove(shape.ShapeId);
+            if (shape is TriangleShape)
+                _triangleShapes--;
+            if (detachShapes)
+                link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        link.Shapes.Clear();
+    }
+
     private void Map(BodyLink link, RigidBodyShape shape, Collider collider)
     {
         link.Shapes.Add(shape);
@@ -527,34 +533,15 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _triggers.Track(collider, shape);
     }
 
-    private void Unmap(RigidBodyShape shape)
-    {
-        _shapeColliders.Remove(shape);
-        _shapeIds.Remove(shape.ShapeId);
-        if (shape is TriangleShape)
-            _triangleShapes--;
-    }
-
     private void ClearShapes(BodyLink link)
     {
-        foreach (var collider in link.Colliders)
-            _triggers.Untrack(collider);
-        foreach (var shape in link.Shapes)
-        {
-            Unmap(shape);
-            link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        }
-        link.Shapes.Clear();
+        Unmap(link, detachShapes: true);
         link.Colliders.Clear();
     }
 
     private void RemoveLink(BodyLink link)
     {
-        foreach (var collider in link.Colliders)
-            _triggers.Untrack(collider);
-        foreach (var shape in link.Shapes)
-            Unmap(shape);
-        link.Shapes.Clear();
+        Unmap(link, detachShapes: false);
         if (link.Heightfield is { } field)
         {
             _heightfields.Remove(field);

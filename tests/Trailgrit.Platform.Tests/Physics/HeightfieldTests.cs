@@ -113,7 +113,7 @@ public sealed class HeightfieldTests : IDisposable
             east.Transform.LocalScale = new Vector3(2f, 3f, 2f);
             east.AddComponent<TerrainCollider>().SetHeights(5, 5, 3f, (_, _) => 1f);
         });
-        var physics = PhysicsWorld.Of(_host.Runtime);
+        var physics = _host.Runtime.Require<PhysicsWorld>();
 
         // Turned a quarter about the vertical, the west grid's local x (along which it rises) runs along world −z.
         Assert.True(physics.RayCast(new Vector3(-27f, 50f, -9f), -Vector3.UnitY, out var west, 100f));
@@ -275,7 +275,7 @@ public sealed class HeightfieldTests : IDisposable
             terrain.CellSize = Cell;
             terrain.Heights = heights;
         });
-        return PhysicsWorld.Of(_host.Runtime);
+        return _host.Runtime.Require<PhysicsWorld>();
     }
 
     private static bool InsideGrid(Vector3 p) =>
