@@ -95,8 +95,9 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
 
     /// <summary>
     /// Gives the world a contact manifold for every triangle under <paramref name="shape"/> that it
-    /// overlaps. <paramref name="sweep"/> widens the search by the distance a fast body covers in a
-    /// step, so the triangles it is heading for are already in contact when it arrives.
+    /// overlaps or rests a hair above. <paramref name="sweep"/>, the distance a body with continuous
+    /// collision covers in a step, widens the search to the triangles it is heading for, and one it
+    /// would cross too deep to be pushed back out is in contact before it arrives.
     /// </summary>
     public void Collide(World world, RigidBodyShape shape, Vector3 sweep)
     {
@@ -138,101 +139,6 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
                 }
             }
         }
-    }
-
-    /// <summary>
-    /// Turns the world's first estimate of a touch between a body and one triangle into the contact
-    /// that holds the body on the surface; false when the touch is only a seam and must be dropped.
-    /// Where the body's lowest point lies over the triangle, the contact is that point against the
-    /// face, along the face normal: exact, and without the sideways lean an estimate made near an
-    /// edge carries (which sets a ball resting there rolling). A body that sank mostly under the
-    /// triangle is pushed back up through its face. Over a neighbour, a touch on the shared edge
-    /// that leans away from the face is a seam where the ground runs on smoothly: the neighbour holds
-    /// the body, and that edge would only catch it. Across a real crease or a ridge it stays as found.
-    /// </summary>
-    private bool Contact(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
-        ref JVector pointA, ref JVector pointB, ref JVector normal)
-    {
-        var face = triangle.Normal;
-        SupportPoint(shape, orientation, position, -face, out var lowest);
-        if (triangle.IsOver(lowest) || JVector.Dot(normal, face) < 0f)
-        {
-            pointB = lowest;
-            pointA = lowest + face * JVector.Dot(triangle.A - lowest, face);
-            normal = face;
-            return true;
-        }
-        if (JVector.Dot(normal, face) < SeamLean && TriangleUnder(JitterMath.ToV(lowest)) is { } under
-            && JVector.Dot(under.Normal, face) > Smooth)
-            return false;
-        return true;
-    }
-
-    /// <summary>
-    /// For a body a hair above the triangle: a body at rest floats on and off its ground by a
-    /// millimetre from step to step, and a contact dropped while it is off lets it fall for a step
-    /// and land again, a knock a sliding body feels. The world keeps such a contact across the gap.
-    /// Where the body's nearest point is over a neighbour that bends away, the neighbour holds it:
-    /// the face carried on past its edge would hold the body up over nothing.
-    /// </summary>
-    private bool Near(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
-        out JVector pointA, out JVector pointB, out JVector normal)
-    {
-        normal = triangle.Normal;
-        if (!NarrowPhase.Distance(triangle, shape, JQuaternion.Identity, orientation, JVector.Zero, position,
-                out pointA, out pointB, out _, out var distance) || distance >= RestMargin)
-            return false;
-        return triangle.IsOver(pointB) || (TriangleUnder(JitterMath.ToV(pointB)) is { } under && JVector.Dot(under.Normal, normal) > Smooth);
-    }
-
-    /// <summary>How far above a triangle a body still keeps its contact, metres.</summary>
-    private const float RestMargin = 0.02f;
-
-    /// <summary>
-    /// For a fast body not touching the triangle yet: whether its lowest point crosses the face within
-    /// this step and goes on deeper than half the body's own thickness, which the test at the end of
-    /// the step would find already through (or pushed out the wrong way). Then the contact is made
-    /// now, across the gap, and the world lets the body close the gap but no more. A shallower
-    /// crossing is left to the ordinary contact of the next step: made early, across a gap, it would
-    /// hold a car's chassis off the plane of every rise ahead as if it ran on for ever.
-    /// </summary>
-    private static bool Ahead(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position, Vector3 sweep,
-        out JVector pointA, out JVector pointB, out JVector normal)
-    {
-        normal = triangle.Normal;
-        pointA = pointB = JVector.Zero;
-        var travel = JitterMath.ToJ(sweep);
-        var closing = -JVector.Dot(travel, normal);
-        if (closing <= 0f)
-            return false;
-        SupportPoint(shape, orientation, position, -normal, out var lowest);
-        var gap = JVector.Dot(lowest - triangle.A, normal);
-        if (gap < 0f || gap > closing)
-            return false;
-        SupportPoint(shape, orientation, position, normal, out var highest);
-        var thickness = JVector.Dot(highest - lowest, normal);
-        if (closing - gap < thickness * 0.5f || !triangle.IsOver(lowest + travel * (gap / closing)))
-            return false;
-        pointB = lowest;
-        pointA = lowest - normal * gap;
-        return true;
-    }
-
-    /// <summary>Cosine of the lean from the face normal past which a touch on an edge is a seam's.</summary>
-    private const float SeamLean = 0.98f;
-
-    /// <summary>Cosine of the angle between two faces below which the ground bends there rather than runs on.</summary>
-    private const float Smooth = 0.985f;
-
-    /// <summary>The triangle whose footprint holds a world point's level position, or none off the grid.</summary>
-    private Triangle? TriangleUnder(Vector3 point)
-    {
-        var grid = Vector3.Transform(point, _worldToGrid) / _cellSize;
-        if (grid.X < 0f || grid.Z < 0f || grid.X > _columns - 1 || grid.Z > _rows - 1)
-            return null;
-        var c = Math.Min((int)grid.X, _columns - 2);
-        var r = Math.Min((int)grid.Z, _rows - 2);
-        return Triangle(r, c, grid.X - c + (grid.Z - r) <= 1f ? 0 : 1);
     }
 
     /// <summary>Whether <paramref name="shape"/> overlaps the surface or lies under it, for triggers.</summary>
@@ -328,6 +234,101 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
     }
 
     // --- Details ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Turns the world's first estimate of a touch between a body and one triangle into the contact
+    /// that holds the body on the surface; false when the touch is only a seam and must be dropped.
+    /// Where the body's lowest point lies over the triangle, the contact is that point against the
+    /// face, along the face normal: exact, and without the sideways lean an estimate made near an
+    /// edge carries (which sets a ball resting there rolling). A body that sank mostly under the
+    /// triangle is pushed back up through its face. Over a neighbour, a touch on the shared edge
+    /// that leans away from the face is a seam where the ground runs on smoothly: the neighbour holds
+    /// the body, and that edge would only catch it. Across a real crease or a ridge it stays as found.
+    /// </summary>
+    private bool Contact(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
+        ref JVector pointA, ref JVector pointB, ref JVector normal)
+    {
+        var face = triangle.Normal;
+        SupportPoint(shape, orientation, position, -face, out var lowest);
+        if (triangle.IsOver(lowest) || JVector.Dot(normal, face) < 0f)
+        {
+            pointB = lowest;
+            pointA = lowest + face * JVector.Dot(triangle.A - lowest, face);
+            normal = face;
+            return true;
+        }
+        if (JVector.Dot(normal, face) < SeamLean && TriangleUnder(JitterMath.ToV(lowest)) is { } under
+            && JVector.Dot(under.Normal, face) > Smooth)
+            return false;
+        return true;
+    }
+
+    /// <summary>
+    /// For a body a hair above the triangle: a body at rest floats on and off its ground by a
+    /// millimetre from step to step, and a contact dropped while it is off lets it fall for a step
+    /// and land again, a knock a sliding body feels. The world keeps such a contact across the gap.
+    /// Where the body's nearest point is over a neighbour that bends away, the neighbour holds it:
+    /// the face carried on past its edge would hold the body up over nothing.
+    /// </summary>
+    private bool Near(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
+        out JVector pointA, out JVector pointB, out JVector normal)
+    {
+        normal = triangle.Normal;
+        if (!NarrowPhase.Distance(triangle, shape, JQuaternion.Identity, orientation, JVector.Zero, position,
+                out pointA, out pointB, out _, out var distance) || distance >= RestMargin)
+            return false;
+        return triangle.IsOver(pointB) || (TriangleUnder(JitterMath.ToV(pointB)) is { } under && JVector.Dot(under.Normal, normal) > Smooth);
+    }
+
+    /// <summary>How far above a triangle a body still keeps its contact, metres.</summary>
+    private const float RestMargin = 0.02f;
+
+    /// <summary>
+    /// For a fast body not touching the triangle yet: whether its lowest point crosses the face within
+    /// this step and goes on deeper than half the body's own thickness, which the test at the end of
+    /// the step would find already through (or pushed out the wrong way). Then the contact is made
+    /// now, across the gap, and the world lets the body close the gap but no more. A shallower
+    /// crossing is left to the ordinary contact of the next step: made early, across a gap, it would
+    /// hold a car's chassis off the plane of every rise ahead as if it ran on for ever.
+    /// </summary>
+    private static bool Ahead(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position, Vector3 sweep,
+        out JVector pointA, out JVector pointB, out JVector normal)
+    {
+        normal = triangle.Normal;
+        pointA = pointB = JVector.Zero;
+        var travel = JitterMath.ToJ(sweep);
+        var closing = -JVector.Dot(travel, normal);
+        if (closing <= 0f)
+            return false;
+        SupportPoint(shape, orientation, position, -normal, out var lowest);
+        var gap = JVector.Dot(lowest - triangle.A, normal);
+        if (gap < 0f || gap > closing)
+            return false;
+        SupportPoint(shape, orientation, position, normal, out var highest);
+        var thickness = JVector.Dot(highest - lowest, normal);
+        if (closing - gap < thickness * 0.5f || !triangle.IsOver(lowest + travel * (gap / closing)))
+            return false;
+        pointB = lowest;
+        pointA = lowest - normal * gap;
+        return true;
+    }
+
+    /// <summary>Cosine of the lean from the face normal past which a touch on an edge is a seam's.</summary>
+    private const float SeamLean = 0.98f;
+
+    /// <summary>Cosine of the angle between two faces below which the ground bends there rather than runs on.</summary>
+    private const float Smooth = 0.985f;
+
+    /// <summary>The triangle whose footprint holds a world point's level position, or none off the grid.</summary>
+    private Triangle? TriangleUnder(Vector3 point)
+    {
+        var grid = Vector3.Transform(point, _worldToGrid) / _cellSize;
+        if (grid.X < 0f || grid.Z < 0f || grid.X > _columns - 1 || grid.Z > _rows - 1)
+            return null;
+        var c = Math.Min((int)grid.X, _columns - 2);
+        var r = Math.Min((int)grid.Z, _rows - 2);
+        return Triangle(r, c, grid.X - c + (grid.Z - r) <= 1f ? 0 : 1);
+    }
 
     /// <summary>Penetration past which the contact depth is refined: below it the first estimate is good enough to rest on.</summary>
     private const float EpaThreshold = 0.02f;
