@@ -233,6 +233,37 @@ public sealed class HeightfieldTests : IDisposable
         Assert.True(counter.LastCollision.Normal.Y > 0.9f, $"normal {counter.LastCollision.Normal} should point up at the slab");
     }
 
+    [Fact]
+    public void A_trigger_carried_down_into_the_ground_enters_it_once()
+    {
+        ContactCounter? sensor = null;
+        GameObject? probe = null;
+        _host.LoadScene(scene =>
+        {
+            var ground = scene.CreateObject("Terrain");
+            ground.Transform.Position = new Vector3(-10f, 0f, -10f);
+            ground.AddComponent<TerrainCollider>().SetHeights(11, 11, 2f, (x, _) => 0.1f * x);
+            probe = scene.CreateObject("Probe");
+            probe.Transform.Position = new Vector3(0.5f, 3f, 0.5f);
+            probe.AddComponent<Rigidbody>().IsKinematic = true;
+            var sphere = probe.AddComponent<SphereCollider>();
+            sphere.Radius = 0.3f;
+            sphere.IsTrigger = true;
+            sensor = probe.AddComponent<ContactCounter>();
+        });
+        _host.Advance(0.2);
+        Assert.Equal(0, sensor!.Triggers);
+
+        for (var i = 0; i < 60; i++)
+        {
+            probe!.Transform.Position -= new Vector3(0f, 0.05f, 0f);
+            _host.Step();
+        }
+
+        // From 3 m down to under the ground at 1.05 m: it dipped in once and stayed in.
+        Assert.Equal(1, sensor.Triggers);
+    }
+
     [Theory]
     [InlineData(40f)]
     [InlineData(120f)]
