@@ -33,6 +33,9 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
     private Matrix4x4 _worldToGrid;
     private Vector3 _up;
 
+    /// <summary>How far under its surface the ground is solid, metres: a body buried less deep is pushed back out on top.</summary>
+    private const float Thickness = 4f;
+
     public Heightfield(PhysicsWorld physics, TerrainCollider collider, RigidBody body)
     {
         _physics = physics;
@@ -86,8 +89,9 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
             {
                 var world = Vector3.Transform(new Vector3(c * _cellSize, _heights[r, c], r * _cellSize), gridToWorld);
                 _vertices[r * _columns + c] = JitterMath.ToJ(world);
-                min = Vector3.Min(min, world);
-                max = Vector3.Max(max, world);
+                // The ground goes down some way under its surface, and so does its box.
+                min = Vector3.Min(min, Vector3.Min(world, world + Depth));
+                max = Vector3.Max(max, Vector3.Max(world, world + Depth));
             }
         }
         WorldBoundingBox = IsUsable ? new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max)) : default;
@@ -119,7 +123,7 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
                 for (var half = 0; half < 2; half++)
                 {
                     var triangle = Triangle(r, c, half);
-                    if (!triangle.Overlaps(low, high))
+                    if (!triangle.Overlaps(low, high, Depth))
                         continue;
                     JVector pointA, pointB, normal;
                     if (NarrowPhase.MprEpa(triangle, shape, identity, orientation, origin, position,
@@ -128,7 +132,8 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
                         if (!Contact(triangle, shape, orientation, position, ref pointA, ref pointB, ref normal))
                             continue;
                     }
-                    else if (!Near(triangle, shape, orientation, position, out pointA, out pointB, out normal)
+                    else if (!Buried(triangle, shape, orientation, position, out pointA, out pointB, out normal)
+                        && !Near(triangle, shape, orientation, position, out pointA, out pointB, out normal)
                         && !Ahead(triangle, shape, orientation, position, sweep, out pointA, out pointB, out normal))
                     {
                         continue;
@@ -157,7 +162,7 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
                 for (var half = 0; half < 2; half++)
                 {
                     var triangle = Triangle(r, c, half);
-                    if (triangle.Overlaps(low, high) && NarrowPhase.Overlap(triangle, shape, JQuaternion.Identity, orientation, JVector.Zero, position))
+                    if (triangle.Overlaps(low, high, Vector3.Zero) && NarrowPhase.Overlap(triangle, shape, JQuaternion.Identity, orientation, JVector.Zero, position))
                         return true;
                 }
         return IsUnder(JitterMath.ToV(position));
@@ -235,6 +240,9 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
 
     // --- Details ------------------------------------------------------------------------------------------
 
+    /// <summary>From the surface down to the bottom of the solid ground, in world space.</summary>
+    private Vector3 Depth => -_up * Thickness;
+
     /// <summary>
     /// Turns the world's first estimate of a touch between a body and one triangle into the contact
     /// that holds the body on the surface; false when the touch is only a seam and must be dropped.
@@ -261,6 +269,22 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
             && JVector.Dot(under.Normal, face) > Smooth)
             return false;
         return true;
+    }
+
+    /// <summary>
+    /// For a body wholly under the triangle, which no overlap test finds (the triangle has no
+    /// thickness): the ground is solid below its surface, so the body is pushed up through the face
+    /// from its lowest point, as a ray from there would find it inside the ground. A terrain moved
+    /// up through what lay on it, or a body a hard knock drove through, comes back out on top.
+    /// </summary>
+    private static bool Buried(in Triangle triangle, RigidBodyShape shape, in JQuaternion orientation, in JVector position,
+        out JVector pointA, out JVector pointB, out JVector normal)
+    {
+        normal = triangle.Normal;
+        SupportPoint(shape, orientation, position, -normal, out pointB);
+        var depth = JVector.Dot(triangle.A - pointB, normal);
+        pointA = pointB + normal * depth;
+        return depth > 0f && depth < Thickness && triangle.IsOver(pointB);
     }
 
     /// <summary>
@@ -468,10 +492,14 @@ internal readonly struct Triangle : ISupportMappable
         return (ab >= -Edge && bc >= -Edge && ca >= -Edge) || (ab <= Edge && bc <= Edge && ca <= Edge);
     }
 
-    public bool Overlaps(Vector3 low, Vector3 high)
+    /// <summary>Whether a world box overlaps the triangle's box, stretched by <paramref name="depth"/> down into the ground.</summary>
+    public bool Overlaps(Vector3 low, Vector3 high, Vector3 depth)
     {
+        var reach = JitterMath.ToJ(depth);
         var min = JVector.Min(JVector.Min(A, B), C);
         var max = JVector.Max(JVector.Max(A, B), C);
+        min = JVector.Min(min, min + reach);
+        max = JVector.Max(max, max + reach);
         return min.X <= high.X && max.X >= low.X && min.Y <= high.Y && max.Y >= low.Y && min.Z <= high.Z && max.Z >= low.Z;
     }
 

@@ -126,6 +126,31 @@ public sealed class HeightfieldTests : IDisposable
         Assert.False(physics.RayCast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out _, 100f));
     }
 
+    [Fact]
+    public void A_terrain_moved_by_code_is_found_and_carries_what_rests_on_it_where_it_now_is()
+    {
+        GameObject? ball = null;
+        _host.LoadScene(scene =>
+        {
+            var ground = scene.CreateObject("Terrain");
+            ground.Transform.Position = new Vector3(-10f, 0f, -10f);
+            ground.AddComponent<TerrainCollider>().SetHeights(11, 11, 2f, (_, _) => 0f);
+            ball = PhysicsFixtures.Ball(scene, "Ball", new Vector3(0.5f, 1f, 0.5f));
+        });
+        _host.Advance(1);
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var terrain = _host.Runtime.FindObject("Terrain")!;
+
+        terrain.Transform.Position = new Vector3(-10f, 3f, -10f);
+        _host.Step();
+
+        Assert.True(physics.RayCast(new Vector3(5f, 10f, 5f), -Vector3.UnitY, out var hit, 20f));
+        Assert.InRange(hit.Point.Y, 2.999f, 3.001f);
+        _host.Advance(1);
+        // Under the raised ground the ball counts as buried, and is pushed up through the surface.
+        Assert.InRange(ball!.Transform.Position.Y, 3.2f, 3.3f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(27f)]
