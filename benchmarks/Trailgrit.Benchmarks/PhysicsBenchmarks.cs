@@ -22,13 +22,13 @@ internal static class PhysicsBenchmarks
         {
             using var heightfield = new Case(cars, meshTerrain: false);
             using var mesh = new Case(cars, meshTerrain: true);
-            Settle(heightfield, mesh);
+            var warmFrames = Settle(heightfield, mesh);
             for (var round = 0; round < Rounds; round++)
             {
                 heightfield.Measure(BatchFrames);
                 mesh.Measure(BatchFrames);
             }
-            Report(output, cars, heightfield, mesh);
+            Report(output, cars, heightfield, mesh, warmFrames);
         }
     }
 
@@ -41,19 +41,22 @@ internal static class PhysicsBenchmarks
     /// over three batches in a row. Optimised code arrives late (tiered compilation recompiles hot
     /// methods after thousands of calls), so a fixed short warm-up measures code still on its way.
     /// </summary>
-    private static void Settle(Case a, Case b)
+    /// <returns>The frames each case was stepped before measuring.</returns>
+    private static int Settle(Case a, Case b)
     {
         var previous = double.MaxValue;
         var steady = 0;
-        for (var batch = 0; batch < 60 && steady < 3; batch++)
+        var batch = 0;
+        for (; batch < 60 && steady < 3; batch++)
         {
             var median = a.Warm(BatchFrames) + b.Warm(BatchFrames);
             steady = Math.Abs(median - previous) < 0.02 * previous ? steady + 1 : 0;
             previous = median;
         }
+        return batch * BatchFrames;
     }
 
-    private static void Report(TextWriter output, int cars, Case heightfield, Case mesh)
+    private static void Report(TextWriter output, int cars, Case heightfield, Case mesh, int warmFrames)
     {
         Measure.Header(output, $"Physics: sandbox, {cars} cars driven by computer drivers, heightfield terrain (mesh terrain with awake statics as yardstick)");
         var goal = cars >= 8 ? ">= 150 sim s/s" : ">= 250 sim s/s";
@@ -67,6 +70,7 @@ internal static class PhysicsBenchmarks
             + $"(ratio {heightfield.SimulatedPerWall / mesh.SimulatedPerWall:F2}; goal {goal})");
         output.WriteLine($"resets while measured: {heightfield.Resets} heightfield, {mesh.Resets} mesh (goal 0)");
         output.WriteLine($"bytes allocated per steady frame: {heightfield.BytesPerFrame():F1} heightfield (goal 0)");
+        output.WriteLine($"warmed up {warmFrames} frames each until a frame's median held within 2 %, then {Rounds} turns of {BatchFrames} frames each");
     }
 
     /// <summary>One sandbox with its cars, stepped in batches and timed frame by frame.</summary>
