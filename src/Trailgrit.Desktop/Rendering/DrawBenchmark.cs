@@ -13,6 +13,9 @@ namespace Trailgrit.Desktop.Rendering;
 internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120,
     (int Index, string Name)? thenScene = null) : IHostDriver
 {
+    /// <summary>The crowded showcase the benchmark draws; a scene of the scene fixtures.</summary>
+    public const string SceneName = "showcase-crowd";
+
     private const double BudgetMs = 1000.0 / 60.0;
 
     private readonly double[] _frameMs = new double[frames];
@@ -53,7 +56,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
     private double Report(HostContext context)
     {
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_measured;
-        var world = RenderWorld.Of(context.Runtime);
+        var world = context.Runtime.Require<RenderWorld>();
         var triangles = 0;
         foreach (var r in world.Renderers)
             triangles += r.Mesh?.TriangleCount ?? 0;

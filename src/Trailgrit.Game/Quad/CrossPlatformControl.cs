@@ -64,7 +64,7 @@ public sealed class CrossPlatformControl : Behaviour
             vehiclesData.ClearOptions();
             vehiclesData.RefreshShownValue();
         }
-        _isMobile = InputState.Of(Runtime).IsMobilePlatform;
+        _isMobile = Runtime.Require<InputState>().IsMobilePlatform;
         isMobile = _isMobile;
         pcInput?.SetActive(!_isMobile);
         mobileInput?.SetActive(_isMobile);
@@ -75,7 +75,7 @@ public sealed class CrossPlatformControl : Behaviour
     // Each frame: C switches the camera between following and standing still.
     protected override void OnFrame()
     {
-        if (cameraControl is not null && InputState.Of(Runtime).GetKeyDown(Key.C))
+        if (cameraControl is not null && Runtime.Require<InputState>().GetKeyDown(Key.C))
             cameraControl.isFollow = !cameraControl.isFollow;
     }
 

@@ -23,7 +23,7 @@ public sealed class DoorTrigger : Behaviour
     // Each frame: a click on the door flips it, and the door eases towards its angle.
     protected override void OnFrame()
     {
-        var input = InputState.Of(Runtime);
+        var input = Runtime.Require<InputState>();
         if (input.GetMouseButtonDown(MouseButton.Left) && IsAimedAt(input.MousePosition))
         {
             isOpened = !isOpened;
@@ -37,9 +37,9 @@ public sealed class DoorTrigger : Behaviour
     {
         if (MainCamera() is not { } camera)
             return false;
-        var ui = UiSystem.Of(Runtime);
+        var ui = Runtime.Require<UiSystem>();
         var (origin, direction) = camera.ScreenPointToRay(pointer, ui.ScreenWidth, ui.ScreenHeight);
-        return PhysicsWorld.Of(Runtime).RayCast(origin, direction, out var hit) && hit.Collider.GameObject == GameObject;
+        return Runtime.Require<PhysicsWorld>().RayCast(origin, direction, out var hit) && hit.Collider.GameObject == GameObject;
     }
 
     private Camera? MainCamera() =>

@@ -93,7 +93,7 @@ public sealed class VehicleInput : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         if (CrossPlatformControl.isMobile)
             return;
-        var input = InputState.Of(Runtime);
+        var input = Runtime.Require<InputState>();
         var front = input.GetKey(Key.F) || input.GetGamepadButton(GamepadButton.LeftShoulder);
         var back = input.GetKey(Key.B) || input.GetGamepadButton(GamepadButton.West);
         // Every change of the frame is told, presses first: letting go of one brake in the frame the

@@ -211,7 +211,7 @@ public sealed class Wheel : Behaviour
         }
         if (bodyCollider is not null && root is not null)
         {
-            var world = PhysicsWorld.Of(Runtime);
+            var world = Runtime.Require<PhysicsWorld>();
             foreach (var other in root.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
                 if (other != bodyCollider)
                     world.IgnoreCollision(bodyCollider, other);

@@ -113,7 +113,7 @@ public sealed class QuadControllerTests : IDisposable
         VehicleInput.EndBreak += ended;
         try
         {
-            var input = InputState.Of(_f.Host.Runtime);
+            var input = _f.Host.Runtime.Require<InputState>();
             input.SetKey(Key.F, true);
             _f.Host.Step(3);
             Assert.Equal(1f, VehicleInput.frontBrake);

@@ -39,7 +39,7 @@ public sealed class QuadSceneUtilitiesTests : IDisposable
             leaf.AddComponent<Rigidbody>().IsKinematic = true;
             door = leaf.AddComponent<DoorTrigger>();
         });
-        var input = InputState.Of(_host.Runtime);
+        var input = _host.Runtime.Require<InputState>();
 
         Click(input, new Vector2(40f, 40f));
         Assert.False(door.isOpened);
@@ -122,7 +122,7 @@ public sealed class QuadSceneUtilitiesTests : IDisposable
         _host.Advance(2);
         Assert.True(Vector3.Distance(camera.Transform.Position, trail.Transform.Position) < 7f, "the camera came over to the trail quad");
 
-        var input = InputState.Of(_host.Runtime);
+        var input = _host.Runtime.Require<InputState>();
         var follow = camera.isFollow;
         for (var press = 0; press < 2; press++)
         {

@@ -114,7 +114,7 @@ internal sealed class PlaygroundExit : Behaviour
 
     protected override void OnFrame()
     {
-        if (InputState.Of(Runtime).GetKeyDown(Trailgrit.Platform.Input.Key.Escape))
+        if (Runtime.Require<InputState>().GetKeyDown(Trailgrit.Platform.Input.Key.Escape))
             Runtime.Scenes.Load(GameScenes.Menu);
     }
 }
