@@ -22,6 +22,10 @@ public static class GameScenes
     public const int Race = 1;
     public const string RaceName = "Race";
 
+    /// <summary>The quad-bike playground.</summary>
+    public const int Playground = 2;
+    public const string PlaygroundName = "Playground";
+
     public const int Sandbox = 3;
     public const string SandboxName = "sandbox";
 
@@ -32,6 +36,7 @@ public static class GameScenes
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
         scenes.Register(Race, RaceName, BuildRaceStandIn);
+        scenes.Register(Playground, PlaygroundName, Scenes.Playground.PlaygroundScene.Build);
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
         scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
     }

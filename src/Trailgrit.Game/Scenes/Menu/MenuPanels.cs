@@ -99,13 +99,14 @@ internal static class MenuPanels
         var panel = Ui.Rect(canvas, "MainPanel");
         panel.Stretch();
         var left = new Vector2(0f, 0f);
-        MenuWidgets.Card(panel, "MenuCard", left, new Vector2(28f, 96f), new Vector2(320f, 470f));
+        MenuWidgets.Card(panel, "MenuCard", left, new Vector2(28f, 96f), new Vector2(320f, 532f));
         ui.Dispatch(panel, "Play", "PLAY", left, new Vector2(48f, 116f), new Vector2(280f, 76f), fontSize: 32f);
         ui.Dispatch(panel, "Garage", "GARAGE", left, new Vector2(48f, 208f), new Vector2(280f, 58f), fontSize: 24f);
         ui.Button(panel, "DailyReward", "DAILY REWARD", left, new Vector2(48f, 278f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnDailyReward"), primary: false);
         ui.Button(panel, "Settings", "SETTINGS", left, new Vector2(48f, 340f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("Setting"), primary: false);
         ui.Button(panel, "RateUs", "RATE US", left, new Vector2(48f, 402f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnRateUS"), primary: false);
         ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", left, new Vector2(48f, 464f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnPrivacyPolicy"), primary: false);
+        ui.Button(panel, "Playground", "Playground", left, new Vector2(48f, 550f), new Vector2(280f, 58f), () => panel.Runtime.Scenes.Load(GameScenes.Playground), fontSize: 24f);
 
         var right = new Vector2(1f, 0f);
         MenuWidgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, right, new Vector2(-28f, 104f), new Vector2(300f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted);
