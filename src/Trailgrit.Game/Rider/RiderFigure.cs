@@ -24,10 +24,10 @@ public static class RiderFigure
         new("Head", "Chest", new(0f, 0.34f, 0f), 5f, HumanBone.Head),
         new("UpperArm.L", "Chest", new(-0.21f, 0.27f, 0f), 2.5f, HumanBone.LeftUpperArm),
         new("LowerArm.L", "UpperArm.L", new(0f, -UpperArm, 0f), 1.8f, HumanBone.LeftLowerArm),
-        new("Hand.L", "LowerArm.L", new(0f, -LowerArm, 0f), 0.5f, HumanBone.LeftHand),
+        new("Hand.L", "LowerArm.L", new(0f, -LowerArm, 0f), 0.8f, HumanBone.LeftHand),
         new("UpperArm.R", "Chest", new(0.21f, 0.27f, 0f), 2.5f, HumanBone.RightUpperArm),
         new("LowerArm.R", "UpperArm.R", new(0f, -UpperArm, 0f), 1.8f, HumanBone.RightLowerArm),
-        new("Hand.R", "LowerArm.R", new(0f, -LowerArm, 0f), 0.5f, HumanBone.RightHand),
+        new("Hand.R", "LowerArm.R", new(0f, -LowerArm, 0f), 0.8f, HumanBone.RightHand),
         new("Thigh.L", "Pelvis", new(-0.1f, -0.04f, 0f), 8f, HumanBone.LeftUpperLeg),
         new("Shin.L", "Thigh.L", new(0f, -Thigh, 0f), 4f, HumanBone.LeftLowerLeg),
         new("Foot.L", "Shin.L", new(0f, -Shin, 0f), 1.2f, HumanBone.LeftFoot),
@@ -36,8 +36,8 @@ public static class RiderFigure
         new("Foot.R", "Shin.R", new(0f, -Shin, 0f), 1.2f, HumanBone.RightFoot),
     ];
 
-    public const float UpperArm = 0.28f;
-    public const float LowerArm = 0.26f;
+    public const float UpperArm = 0.3f;
+    public const float LowerArm = 0.27f;
     public const float Thigh = 0.42f;
     public const float Shin = 0.43f;
 
@@ -195,7 +195,7 @@ public static class RiderFigure
             "Head" => (Vector3.UnitY, 45f, 60f),
             "UpperArm.L" or "UpperArm.R" => (-Vector3.UnitY, 120f, 70f),
             "Thigh.L" or "Thigh.R" => (-Vector3.UnitY, 100f, 35f),
-            "Hand.L" or "Hand.R" => (-Vector3.UnitY, 60f, 40f),
+            "Hand.L" or "Hand.R" => (-Vector3.UnitY, 70f, 50f),
             _ => (-Vector3.UnitY, 35f, 15f),
         };
         ball.Axis = axis;

@@ -41,9 +41,9 @@ public static class RiderPoses
     /// </summary>
     private static Dictionary<string, Quaternion> Seated(float pitch = 0f, float lean = 0f) => new(StringComparer.Ordinal)
     {
-        ["Spine"] = MathUtil.Euler(14f + pitch * 0.6f, 0f, lean * 0.6f),
-        ["Chest"] = MathUtil.Euler(8f + pitch * 0.4f, 0f, lean * 0.4f),
-        ["Head"] = MathUtil.Euler(-18f - pitch * 0.7f, 0f, -lean * 0.3f),
+        ["Spine"] = MathUtil.Euler(22f + pitch * 0.6f, 0f, lean * 0.6f),
+        ["Chest"] = MathUtil.Euler(14f + pitch * 0.4f, 0f, lean * 0.4f),
+        ["Head"] = MathUtil.Euler(-26f - pitch * 0.7f, 0f, -lean * 0.3f),
         ["UpperArm.L"] = MathUtil.Euler(-55f, 0f, -12f),
         ["UpperArm.R"] = MathUtil.Euler(-55f, 0f, 12f),
         ["LowerArm.L"] = MathUtil.Euler(-35f, 0f, 0f),

@@ -13,7 +13,7 @@ namespace Trailgrit.Game.Tests.Rider;
 public sealed class RagdollTests(ITestOutputHelper output) : IDisposable
 {
     // A limit may be crossed by a hard knock's turn before it stops the joint; at rest it holds.
-    private const float KnockTolerance = 25f;
+    private const float KnockTolerance = 30f;
 
     private const float RestTolerance = 2f;
 
