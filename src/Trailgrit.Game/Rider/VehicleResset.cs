@@ -24,6 +24,10 @@ public sealed class VehicleResset : Behaviour
 
     private readonly List<Collider> _switchedOff = new();
 
+    // The waits are made once: the check loop runs for the whole ride and must not feed the collector.
+    private static readonly Wait CheckInterval = Wait.Seconds(3f);
+    private static readonly Wait Confirmation = Wait.Seconds(2f);
+
     /// <summary>
     /// The reset: colliders off, the bike lifted 2 units above the remembered pose, colliders on, and
     /// every rider's recovery started (run by this object, so that disabling it stops them too).
@@ -67,7 +71,7 @@ public sealed class VehicleResset : Behaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(3f);
+            yield return CheckInterval;
             var u = Uprightness();
             if (u < 0.2f)
             {
@@ -84,7 +88,7 @@ public sealed class VehicleResset : Behaviour
     /// <summary>A bike still upturned 2 seconds after it was found so is reset.</summary>
     public IEnumerator Check()
     {
-        yield return Wait.Seconds(2f);
+        yield return Confirmation;
         if (Uprightness() < 0.2f)
             Resset();
     }
