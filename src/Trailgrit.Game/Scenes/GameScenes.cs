@@ -1,9 +1,7 @@
-using System.Globalization;
-using Trailgrit.Game.Content;
-using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
-using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Scenes;
 
@@ -18,7 +16,7 @@ public static class GameScenes
     public const int Menu = 0;
     public const string MenuName = "MainScene";
 
-    /// <summary>The race. Until its tracks exist it is the sandbox, driven with the car and statistics chosen in the garage.</summary>
+    /// <summary>The race: the five environments, the car, route, laps and opponents chosen in the garage.</summary>
     public const int Race = 1;
     public const string RaceName = "Race";
 
@@ -47,7 +45,9 @@ public static class GameScenes
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
-        scenes.Register(Race, RaceName, BuildRaceStandIn);
+        scenes.Register(Race, RaceName, RaceScene.Build);
+        // The tracks' ground, roads and props take a moment to work out: done while the garage is open, the race loads at once.
+        _ = Task.Run(() => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare));
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
         scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
         scenes.Register(AxisProbe, AxisProbeName, ShowcaseScene.BuildAxisProbe);
@@ -57,19 +57,5 @@ public static class GameScenes
         scenes.Register(BigMeshProbe, BigMeshProbeName, ShowcaseScene.BuildBigMeshProbe);
         scenes.Register(DistanceProbe, DistanceProbeName, ShowcaseScene.BuildDistanceProbe);
         scenes.Register(FrameProbe, FrameProbeName, ShowcaseScene.BuildFrameProbe);
-    }
-
-    private static void BuildRaceStandIn(Scene scene)
-    {
-        SandboxScene.Build(scene);
-        if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
-            return;
-        var design = ShowroomJeeps.All[Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1)];
-        // The garage's statistics are 0 only when no garage ran in this session: then the car's own base values.
-        car.MaximumSpeed = KeshMainHandler.FinalCarSpeed > 0f ? KeshMainHandler.FinalCarSpeed : design.MaximumSpeed;
-        car.EngineTorque = KeshMainHandler.FinalEngine > 0f ? KeshMainHandler.FinalEngine : design.EngineTorque;
-        car.BrakeTorque = KeshMainHandler.FinalBrake > 0f ? KeshMainHandler.FinalBrake : design.BrakeTorque;
-        car.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle > 0f ? KeshMainHandler.FinalSteerAngle : design.HighSpeedSteerAngle;
-        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
     }
 }

@@ -45,6 +45,12 @@ public static class TrackBuilder
     }
 
     /// <summary>
+    /// Works out an environment's numbers and meshes ahead of its first race; safe on any thread,
+    /// so the game does it in the background while the player is still in the garage.
+    /// </summary>
+    public static void Prepare(TrackEnvironment environment) => MeshesOf(TrackLayout.Of(environment));
+
+    /// <summary>
     /// The ground's collider. The one place that makes it, so that a different kind of terrain
     /// collider is a change here alone.
     /// </summary>
@@ -59,12 +65,47 @@ public static class TrackBuilder
 
     // --- Details ------------------------------------------------------------------------------------------
 
+    /// <summary>The big meshes of an environment, made once for the run: a restart builds its scene from meshes already uploaded.</summary>
+    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools);
+
+    private static readonly Dictionary<TrackLayout, Meshes> MeshCache = new();
+    private static readonly Lock MeshCacheLock = new();
+
+    private static Meshes MeshesOf(TrackLayout layout)
+    {
+        lock (MeshCacheLock)
+        {
+            if (MeshCache.TryGetValue(layout, out var meshes))
+                return meshes;
+            var solid = new List<MeshPart>();
+            var glow = new List<MeshPart>();
+            foreach (var prop in PropPlacer.Place(layout))
+            {
+                var model = PropMeshes.Of(prop.Kind);
+                var world = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateFromQuaternion(prop.Rotation) * Matrix4x4.CreateTranslation(prop.Position);
+                solid.Add(new MeshPart(model.Solid, world));
+                if (model.Glow is { } lit)
+                    glow.Add(new MeshPart(lit, world));
+            }
+            var name = layout.Environment.Name;
+            meshes = new Meshes(
+                TrackMeshes.Terrain(layout),
+                TrackMeshes.Roads(layout),
+                MeshBuilder.Merge(solid, name + "Props"),
+                glow.Count > 0 ? MeshBuilder.Merge(glow, name + "PropLights") : null,
+                TrackMeshes.StartGrid(layout),
+                layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null);
+            MeshCache[layout] = meshes;
+            return meshes;
+        }
+    }
+
     private static void AddTerrain(Scene scene, Transform parent, TrackLayout layout)
     {
         var terrain = scene.CreateObject("Terrain", parent);
         AddTerrainCollider(terrain, layout.Heights, layout.Environment.Terrain.CellSize);
         var look = terrain.AddComponent<MeshRenderer>();
-        look.Mesh = TrackMeshes.Terrain(layout);
+        look.Mesh = MeshesOf(layout).Terrain;
         look.Material = new Material(Color.White, name: layout.Environment.Name + "Ground");
 
         // Beyond the terrain the land goes on, flat and a little lower; the fog hides where it starts.
@@ -92,38 +133,30 @@ public static class TrackBuilder
     private static void AddRoads(Scene scene, Transform parent, TrackLayout layout)
     {
         var road = scene.CreateObject("Roads", parent).AddComponent<MeshRenderer>();
-        road.Mesh = TrackMeshes.Roads(layout);
+        road.Mesh = MeshesOf(layout).Roads;
         road.Material = new Material(Color.White, name: layout.Environment.Name + "Road");
     }
 
     private static void AddProps(Scene scene, Transform parent, TrackLayout layout)
     {
         var props = scene.CreateObject("Props", parent);
-        var placed = PropPlacer.Place(layout);
-        var solid = new List<MeshPart>();
-        var glow = new List<MeshPart>();
-        foreach (var prop in placed)
+        foreach (var prop in PropPlacer.Place(layout))
         {
-            var model = PropMeshes.Of(prop.Kind);
-            var world = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateFromQuaternion(prop.Rotation) * Matrix4x4.CreateTranslation(prop.Position);
-            solid.Add(new MeshPart(model.Solid, world));
-            if (model.Glow is { } lit)
-                glow.Add(new MeshPart(lit, world));
-            if (model.Blocker is { } size && prop.Solid)
-            {
-                var box = scene.CreateObject(prop.Kind.ToString(), props.Transform).AddComponent<BoxCollider>();
-                box.Transform.SetPositionAndRotation(prop.Position + Vector3.UnitY * (size.Y * prop.Scale * 0.5f), prop.Rotation);
-                box.Size = size * prop.Scale;
-                box.Friction = 0.6f;
-            }
+            if (PropMeshes.Of(prop.Kind).Blocker is not { } size || !prop.Solid)
+                continue;
+            var box = scene.CreateObject(prop.Kind.ToString(), props.Transform).AddComponent<BoxCollider>();
+            box.Transform.SetPositionAndRotation(prop.Position + Vector3.UnitY * (size.Y * prop.Scale * 0.5f), prop.Rotation);
+            box.Size = size * prop.Scale;
+            box.Friction = 0.6f;
         }
+        var meshes = MeshesOf(layout);
         var look = props.AddComponent<MeshRenderer>();
-        look.Mesh = MeshBuilder.Merge(solid, layout.Environment.Name + "Props");
+        look.Mesh = meshes.Props;
         look.Material = new Material(Color.White, name: "Props");
-        if (glow.Count > 0)
+        if (meshes.PropLights is { } glow)
         {
             var lights = scene.CreateObject("PropLights", parent).AddComponent<MeshRenderer>();
-            lights.Mesh = MeshBuilder.Merge(glow, layout.Environment.Name + "PropLights");
+            lights.Mesh = glow;
             var night = layout.Environment.Night;
             lights.Material = new Material(night ? Color.White : new Color(0.55f, 0.62f, 0.7f), name: "PropLights") { Unlit = night };
         }
@@ -134,7 +167,7 @@ public static class TrackBuilder
     private static void AddStartStraight(Scene scene, Transform parent, TrackLayout layout)
     {
         var line = scene.CreateObject("StartGrid", parent).AddComponent<MeshRenderer>();
-        line.Mesh = TrackMeshes.StartGrid(layout);
+        line.Mesh = MeshesOf(layout).StartGrid;
         line.Material = new Material(Color.White, name: "StartGrid");
         TrackMarks.Gantry(scene, parent, layout);
     }
@@ -149,7 +182,7 @@ public static class TrackBuilder
         moon.Material = new Material(new Color(0.95f, 0.95f, 0.86f), name: "Moon") { Unlit = true };
 
         var pools = scene.CreateObject("LampLight", parent).AddComponent<MeshRenderer>();
-        pools.Mesh = TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp));
+        pools.Mesh = MeshesOf(layout).LightPools;
         pools.Material = new Material(new Color(1f, 0.82f, 0.45f, 0.34f), name: "LampLight") { Unlit = true };
     }
 

@@ -188,7 +188,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
         Assert.Equal((5000 + MenuPanels.DailyAmounts[0] + 200 - KeshMainHandler.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
-        var raced = _host.Runtime.Scenes.Active.FindRoot("PlayerJeep")!.GetComponent<CarPhysics>()!;
+        var raced = _host.Runtime.Scenes.Active.FindRoot(ShowroomJeeps.All[0].Name)!.GetComponent<CarPhysics>()!;
         Assert.Equal(110f + MenuPanels.SpeedStep, raced.MaximumSpeed);
     }
 
