@@ -2,6 +2,7 @@ using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -55,8 +56,10 @@ internal static class Program
         {
             DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
             MenuBenchmarkName => GameScenes.MenuName,
-            _ => options.Scene ?? "0",
+            _ => options.Race is not null ? GameScenes.RaceName : options.Scene ?? "0",
         };
+        if (options.Race is { } race)
+            RaceChoices.Choose(store, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
         if (!runtime.Scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");

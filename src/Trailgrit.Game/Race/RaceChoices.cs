@@ -14,6 +14,28 @@ namespace Trailgrit.Game.Race;
 /// </summary>
 public sealed record RaceChoices(int Car, int Environment, int Route, int Laps, int Opponents, float MaximumSpeed, float EngineTorque, float BrakeTorque, float SteerAngle)
 {
+    /// <summary>
+    /// Chooses a race the way the garage does, for a run that starts straight in it: environment,
+    /// route and car in the garage's hand-off, laps and opponents in the store with their selectors.
+    /// </summary>
+    public static void Choose(SaveStore store, int environment, int route, int? car, int? laps, int? opponents)
+    {
+        KeshMainHandler.WhichTrack = environment;
+        KeshMainHandler.WhichTrackNoHills = route;
+        if (car is { } c)
+            KeshMainHandler.CarShowing = c;
+        if (laps is { } l)
+        {
+            store.SetInt(SaveKeys.NoOfLaps, l);
+            store.SetInt(SaveKeys.NoOfLapsT, l - 1);
+        }
+        if (opponents is { } o)
+        {
+            store.SetInt(SaveKeys.NoOfAICars, o);
+            store.SetInt(SaveKeys.NoOfAICarsText, o / 2);
+        }
+    }
+
     public static RaceChoices Read(SaveStore? store)
     {
         var car = Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1);
