@@ -101,8 +101,8 @@ public static class RaceScene
     {
         var view = scene.CreateObject("StartView", car.Transform);
         view.Transform.SetSiblingIndex(1);
-        view.Transform.LocalPosition = new Vector3(-9f, 7.5f, 50f);
-        view.Transform.LookAt(car.Transform.TransformPoint(new Vector3(0f, 0.5f, 20f)));
+        view.Transform.LocalPosition = new Vector3(-11f, 12f, 72f);
+        view.Transform.LookAt(car.Transform.TransformPoint(new Vector3(0f, 0f, 16f)));
         var lens = view.AddComponent<Camera>();
         lens.FieldOfView = 50f;
         lens.FarClip = 900f;

@@ -31,8 +31,9 @@ internal static class RaceScreens
         handler.NosButton = controls.Nitro!.GameObject;
         handler.NosButton.SetActive(false);
 
+        // Under the controls and the heads-up display: the bars frame the grid, the buttons stay clear.
+        gate.FadePanel = Letterbox(Ui.Canvas(scene, "FadePanel", sortOrder: 4).RectTransform);
         var hud = Ui.Canvas(scene, "RaceHud", sortOrder: 6).RectTransform;
-        gate.FadePanel = Letterbox(hud);
         var place = Stat(hud, "Place", "POSITION", $"1/{choices.Opponents + 1}", new Vector2(0f, 0f), new Vector2(20f, 20f));
         handler.PostionText = place.GameObject;
         handler.PostionText.SetActive(false);

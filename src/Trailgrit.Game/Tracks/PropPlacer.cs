@@ -130,7 +130,8 @@ internal static class PropPlacer
         var offset = (position - layout.StartLine) with { Y = 0f };
         var along = Vector3.Dot(offset, layout.StartDirection);
         var across = (offset - layout.StartDirection * along).Length();
-        var reach = kind == PropKind.Barrier ? 12f : 28f;
+        // Lamps and barriers may line the straight; anything bigger would stand in the start's view.
+        var reach = Roadside.Contains(kind) ? 9f : 28f;
         return along > -110f && along < 70f && across < reach;
     }
 

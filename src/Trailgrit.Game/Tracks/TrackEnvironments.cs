@@ -48,9 +48,9 @@ public static class TrackEnvironments
                 [new(0.45f, 1f, 16f)], [0.25f, 0.6f, 0.85f], [0.12f, 0.5f], [0.3f]),
         ],
         [
-            new(PropKind.Tree, 190, 6f, 160f, 0.8f, 1.5f),
+            new(PropKind.Tree, 330, 6f, 160f, 0.8f, 1.5f),
             new(PropKind.Pine, 110, 10f, 200f, 0.9f, 1.6f),
-            new(PropKind.Bush, 140, 3f, 60f, 0.7f, 1.3f),
+            new(PropKind.Bush, 220, 3f, 60f, 0.7f, 1.3f),
             new(PropKind.Rock, 40, 4f, 120f, 0.6f, 1.8f),
             new(PropKind.HayBale, 24, 5f, 40f),
         ],
@@ -107,7 +107,7 @@ public static class TrackEnvironments
                 [new(0.55f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.12f, 0.5f], [0.2f]),
         ],
         [
-            new(PropKind.StreetLamp, 70, 4.5f, 5.5f),
+            new(PropKind.StreetLamp, 110, 4.5f, 5.5f),
             new(PropKind.Building, 30, 16f, 80f, 0.8f, 1.4f),
             new(PropKind.Tree, 110, 8f, 150f, 0.8f, 1.4f),
             new(PropKind.Pine, 60, 12f, 180f, 0.9f, 1.5f),

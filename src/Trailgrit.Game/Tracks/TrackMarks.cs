@@ -31,7 +31,7 @@ internal static class TrackMarks
     {
         var (left, right, top, facing) = GantryFrame(layout);
         var post = MeshBuilder.Box(new Vector3(0.6f, GantryHeight + 1f, 0.6f));
-        var beam = MeshBuilder.Box(new Vector3(0.8f, 0.8f, (left - right).Length() + 0.6f));
+        var beam = MeshBuilder.Box(new Vector3((left - right).Length() + 0.6f, 0.8f, 0.8f));
         var grey = new Color(0.75f, 0.76f, 0.78f);
         var parts = new List<MeshPart>
         {
@@ -59,17 +59,17 @@ internal static class TrackMarks
         var look = banner.AddComponent<MeshRenderer>();
         if (style == BannerStyle.GoGreen)
         {
-            look.Mesh = MeshBuilder.Box(new Vector3(0.3f, 1.4f, span));
+            look.Mesh = MeshBuilder.Box(new Vector3(span, 1.4f, 0.3f));
             look.Material = new Material(new Color(0.2f, 0.95f, 0.35f), name: "GoBanner") { Unlit = true };
         }
         else
         {
-            var square = MeshBuilder.Box(new Vector3(0.3f, 0.7f, 0.7f));
+            var square = MeshBuilder.Box(new Vector3(0.7f, 0.7f, 0.3f));
             var parts = new List<MeshPart>();
             var count = (int)(span / 0.7f);
             for (var row = 0; row < 2; row++)
                 for (var k = 0; k < count; k++)
-                    parts.Add(new MeshPart(square, Matrix4x4.CreateTranslation(0f, (row - 0.5f) * 0.7f, (k - (count - 1) * 0.5f) * 0.7f),
+                    parts.Add(new MeshPart(square, Matrix4x4.CreateTranslation((k - (count - 1) * 0.5f) * 0.7f, (row - 0.5f) * 0.7f, 0f),
                         (k + row) % 2 == 0 ? Color.White : new Color(0.06f, 0.06f, 0.06f)));
             look.Mesh = MeshBuilder.Merge(parts, "Chequer");
             look.Material = new Material(Color.White, name: "FinishBanner") { Unlit = true };
