@@ -3,6 +3,7 @@ using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -18,6 +19,7 @@ internal static class Program
     private const int WrongUsage = 2;
     private const string DrawBenchmarkName = "draw";
     private const string MenuBenchmarkName = "menu";
+    private const string RaceBenchmarkName = "race";
 
     public static int Main(string[] args)
     {
@@ -46,9 +48,9 @@ internal static class Program
         var settings = AppSettings.Load(null, log);
         GameServices.Install(runtime, settings);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
-        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
+        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName))
         {
-            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName} and {RaceBenchmarkName}, the others live in Trailgrit.Benchmarks");
             return WrongUsage;
         }
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
@@ -56,8 +58,12 @@ internal static class Program
         {
             DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
             MenuBenchmarkName => GameScenes.MenuName,
+            RaceBenchmarkName => GameScenes.RaceName,
             _ => options.Race is not null ? GameScenes.RaceName : options.Scene ?? "0",
         };
+        // The race benchmark drives the heaviest environment, the city with its blocks, lamps and barriers, with the full field of 8 cars.
+        if (options.Benchmark == RaceBenchmarkName)
+            RaceChoices.Choose(store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         if (options.Race is { } race)
             RaceChoices.Choose(store, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
         if (!runtime.Scenes.TryFind(start, out var startScene))
@@ -66,7 +72,7 @@ internal static class Program
             return WrongUsage;
         }
         runtime.Scenes.Load(startScene.Index);
-        if (options.Benchmark == DrawBenchmarkName)
+        if (options.Benchmark is DrawBenchmarkName or RaceBenchmarkName)
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.
