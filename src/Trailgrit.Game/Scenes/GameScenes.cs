@@ -64,12 +64,12 @@ public static class GameScenes
         SandboxScene.Build(scene);
         if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
             return;
-        var design = ShowroomJeeps.All[Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1)];
+        var offer = Economy.Cars[Math.Clamp(KeshMainHandler.CarShowing, 0, Economy.Cars.Count - 1)];
         // The garage's statistics are 0 only when no garage ran in this session: then the car's own base values.
-        car.MaximumSpeed = KeshMainHandler.FinalCarSpeed > 0f ? KeshMainHandler.FinalCarSpeed : design.MaximumSpeed;
-        car.EngineTorque = KeshMainHandler.FinalEngine > 0f ? KeshMainHandler.FinalEngine : design.EngineTorque;
-        car.BrakeTorque = KeshMainHandler.FinalBrake > 0f ? KeshMainHandler.FinalBrake : design.BrakeTorque;
-        car.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle > 0f ? KeshMainHandler.FinalSteerAngle : design.HighSpeedSteerAngle;
-        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
+        car.MaximumSpeed = KeshMainHandler.FinalCarSpeed > 0f ? KeshMainHandler.FinalCarSpeed : offer.Base.MaximumSpeed;
+        car.EngineTorque = KeshMainHandler.FinalEngine > 0f ? KeshMainHandler.FinalEngine : offer.Base.EngineTorque;
+        car.BrakeTorque = KeshMainHandler.FinalBrake > 0f ? KeshMainHandler.FinalBrake : offer.Base.BrakeTorque;
+        car.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle > 0f ? KeshMainHandler.FinalSteerAngle : offer.Base.HighSpeedSteerAngle;
+        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {offer.Name} at {car.MaximumSpeed} km/h"));
     }
 }

@@ -186,10 +186,10 @@ public sealed class MenuSceneTests : IDisposable
             "wait 0.1");
 
         Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
-        Assert.Equal((5000 + MenuPanels.DailyAmounts[0] + 200 - KeshMainHandler.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
+        Assert.Equal((5000 + Economy.DailyRewards[0] + 200 - Economy.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
         var raced = _host.Runtime.Scenes.Active.FindRoot("PlayerJeep")!.GetComponent<CarPhysics>()!;
-        Assert.Equal(110f + MenuPanels.SpeedStep, raced.MaximumSpeed);
+        Assert.Equal(110f + Economy.UpgradeStep.Speed, raced.MaximumSpeed);
     }
 
     [Theory]

@@ -21,13 +21,7 @@ internal static class MenuPanels
 
     public static readonly string[] TrackNames = ["Hills", "Modern", "Classic Night", "Desert", "Classic"];
 
-    /// <summary>Gold and tokens a player must hold to open each track; nothing is spent. Modern opens with tokens alone.</summary>
-    public static readonly int[] TrackGold = [0, 0, 8000, 12000, 16000];
-    public static readonly int[] TrackTokens = [0, 2, 3, 5, 6];
-
     public static readonly string[] RouteNames = ["SHORT LOOP", "LONG RUN"];
-
-    public static readonly int[] DailyAmounts = [200, 300, 400, 500, 700, 900, 1500];
 
     public static readonly Color[] Colours =
     [
@@ -36,12 +30,6 @@ internal static class MenuPanels
     ];
 
     public static readonly string[] Finishes = ["GLOSS", "MATTE", "PEARL"];
-
-    /// <summary>Upgrade steps bound to the four upgrade buttons.</summary>
-    public const float SpeedStep = 8f;
-    public const int EngineStep = 120;
-    public const int BrakeStep = 300;
-    public const float HandlingStep = 3f;
 
     private static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH", "VERY HIGH", "ULTRA"];
 
@@ -54,7 +42,7 @@ internal static class MenuPanels
         garage.CarSelctionScreen = Showroom(ui, canvas, garage);
         garage.TrackSelectionScreen = Tracks(ui, canvas, garage);
         garage.ModeSelectionPanel = Routes(ui, canvas, garage, settings);
-        var daily = DailyRewardPanelBuilder.Build(canvas.Transform, dailyReward, DailyAmounts);
+        var daily = DailyRewardPanelBuilder.Build(canvas.Transform, dailyReward, Economy.DailyRewards.ToArray());
         ui.Bind(daily.Close, () => garage.OnWhichButton("BackFromPanels"));
         // The ladder binds each day's claim; the scene adds the click every button makes.
         foreach (var day in daily.Days)
@@ -109,10 +97,12 @@ internal static class MenuPanels
 
         var right = new Vector2(1f, 0f);
         MenuWidgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, right, new Vector2(-28f, 104f), new Vector2(300f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted);
-        Offer(ui, panel, "WatchAdCoins", "+200", "GOLD", new Vector2(-28f, 136f), gold: true);
-        Offer(ui, panel, "WatchAdGoldBricks", "+2", "TOKENS", new Vector2(-28f, 272f), gold: false);
+        Offer(ui, panel, "WatchAdCoins", Plus(Economy.VideoGold), "GOLD", new Vector2(-28f, 136f), gold: true);
+        Offer(ui, panel, "WatchAdGoldBricks", Plus(Economy.VideoTokens), "TOKENS", new Vector2(-28f, 272f), gold: false);
         return panel.GameObject;
     }
+
+    private static string Plus(int amount) => string.Create(CultureInfo.InvariantCulture, $"+{amount}");
 
     /// <summary>A rewarded-video offer: the prize, what it is, and the video to watch for it.</summary>
     private static void Offer(MenuWidgets ui, RectTransform parent, string name, string amount, string what, Vector2 position, bool gold)
@@ -168,9 +158,9 @@ internal static class MenuPanels
         garage.CarSelectionButton = select.GameObject;
 
         // The car on the turntable when the garage opens: its prices and whether it is the player's.
-        var shown = Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1);
-        garage.GoldCoinTBuyCar.Text = ShowroomJeeps.All[shown].GoldPrice.ToString(CultureInfo.InvariantCulture);
-        garage.TokenTBuyCar.Text = ShowroomJeeps.All[shown].TokenPrice.ToString(CultureInfo.InvariantCulture);
+        var shown = Economy.Cars[Math.Clamp(KeshMainHandler.CarShowing, 0, Economy.Cars.Count - 1)];
+        garage.GoldCoinTBuyCar.Text = shown.GoldPrice.ToString(CultureInfo.InvariantCulture);
+        garage.TokenTBuyCar.Text = shown.TokenPrice.ToString(CultureInfo.InvariantCulture);
         buy.GameObject.SetActive(false);
 
         garage.colorPanel = PaintShop(ui, screen, garage);
@@ -183,17 +173,17 @@ internal static class MenuPanels
     {
         var panel = MenuWidgets.Card(screen, "UpgradePanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
         MenuWidgets.Text(panel, "Heading", "UPGRADES", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
-        MenuWidgets.Text(panel, "Price", "1000 GOLD A LEVEL", 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
+        MenuWidgets.Text(panel, "Price", string.Create(CultureInfo.InvariantCulture, $"{Economy.UpgradePrice} GOLD A LEVEL"), 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
         ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => garage.OnWhichButton("Upgrade"), primary: false, fontSize: 18f);
 
         (garage.MaxRaceSlider, garage.RaceSlider, garage.LevelNoRT) =
-            Row(ui, panel, "Speed", "TOP SPEED", 0, 80f, 220f, () => garage.SetMaximumSpeedByValue(SpeedStep));
+            Row(ui, panel, "Speed", "TOP SPEED", 0, 80f, 220f, () => garage.SetMaximumSpeedByValue(Economy.UpgradeStep.Speed));
         (garage.MaxEngineTorqueSlider, garage.EngineTorqueSlider, garage.LevelNoET) =
-            Row(ui, panel, "Engine", "ENGINE", 1, 500f, 1800f, () => garage.SetMaximumEngineByValue(EngineStep));
+            Row(ui, panel, "Engine", "ENGINE", 1, 500f, 1800f, () => garage.SetMaximumEngineByValue(Economy.UpgradeStep.Engine));
         (garage.MaxBrakeTourqueSlider, garage.BrakeTourqueSlider, garage.LevelNoBT) =
-            Row(ui, panel, "Brake", "BRAKES", 2, 1200f, 4600f, () => garage.SetMaximumBrakeByValue(BrakeStep));
+            Row(ui, panel, "Brake", "BRAKES", 2, 1200f, 4600f, () => garage.SetMaximumBrakeByValue(Economy.UpgradeStep.Brake));
         (garage.MaxSteerSlider, garage.SteerSlider, garage.LevelNoHT) =
-            Row(ui, panel, "Handling", "HANDLING", 3, 8f, 30f, () => garage.SetMaximumHandlingByValue(HandlingStep));
+            Row(ui, panel, "Handling", "HANDLING", 3, 8f, 30f, () => garage.SetMaximumHandlingByValue(Economy.UpgradeStep.Handling));
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
@@ -220,7 +210,7 @@ internal static class MenuPanels
         var panel = MenuWidgets.Card(screen, "colorPanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
         MenuWidgets.Text(panel, "Heading", "PAINT SHOP", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
         ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => panel.GameObject.SetActive(false), primary: false, fontSize: 18f);
-        MenuWidgets.Text(panel, "ColourPrice", "COLOUR \u00B7 1000 GOLD, FIRST ONE FREE", 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        MenuWidgets.Text(panel, "ColourPrice", string.Create(CultureInfo.InvariantCulture, $"COLOUR \u00B7 {Economy.ColourPrice} GOLD, FIRST ONE FREE"), 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
         garage.ColorList = Colours;
         for (var c = 0; c < Colours.Length; c++)
         {
@@ -235,7 +225,7 @@ internal static class MenuPanels
             inner.RaycastTarget = false;
             inner.RectTransform.Stretch(5f, 5f, 5f, 5f);
         }
-        MenuWidgets.Text(panel, "FinishPrice", "FINISH \u00B7 500 GOLD", 14f, Vector2.Zero, new Vector2(24f, 252f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        MenuWidgets.Text(panel, "FinishPrice", string.Create(CultureInfo.InvariantCulture, $"FINISH \u00B7 {Economy.FinishPrice} GOLD"), 14f, Vector2.Zero, new Vector2(24f, 252f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
         garage.PaintButtons = new Button[Finishes.Length];
         for (var p = 0; p < Finishes.Length; p++)
         {
@@ -260,8 +250,8 @@ internal static class MenuPanels
         Color[] skies = [Color.Rgb(120, 180, 235), Color.Rgb(150, 170, 200), Color.Rgb(20, 28, 60), Color.Rgb(240, 190, 120), Color.Rgb(170, 200, 225)];
         Color[] grounds = [Color.Rgb(80, 140, 60), Color.Rgb(90, 92, 100), Color.Rgb(40, 60, 50), Color.Rgb(210, 160, 90), Color.Rgb(130, 120, 80)];
         garage.TrackLocks = new GameObject[TrackNames.Length];
-        garage.TrackGoldCoinPrice = TrackGold;
-        garage.TrackSilverCoinPrice = TrackTokens;
+        garage.TrackGoldCoinPrice = Economy.Tracks.Select(t => t.Gold).ToArray();
+        garage.TrackSilverCoinPrice = Economy.Tracks.Select(t => t.Tokens).ToArray();
         for (var n = 0; n < TrackNames.Length; n++)
         {
             var track = n;
@@ -282,14 +272,14 @@ internal static class MenuPanels
             hill.RectTransform.Place(new Vector2(0f, 1f), new Vector2(16f, -30f), new Vector2(120f, 68f));
             MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(200f, 30f), HorizontalAlignment.Center);
             MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
-            garage.TrackLocks[n] = Lock(face, TrackGold[n], TrackTokens[n]);
+            garage.TrackLocks[n] = Lock(face, Economy.Tracks[n]);
         }
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }
 
     /// <summary>A padlock over a track's picture with what the player must hold to open it.</summary>
-    private static GameObject Lock(RectTransform card, int gold, int tokens)
+    private static GameObject Lock(RectTransform card, TrackThreshold threshold)
     {
         var veil = Ui.Image(card, "Lock", Color.Rgb(8, 10, 14, 0.6f), 12f);
         veil.RaycastTarget = false;
@@ -304,9 +294,9 @@ internal static class MenuPanels
         var body = Ui.Image(lockRect, "Body", UiPalette.Accent, 8f);
         body.RaycastTarget = false;
         body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -2f), new Vector2(56f, 44f));
-        var price = gold > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{gold} GOLD \u00B7 {tokens} TOKENS")
-            : string.Create(CultureInfo.InvariantCulture, $"{tokens} TOKENS");
+        var price = threshold.Gold > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{threshold.Gold} GOLD \u00B7 {threshold.Tokens} TOKENS")
+            : string.Create(CultureInfo.InvariantCulture, $"{threshold.Tokens} TOKENS");
         MenuWidgets.Text(lockRect, "Price", price, 15f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 22f), HorizontalAlignment.Center);
         return veil.GameObject;
     }

@@ -40,8 +40,8 @@ internal static class MenuShowroom
         garage.CarList = new GameObject[ShowroomJeeps.All.Count];
         for (var i = 0; i < garage.CarList.Length; i++)
             garage.CarList[i] = AddCar(scene, i);
-        garage.CarGoldCoinPrice = ShowroomJeeps.All.Select(d => d.GoldPrice).ToArray();
-        garage.CarSilverCoinPrice = ShowroomJeeps.All.Select(d => d.TokenPrice).ToArray();
+        garage.CarGoldCoinPrice = Economy.Cars.Select(c => c.GoldPrice).ToArray();
+        garage.CarSilverCoinPrice = Economy.Cars.Select(c => c.TokenPrice).ToArray();
         garage.MaterialList = ShowroomJeeps.Paints.ToArray();
         // The car raced with last is the one on the turntable when the garage opens.
         var shown = Math.Clamp(KeshMainHandler.CarShowing, 0, garage.CarList.Length - 1);
@@ -99,10 +99,11 @@ internal static class MenuShowroom
     {
         var design = ShowroomJeeps.All[index];
         var car = CarBuilder.CreateJeep(scene, design.Name, new Vector3(0f, KeshMainHandler.ShowroomCarHeight, 0f), MathUtil.Euler(0f, ParkedYaw, 0f));
-        car.MaximumSpeed = design.MaximumSpeed;
-        car.EngineTorque = design.EngineTorque;
-        car.BrakeTorque = design.BrakeTorque;
-        car.HighSpeedSteerAngle = design.HighSpeedSteerAngle;
+        var stats = Economy.Cars[index].Base;
+        car.MaximumSpeed = stats.MaximumSpeed;
+        car.EngineTorque = stats.EngineTorque;
+        car.BrakeTorque = stats.BrakeTorque;
+        car.HighSpeedSteerAngle = stats.HighSpeedSteerAngle;
         car.WheelRadius = design.Shape.WheelRadius;
         car.CanControl = false;
         car.GetComponent<Rigidbody>()!.IsKinematic = true;
