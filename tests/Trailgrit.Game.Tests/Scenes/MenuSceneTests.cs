@@ -75,6 +75,10 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(Garage.CarList.Length, Garage.MaterialList.Distinct().Count());
         var banners = AdsManager.Instance.BannerHandler!;
         Assert.Equal(BannerSamplePositions.BottomCentre, banners[0].Banner_Sample_Position);
+        // The advert notice lives under the manager's object, so it is kept across scene loads with it.
+        var notice = AdsManager.Instance.AdMayAppearPanel!;
+        Assert.Same(AdsManager.Instance.Transform, notice.Transform.Parent!.Parent);
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ internal static class MenuPanels
 {
     public const string CanvasName = "Canvas";
 
+    /// <summary>The canvas of the advert notice, under the ad manager's object; the first segment of its script path.</summary>
+    public const string AdNoticeCanvasName = "AdNotice";
+
     public static readonly string[] TrackNames = ["Hills", "Modern", "Classic Night", "Desert", "Classic"];
 
     public static readonly string[] RouteNames = ["SHORT LOOP", "LONG RUN"];
@@ -506,6 +509,24 @@ internal static class MenuPanels
         progress.Fill = fill;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
+    }
+
+    /// <summary>
+    /// The notice that an advert may come, shown while an interstitial is awaited (loading a race,
+    /// pausing, finishing). It lives on its own canvas under the ad manager's object, so it outlives
+    /// the menu scene with the manager, and sits above every screen of the game but under the advert.
+    /// </summary>
+    public static GameObject AdNotice(GameObject adsManagerObject)
+    {
+        var canvasObject = new GameObject(adsManagerObject.Scene, AdNoticeCanvasName, adsManagerObject.Transform);
+        var canvas = canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>().SortOrder = AdOverlay.CanvasSortOrder - 1;
+        var notice = PopUp(canvas, "AdMayAppearPanel", "AN AD MAY APPEAR", "Adverts keep Trailgrit free to play. Thank you!", UiPalette.Accent);
+        var tag = Ui.Image(notice.GetComponent<RectTransform>()!, "AdTag", Color.Rgb(250, 204, 60), 4f);
+        tag.RaycastTarget = false;
+        tag.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-14f, 24f), new Vector2(36f, 22f));
+        MenuWidgets.Text(tag.RectTransform, "Text", "Ad", 14f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 22f), HorizontalAlignment.Center, Color.Rgb(40, 44, 52));
+        return notice;
     }
 
     /// <summary>A short message card at the top, between the showroom's panels; it lets clicks through, so it never blocks the screen under it.</summary>
