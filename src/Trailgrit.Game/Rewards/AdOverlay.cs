@@ -132,8 +132,9 @@ public sealed class AdOverlay : Behaviour
     }
 
     /// <summary>
-    /// A tasteful strip: the game's icon, one line of pitch, the "Ad" tag and a play pill. Its parts are
-    /// placed again whenever the slot's size changes, so a tall rectangle and a thin strip both fit.
+    /// A tasteful strip: the game's icon, one line of pitch, the "Ad" tag and a play pill, the first
+    /// three in a row. Their sizes follow the slot's whenever it changes, so a tall rectangle and a thin
+    /// strip both fit.
     /// </summary>
     private BannerView BuildBanner(int index)
     {
@@ -156,8 +157,13 @@ public sealed class AdOverlay : Behaviour
         var tagText = Ui.Label(tag.RectTransform, "Text", "Ad", 12f);
         tagText.Color = BannerText;
         tagText.RectTransform.Stretch();
+        tag.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-4f, 4f), new Vector2(24f, 16f));
+        var row = StackLayout.Row(strip.RectTransform, align: Align.Center);
+        row.Add(icon);
+        row.Add(pitch, grow: 1f);
+        row.Add(play);
         strip.GameObject.SetActive(false);
-        return new BannerView(strip.RectTransform, icon.RectTransform, peak, pitch, play.RectTransform, tag.RectTransform);
+        return new BannerView(strip.RectTransform, row, icon.RectTransform, peak, pitch, play.RectTransform);
     }
 
     /// <summary>
@@ -367,9 +373,12 @@ public sealed class AdOverlay : Behaviour
         return close;
     }
 
-    /// <summary>One banner strip and the parts it lays out again when its slot changes size.</summary>
-    private sealed class BannerView(RectTransform root, RectTransform icon, Label peak, Label pitch, RectTransform play, RectTransform tag)
+    /// <summary>One banner strip and the parts it sizes again when its slot changes size.</summary>
+    private sealed class BannerView(RectTransform root, StackLayout row, RectTransform icon, Label peak, Label pitch, RectTransform play)
     {
+        /// <summary>Room kept at the strip's right end for the "Ad" tag.</summary>
+        private const float TagRoom = 30f;
+
         public RectTransform Root { get; } = root;
 
         public AdRect Area { get; set; } = new(-1f, -1f, -1f, -1f);
@@ -377,18 +386,19 @@ public sealed class AdOverlay : Behaviour
         public void Layout(float width, float height)
         {
             var pad = MathF.Max(4f, MathF.Round(height * 0.12f));
-            var side = MathF.Max(0f, MathF.Min(height - 2f * pad, width * 0.3f));
-            icon.Place(new Vector2(0f, 0.5f), new Vector2(pad, 0f), new Vector2(side, side));
+            var inner = height - 2f * pad;
+            row.Padding = new Padding(pad, pad, pad + TagRoom, pad);
+            row.Spacing = pad;
+            var side = MathF.Max(0f, MathF.Min(inner, width * 0.3f));
+            icon.SizeDelta = new Vector2(side, side);
             peak.FontSize = MathF.Max(12f, side * 0.5f);
-            var pillWidth = width >= 420f ? MathF.Min(96f, width * 0.18f) : 0f;
-            play.GameObject.SetActive(pillWidth > 0f);
-            play.Place(new Vector2(1f, 0.5f), new Vector2(-pad - 30f, 0f), new Vector2(pillWidth, MathF.Min(36f, height - 2f * pad)));
-            var textLeft = pad + side + pad;
-            var textRight = pad + 30f + (pillWidth > 0f ? pillWidth + pad : 0f);
+            // The pitch takes what the icon and the pill leave; a narrow strip drops the pill.
+            pitch.RectTransform.SizeDelta = new Vector2(0f, inner);
             pitch.FontSize = Math.Clamp(height * 0.3f, 12f, 22f);
             pitch.Wrap = height > 3f * pitch.FontSize;
-            pitch.RectTransform.Stretch(textLeft, pad, textRight, pad);
-            tag.Place(new Vector2(1f, 0f), new Vector2(-4f, 4f), new Vector2(24f, 16f));
+            var pillWidth = width >= 420f ? MathF.Min(96f, width * 0.18f) : 0f;
+            play.GameObject.SetActive(pillWidth > 0f);
+            play.SizeDelta = new Vector2(pillWidth, MathF.Min(36f, inner));
         }
     }
 }
