@@ -204,17 +204,19 @@ public sealed class AdOverlay : Behaviour
         BuildScenery(card.RectTransform, 720f, 270f, UiPalette.PanelRadius, out _);
         AdTag(card.RectTransform, new Vector2(18f, 18f));
 
-        var title = Ui.Label(card.RectTransform, "Title", "TRAILGRIT", 44f, HorizontalAlignment.Left);
+        // Under the picture: the name, the pitch and the rating, one under the other.
+        var words = StackLayout.Column(card.RectTransform, 4f, new Padding(36f, 290f, 36f, 0f));
+        var title = words.Add(Ui.Label(card.RectTransform, "Title", "TRAILGRIT", 44f, HorizontalAlignment.Left));
         title.Color = UiPalette.Accent;
-        title.RectTransform.Place(Vector2.Zero, new Vector2(36f, 290f), new Vector2(648f, 52f));
-        var pitch = Ui.Label(card.RectTransform, "Pitch", "Off-road racing in real jeeps. Five worlds, rival drivers and new trails every week.", 22f, HorizontalAlignment.Left);
+        title.RectTransform.SizeDelta = new Vector2(648f, 52f);
+        var pitch = words.Add(Ui.Label(card.RectTransform, "Pitch", "Off-road racing in real jeeps. Five worlds, rival drivers and new trails every week.", 22f, HorizontalAlignment.Left));
         pitch.Color = UiPalette.TextMuted;
         pitch.Wrap = true;
         pitch.VerticalAlignment = VerticalAlignment.Top;
-        pitch.RectTransform.Place(Vector2.Zero, new Vector2(36f, 346f), new Vector2(420f, 100f));
-        var rating = Ui.Label(card.RectTransform, "Rating", "\u2605\u2605\u2605\u2605\u2605  FREE", 20f, HorizontalAlignment.Left);
+        pitch.RectTransform.SizeDelta = new Vector2(420f, 74f);
+        var rating = words.Add(Ui.Label(card.RectTransform, "Rating", "\u2605\u2605\u2605\u2605\u2605  FREE", 20f, HorizontalAlignment.Left));
         rating.Color = TagColor;
-        rating.RectTransform.Place(Vector2.Zero, new Vector2(36f, 424f), new Vector2(300f, 32f));
+        rating.RectTransform.SizeDelta = new Vector2(300f, 32f);
 
         // The buttons sit straight under the interstitial's root so scripts reach them by short paths.
         var visit = Ui.Button(view.RectTransform, "Visit", "PLAY NOW", 24f);
@@ -271,13 +273,15 @@ public sealed class AdOverlay : Behaviour
         _progressFill.RaycastTarget = false;
         _progressFill.RectTransform.Stretch();
 
-        _videoHint = Ui.Label(view.RectTransform, "Hint", "", 22f, HorizontalAlignment.Left);
+        // Under the screen, as wide as it: the hint at the left, the play button at the right.
+        var footer = StackLayout.Row(Ui.Rect(view.RectTransform, "Footer").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 292f), new Vector2(880f, 52f)),
+            align: Align.Center);
+        _videoHint = footer.Add(Ui.Label(view.RectTransform, "Hint", "", 22f, HorizontalAlignment.Left));
         _videoHint.Color = UiPalette.TextMuted;
-        _videoHint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-440f, 292f), new Vector2(600f, 40f));
-        _videoHint.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        _videoHint.RectTransform.SizeDelta = new Vector2(600f, 40f);
 
-        var visit = Ui.Button(view.RectTransform, "Visit", "PLAY NOW", 22f);
-        visit.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(350f, 292f), new Vector2(180f, 52f));
+        var visit = footer.AddSpace(0f, grow: 1f).Add(Ui.Button(view.RectTransform, "Visit", "PLAY NOW", 22f));
+        visit.RectTransform.SizeDelta = new Vector2(180f, 52f);
         visit.Click += () =>
         {
             _shownVideo?.Visit();

@@ -31,15 +31,16 @@ public sealed class FlowLayout : LayoutGroup
         return flow;
     }
 
-    private protected override void Place(UiRect content, IReadOnlyList<RectTransform> members, IReadOnlyList<float> grow)
+    private protected override void Place(UiRect content, IReadOnlyList<Entry> entries)
     {
+
         // First the lines: a member that does not fit starts the next line, unless it is the line's first.
         _lines.Clear();
         var first = 0;
         float width = 0f, height = 0f;
-        for (var i = 0; i < members.Count; i++)
+        for (var i = 0; i < entries.Count; i++)
         {
-            var size = Size(members[i]);
+            var size = Size(entries[i].Member!);
             var wider = i == first ? size.X : width + Spacing.X + size.X;
             if (i > first && wider > content.Width)
             {
@@ -52,8 +53,8 @@ public sealed class FlowLayout : LayoutGroup
             width = wider;
             height = MathF.Max(height, size.Y);
         }
-        if (members.Count > first)
-            _lines.Add((first, members.Count - first, width, height));
+        if (entries.Count > first)
+            _lines.Add((first, entries.Count - first, width, height));
 
         var y = content.Y;
         foreach (var (start, count, lineWidth, lineHeight) in _lines)
@@ -75,9 +76,9 @@ public sealed class FlowLayout : LayoutGroup
             }
             for (var i = start; i < start + count; i++)
             {
-                var size = Size(members[i]);
+                var size = Size(entries[i].Member!);
                 var (top, tall) = Fit(Align, y, lineHeight, size.Y);
-                Put(members[i], x, top, size.X, tall);
+                Put(entries[i].Member!, x, top, size.X, tall);
                 x += size.X + gap;
             }
             y += lineHeight + Spacing.Y;

@@ -38,11 +38,11 @@ public sealed class GridLayout : LayoutGroup
         return grid;
     }
 
-    private protected override void Place(UiRect content, IReadOnlyList<RectTransform> members, IReadOnlyList<float> grow)
+    private protected override void Place(UiRect content, IReadOnlyList<Entry> entries)
     {
-        for (var i = 0; i < members.Count; i++)
+        for (var i = 0; i < entries.Count; i++)
         {
-            var member = members[i];
+            var member = entries[i].Member!;
             var cellX = content.X + (i % _columns) * (CellSize.X + Spacing.X);
             var cellY = content.Y + (i / _columns) * (CellSize.Y + Spacing.Y);
             var (x, width) = Fit(Align, cellX, CellSize.X, member.SizeDelta.X);

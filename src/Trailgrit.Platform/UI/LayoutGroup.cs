@@ -53,9 +53,8 @@ public enum Align
 public abstract class LayoutGroup : Component
 {
     private readonly List<RectTransform> _members = [];
-    private readonly List<float> _grow = [];
-    private readonly List<RectTransform> _placed = [];
-    private readonly List<float> _placedGrow = [];
+    private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _placed = [];
 
     /// <summary>The rectangle the group lays out, the group's own object's.</summary>
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
@@ -86,7 +85,7 @@ public abstract class LayoutGroup : Component
             throw new ArgumentException($"{member.Name} is placed by another group already", nameof(item));
         member.ArrangedBy = this;
         _members.Add(member);
-        _grow.Add(grow);
+        _entries.Add(new Entry(member, grow, 0f));
         return item;
     }
 
@@ -94,17 +93,11 @@ public abstract class LayoutGroup : Component
     internal void Arrange(UiRect rect)
     {
         _placed.Clear();
-        _placedGrow.Clear();
-        if (_members.Count > 0)
+        if (_entries.Count > 0)
         {
-            for (var i = 0; i < _members.Count; i++)
-            {
-                if (_members[i] is { IsDestroyed: false } member && member.GameObject.ActiveSelf)
-                {
-                    _placed.Add(member);
-                    _placedGrow.Add(_grow[i]);
-                }
-            }
+            foreach (var entry in _entries)
+                if (entry.Member is not { } member || (!member.IsDestroyed && member.GameObject.ActiveSelf))
+                    _placed.Add(entry);
         }
         else
         {
@@ -117,15 +110,23 @@ public abstract class LayoutGroup : Component
                 member.ArrangedBy ??= this;
                 if (member.ArrangedBy != this)
                     continue;
-                _placed.Add(member);
-                _placedGrow.Add(0f);
+                _placed.Add(new Entry(member, 0f, 0f));
             }
         }
-        Place(Padding.Inside(rect), _placed, _placedGrow);
+        Place(Padding.Inside(rect), _placed);
     }
 
-    /// <summary>Gives every member in <paramref name="members"/> its rectangle with <see cref="Put"/>.</summary>
-    private protected abstract void Place(UiRect content, IReadOnlyList<RectTransform> members, IReadOnlyList<float> grow);
+    /// <summary>One place in the list: a member, or (in a stack only) an empty space of its own.</summary>
+    /// <param name="Member">The member; null for an empty space.</param>
+    /// <param name="Grow">Its share of the room left over along a stack.</param>
+    /// <param name="Space">The empty space's length; 0 for a member.</param>
+    private protected readonly record struct Entry(RectTransform? Member, float Grow, float Space);
+
+    /// <summary>Adds an empty space to the list; stacks offer it.</summary>
+    private protected void AddEntry(Entry entry) => _entries.Add(entry);
+
+    /// <summary>Gives every shown member in <paramref name="entries"/> its rectangle with <see cref="Put"/>.</summary>
+    private protected abstract void Place(UiRect content, IReadOnlyList<Entry> entries);
 
     private protected static void Put(RectTransform member, float x, float y, float width, float height) =>
         member.ArrangedRect = new UiRect(x, y, MathF.Max(0f, width), MathF.Max(0f, height));

@@ -48,22 +48,36 @@ public sealed class StackLayout : LayoutGroup
         return stack;
     }
 
-    private protected override void Place(UiRect content, IReadOnlyList<RectTransform> members, IReadOnlyList<float> grow)
+    /// <summary>
+    /// Adds empty space to the list: the next gap widens by <paramref name="length"/>, and by a
+    /// <paramref name="grow"/> share of the room left over, so a grown space pushes what follows to the far end.
+    /// </summary>
+    public StackLayout AddSpace(float length, float grow = 0f)
     {
-        var count = members.Count;
-        if (count == 0)
-            return;
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfNegative(grow);
+        AddEntry(new Entry(null, grow, length));
+        return this;
+    }
+
+    private protected override void Place(UiRect content, IReadOnlyList<Entry> entries)
+    {
         var vertical = Direction == LayoutDirection.Vertical;
-        var span = vertical ? content.Height : content.Width;
-        var used = Spacing * (count - 1);
+        var members = 0;
+        var used = 0f;
         var shares = 0f;
-        for (var i = 0; i < count; i++)
+        foreach (var entry in entries)
         {
-            used += Along(members[i], vertical);
-            shares += grow[i];
+            used += Length(entry, vertical);
+            shares += entry.Grow;
+            if (entry.Member is not null)
+                members++;
         }
-        var room = span - used;
-        var start = vertical ? content.Y : content.X;
+        if (members == 0)
+            return;
+        used += Spacing * (members - 1);
+        var room = (vertical ? content.Height : content.Width) - used;
+        var at = vertical ? content.Y : content.X;
         var gap = Spacing;
         // A run too long for the stack starts at its start and runs over its end, never over its start.
         if (shares <= 0f || room <= 0f)
@@ -72,32 +86,40 @@ public sealed class StackLayout : LayoutGroup
             switch (room > 0f ? Justify : Align.Start)
             {
                 case Align.Center:
-                    start += room * 0.5f;
+                    at += room * 0.5f;
                     break;
                 case Align.End:
-                    start += room;
+                    at += room;
                     break;
-                case Align.Stretch when count > 1:
-                    gap += room / (count - 1);
+                case Align.Stretch when members > 1:
+                    gap += room / (members - 1);
                     break;
             }
         }
 
         var crossStart = vertical ? content.X : content.Y;
         var crossSpan = vertical ? content.Width : content.Height;
-        var at = start;
-        for (var i = 0; i < count; i++)
+        var placed = 0;
+        foreach (var entry in entries)
         {
-            var member = members[i];
-            var length = Along(member, vertical) + (shares > 0f ? room * grow[i] / shares : 0f);
+            var length = Length(entry, vertical) + (shares > 0f ? room * entry.Grow / shares : 0f);
+            if (entry.Member is not { } member)
+            {
+                at += length;
+                continue;
+            }
+            if (placed++ > 0)
+                at += gap;
             var (across, thickness) = Fit(Align, crossStart, crossSpan, vertical ? member.SizeDelta.X : member.SizeDelta.Y);
             if (vertical)
                 Put(member, across, at, thickness, length);
             else
                 Put(member, at, across, length, thickness);
-            at += length + gap;
+            at += length;
         }
     }
 
-    private static float Along(RectTransform member, bool vertical) => MathF.Max(0f, vertical ? member.SizeDelta.Y : member.SizeDelta.X);
+    private static float Length(Entry entry, bool vertical) => entry.Member is { } member
+        ? MathF.Max(0f, vertical ? member.SizeDelta.Y : member.SizeDelta.X)
+        : entry.Space;
 }

@@ -79,6 +79,26 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
+    public void A_space_widens_one_gap_and_a_grown_space_pushes_the_rest_to_the_far_end()
+    {
+        var rows = new RectTransform[3];
+        _host.LoadScene(scene =>
+        {
+            var area = Ui.Rect(Ui.Canvas(scene).RectTransform, "Area");
+            area.Place(Vector2.Zero, new Vector2(100f, 50f), new Vector2(400f, 300f));
+            var column = StackLayout.Column(area, 10f, 10f);
+            for (var i = 0; i < rows.Length; i++)
+                rows[i] = Ui.Rect(area, "Row" + i).Place(Vector2.Zero, Vector2.Zero, new Vector2(50f, 40f));
+            column.Add(rows[0]);
+            column.AddSpace(20f).Add(rows[1]);
+            column.AddSpace(0f, grow: 1f).Add(rows[2]);
+        });
+        _host.Step();
+
+        Assert.Equal([60f, 130f, 300f], rows.Select(r => r.Rect.Y));
+    }
+
+    [Fact]
     public void A_group_given_no_members_places_its_own_children_and_follows_changes_the_next_frame()
     {
         StackLayout column = null!;

@@ -150,13 +150,17 @@ internal static class MenuPanels
         var arrow = new Vector2(84f, 84f);
         bar.Add(ui.Button(screen, "Previous", "\u2190", arrow, () => garage.NextCar(-1), fontSize: 34f));
         var info = bar.Add(MenuWidgets.Card(screen, "CarInfo", Vector2.Zero, Vector2.Zero, new Vector2(680f, 140f))).RectTransform;
-        var title = MenuWidgets.Text(info, "CarName", "", 32f, Vector2.Zero, new Vector2(26f, 16f), new Vector2(360f, 42f));
+        // The car's name over its top speed, down the card's left side.
+        var facts = StackLayout.Column(info, padding: new Padding(26f, 16f, 0f, 0f));
+        var title = facts.Add(MenuWidgets.Text(info, "CarName", "", 32f, new Vector2(360f, 42f)));
         var titles = info.GameObject.AddComponent<ShowroomCarTitle>();
         titles.Title = title;
         titles.Titles = ShowroomJeeps.All.Select(d => d.Title).ToArray();
-        MenuWidgets.Text(info, "TopSpeedCaption", "TOP SPEED", 15f, Vector2.Zero, new Vector2(28f, 64f), new Vector2(200f, 20f), color: UiPalette.TextMuted);
-        garage.RaceText = MenuWidgets.Text(info, "RaceText", "", 40f, Vector2.Zero, new Vector2(26f, 84f), new Vector2(110f, 44f), color: UiPalette.Accent);
-        MenuWidgets.Text(info, "Unit", "KM/H", 18f, Vector2.Zero, new Vector2(138f, 100f), new Vector2(80f, 24f), color: UiPalette.TextMuted);
+        facts.AddSpace(6f).Add(MenuWidgets.Text(info, "TopSpeedCaption", "TOP SPEED", 15f, new Vector2(200f, 20f), color: UiPalette.TextMuted));
+        var speed = StackLayout.Row(facts.Add(Ui.Rect(info, "Speed")), 2f, align: Align.End);
+        speed.RectTransform.SizeDelta = new Vector2(240f, 44f);
+        garage.RaceText = speed.Add(MenuWidgets.Text(speed.RectTransform, "RaceText", "", 40f, new Vector2(110f, 44f), color: UiPalette.Accent));
+        speed.Add(MenuWidgets.Text(speed.RectTransform, "Unit", "KM/H", 18f, new Vector2(80f, 32f), color: UiPalette.TextMuted));
 
         bar.Add(ui.Button(screen, "Next", "\u2192", arrow, () => garage.NextCar(1), fontSize: 34f));
 
@@ -372,10 +376,12 @@ internal static class MenuPanels
             ("OpponentsTab", "OPPONENTS", "AICars"), ("LapsTab", "LAPS", "NoOfLaps"),
         ];
         // The page tabs down the card's left side.
-        var tabColumn = StackLayout.Column(card.RectTransform, 10f, new Padding(20f, 74f, 680f, 0f), Align.Stretch);
+        // The page tabs down the card's left side, and the privacy policy apart at its foot.
+        var tabColumn = StackLayout.Column(card.RectTransform, 10f, new Padding(20f, 74f, 680f, 48f), Align.Stretch);
         foreach (var (name, caption, page) in tabs)
             tabColumn.Add(ui.Button(panel, name, caption, new Vector2(0f, 52f), () => settings.OnGameSettings(page), primary: false, fontSize: 20f));
-        ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", centre, new Vector2(-330f, 190f), new Vector2(200f, 44f), () => settings.OnGameSettings("OnPrivacyPolicy"), primary: false, fontSize: 15f);
+        tabColumn.AddSpace(0f, grow: 1f);
+        tabColumn.Add(ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", new Vector2(0f, 44f), () => settings.OnGameSettings("OnPrivacyPolicy"), primary: false, fontSize: 15f));
 
         settings.GraphicList = Page(panel, "GraphicList", "GRAPHICS QUALITY");
         settings.QualityButton = new Button[QualityNames.Length];
@@ -398,9 +404,10 @@ internal static class MenuPanels
 
         settings.AudioList = Page(panel, "AudioList", "VOLUME");
         var audioPage = settings.AudioList.GetComponent<RectTransform>()!;
-        audio.MasterVolumeSlider = Volume(audioPage, "MasterVolume", "MASTER", 0, audio.MasterVolume);
-        audio.SfxVolumeSlider = Volume(audioPage, "SfxVolume", "EFFECTS", 1, audio.SfxVolume);
-        audio.MusicVolumeSlider = Volume(audioPage, "MusicVolume", "MUSIC", 2, audio.MusicVolume);
+        var volumes = StackLayout.Column(MenuWidgets.Area(audioPage, "Volumes", Vector2.Zero, new Vector2(24f, 80f), new Vector2(540f, 300f)), 8f);
+        audio.MasterVolumeSlider = Volume(volumes, audioPage, "MasterVolume", "MASTER", audio.MasterVolume);
+        audio.SfxVolumeSlider = Volume(volumes.AddSpace(18f), audioPage, "SfxVolume", "EFFECTS", audio.SfxVolume);
+        audio.MusicVolumeSlider = Volume(volumes.AddSpace(18f), audioPage, "MusicVolume", "MUSIC", audio.MusicVolume);
 
         settings.ControlList = Page(panel, "ControlList", "STEERING");
         var controls = settings.ControlList.GetComponent<RectTransform>()!;
@@ -429,12 +436,12 @@ internal static class MenuPanels
         return page.GameObject;
     }
 
-    private static Slider Volume(RectTransform page, string name, string caption, int row, Action<float> apply)
+    /// <summary>A volume's caption over its slider, next in the page's column of volumes.</summary>
+    private static Slider Volume(StackLayout volumes, RectTransform page, string name, string caption, Action<float> apply)
     {
-        var y = 80f + row * 90f;
-        MenuWidgets.Text(page, name + "Caption", caption, 18f, Vector2.Zero, new Vector2(24f, y), new Vector2(200f, 24f));
-        var slider = Ui.Slider(page, name);
-        slider.RectTransform.Place(Vector2.Zero, new Vector2(24f, y + 32f), new Vector2(540f, 32f));
+        volumes.Add(MenuWidgets.Text(page, name + "Caption", caption, 18f, new Vector2(200f, 24f)));
+        var slider = volumes.Add(Ui.Slider(page, name));
+        slider.RectTransform.SizeDelta = new Vector2(540f, 32f);
         slider.ValueChanged += apply;
         return slider;
     }
@@ -521,14 +528,15 @@ internal static class MenuPanels
         var panel = Ui.Image(canvas, "LoadingPanel", Color.Rgb(12, 14, 20));
         panel.RectTransform.Stretch();
         var rect = panel.RectTransform;
-        MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent);
-        var track = Ui.Image(rect, "Bar", UiPalette.PanelRaised, 10f);
-        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 22f));
+        // Title, bar and tip, one under the other in the middle of the screen.
+        var column = StackLayout.Column(rect, 36f, align: Align.Center, justify: Align.Center);
+        column.Add(MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent));
+        var track = column.AddSpace(6f).Add(Ui.Image(rect, "Bar", UiPalette.PanelRaised, 10f));
+        track.RectTransform.SizeDelta = new Vector2(560f, 22f);
         var fill = Ui.Image(track.RectTransform, "Fill", UiPalette.Accent, 9f);
         fill.RectTransform.Stretch(3f, 3f, 3f, 3f);
         fill.FillAmount = 0f;
-        MenuWidgets.Text(rect, "Tip", "TIP: brake before the corner, not in it.", 18f, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(700f, 26f),
-            HorizontalAlignment.Center, UiPalette.TextMuted);
+        column.Add(MenuWidgets.Text(rect, "Tip", "TIP: brake before the corner, not in it.", 18f, new Vector2(700f, 26f), HorizontalAlignment.Center, UiPalette.TextMuted));
         var progress = panel.GameObject.AddComponent<LoadingProgress>();
         progress.Fill = fill;
         panel.GameObject.SetActive(false);
@@ -558,11 +566,12 @@ internal static class MenuPanels
     {
         var card = MenuWidgets.Card(canvas, name, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(390f, 128f), UiPalette.PanelRaised);
         card.RaycastTarget = false;
-        var band = Ui.Image(card.RectTransform, "Stripe", stripe, 6f);
+        var column = StackLayout.Column(card.RectTransform, 10f, new Padding(0f, 10f, 0f, 0f), Align.Center);
+        var band = column.Add(Ui.Image(card.RectTransform, "Stripe", stripe, 6f));
         band.RaycastTarget = false;
-        band.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(350f, 6f));
-        MenuWidgets.Text(card.RectTransform, "Title", title, 26f, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(370f, 36f), HorizontalAlignment.Center);
-        MenuWidgets.Text(card.RectTransform, "Text", text, 16f, new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(370f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted);
+        band.RectTransform.SizeDelta = new Vector2(350f, 6f);
+        column.AddSpace(4f).Add(MenuWidgets.Text(card.RectTransform, "Title", title, 26f, new Vector2(370f, 36f), HorizontalAlignment.Center));
+        column.Add(MenuWidgets.Text(card.RectTransform, "Text", text, 16f, new Vector2(370f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted));
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
