@@ -1,7 +1,6 @@
-namespace Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 
-/// <summary>A car's four statistics as its <c>CarPhysics</c> takes them: km/h, N·m, N·m and degrees.</summary>
-public readonly record struct CarStatistics(float MaximumSpeed, float EngineTorque, float BrakeTorque, float HighSpeedSteerAngle);
+namespace Trailgrit.Game.Content;
 
 /// <summary>What a showroom car costs and how it drives before any upgrade; <see cref="Name"/> is its save name.</summary>
 public sealed record CarOffer(string Name, int GoldPrice, int TokenPrice, CarStatistics Base);
