@@ -123,8 +123,9 @@ internal static class MenuPanels
             MenuWidgets.Coin(face, new Vector2(0f, 0.5f), new Vector2(22f, -6f), 54f);
         else
             MenuWidgets.Token(face, new Vector2(0f, 0.5f), new Vector2(28f, -6f), 54f);
-        MenuWidgets.Text(face, "Amount", amount, 36f, Vector2.Zero, new Vector2(96f, 14f), new Vector2(190f, 44f), color: gold ? MenuWidgets.Gold : MenuWidgets.TokenBlue);
-        MenuWidgets.Text(face, "What", what, 18f, Vector2.Zero, new Vector2(98f, 58f), new Vector2(190f, 22f), color: UiPalette.Text);
+        var prize = StackLayout.Column(face, padding: new Padding(96f, 14f, 0f, 0f));
+        prize.Add(MenuWidgets.Text(face, "Amount", amount, 36f, new Vector2(190f, 44f), color: gold ? MenuWidgets.Gold : MenuWidgets.TokenBlue));
+        prize.Add(MenuWidgets.Text(face, "What", what, 18f, new Vector2(190f, 22f), color: UiPalette.Text));
         var watch = Ui.Image(face, "Watch", UiPalette.Accent, 10f);
         watch.RaycastTarget = false;
         watch.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -10f), new Vector2(150f, 28f));
@@ -295,8 +296,10 @@ internal static class MenuPanels
             var hill = Ui.Image(sky.RectTransform, "Hill", grounds[n], 34f);
             hill.RaycastTarget = false;
             hill.RectTransform.Place(new Vector2(0f, 1f), new Vector2(16f, -30f), new Vector2(120f, 68f));
-            MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(200f, 30f), HorizontalAlignment.Center);
-            MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
+            // Under the picture, the track's name and number, closing up to the card's foot.
+            var caption = StackLayout.Column(face, 2f, new Padding(0f, 0f, 0f, 52f), Align.Center, Align.End);
+            caption.Add(MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(200f, 30f), HorizontalAlignment.Center));
+            caption.Add(MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted));
             garage.TrackLocks[n] = Lock(face, Economy.Tracks[n]);
         }
         screen.GameObject.SetActive(false);
@@ -342,8 +345,9 @@ internal static class MenuPanels
         {
             var route = r;
             var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(320f, 220f), () => garage.WhichHillTrack(route)));
-            MenuWidgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent);
-            MenuWidgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(300f, 28f), HorizontalAlignment.Center);
+            var caption = StackLayout.Column(card.RectTransform, 12f, new Padding(0f, 40f, 0f, 0f), Align.Center);
+            caption.Add(MenuWidgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent));
+            caption.Add(MenuWidgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(300f, 28f), HorizontalAlignment.Center));
             var go = Ui.Image(card.RectTransform, "Go", UiPalette.Accent, 10f);
             go.RaycastTarget = false;
             go.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 44f));
