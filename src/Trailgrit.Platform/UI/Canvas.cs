@@ -84,6 +84,10 @@ public sealed class Canvas : Behaviour
         // An object without a rectangle passes its parent's on, so grouping objects costs nothing.
         if (rect is not null)
         {
+            var components = gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is LayoutGroup fitting)
+                    fitting.FitOwnSize(rect);
             // A group comes before its members in this walk, so it has placed them already this pass.
             if (rect.ArrangedBy is { IsDestroyed: false } group && group.GameObject.ActiveInHierarchy
                 && (group.Transform == transform.Parent || group.Transform.Parent == transform.Parent))
@@ -91,7 +95,6 @@ public sealed class Canvas : Behaviour
             else
                 rect.Layout(parentRect, Scale);
             parentRect = rect.Rect;
-            var components = gameObject.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is LayoutGroup layout)
                     layout.Arrange(parentRect);

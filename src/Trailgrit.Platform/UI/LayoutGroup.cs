@@ -92,28 +92,36 @@ public abstract class LayoutGroup : Component
     /// <summary>Places the shown members inside <paramref name="rect"/> (reference pixels), the object's rectangle as just laid out.</summary>
     internal void Arrange(UiRect rect)
     {
-        _placed.Clear();
+        CollectShown(_placed);
+        Place(Padding.Inside(rect), _placed);
+    }
+
+    /// <summary>Before the canvas lays out the group's object: a group that sizes its object to its members sets its size here.</summary>
+    internal virtual void FitOwnSize(RectTransform own)
+    {
+    }
+
+    /// <summary>The shown members and the spaces, in order, into <paramref name="shown"/>.</summary>
+    private protected void CollectShown(List<Entry> shown)
+    {
+        shown.Clear();
         if (_entries.Count > 0)
         {
             foreach (var entry in _entries)
                 if (entry.Member is not { } member || (!member.IsDestroyed && member.GameObject.ActiveSelf))
-                    _placed.Add(entry);
+                    shown.Add(entry);
+            return;
         }
-        else
+        var own = Transform;
+        for (var i = 0; i < own.ChildCount; i++)
         {
-            var own = Transform;
-            for (var i = 0; i < own.ChildCount; i++)
-            {
-                var child = own.GetChild(i).GameObject;
-                if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } member)
-                    continue;
-                member.ArrangedBy ??= this;
-                if (member.ArrangedBy != this)
-                    continue;
-                _placed.Add(new Entry(member, 0f, 0f));
-            }
+            var child = own.GetChild(i).GameObject;
+            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } member)
+                continue;
+            member.ArrangedBy ??= this;
+            if (member.ArrangedBy == this)
+                shown.Add(new Entry(member, 0f, 0f));
         }
-        Place(Padding.Inside(rect), _placed);
     }
 
     /// <summary>One place in the list: a member, or (in a stack only) an empty space of its own.</summary>

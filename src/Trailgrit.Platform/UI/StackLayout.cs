@@ -17,7 +17,16 @@ public enum LayoutDirection
 /// </summary>
 public sealed class StackLayout : LayoutGroup
 {
+    private readonly List<Entry> _measured = [];
+
     public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
+
+    /// <summary>
+    /// Makes the object as long along the stack as its shown members, spaces, gaps and padding need,
+    /// so a card grows with the rows put on it; its own size along the stack is then ignored.
+    /// A member that fits its own stack the same way counts at the length it needs.
+    /// </summary>
+    public bool FitLength { get; set; }
 
     /// <summary>Reference pixels between neighbours.</summary>
     public float Spacing { get; set; }
@@ -58,6 +67,30 @@ public sealed class StackLayout : LayoutGroup
         ArgumentOutOfRangeException.ThrowIfNegative(grow);
         AddEntry(new Entry(null, grow, length));
         return this;
+    }
+
+    /// <summary>The length the members, spaces and gaps need along the stack, with the padding at both ends.</summary>
+    public float MeasureLength()
+    {
+        var vertical = Direction == LayoutDirection.Vertical;
+        CollectShown(_measured);
+        var length = vertical ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
+        var members = 0;
+        foreach (var entry in _measured)
+        {
+            length += Length(entry, vertical);
+            if (entry.Member is not null)
+                members++;
+        }
+        return length + Spacing * Math.Max(0, members - 1);
+    }
+
+    internal override void FitOwnSize(RectTransform own)
+    {
+        if (!FitLength)
+            return;
+        var length = MeasureLength();
+        own.SizeDelta = Direction == LayoutDirection.Vertical ? own.SizeDelta with { Y = length } : own.SizeDelta with { X = length };
     }
 
     private protected override void Place(UiRect content, IReadOnlyList<Entry> entries)
@@ -119,7 +152,15 @@ public sealed class StackLayout : LayoutGroup
         }
     }
 
-    private static float Length(Entry entry, bool vertical) => entry.Member is { } member
-        ? MathF.Max(0f, vertical ? member.SizeDelta.Y : member.SizeDelta.X)
-        : entry.Space;
+    private static float Length(Entry entry, bool vertical) => entry.Member is { } member ? MemberLength(member, vertical) : entry.Space;
+
+    /// <summary>A member's length along the stack: what its own fitting stack in the same direction needs, else its size.</summary>
+    private static float MemberLength(RectTransform member, bool vertical)
+    {
+        var components = member.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is StackLayout { FitLength: true } inner && (inner.Direction == LayoutDirection.Vertical) == vertical)
+                return inner.MeasureLength();
+        return MathF.Max(0f, vertical ? member.SizeDelta.Y : member.SizeDelta.X);
+    }
 }

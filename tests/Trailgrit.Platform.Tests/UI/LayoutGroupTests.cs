@@ -99,6 +99,40 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
+    public void A_fitting_stack_grows_its_card_with_its_rows_and_a_fitting_member_counts_at_its_need()
+    {
+        Image card = null!;
+        RectTransform inner = null!, after = null!;
+        _host.LoadScene(scene =>
+        {
+            var panel = Ui.Rect(Ui.Canvas(scene).RectTransform, "Panel");
+            panel.Stretch();
+            card = Ui.Panel(panel, "Card");
+            card.RectTransform.Place(Vector2.Zero, new Vector2(20f, 30f), new Vector2(240f, 999f));
+            var menu = StackLayout.Column(card.RectTransform, 10f, 20f, Align.Stretch);
+            menu.FitLength = true;
+            menu.Add(Ui.Button(panel, "Play", "PLAY"));
+            // A nested column that fits itself: 2 rows of 30 with 5 between and 4 of padding each end.
+            var group = Ui.Column(panel, "Group", 5f, 4f);
+            group.FitLength = true;
+            inner = menu.Add(group.RectTransform);
+            for (var i = 0; i < 2; i++)
+                Ui.Rect(group.RectTransform, "Row" + i).SizeDelta = new Vector2(50f, 30f);
+            after = menu.Add(Ui.Rect(panel, "After"));
+            after.SizeDelta = new Vector2(0f, 40f);
+        });
+        _host.Step();
+
+        Assert.Equal(new UiRect(40f, 116f, 200f, 73f), inner.Rect);
+        Assert.Equal(199f, after.Rect.Y);
+        Assert.Equal(20f + 56f + 10f + 73f + 10f + 40f + 20f, card.RectTransform.Rect.Height);
+
+        after.GameObject.SetActive(false);
+        _host.Step();
+        Assert.Equal(20f + 56f + 10f + 73f + 20f, card.RectTransform.Rect.Height);
+    }
+
+    [Fact]
     public void A_group_given_no_members_places_its_own_children_and_follows_changes_the_next_frame()
     {
         StackLayout column = null!;

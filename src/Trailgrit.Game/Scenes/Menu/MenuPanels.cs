@@ -95,9 +95,11 @@ internal static class MenuPanels
     {
         var panel = Ui.Rect(canvas, "MainPanel");
         panel.Stretch();
-        // The menu's buttons lie on its card, a column of them; the buttons keep their paths under the panel.
-        var card = MenuWidgets.Card(panel, "MenuCard", Vector2.Zero, new Vector2(28f, 96f), new Vector2(320f, 470f));
-        var menu = StackLayout.Column(card.RectTransform, 12f, 20f, Align.Stretch);
+        // The menu's buttons lie on its card, a column of them that the card grows with; the buttons keep
+        // their paths under the panel. The card leaves a little more room under its last button.
+        var card = MenuWidgets.Card(panel, "MenuCard", Vector2.Zero, new Vector2(28f, 96f), new Vector2(320f, 0f));
+        var menu = StackLayout.Column(card.RectTransform, 12f, new Padding(20f, 20f, 20f, 48f), Align.Stretch);
+        menu.FitLength = true;
         menu.Add(ui.Dispatch(panel, "Play", "PLAY", new Vector2(0f, 76f), fontSize: 32f));
         menu.Add(ui.Dispatch(panel, "Garage", "GARAGE", new Vector2(0f, 58f), fontSize: 24f));
         menu.Add(ui.Button(panel, "DailyReward", "DAILY REWARD", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnDailyReward"), primary: false));
