@@ -25,6 +25,8 @@ internal sealed record CommandLine
     /// <summary>The window's size in pixels when it opens, if not the default.</summary>
     public (int Width, int Height)? WindowSize { get; private init; }
     public bool Help { get; private init; }
+    /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
+    public string? FixturesPath { get; private init; }
 
     /// <summary>A race to start in at once: environment index (0 hills … 4 classic) and route index (0 or 1).</summary>
     public (int Environment, int Route)? Race { get; private init; }
@@ -112,7 +114,7 @@ internal sealed record CommandLine
                         _ => result with { Car = count - 1 },
                     };
                     break;
-                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark":
+                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -126,6 +128,7 @@ internal sealed record CommandLine
                         "--script" => result with { ScriptPath = value },
                         "--screenshot" => result with { ScreenshotPath = value },
                         "--audio-capture" => result with { AudioCapturePath = value },
+                        "--fixtures" => result with { FixturesPath = value },
                         _ => result with { Benchmark = value },
                     };
                     break;

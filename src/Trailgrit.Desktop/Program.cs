@@ -2,6 +2,7 @@ using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
+using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Game.Scenes;
@@ -46,8 +47,17 @@ internal static class Program
 
         var runtime = new Runtime(log, store);
         var settings = AppSettings.Load(null, log);
+        // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
+        using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
+        if (sampleFeed is not null)
+            settings = settings with { CrossPromotion = sampleFeed.Settings };
         GameServices.Install(runtime, settings);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
+        if (options.FixturesPath is { } fixtures && !SceneFixtureLoader.TryRegister(fixtures, runtime.Scenes, out var fixturesError))
+        {
+            Console.Error.WriteLine($"Trailgrit: {fixturesError}");
+            return WrongUsage;
+        }
         if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName))
         {
             Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName} and {RaceBenchmarkName}, the others live in Trailgrit.Benchmarks");
@@ -56,7 +66,7 @@ internal static class Program
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
         var start = options.Benchmark switch
         {
-            DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
+            DrawBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
             RaceBenchmarkName => GameScenes.RaceName,
             _ => options.Race is not null ? GameScenes.RaceName : options.Scene ?? "0",
@@ -66,6 +76,11 @@ internal static class Program
             RaceChoices.Choose(store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         if (options.Race is { } race)
             RaceChoices.Choose(store, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
+        if (options.Benchmark == DrawBenchmarkName && !runtime.Scenes.TryFind(start, out _))
+        {
+            Console.Error.WriteLine($"Trailgrit: the draw benchmark runs the {start} scene of the scene fixtures; add --fixtures {SceneFixtureLoader.BuiltPath}");
+            return WrongUsage;
+        }
         if (!runtime.Scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
@@ -76,7 +91,7 @@ internal static class Program
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.
-            var quality = RenderWorld.Of(runtime).Quality;
+            var quality = runtime.Require<RenderWorld>().Quality;
             quality.RenderScale = 1f;
             quality.DrawDistance = 1000f;
             quality.Msaa = false;

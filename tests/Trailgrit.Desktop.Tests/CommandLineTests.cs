@@ -41,6 +41,7 @@ public sealed class CommandLineTests
     [InlineData("--race", "hills", "1", "--car", "7")]
     [InlineData("--laps", "2")]
     [InlineData("--race", "desert", "2", "--scene", "0")]
+    [InlineData("--headless", "--fixtures", "no-such-fixtures.dll")]
     public void AWrongOptionGetsOneLineAndExitCodeTwo(params string[] args)
     {
         using var game = new GameProcess();
@@ -62,6 +63,20 @@ public sealed class CommandLineTests
         var dump = game.Run(["--dump-save"]).StandardOutput;
         Assert.Contains("NoOfLaps\tint\t3\n", dump);
         Assert.Contains("NoOfAICars\tint\t5\n", dump);
+    }
+
+    [Fact]
+    public void ProbeScenesComeOnlyWithTheSceneFixtures()
+    {
+        using var game = new GameProcess();
+
+        var shipped = game.Run(["--headless", "--frames", "2", "--scene", "axis-probe"]);
+        var withFixtures = game.Run(["--headless", "--frames", "2", "--scene", "axis-probe", "--fixtures", GameProcess.FixturesDll]);
+
+        Assert.Equal(2, shipped.ExitCode);
+        var listed = shipped.StandardError[shipped.StandardError.IndexOf("scenes are", StringComparison.Ordinal)..];
+        Assert.DoesNotContain("probe", listed);
+        Assert.Equal(0, withFixtures.ExitCode);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class GameStrart : Behaviour
     protected override void OnWake()
     {
         manage = this;
-        var audio = AudioSystem.Of(Runtime);
+        var audio = Runtime.Require<AudioSystem>();
         audio.Paused = false;
         Time.TimeScale = 1f;
         audio.ListenerVolume = (Runtime.Store?.GetInt(SaveKeys.AudioActive) ?? 0) != 0 ? 0f : 1f;
@@ -73,7 +73,7 @@ public sealed class GameStrart : Behaviour
         }
         FadePanel?.SetActive(false);
         RaceCamera?.SetActive(true);
-        var registry = VehicleRegistry.Of(Runtime);
+        var registry = Runtime.Require<VehicleRegistry>();
         if (registry.ActivePlayerCamera is { } camera && registry.ActivePlayerCar is { } player)
             camera.Follow(player.Transform);
         PSC?.StartRoutine("NosButtonC");
@@ -82,7 +82,7 @@ public sealed class GameStrart : Behaviour
 
     private IEnumerator StartLineC()
     {
-        var which = RaceChoices.Read(Runtime.Store).Environment;
+        var which = RaceChoices.Read().Environment;
         var line = (uint)which < (uint)StartLine.Length ? StartLine[which] : null;
         line?.SetActive(true);
         yield return Wait.Seconds(3f);

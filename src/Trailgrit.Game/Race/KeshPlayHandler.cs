@@ -80,12 +80,12 @@ public sealed class KeshPlayHandler : Behaviour
                 StartRoutine(PausePanelC(), nameof(PausePanelC));
                 Time.TimeScale = 0.00001f;
                 ButtonS?.Play();
-                AudioSystem.Of(Runtime).Paused = true;
+                Runtime.Require<AudioSystem>().Paused = true;
                 break;
             case "Resume":
                 PausePanel?.SetActive(false);
                 MobileDragPanel?.SetActive(true);
-                AudioSystem.Of(Runtime).Paused = false;
+                Runtime.Require<AudioSystem>().Paused = false;
                 Time.TimeScale = 1f;
                 ButtonS?.Play();
                 break;
@@ -143,7 +143,7 @@ public sealed class KeshPlayHandler : Behaviour
 
     protected override void OnWake()
     {
-        var choices = RaceChoices.Read(Runtime.Store);
+        var choices = RaceChoices.Read();
         var which = choices.Environment;
         Show(AllTracks, which);
         Runtime.Log.Write(new string('g', 50) + which.ToString(CultureInfo.InvariantCulture));
@@ -159,7 +159,7 @@ public sealed class KeshPlayHandler : Behaviour
 
     protected override void OnStart()
     {
-        AudioSystem.Of(Runtime).Paused = false;
+        Runtime.Require<AudioSystem>().Paused = false;
         Time.TimeScale = 1f;
         // The garage's banner would cover the race's controls.
         AdsManager.Instance.HideBanner(0);
@@ -174,7 +174,7 @@ public sealed class KeshPlayHandler : Behaviour
             WatchAdReward();
         }
         // The race pedal is whatever drives the car forward: the on-screen gas, a key or a trigger.
-        var down = VehicleRegistry.Of(Runtime).ActivePlayerCar is { Throttle: > 0f };
+        var down = Runtime.Require<VehicleRegistry>().ActivePlayerCar is { Throttle: > 0f };
         if (down != _pedalWasDown)
         {
             _pedalWasDown = down;

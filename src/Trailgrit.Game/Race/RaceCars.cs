@@ -6,47 +6,25 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Race;
 
-/// <summary>A showroom jeep made drivable for the race: its controller with the car's base statistics and its model hung under it.</summary>
+/// <summary>The race's jeeps: a showroom design from the one jeep builder, with headlights at night.</summary>
 public static class RaceCars
 {
-    private static readonly Material Trim = new(new Color(0.55f, 0.55f, 0.58f), name: "JeepTrim");
-    private static readonly Material Lamps = new(Color.White, name: "JeepLamps") { Unlit = true };
-    private static readonly Material Tyres = new(new Color(0.5f, 0.5f, 0.52f), name: "JeepTyres");
     private static readonly Material Beam = new(new Color(1f, 0.92f, 0.7f, 0.2f), name: "Headlight") { Unlit = true };
     private static readonly Lazy<Mesh> BeamMesh = new(BuildBeam);
 
     /// <summary>Jeep <paramref name="car"/> of the showroom, painted with <paramref name="paint"/>, standing at a spot on the ground.</summary>
     public static CarPhysics Create(Scene scene, string name, int car, Material paint, Vector3 ground, Quaternion rotation, bool headlights = false)
     {
-        var design = ShowroomJeeps.All[car];
-        var physics = CarBuilder.CreateJeep(scene, name, ground + Vector3.UnitY * (design.Shape.WheelRadius + 0.35f), rotation);
-        physics.MaximumSpeed = design.MaximumSpeed;
-        physics.EngineTorque = design.EngineTorque;
-        physics.BrakeTorque = design.BrakeTorque;
-        physics.HighSpeedSteerAngle = design.HighSpeedSteerAngle;
-        physics.WheelRadius = design.Shape.WheelRadius;
-
-        var model = scene.CreateObject("Model", physics.Transform);
-        model.Transform.LocalPosition = new Vector3(0f, -design.Shape.WheelRadius, 0f);
-        var meshes = ShowroomJeeps.ModelOf(car);
-        Add(scene, "Body", model.Transform, meshes.Body, paint);
-        Add(scene, "Trim", model.Transform, meshes.Trim, Trim);
-        Add(scene, "Lamps", model.Transform, meshes.Lights, Lamps);
-        Add(scene, "Wheels", model.Transform, meshes.Wheels, Tyres);
+        var wheel = ShowroomJeeps.All[car].Shape.WheelRadius;
+        var physics = JeepBuilder.Design(scene, name, car, paint, ground + Vector3.UnitY * (wheel + 0.35f), rotation);
         if (headlights)
         {
-            var beam = Add(scene, "Headlights", model.Transform, BeamMesh.Value, Beam);
-            beam.Transform.LocalPosition = new Vector3(0f, design.Shape.WheelRadius + 0.55f, design.Shape.Length * 0.5f);
+            var beam = scene.CreateObject("Headlights", physics.Transform).AddComponent<MeshRenderer>();
+            beam.Transform.LocalPosition = new Vector3(0f, 0.55f, ShowroomJeeps.All[car].Shape.Length * 0.5f);
+            beam.Mesh = BeamMesh.Value;
+            beam.Material = Beam;
         }
         return physics;
-    }
-
-    private static MeshRenderer Add(Scene scene, string name, Transform parent, Mesh mesh, Material material)
-    {
-        var renderer = scene.CreateObject(name, parent).AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return renderer;
     }
 
     /// <summary>Two cones of light reaching 18 m ahead and widening as they go, and the bright patch they throw on the road.</summary>

@@ -29,7 +29,7 @@ public static class RaceScene
 
     public static void Build(Scene scene)
     {
-        var choices = RaceChoices.Read(scene.Runtime.Store);
+        var choices = RaceChoices.Read();
         var environment = TrackEnvironments.All[choices.Environment];
         var layout = TrackLayout.Of(environment);
         var handler = scene.CreateObject("KeshPlayHandler").AddComponent<KeshPlayHandler>();
@@ -52,7 +52,11 @@ public static class RaceScene
         var route = tracks[choices.Environment].Routes[choices.Route].GetComponent<WaypointRoute>()!;
         var startViews = new List<Camera>();
         handler.PlayerCars = AddPlayerCars(scene, layout, choices, environment.Night, startViews);
-        AddOpponents(scene, layout, route, choices, environment.Night);
+        var opponents = AddOpponents(scene, layout, route, choices, environment.Night);
+        // The race's live state: the player's car first, then the opponents racing today.
+        var session = RaceSession.Start(scene, RaceSetup.Current, handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!);
+        foreach (var opponent in opponents)
+            session.Join(opponent);
 
         var raceCamera = AddRaceCamera(scene, layout);
         handler.SkyCameras = [raceCamera.GetComponent<Camera>()!, .. startViews];
@@ -110,8 +114,10 @@ public static class RaceScene
         return lens;
     }
 
-    private static void AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, RaceChoices choices, bool night)
+    /// <summary>The pool of opponents on the grid, the chosen number of them switched on; returns the drivers switched on.</summary>
+    private static List<OpponentDriver> AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, RaceChoices choices, bool night)
     {
+        var racing = new List<OpponentDriver>();
         var pool = scene.CreateObject("AICars");
         for (var i = 0; i < OpponentPool; i++)
         {
@@ -126,7 +132,10 @@ public static class RaceScene
             driver.Route = route;
             driver.Enabled = false;
             car.GameObject.SetActive(i < choices.Opponents);
+            if (i < choices.Opponents)
+                racing.Add(driver);
         }
+        return racing;
     }
 
     private static GameObject AddRaceCamera(Scene scene, TrackLayout layout)
@@ -137,7 +146,7 @@ public static class RaceScene
         lens.Depth = 2f;
         var follow = rig.AddComponent<FollowCamera>();
         rig.Transform.Position = layout.PlayerSlot.Position + Vector3.UnitY * 3f;
-        VehicleRegistry.Of(scene.Runtime).ActivePlayerCamera = follow;
+        scene.Runtime.Require<VehicleRegistry>().ActivePlayerCamera = follow;
         rig.SetActive(false);
         return rig;
     }

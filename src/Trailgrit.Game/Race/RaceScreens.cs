@@ -158,7 +158,7 @@ internal static class RaceScreens
         {
             // "AudioActive" set means the player switched the sound off.
             store?.SetInt(SaveKeys.AudioActive, on ? 0 : 1);
-            AudioSystem.Of(scene.Runtime).ListenerVolume = on ? 1f : 0f;
+            scene.Runtime.Require<AudioSystem>().ListenerVolume = on ? 1f : 0f;
             handler.ButtonS?.Play();
         };
         return canvas.GameObject;

@@ -15,7 +15,7 @@ public sealed class RunButton : Behaviour
 
     protected override void OnFrame()
     {
-        if (_button is not null && InputState.Of(Runtime).GetKeyDown(keyPress))
+        if (_button is not null && Runtime.Require<InputState>().GetKeyDown(keyPress))
             _button.InvokeClick();
     }
 }

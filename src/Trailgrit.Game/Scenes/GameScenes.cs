@@ -26,22 +26,6 @@ public static class GameScenes
     public const int Showcase = 4;
     public const string ShowcaseName = "showcase";
 
-    /// <summary>Fixture scenes the window's tests photograph and the draw benchmark runs; no menu leads to them.</summary>
-    public const int AxisProbe = 40;
-    public const string AxisProbeName = "axis-probe";
-    public const int TargetProbe = 41;
-    public const string TargetProbeName = "target-probe";
-    public const int ShowcaseCrowd = 42;
-    public const string ShowcaseCrowdName = "showcase-crowd";
-    public const int ChangeProbe = 43;
-    public const string ChangeProbeName = "change-probe";
-    public const int BigMeshProbe = 44;
-    public const string BigMeshProbeName = "big-mesh-probe";
-    public const int DistanceProbe = 45;
-    public const string DistanceProbeName = "distance-probe";
-    public const int FrameProbe = 46;
-    public const string FrameProbeName = "frame-probe";
-
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
@@ -50,12 +34,5 @@ public static class GameScenes
         _ = Task.Run(() => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare));
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
         scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
-        scenes.Register(AxisProbe, AxisProbeName, ShowcaseScene.BuildAxisProbe);
-        scenes.Register(TargetProbe, TargetProbeName, ShowcaseScene.BuildTargetProbe);
-        scenes.Register(ShowcaseCrowd, ShowcaseCrowdName, scene => ShowcaseScene.BuildCrowd(scene, ShowcasePanel.Build));
-        scenes.Register(ChangeProbe, ChangeProbeName, ShowcaseScene.BuildChangeProbe);
-        scenes.Register(BigMeshProbe, BigMeshProbeName, ShowcaseScene.BuildBigMeshProbe);
-        scenes.Register(DistanceProbe, DistanceProbeName, ShowcaseScene.BuildDistanceProbe);
-        scenes.Register(FrameProbe, FrameProbeName, ShowcaseScene.BuildFrameProbe);
     }
 }

@@ -78,7 +78,7 @@ public sealed class RaceSceneTests : IDisposable
         Assert.Same(handler.RoutesOf(environment)[route].GetComponent<WaypointRoute>(), _host.Runtime.FindObjectOfType<WaypointRoute>());
         var sky = TrackEnvironments.All[environment].Look.Sky;
         Assert.All(handler.SkyCameras, c => Assert.Equal((sky.Top, sky.Horizon), (c.SkyTop, c.SkyBottom)));
-        Assert.Same(ShowroomJeeps.Paints[car], handler.PlayerCars[car].Transform.Find("Model")!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material);
+        Assert.Same(ShowroomJeeps.Paints[car], handler.PlayerCars[car].Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material);
 
         var lines = _host.Log.Lines.Where(l => l.Contains(Marker, StringComparison.Ordinal)).ToList();
         string[] expected = environment == 4 ? [Marker + environment, Marker + route] : [Marker + environment];
@@ -105,7 +105,7 @@ public sealed class RaceSceneTests : IDisposable
         Assert.False(player.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(player.Transform.GetChild(1).GameObject.ActiveSelf);
         Assert.True(GameStrart.manage!.RaceCamera!.ActiveSelf);
-        Assert.Same(player.Transform, VehicleRegistry.Of(_host.Runtime).ActivePlayerCamera!.Target);
+        Assert.Same(player.Transform, _host.Runtime.Require<VehicleRegistry>().ActivePlayerCamera!.Target);
         Assert.True(startLine.ActiveSelf);
         Assert.Equal(-1, GameStrart.manage!.startCont);
         _host.RunUntil(() => false, 2.8);
@@ -141,10 +141,10 @@ public sealed class RaceSceneTests : IDisposable
     {
         Load();
         _host.Step(1);
-        var before = (_host.Time.TimeScale, _host.Runtime.Scenes.ActiveIndex, AudioSystem.Of(_host.Runtime).Paused);
+        var before = (_host.Time.TimeScale, _host.Runtime.Scenes.ActiveIndex, _host.Runtime.Require<AudioSystem>().Paused);
         Handler.OnWhichButton(name);
         _host.Step(2);
-        Assert.Equal(before, (_host.Time.TimeScale, _host.Runtime.Scenes.ActiveIndex, AudioSystem.Of(_host.Runtime).Paused));
+        Assert.Equal(before, (_host.Time.TimeScale, _host.Runtime.Scenes.ActiveIndex, _host.Runtime.Require<AudioSystem>().Paused));
         Assert.False(Handler.ButtonS!.IsPlaying);
     }
 
@@ -168,10 +168,10 @@ public sealed class RaceSceneTests : IDisposable
         var handler = Handler;
         handler.OnWhichButton("Pause");
         Assert.Equal(0.00001f, _host.Time.TimeScale);
-        Assert.True(AudioSystem.Of(_host.Runtime).Paused);
+        Assert.True(_host.Runtime.Require<AudioSystem>().Paused);
         handler.OnWhichButton("Resume");
         Assert.Equal(1f, _host.Time.TimeScale);
-        Assert.False(AudioSystem.Of(_host.Runtime).Paused);
+        Assert.False(_host.Runtime.Require<AudioSystem>().Paused);
         Assert.False(handler.PausePanel!.ActiveSelf);
         // 1 s, the advert's checks (at most about 3 s), 1 s: all real time.
         Assert.True(_host.RunUntil(() => handler.PausePanel.ActiveSelf, 8));

@@ -3,9 +3,13 @@ using System.Globalization;
 using System.Reflection;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
+using Trailgrit.Game.Tests.Promotion;
+using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Os;
@@ -19,7 +23,7 @@ namespace Trailgrit.Game.Tests.Scenes;
 [Collection(GarageCollection.Name)]
 public sealed class MenuSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(install: runtime => GameServices.Install(runtime, AppSettings.Defaults, new OfflineWebClient()));
 
     public MenuSceneTests() => GarageFixture.ResetStatics();
 
@@ -29,7 +33,6 @@ public sealed class MenuSceneTests : IDisposable
 
     private void Start(bool developer = false)
     {
-        GameServices.Install(_host.Runtime, AppSettings.Defaults);
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions(developer, AppSettings.Defaults));
         _host.LoadScene(GameScenes.Menu);
         _host.Step(2);
@@ -50,6 +53,32 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_game_started_without_its_own_services_fails_as_the_menu_opens_naming_the_missing_one()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+
+        var failure = Assert.Throws<InvalidOperationException>(() => host.LoadScene(GameScenes.Menu));
+
+        Assert.Contains(nameof(IAdService) + " is not installed", failure.Message);
+    }
+
+    [Fact]
+    public void A_race_started_without_the_garage_has_the_saved_laps_and_opponents()
+    {
+        using var host = new HeadlessHost(install: _ => { });
+        host.Store.SetInt(SaveKeys.NoOfLaps, 3);
+        host.Store.SetInt(SaveKeys.NoOfAICars, 7);
+        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+
+        host.LoadScene(GameScenes.Race);
+
+        var session = host.Runtime.FindObjectOfType<RaceSession>()!;
+        Assert.Equal((3, 7), (session.Setup.Laps, session.Setup.Opponents));
+    }
+
+    [Fact]
     public void Every_reference_of_the_garage_settings_and_audio_controllers_is_set()
     {
         Start();
@@ -57,14 +86,13 @@ public sealed class MenuSceneTests : IDisposable
         var audio = _host.Runtime.FindObjectOfType<KeshAudioCont>()!;
         var dailyReward = _host.Runtime.FindObjectOfType<DailyRewardHandler>()!;
 
-        // The cross-promotion pop-up is the one reference the scene leaves for its own feature to fill.
         var unset = new[] { (object)Garage, settings, audio, dailyReward }
             .SelectMany(o => o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.FieldType.IsValueType)
                 .Where(f => f.GetValue(o) is null || (f.GetValue(o) is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null))))
                 .Select(f => $"{o.GetType().Name}.{f.Name}"))
             .ToList();
-        Assert.Equal(["KeshMainHandler._CPPopUpAd"], unset);
+        Assert.Empty(unset);
 
         Assert.Equal(5, settings.QualityButton.Length);
         Assert.All(settings.QualityButton, b => Assert.True(b.Transform.ChildCount > KeshGameSettings.QualityMarkerChild));
@@ -75,6 +103,10 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(Garage.CarList.Length, Garage.MaterialList.Distinct().Count());
         var banners = AdsManager.Instance.BannerHandler!;
         Assert.Equal(BannerSamplePositions.BottomCentre, banners[0].Banner_Sample_Position);
+        // The advert notice lives under the manager's object, so it is kept across scene loads with it.
+        var notice = AdsManager.Instance.AdMayAppearPanel!;
+        Assert.Same(AdsManager.Instance.Transform, notice.Transform.Parent!.Parent);
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]
@@ -106,6 +138,47 @@ public sealed class MenuSceneTests : IDisposable
             _host.Advance(KeshMainHandler.CarChangeSeconds + 0.05);
         }
         Assert.Equal(0, KeshMainHandler.CarShowing);
+    }
+
+    public static TheoryData<string, string[]> Screens => new()
+    {
+        { "Canvas/DailyRewardPanel", [] },
+        { "Canvas/MainPanel", ["click Canvas/DailyRewardPanel/Close"] },
+        { "Canvas/CarSelctionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Garage", "click Canvas/CarSelctionScreen/Upgrade"] },
+        { "Canvas/CarSelctionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Garage", "click Canvas/CarSelctionScreen/Color"] },
+        { "Canvas/CarSelctionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Garage", "click Canvas/CarSelctionScreen/Next", "wait 0.7"] },
+        { "Canvas/TrackSelectionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Play"] },
+        { "Canvas/ModeSelectionPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Play", "click Canvas/TrackSelectionScreen/Track1"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/AudioTab"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/ControlTab"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/OpponentsTab"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/LapsTab"] },
+    };
+
+    /// <summary>Laid out by the containers, no button of a screen sits off the window or under another, the garage's banner included.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_button_of_a_screen_is_on_screen_and_uncovered(string screen, string[] steps)
+    {
+        Start();
+        // A second on the screen: the garage's banner has come by then.
+        Assert.Equal(0, Play([.. steps, "wait-until AdOverlay/Banner0 visible 5", "wait 0.5"]));
+        var ui = _host.Runtime.Require<UiSystem>();
+        ui.Layout();
+
+        // The buttons that are drawn; a hidden face (the promotion icon before its picture came) takes no pointer.
+        var controls = Find(screen).GetComponentsInChildren<Button>().Where(b => b.GetComponent<UiGraphic>() is { IsActiveAndEnabled: true }).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var control in controls)
+        {
+            var rect = control.RectTransform.ScreenRect;
+            var name = control.Transform.Parent!.GameObject.Name + "/" + control.Name;
+            Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.Right <= ui.ScreenWidth && rect.Bottom <= ui.ScreenHeight, $"{name} is off screen at {rect}");
+            var hit = ui.Raycast(rect.Center);
+            var taker = hit is null ? null : UiSystem.FindHandler<Button>(hit.GameObject);
+            Assert.True(taker == control, $"{name} is covered by {hit?.GameObject.Name ?? "nothing"}");
+        }
     }
 
     [Fact]
@@ -186,10 +259,17 @@ public sealed class MenuSceneTests : IDisposable
             "wait 0.1");
 
         Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
-        Assert.Equal((5000 + MenuPanels.DailyAmounts[0] + 200 - KeshMainHandler.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
+        Assert.Equal((5000 + Economy.DailyRewards[0] + 200 - Economy.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
         var raced = _host.Runtime.Scenes.Active.FindRoot(ShowroomJeeps.All[0].Name)!.GetComponent<CarPhysics>()!;
-        Assert.Equal(110f + MenuPanels.SpeedStep, raced.MaximumSpeed);
+        Assert.Equal(110f + Economy.UpgradeStep.Speed, raced.MaximumSpeed);
+        // The race reads the hand-off and keeps its live state in a session of its own.
+        var session = _host.Runtime.FindObjectOfType<RaceSession>()!;
+        Assert.Same(RaceSetup.Current, session.Setup);
+        Assert.Equal((0, 0, 1, 5), (session.Setup.Car, session.Setup.Environment, session.Setup.Route, session.Setup.Opponents));
+        Assert.Equal(110f + Economy.UpgradeStep.Speed, session.Setup.Statistics.TopSpeed);
+        Assert.Same(raced, session.Player.Car);
+        Assert.Equal(1 + session.Setup.Opponents, session.Cars.Count);
     }
 
     [Theory]
