@@ -40,5 +40,21 @@ internal static class RaceBenchmarks
             Array.Sort(times);
             Measure.Row(output, $"{TrackEnvironments.All[e].Name}, 8 cars", new Measure.Result(times[Samples / 2], times[(int)(Samples * 0.9)], times[0], Samples), "median <= 1000 ms");
         }
+        RacingFrame(output);
+    }
+
+    /// <summary>A frame of the race under way, headless: the game's own work per frame and what it allocates.</summary>
+    private static void RacingFrame(TextWriter output)
+    {
+        using var host = new HeadlessHost();
+        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        RaceChoices.Choose(host.Store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
+        host.Runtime.Scenes.Load(GameScenes.Race);
+        // Past the start gate and well into the first lap.
+        host.RunUntil(() => false, 14);
+        Measure.Header(output, "Race under way, headless (Modern, 8 cars)");
+        Measure.Row(output, "frame", Measure.Run(() => host.Step(), samples: 300), "median <= 4 ms");
+        output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0)");
     }
 }

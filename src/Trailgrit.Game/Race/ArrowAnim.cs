@@ -6,6 +6,9 @@ namespace Trailgrit.Game.Race;
 /// <summary>Lights a row of arrows one after another, every 0.2 s of scaled time, then darkens them all and starts again.</summary>
 public sealed class ArrowAnim : Behaviour
 {
+    // A wait only holds its length, so one serves every step of every row of arrows.
+    private static readonly Wait Step = Wait.Seconds(0.2f);
+
     public GameObject[] ArrowOn = [];
 
     /// <summary>The next arrow to light.</summary>
@@ -19,7 +22,7 @@ public sealed class ArrowAnim : Behaviour
         {
             ArrowOn[i].SetActive(true);
             i++;
-            yield return Wait.Seconds(0.2f);
+            yield return Step;
             if (i != ArrowOn.Length)
                 continue;
             i = 0;

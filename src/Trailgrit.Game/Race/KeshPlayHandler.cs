@@ -48,6 +48,9 @@ public sealed class KeshPlayHandler : Behaviour
     /// <summary>The cameras that show the race; each gets the environment's sky.</summary>
     public Camera[] SkyCameras = [];
 
+    // A wait only holds its length: one serves every step of the pitch.
+    private static readonly Wait PitchStep = Wait.Seconds(0.03f);
+
     private bool _pedalWasDown;
 
     /// <summary>The route objects of each environment, by environment index.</summary>
@@ -204,7 +207,7 @@ public sealed class KeshPlayHandler : Behaviour
         {
             while (RaceS.Pitch < 5f && IsRaceS)
             {
-                yield return Wait.Seconds(0.03f);
+                yield return PitchStep;
                 RaceS.Pitch += 0.15f;
             }
         }
@@ -212,7 +215,7 @@ public sealed class KeshPlayHandler : Behaviour
         {
             while (RaceS.Pitch > 1f && !IsRaceS)
             {
-                yield return Wait.Seconds(0.03f);
+                yield return PitchStep;
                 RaceS.Pitch -= 0.15f;
             }
         }

@@ -127,7 +127,7 @@ internal static class RaceScreens
         var veil = Ui.Image(root, "Backdrop", Color.Rgb(6, 8, 12, 0.62f));
         veil.RectTransform.Stretch();
         var card = Ui.Image(root, "Card", UiPalette.Panel, UiPalette.PanelRadius);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 540f));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 500f));
         var title = Ui.Label(card.RectTransform, "Title", "PAUSED", 40f);
         title.Color = UiPalette.Accent;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 52f));
