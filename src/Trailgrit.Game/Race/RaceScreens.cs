@@ -34,10 +34,14 @@ internal static class RaceScreens
         // Under the controls and the heads-up display: the bars frame the grid, the buttons stay clear.
         gate.FadePanel = Letterbox(Ui.Canvas(scene, "FadePanel", sortOrder: 4).RectTransform);
         var hud = Ui.Canvas(scene, "RaceHud", sortOrder: 6).RectTransform;
-        var place = Stat(hud, "Place", "POSITION", $"1/{choices.Opponents + 1}", new Vector2(0f, 0f), new Vector2(20f, 20f));
+        var standing = Ui.Rect(hud, "Standing");
+        standing.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(190f, 180f));
+        var column = StackLayout.Column(standing, 12f, align: Align.Stretch);
+        // The lap first: the place card comes on screen after the start, below it, and moves nothing.
+        column.Add(Stat(standing, "Lap", "LAP", $"1/{choices.Laps}"));
+        var place = column.Add(Stat(standing, "Place", "POSITION", $"1/{choices.Opponents + 1}"));
         handler.PostionText = place.GameObject;
         handler.PostionText.SetActive(false);
-        Stat(hud, "Lap", "LAP", $"1/{choices.Laps}", new Vector2(0f, 0f), new Vector2(20f, 112f));
         handler.TotalCreditT = Coins(hud, scene.Runtime.Store?.GetInt(SaveKeys.TotalGoldCoins) ?? 0);
         handler.NosSlider = NitroGauge(hud);
         handler.NosSlider.SetActive(false);
@@ -76,11 +80,11 @@ internal static class RaceScreens
     }
 
     /// <summary>A small card with a caption over a big value; returns the card.</summary>
-    private static Image Stat(RectTransform hud, string name, string caption, string value, Vector2 anchor, Vector2 position)
+    private static Image Stat(RectTransform parent, string name, string caption, string value)
     {
-        var card = Ui.Image(hud, name, Card, 12f);
+        var card = Ui.Image(parent, name, Card, 12f);
         card.RaycastTarget = false;
-        card.RectTransform.Place(anchor, position, new Vector2(190f, 80f));
+        card.RectTransform.SizeDelta = new Vector2(190f, 80f);
         var title = Ui.Label(card.RectTransform, "Caption", caption, 16f, HorizontalAlignment.Left);
         title.Color = UiPalette.TextMuted;
         title.RectTransform.Place(Vector2.Zero, new Vector2(16f, 8f), new Vector2(160f, 22f));
@@ -127,12 +131,14 @@ internal static class RaceScreens
         var veil = Ui.Image(root, "Backdrop", Color.Rgb(6, 8, 12, 0.62f));
         veil.RectTransform.Stretch();
         var card = Ui.Image(root, "Card", UiPalette.Panel, UiPalette.PanelRadius);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 500f));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 0f));
+        var rows = StackLayout.Column(card.RectTransform, 16f, new Padding(50f, 28f, 50f, 32f), Align.Stretch);
+        rows.FitLength = true;
         var title = Ui.Label(card.RectTransform, "Title", "PAUSED", 40f);
         title.Color = UiPalette.Accent;
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(380f, 52f));
+        title.RectTransform.SizeDelta = new Vector2(0f, 52f);
+        rows.Add(title);
 
-        var y = 104f;
         foreach (var (name, caption, key, primary) in new (string, string, Key?, bool)[]
                  {
                      ("Resume", "RESUME", Key.Escape, true),
@@ -142,18 +148,20 @@ internal static class RaceScreens
                  })
         {
             var button = Ui.Button(card.RectTransform, name, caption, 24f);
-            button.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(340f, 64f));
+            button.RectTransform.SizeDelta = new Vector2(0f, 64f);
             if (!primary)
                 button.GetComponent<Image>()!.Color = Secondary;
             button.Click += () => handler.OnWhichButton(name);
             if (key is { } k)
                 Keys(button, k);
-            y += 80f;
+            rows.Add(button);
         }
 
         var store = scene.Runtime.Store;
         var sound = Ui.Toggle(card.RectTransform, "Sound", "SOUND", isOn: (store?.GetInt(SaveKeys.AudioActive) ?? 0) == 0);
-        sound.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, y + 8f), new Vector2(200f, 44f));
+        sound.RectTransform.SizeDelta = new Vector2(0f, 44f);
+        rows.AddSpace(4f);
+        rows.Add(sound);
         sound.ValueChanged += on =>
         {
             // "AudioActive" set means the player switched the sound off.
