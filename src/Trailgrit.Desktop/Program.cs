@@ -15,6 +15,11 @@ namespace Trailgrit.Desktop;
 internal static class Program
 {
     private const int WrongUsage = 2;
+
+    /// <summary>Another running copy of the game owns the save; this one left it alone.</summary>
+    private const int SaveInUse = 4;
+
+    private const int DumpFailed = 1;
     private const string DrawBenchmarkName = "draw";
     private const string MenuBenchmarkName = "menu";
 
@@ -32,19 +37,7 @@ internal static class Program
             return 0;
         }
 
-        var savePath = SaveStore.ResolvePath(options.SavePath, Environment.GetEnvironmentVariable);
-        using var log = new Log(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(savePath)) ?? ".", "trailgrit.log"));
-        using var store = SaveStore.Open(savePath, log);
-        if (options.DumpSave)
-        {
-            store.Dump(Console.Out);
-            return 0;
-        }
-
-        var runtime = new Runtime(log, store);
-        var settings = AppSettings.Load(null, log);
-        GameServices.Install(runtime, settings);
-        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
+        // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
         if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
         {
             Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
@@ -57,11 +50,27 @@ internal static class Program
             MenuBenchmarkName => GameScenes.MenuName,
             _ => options.Scene ?? "0",
         };
-        if (!runtime.Scenes.TryFind(start, out var startScene))
+        var scenes = new Runtime(Log.InMemory()).Scenes;
+        GameScenes.Register(scenes, new GameOptions(options.Developer));
+        if (!scenes.TryFind(start, out var startScene))
         {
-            Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
+            Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
             return WrongUsage;
         }
+
+        var savePath = SaveStore.ResolvePath(options.SavePath, Environment.GetEnvironmentVariable);
+        if (options.DumpSave)
+            return DumpSave(savePath);
+
+        using var log = new Log(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(savePath)) ?? ".", "trailgrit.log"));
+        using var store = SaveStore.Open(savePath, log);
+        if (store.IsOwnedElsewhere)
+            return SaveInUse;
+
+        var runtime = new Runtime(log, store);
+        var settings = AppSettings.Load(null, log);
+        GameServices.Install(runtime, settings);
+        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
         runtime.Scenes.Load(startScene.Index);
         if (options.Benchmark == DrawBenchmarkName)
         {
@@ -95,5 +104,18 @@ internal static class Program
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
             : WindowHost.Run(context, drivers, options, layerFactories);
+    }
+
+    /// <summary>
+    /// Prints the save and changes nothing: no lock, no log file, no move of a damaged save, so it can
+    /// look at the save of a running game or at a broken one as it is.
+    /// </summary>
+    private static int DumpSave(string savePath)
+    {
+        if (SaveStore.TryDumpFile(savePath, Console.Out, out var problem))
+            return 0;
+        using var log = new Log(filePath: null);
+        log.Write(problem);
+        return DumpFailed;
     }
 }
