@@ -66,6 +66,9 @@ internal static class Program
         using var store = SaveStore.Open(savePath, log);
         if (store.IsOwnedElsewhere)
             return SaveInUse;
+        // The log sits beside the save: when the save already said its folder cannot be written, that is the one line.
+        if (log.FileProblem is { } logProblem && store.WritesToDisk)
+            log.Write(logProblem);
 
         var runtime = new Runtime(log, store);
         var settings = AppSettings.Load(null, log);

@@ -94,6 +94,9 @@ public sealed class SaveStore : IDisposable
         return true;
     }
 
+    /// <summary>True while the session's changes go to the file; false once the store keeps them in memory only, having said why in the log.</summary>
+    public bool WritesToDisk => _file is not null;
+
     /// <summary>True when another running copy of the game owns this save: this store left it alone and keeps this session in memory.</summary>
     public bool IsOwnedElsewhere { get; private set; }
 
