@@ -14,6 +14,9 @@ namespace Trailgrit.Platform.Core;
 /// The physics loop is sensitive: it runs as many fixed steps as scaled time allows, but never more
 /// than <see cref="GameTime.MaximumPhysicsStepsPerFrame"/>; a slower frame drops the backlog rather
 /// than letting each slow frame schedule more work for the next one.
+/// An exception from game code never ends the frame: behaviours, routines, systems, scene loads and the
+/// draw call each run inside their own catch, which logs one line naming the place and goes on with the
+/// next; see <see cref="ErrorRecord"/> for how repeats are kept bounded.
 /// </remarks>
 public sealed class Runtime
 {
@@ -23,6 +26,7 @@ public sealed class Runtime
     public Runtime(Log log, SaveStore? store = null, int seed = 1)
     {
         Log = log;
+        ErrorRecord = new ErrorRecord(log);
         Store = store;
         Random = new Random(seed);
         Time = new GameTime();
@@ -46,14 +50,15 @@ public sealed class Runtime
     /// <summary>Called in the draw phase of every frame; a window draws here, a headless run leaves it empty.</summary>
     public Action? Draw { get; set; }
 
-    /// <summary>Errors raised by the game's callbacks, each also logged as one line.</summary>
-    public IReadOnlyList<Exception> Errors => _errors;
+    /// <summary>The first errors raised by game code (see <see cref="ErrorRecord"/> for all of them).</summary>
+    public IReadOnlyList<Exception> Errors => ErrorRecord.Kept;
+
+    /// <summary>Every error raised by game code, counted, with the first of each kind logged.</summary>
+    public ErrorRecord ErrorRecord { get; }
 
     internal BehaviourRegistry Behaviours { get; }
 
     internal RoutineScheduler Routines { get; }
-
-    private readonly List<Exception> _errors = new();
 
     /// <summary>Adds a system the loop calls at its fixed points (physics, audio, drawing data).</summary>
     public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
@@ -70,7 +75,15 @@ public sealed class Runtime
     public void RunFrame(double realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
-        Scenes.ProcessPending();
+        try
+        {
+            Scenes.ProcessPending();
+        }
+        catch (Exception e)
+        {
+            // A scene whose builder throws is not loaded; the scene that was running goes on.
+            ReportError("scene load", e);
+        }
         Behaviours.RunStarts();
         RunPhysicsSteps();
         Behaviours.RunStarts();
@@ -78,8 +91,24 @@ public sealed class Runtime
         Routines.Resume(endOfFramePhase: false);
         Behaviours.RunAfterFrame();
         for (var i = 0; i < _systems.Count; i++)
-            _systems[i].AfterFrame();
-        Draw?.Invoke();
+        {
+            try
+            {
+                _systems[i].AfterFrame();
+            }
+            catch (Exception e)
+            {
+                ReportError($"after-frame step of {_systems[i].GetType().Name}", e);
+            }
+        }
+        try
+        {
+            Draw?.Invoke();
+        }
+        catch (Exception e)
+        {
+            ReportError("drawing", e);
+        }
         Routines.Resume(endOfFramePhase: true);
         FlushDestroys();
         Store?.CommitFrame();
@@ -169,23 +198,37 @@ public sealed class Runtime
         return null;
     }
 
-    /// <summary>Logs an exception raised by game code as one line and keeps it for hosts that want to fail on it.</summary>
-    internal void ReportError(string where, Exception e)
-    {
-        _errors.Add(e);
-        Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
-    }
+    /// <summary>Records an exception raised by game code at <paramref name="where"/>: counted, and logged as one line while it is new.</summary>
+    public void ReportError(string where, Exception e) => ErrorRecord.Report(where, e);
 
     internal void NotifySceneUnloading(Scene scene)
     {
         for (var i = 0; i < _systems.Count; i++)
-            _systems[i].SceneUnloading(scene);
+        {
+            try
+            {
+                _systems[i].SceneUnloading(scene);
+            }
+            catch (Exception e)
+            {
+                ReportError($"scene unloading of {_systems[i].GetType().Name}", e);
+            }
+        }
     }
 
     internal void NotifySceneLoaded(Scene scene)
     {
         for (var i = 0; i < _systems.Count; i++)
-            _systems[i].SceneLoaded(scene);
+        {
+            try
+            {
+                _systems[i].SceneLoaded(scene);
+            }
+            catch (Exception e)
+            {
+                ReportError($"scene loaded of {_systems[i].GetType().Name}", e);
+            }
+        }
     }
 
     private IEnumerable<Scene> LiveScenes()
@@ -210,7 +253,16 @@ public sealed class Runtime
             Behaviours.RunPhysicsStep();
             // By index: a system may add another (the first sound of a trigger adds the mixer).
             for (var i = 0; i < _systems.Count; i++)
-                _systems[i].PhysicsStep(GameTime.FixedDeltaTime);
+            {
+                try
+                {
+                    _systems[i].PhysicsStep(GameTime.FixedDeltaTime);
+                }
+                catch (Exception e)
+                {
+                    ReportError($"physics step of {_systems[i].GetType().Name}", e);
+                }
+            }
             Time.InPhysicsStep = false;
             Time.AdvanceFixed();
             steps++;
