@@ -57,17 +57,15 @@ public sealed class LogTests : IDisposable
     }
 
     [Theory]
-    [InlineData("FIFO")]
-    [InlineData("link to /dev/zero")]
-    [InlineData("directory")]
-    public void A_log_path_that_is_not_a_file_leaves_the_log_on_standard_error_with_its_reason(string kind)
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void A_log_path_that_is_not_a_file_leaves_the_log_on_standard_error_with_its_reason(string kind, string problem)
     {
-        SaveStoreRecoveryTests.MakeSpecialFile(LogPath, kind);
+        SpecialFiles.Make(LogPath, kind);
 
         using var log = new Log(LogPath, echoToStandardError: false);
         log.Write("still logged");
 
-        Assert.StartsWith($"log file {LogPath} cannot be written (", log.FileProblem);
+        Assert.Equal($"log file {LogPath} cannot be written ({problem}); logging to standard error only", log.FileProblem);
         Assert.Equal(["still logged"], log.Lines);
     }
 }

@@ -136,20 +136,13 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal("Clicks: 1", _values.Text);
     }
 
-    public static TheoryData<string, string> SpecialFiles => new()
-    {
-        { "FIFO", "it is not a regular file" },
-        { "link to /dev/zero", "it is not a regular file" },
-        { "directory", "it is a folder, not a file" },
-    };
-
     [Theory]
-    [MemberData(nameof(SpecialFiles))]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
     public void Something_other_than_a_file_at_the_script_path_fails_in_one_line_without_hanging(string kind, string problem)
     {
         using var folder = new TempFolder();
         var path = folder.File("play.txt");
-        SaveStoreRecoveryTests.MakeSpecialFile(path, kind);
+        SpecialFiles.Make(path, kind);
         BuildShowcase();
         var context = new HostContext(_host.Runtime, isHeadless: true);
 

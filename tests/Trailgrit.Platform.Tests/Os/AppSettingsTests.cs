@@ -82,20 +82,13 @@ public sealed class AppSettingsTests
         Assert.Contains($"{field} must be an absolute http or https address ({UrlOpener.Check(address)})", line);
     }
 
-    public static TheoryData<string, string> SpecialFiles => new()
-    {
-        { "FIFO", "it is not a regular file" },
-        { "link to /dev/zero", "it is not a regular file" },
-        { "directory", "it is a folder, not a file" },
-    };
-
     [Theory]
-    [MemberData(nameof(SpecialFiles))]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
     public void SomethingOtherThanAFileAtTheSettingsPathIsOneLineAndTheDefaults(string kind, string problem)
     {
         using var folder = new TempFolder();
         var path = folder.File("settings.json");
-        SaveStoreRecoveryTests.MakeSpecialFile(path, kind);
+        SpecialFiles.Make(path, kind);
         var log = Log.InMemory();
 
         Assert.Same(AppSettings.Defaults, AppSettings.Load(path, log));

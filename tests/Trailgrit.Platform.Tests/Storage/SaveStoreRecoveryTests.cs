@@ -66,18 +66,11 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
         Assert.Equal([SavePath, SavePath + ".lock"], Directory.GetFiles(_folder.Path).Order());
     }
 
-    public static TheoryData<string, string> SpecialFiles => new()
-    {
-        { "FIFO", "it is not a regular file" },
-        { "link to /dev/zero", "it is not a regular file" },
-        { "directory", "it is a folder, not a file" },
-    };
-
     [Theory]
-    [MemberData(nameof(SpecialFiles))]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
     public void Something_other_than_a_file_at_the_save_path_is_left_alone_and_the_game_plays_on_in_memory_with_one_log_line(string kind, string problem)
     {
-        MakeSpecialFile(SavePath, kind);
+        SpecialFiles.Make(SavePath, kind);
         var before = Listing();
 
         using (var store = SaveStore.Open(SavePath, _log))
@@ -201,24 +194,6 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
     private string[] Listing() =>
         Directory.GetFileSystemEntries(_folder.Path).Order()
             .Select(p => $"{System.IO.Path.GetFileName(p)} {File.GetAttributes(p)} {new FileInfo(p).LinkTarget}").ToArray();
-
-    internal static void MakeSpecialFile(string path, string kind)
-    {
-        switch (kind)
-        {
-            case "FIFO":
-                Shell.Run("mkfifo", path);
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "directory":
-                Directory.CreateDirectory(path);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
-        }
-    }
 
     private static string Problem(string kind) => kind switch
     {
