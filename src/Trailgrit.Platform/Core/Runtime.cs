@@ -90,17 +90,7 @@ public sealed class Runtime
         Behaviours.RunFrame();
         Routines.Resume(endOfFramePhase: false);
         Behaviours.RunAfterFrame();
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            try
-            {
-                _systems[i].AfterFrame();
-            }
-            catch (Exception e)
-            {
-                ReportError($"after-frame step of {_systems[i].GetType().Name}", e);
-            }
-        }
+        CallSystems(SystemCall.AfterFrame);
         try
         {
             Draw?.Invoke();
@@ -201,35 +191,9 @@ public sealed class Runtime
     /// <summary>Records an exception raised by game code at <paramref name="where"/>: counted, and logged as one line while it is new.</summary>
     public void ReportError(string where, Exception e) => ErrorRecord.Report(where, e);
 
-    internal void NotifySceneUnloading(Scene scene)
-    {
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            try
-            {
-                _systems[i].SceneUnloading(scene);
-            }
-            catch (Exception e)
-            {
-                ReportError($"scene unloading of {_systems[i].GetType().Name}", e);
-            }
-        }
-    }
+    internal void NotifySceneUnloading(Scene scene) => CallSystems(SystemCall.SceneUnloading, scene);
 
-    internal void NotifySceneLoaded(Scene scene)
-    {
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            try
-            {
-                _systems[i].SceneLoaded(scene);
-            }
-            catch (Exception e)
-            {
-                ReportError($"scene loaded of {_systems[i].GetType().Name}", e);
-            }
-        }
-    }
+    internal void NotifySceneLoaded(Scene scene) => CallSystems(SystemCall.SceneLoaded, scene);
 
     private IEnumerable<Scene> LiveScenes()
     {
@@ -251,22 +215,58 @@ public sealed class Runtime
             Time.PhysicsAccumulator -= GameTime.FixedDeltaTime;
             Time.InPhysicsStep = true;
             Behaviours.RunPhysicsStep();
-            // By index: a system may add another (the first sound of a trigger adds the mixer).
-            for (var i = 0; i < _systems.Count; i++)
-            {
-                try
-                {
-                    _systems[i].PhysicsStep(GameTime.FixedDeltaTime);
-                }
-                catch (Exception e)
-                {
-                    ReportError($"physics step of {_systems[i].GetType().Name}", e);
-                }
-            }
+            CallSystems(SystemCall.PhysicsStep);
             Time.InPhysicsStep = false;
             Time.AdvanceFixed();
             steps++;
         }
+    }
+
+    /// <summary>Calls every system at one of its points, each in its own catch so one system's fault is not the next one's.</summary>
+    private void CallSystems(SystemCall call, Scene? scene = null)
+    {
+        // By index: a system may add another (the first sound of a trigger adds the mixer).
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            try
+            {
+                switch (call)
+                {
+                    case SystemCall.PhysicsStep:
+                        system.PhysicsStep(GameTime.FixedDeltaTime);
+                        break;
+                    case SystemCall.AfterFrame:
+                        system.AfterFrame();
+                        break;
+                    case SystemCall.SceneUnloading:
+                        system.SceneUnloading(scene!);
+                        break;
+                    default:
+                        system.SceneLoaded(scene!);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                var step = call switch
+                {
+                    SystemCall.PhysicsStep => "physics step",
+                    SystemCall.AfterFrame => "after-frame step",
+                    SystemCall.SceneUnloading => "scene unloading",
+                    _ => "scene loaded",
+                };
+                ReportError($"{step} of {system.GetType().Name}", e);
+            }
+        }
+    }
+
+    private enum SystemCall
+    {
+        PhysicsStep,
+        AfterFrame,
+        SceneUnloading,
+        SceneLoaded,
     }
 
     private void FlushDestroys()

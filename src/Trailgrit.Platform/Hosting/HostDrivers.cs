@@ -7,49 +7,50 @@ namespace Trailgrit.Platform.Hosting;
 /// </summary>
 public static class HostDrivers
 {
-    public static void BeforeFrame(HostContext context, IReadOnlyList<IHostDriver> drivers)
-    {
-        for (var i = 0; i < drivers.Count; i++)
-        {
-            try
-            {
-                drivers[i].BeforeFrame(context);
-            }
-            catch (Exception e)
-            {
-                context.Runtime.ReportError($"before-frame step of {drivers[i].GetType().Name}", e);
-            }
-        }
-    }
+    public static void BeforeFrame(HostContext context, IReadOnlyList<IHostDriver> drivers) => Call(context, drivers, Phase.BeforeFrame);
 
-    public static void AfterFrame(HostContext context, IReadOnlyList<IHostDriver> drivers)
-    {
-        for (var i = 0; i < drivers.Count; i++)
-        {
-            try
-            {
-                drivers[i].AfterFrame(context);
-            }
-            catch (Exception e)
-            {
-                context.Runtime.ReportError($"after-frame step of {drivers[i].GetType().Name}", e);
-            }
-        }
-    }
+    public static void AfterFrame(HostContext context, IReadOnlyList<IHostDriver> drivers) => Call(context, drivers, Phase.AfterFrame);
 
     /// <summary>Stops every driver, even when one before it throws, so each releases its device or file.</summary>
-    public static void Stop(HostContext context, IReadOnlyList<IHostDriver> drivers)
+    public static void Stop(HostContext context, IReadOnlyList<IHostDriver> drivers) => Call(context, drivers, Phase.Stop);
+
+    private static void Call(HostContext context, IReadOnlyList<IHostDriver> drivers, Phase phase)
     {
         for (var i = 0; i < drivers.Count; i++)
         {
+            var driver = drivers[i];
             try
             {
-                drivers[i].Stop(context);
+                switch (phase)
+                {
+                    case Phase.BeforeFrame:
+                        driver.BeforeFrame(context);
+                        break;
+                    case Phase.AfterFrame:
+                        driver.AfterFrame(context);
+                        break;
+                    default:
+                        driver.Stop(context);
+                        break;
+                }
             }
             catch (Exception e)
             {
-                context.Runtime.ReportError($"stop of {drivers[i].GetType().Name}", e);
+                var step = phase switch
+                {
+                    Phase.BeforeFrame => "before-frame step",
+                    Phase.AfterFrame => "after-frame step",
+                    _ => "stop",
+                };
+                context.Runtime.ReportError($"{step} of {driver.GetType().Name}", e);
             }
         }
+    }
+
+    private enum Phase
+    {
+        BeforeFrame,
+        AfterFrame,
+        Stop,
     }
 }
