@@ -59,13 +59,21 @@ internal sealed class SaveFile : IDisposable
             case PathKind.Other:
                 return new SaveFileReading(SaveFileState.Unreadable, [], "it is not a regular file");
         }
+        // Without a log beside it the file is the whole save, and reading it as immutable needs no -shm
+        // and creates nothing beside it (a plain read-only open would leave a -wal and a -shm behind). With
+        // a log (the game running, or killed mid-session) the log holds frames the file does not have yet.
+        var hasLog = File.Exists(path + "-wal");
         try
         {
-            return ReadWith(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            return ReadWith(ConnectionString(hasLog ? path : ImmutableUri(path), SqliteOpenMode.ReadOnly));
         }
         catch (Exception e) when (e is SqliteException damage && IsDamage(damage) || IsUnreadableValue(e))
         {
             return new SaveFileReading(SaveFileState.Damaged, [], e.Message);
+        }
+        catch (SqliteException first) when (!hasLog)
+        {
+            return new SaveFileReading(SaveFileState.Unreadable, [], first.Message);
         }
         catch (SqliteException first)
         {
