@@ -96,6 +96,16 @@ internal sealed class SaveFile : IDisposable
     }
 
     /// <summary>
+    /// What tells one file at <paramref name="path"/> from another put there later: its size, its last
+    /// write and its creation (a file renamed over it is a new file, with a creation of its own).
+    /// </summary>
+    public static (long Length, DateTime Written, DateTime Created) Fingerprint(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists ? (file.Length, file.LastWriteTimeUtc, file.CreationTimeUtc) : (-1, default, default);
+    }
+
+    /// <summary>
     /// Renames the file at <paramref name="path"/>, and its -wal, -shm and -journal, to
     /// <c>NAME.damaged-yyyyMMddTHHmmssZ</c> in the same folder. The companions keep their suffix after the
     /// new name, so SQLite still pairs them up when someone opens the damaged copy to see what happened.

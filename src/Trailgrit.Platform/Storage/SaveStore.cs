@@ -211,7 +211,9 @@ public sealed class SaveStore : IDisposable
         }
 
         // Read under the lock: no other copy of the game can change the file between this reading and
-        // what is done about it, so a damaged file moved aside is the very file that was found damaged.
+        // what is done about it. Another program still could (a save copied in just then), so the move
+        // aside checks that the file is still the one that was read.
+        var before = SaveFile.Fingerprint(Path);
         var reading = SaveFile.Read(Path);
         switch (reading.State)
         {
@@ -219,6 +221,11 @@ public sealed class SaveStore : IDisposable
                 _log.Write($"save {Path} cannot be read ({reading.Problem}); leaving it untouched and keeping this session in memory only");
                 return;
             case SaveFileState.Damaged:
+                if (SaveFile.Fingerprint(Path) != before)
+                {
+                    _log.Write($"save {Path} changed while it was being checked; leaving it untouched and keeping this session in memory only");
+                    return;
+                }
                 if (!SaveFile.TryMoveAside(Path, DateTime.UtcNow, out var movedTo, out var moveFailure))
                 {
                     _log.Write($"save {Path} is damaged or not a Trailgrit save ({reading.Problem}) and cannot be moved aside ({moveFailure}); "
