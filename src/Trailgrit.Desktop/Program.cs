@@ -2,6 +2,7 @@ using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
+using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -46,12 +47,22 @@ internal static class Program
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
         var start = options.Benchmark switch
         {
-            DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
+            DrawBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
             _ => options.Scene ?? "0",
         };
+        // The scene list is known before the game exists: registering builds nothing.
         var scenes = new Runtime(Log.InMemory()).Scenes;
-        GameScenes.Register(scenes, new GameOptions(options.Developer));
+        if (!TryRegisterScenes(scenes, options, new GameOptions(options.Developer), out var scenesError))
+        {
+            Console.Error.WriteLine($"Trailgrit: {scenesError}");
+            return WrongUsage;
+        }
+        if (options.Benchmark == DrawBenchmarkName && !scenes.TryFind(start, out _))
+        {
+            Console.Error.WriteLine($"Trailgrit: the draw benchmark runs the {start} scene of the scene fixtures; add --fixtures {SceneFixtureLoader.BuiltPath}");
+            return WrongUsage;
+        }
         if (!scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
@@ -72,14 +83,22 @@ internal static class Program
 
         var runtime = new Runtime(log, store);
         var settings = AppSettings.Load(null, log);
+        // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
+        using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
+        if (sampleFeed is not null)
+            settings = settings with { CrossPromotion = sampleFeed.Settings };
         GameServices.Install(runtime, settings);
-        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
+        if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
+        {
+            Console.Error.WriteLine($"Trailgrit: {scenesError}");
+            return WrongUsage;
+        }
         runtime.Scenes.Load(startScene.Index);
         if (options.Benchmark == DrawBenchmarkName)
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.
-            var quality = RenderWorld.Of(runtime).Quality;
+            var quality = runtime.Require<RenderWorld>().Quality;
             quality.RenderScale = 1f;
             quality.DrawDistance = 1000f;
             quality.Msaa = false;
@@ -107,6 +126,14 @@ internal static class Program
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
             : WindowHost.Run(context, drivers, options, layerFactories);
+    }
+
+    /// <summary>The game's scenes, and those of the scene fixtures when --fixtures names them.</summary>
+    private static bool TryRegisterScenes(SceneManager scenes, CommandLine options, GameOptions gameOptions, out string? error)
+    {
+        GameScenes.Register(scenes, gameOptions);
+        error = null;
+        return options.FixturesPath is not { } fixtures || SceneFixtureLoader.TryRegister(fixtures, scenes, out error);
     }
 
     /// <summary>
