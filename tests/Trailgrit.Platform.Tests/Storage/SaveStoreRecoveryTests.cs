@@ -46,6 +46,11 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
         Assert.Contains(moved, line);
         foreach (var (suffix, bytes) in original)
             Assert.Equal(bytes, File.ReadAllBytes(moved + suffix));
+        // Nothing else was touched: the fresh save, its lock and the damaged file with its companions. A
+        // -shm is left out: it is SQLite's index of a -wal, which any reader of the -wal builds afresh.
+        Assert.Equal(
+            new[] { SavePath, SavePath + ".lock" }.Concat(original.Keys.Select(suffix => moved + suffix)).Order(),
+            Directory.GetFiles(_folder.Path).Where(f => !f.EndsWith("-shm", StringComparison.Ordinal)).Order());
 
         using (var store = SaveStore.Open(SavePath, _log))
             Assert.Equal("start", store.GetString("fresh"));
