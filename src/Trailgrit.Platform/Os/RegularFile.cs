@@ -10,7 +10,7 @@ public enum PathKind
     RegularFile,
     Directory,
 
-    /// <summary>A FIFO, a socket, a device, or a path that cannot be looked at.</summary>
+    /// <summary>A FIFO, a socket or a device.</summary>
     Other,
 }
 
@@ -25,8 +25,8 @@ public static class RegularFile
     /// <summary>What <paramref name="path"/> is, following links; asked without opening it.</summary>
     public static PathKind KindOf(string path)
     {
-        if (OperatingSystem.IsLinux())
-            return LinuxKindOf(path);
+        if (OperatingSystem.IsLinux() && LinuxKindOf(path) is { } kind)
+            return kind;
         // Elsewhere the runtime's own view has to do; Windows has no FIFOs among its files.
         if (Directory.Exists(path))
             return PathKind.Directory;
@@ -38,7 +38,6 @@ public static class RegularFile
     /// or nothing is there yet (and may be created).
     /// </summary>
     public static string? ProblemOpening(string path) => ProblemWith(KindOf(path));
-
 
     /// <summary>
     /// Reads a regular file of at most <paramref name="maximumBytes"/> as UTF-8 text. False when there is
@@ -97,14 +96,20 @@ public static class RegularFile
         _ => "it is not a regular file",
     };
 
-    private static PathKind LinuxKindOf(string path)
+    /// <summary>The kind by statx, or null when the path cannot be looked at (then opening it fails with the real reason, and cannot hang either).</summary>
+    private static PathKind? LinuxKindOf(string path)
     {
         // statx's record has the same layout on every Linux architecture, unlike stat's; only its type field is read.
         var record = new byte[StatxRecordBytes];
-        if (StatX(CurrentFolder, path, 0, StatxType, record) != 0)
+        try
         {
-            var error = Marshal.GetLastPInvokeError();
-            return error is NoSuchEntry or NotAFolder ? PathKind.Missing : PathKind.Other;
+            if (StatX(CurrentFolder, path, 0, StatxType, record) != 0)
+                return Marshal.GetLastPInvokeError() is NoSuchEntry or NotAFolder ? PathKind.Missing : null;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library older than statx (glibc 2.28): the runtime's view is all there is.
+            return null;
         }
         var mode = BitConverter.ToUInt16(record, StatxModeOffset) & FileTypeMask;
         return mode switch
