@@ -50,6 +50,12 @@ internal sealed class SaveFile : IDisposable
     /// </summary>
     public static SaveFileReading Read(string path)
     {
+        // SQLite opens the companions too, and a FIFO there would hang it just the same.
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (RegularFile.ProblemOpening(path + suffix) is { } notAFile)
+                return new SaveFileReading(SaveFileState.Unreadable, [], $"its {suffix} companion cannot be used: {notAFile}");
+        }
         switch (RegularFile.KindOf(path))
         {
             case PathKind.Missing:

@@ -195,6 +195,29 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    [InlineData("-journal")]
+    public void A_FIFO_in_place_of_a_companion_is_left_alone_and_the_game_plays_on_in_memory_with_one_log_line(string suffix)
+    {
+        using (var store = SaveStore.Open(SavePath, _log))
+            store.SetInt("TotalGoldCoins", 5000);
+        SpecialFiles.Make(SavePath + suffix, "FIFO");
+        var before = Listing();
+
+        using (var store = SaveStore.Open(SavePath, _log))
+        {
+            PlayFrames(store, 3);
+            Assert.Equal(2, store.GetInt("frame"));
+        }
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains($"its {suffix} companion cannot be used: it is not a regular file", line);
+        Assert.Contains("memory only", line);
+        Assert.Equal(before, Listing());
+    }
+
     /// <summary>Every name in the folder with what it is, links and FIFOs included.</summary>
     private string[] Listing() =>
         Directory.GetFileSystemEntries(_folder.Path).Order()
