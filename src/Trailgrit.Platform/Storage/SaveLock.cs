@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Platform.Storage;
@@ -34,7 +35,14 @@ internal sealed class SaveLock : IDisposable
         }
         try
         {
-            held = new SaveLock(Open(path));
+            var file = Open(path);
+            if (!TryLockOnUnix(file))
+            {
+                file.Dispose();
+                problem = "";
+                return SaveLockOutcome.HeldElsewhere;
+            }
+            held = new SaveLock(file);
             problem = "";
             return SaveLockOutcome.Held;
         }
@@ -65,6 +73,32 @@ internal sealed class SaveLock : IDisposable
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
         }
     }
+
+    /// <summary>
+    /// Takes the flock itself as well. The runtime already takes it for FileShare.None, unless
+    /// DOTNET_SYSTEM_IO_DISABLEFILELOCKING turns that off, and a switch in the environment must not let
+    /// two copies of the game write one save. On the runtime's own lock this is a no-op that succeeds.
+    /// </summary>
+    private static bool TryLockOnUnix(FileStream file)
+    {
+        if (OperatingSystem.IsWindows())
+            return true;
+        try
+        {
+            return Flock((int)file.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0
+                || Marshal.GetLastPInvokeError() is not (11 or 35);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int fd, int operation);
 
     // The runtime reports another holder as a sharing violation: EWOULDBLOCK from flock on Linux (11) and
     // macOS (35), ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION on Windows.

@@ -42,15 +42,20 @@ public sealed partial class SaveOwnershipTests : IDisposable
         Assert.Equal(6000, reopened.GetInt("TotalGoldCoins"));
     }
 
-    [Fact]
-    public void A_second_process_on_a_running_save_exits_with_its_code_and_one_line_and_every_frame_of_the_first_is_on_disk()
+    public static TheoryData<bool> RuntimeFileLocking => [true, false];
+
+    [Theory]
+    [MemberData(nameof(RuntimeFileLocking))]
+    public void A_second_process_on_a_running_save_exits_with_its_code_and_one_line_and_every_frame_of_the_first_is_on_disk(bool runtimeLocksFiles)
     {
+        // The runtime's own file locking can be switched off from the environment; the save's lock must hold regardless.
+        var environment = runtimeLocksFiles ? null : new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
         int last;
-        using (var owner = StoreWriterProcess.Start(SavePath, 1_000_000))
+        using (var owner = StoreWriterProcess.Start(SavePath, 1_000_000, environment))
         {
             owner.WaitForFrame(100);
 
-            using var second = StoreWriterProcess.Start(SavePath, 1_000_000);
+            using var second = StoreWriterProcess.Start(SavePath, 1_000_000, environment);
             Assert.Equal(OwnedElsewhereExitCode, second.WaitForExit());
             Assert.Equal(0, second.Confirmed);
             Assert.Contains("in use by another copy of the game", Assert.Single(second.Errors));

@@ -41,12 +41,18 @@ internal sealed class StoreWriterProcess : IDisposable
     /// <summary>The last frame the writer confirmed.</summary>
     public int Confirmed { get; private set; }
 
-    public static StoreWriterProcess Start(string savePath, int frameLimit) =>
-        new(Process.Start(new ProcessStartInfo(DotnetHost(), [WriterAssembly(), savePath, frameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+    /// <summary>Starts a writer on <paramref name="savePath"/> that stops by itself after <paramref name="frameLimit"/> frames; <paramref name="environment"/> is set for it only.</summary>
+    public static StoreWriterProcess Start(string savePath, int frameLimit, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), [WriterAssembly(), savePath, frameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-        })!);
+        };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
+        return new(Process.Start(start)!);
+    }
 
     /// <summary>Reads confirmations until <paramref name="frame"/>; fails the test if the writer stops or stalls first.</summary>
     public void WaitForFrame(int frame)
