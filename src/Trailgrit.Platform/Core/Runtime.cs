@@ -212,7 +212,7 @@ public sealed class Runtime
     }
 
     /// <summary>Records an exception raised by game code at <paramref name="where"/>: counted, and logged as one line while it is new.</summary>
-    public void ReportError(string where, Exception e) => ErrorRecord.Report(where, e);
+    internal void ReportError(string where, Exception e) => ErrorRecord.Report(where, e);
 
     internal void NotifySceneUnloading(Scene scene) => CallSystems(SystemCall.SceneUnloading, scene);
 
