@@ -206,13 +206,12 @@ public sealed class Runtime
                 break;
             }
             Time.PhysicsAccumulator -= GameTime.FixedDeltaTime;
-            Time.InPhysicsStep = true;
+            Time.BeginPhysicsStep();
             Behaviours.RunPhysicsStep();
             // By index: a system may add another (the first sound of a trigger adds the mixer).
             for (var i = 0; i < _systems.Count; i++)
                 _systems[i].PhysicsStep(GameTime.FixedDeltaTime);
-            Time.InPhysicsStep = false;
-            Time.AdvanceFixed();
+            Time.EndPhysicsStep();
             steps++;
         }
     }
