@@ -14,7 +14,7 @@ internal static class AudioBenchmarks
     {
         using var host = new HeadlessHost();
         host.LoadScene(_ => { });
-        var audio = AudioSystem.Of(host.Runtime);
+        var audio = host.Runtime.Require<AudioSystem>();
         audio.AttachOutput();
         var sfx = audio.Mixer.AddGroup("Sfx");
         AudioClip[] clips = [Sounds.Engine, Sounds.Nitro, Sounds.Spin, Sounds.Achievement];

@@ -24,6 +24,8 @@ internal sealed record CommandLine
     /// <summary>The window's size in pixels when it opens, if not the default.</summary>
     public (int Width, int Height)? WindowSize { get; private init; }
     public bool Help { get; private init; }
+    /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
+    public string? FixturesPath { get; private init; }
 
     /// <summary>Parses the arguments; on a wrong one returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,7 +75,7 @@ internal sealed record CommandLine
                     }
                     result = result with { WindowSize = size };
                     break;
-                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark":
+                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -87,6 +89,7 @@ internal sealed record CommandLine
                         "--script" => result with { ScriptPath = value },
                         "--screenshot" => result with { ScreenshotPath = value },
                         "--audio-capture" => result with { AudioCapturePath = value },
+                        "--fixtures" => result with { FixturesPath = value },
                         _ => result with { Benchmark = value },
                     };
                     break;

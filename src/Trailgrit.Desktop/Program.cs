@@ -2,6 +2,7 @@ using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
+using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -43,8 +44,17 @@ internal static class Program
 
         var runtime = new Runtime(log, store);
         var settings = AppSettings.Load(null, log);
+        // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
+        using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
+        if (sampleFeed is not null)
+            settings = settings with { CrossPromotion = sampleFeed.Settings };
         GameServices.Install(runtime, settings);
         GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
+        if (options.FixturesPath is { } fixtures && !SceneFixtureLoader.TryRegister(fixtures, runtime.Scenes, out var fixturesError))
+        {
+            Console.Error.WriteLine($"Trailgrit: {fixturesError}");
+            return WrongUsage;
+        }
         if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
         {
             Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
@@ -53,10 +63,15 @@ internal static class Program
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
         var start = options.Benchmark switch
         {
-            DrawBenchmarkName => GameScenes.ShowcaseCrowdName,
+            DrawBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
             _ => options.Scene ?? "0",
         };
+        if (options.Benchmark == DrawBenchmarkName && !runtime.Scenes.TryFind(start, out _))
+        {
+            Console.Error.WriteLine($"Trailgrit: the draw benchmark runs the {start} scene of the scene fixtures; add --fixtures {SceneFixtureLoader.BuiltPath}");
+            return WrongUsage;
+        }
         if (!runtime.Scenes.TryFind(start, out var startScene))
         {
             Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
@@ -67,7 +82,7 @@ internal static class Program
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.
-            var quality = RenderWorld.Of(runtime).Quality;
+            var quality = runtime.Require<RenderWorld>().Quality;
             quality.RenderScale = 1f;
             quality.DrawDistance = 1000f;
             quality.Msaa = false;

@@ -26,7 +26,7 @@ internal static class WindowHost
     public static int Run(HostContext context, IReadOnlyList<IHostDriver> drivers, CommandLine options, IReadOnlyList<Func<ITextureSource, IDrawLayer>> layerFactories)
     {
         var runtime = context.Runtime;
-        var quality = RenderWorld.Of(runtime).Quality;
+        var quality = runtime.Require<RenderWorld>().Quality;
         // A benchmark measures how fast frames can go, so it runs unthrottled.
         var unthrottled = options.Benchmark is not null;
         var flags = ConfigFlags.ResizableWindow;
@@ -46,7 +46,7 @@ internal static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(unthrottled ? 0 : TargetFramesPerSecond);
 
-        RenderWorld.Of(runtime).GizmosShown = options.Gizmos;
+        runtime.Require<RenderWorld>().GizmosShown = options.Gizmos;
         var renderer = new SceneRenderer(runtime, Path.Combine(AppContext.BaseDirectory, "assets", "shaders"), options.Gizmos);
         var layers = new List<IDrawLayer>();
         try

@@ -1,18 +1,31 @@
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Promotion;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Net;
 using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Game;
 
-/// <summary>The services the game's scenes find on the runtime, installed once when the game starts.</summary>
+/// <summary>
+/// The game's composition root: every system and service the scenes resolve, installed once when the
+/// game starts, before the first scene loads.
+/// </summary>
 public static class GameServices
 {
-    public static void Install(Runtime runtime, AppSettings settings)
+    /// <summary>Installs every service; the cross-promotion feed is fetched with <paramref name="web"/>, or a real HTTP client when it is null.</summary>
+    public static void Install(Runtime runtime, AppSettings settings, IWebClient? web = null)
     {
+        PlatformServices.Install(runtime);
         AdsManager.Install(runtime, new SimulatedAdService(runtime, settings.Ads.Fill));
+        CrossPromotionManager.Install(runtime, web ?? new HttpWebClient());
         GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings);
         QualityPresets.Install(runtime);
+        // The race's laps and opponents as last chosen, for a run that starts in the race.
+        if (runtime.Store is { } store)
+            RaceSetup.Current.ReadSaved(store);
     }
 }

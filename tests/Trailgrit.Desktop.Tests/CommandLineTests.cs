@@ -31,12 +31,27 @@ public sealed class CommandLineTests
     [InlineData("--window", "1024")]
     [InlineData("--window", "1024x0")]
     [InlineData("--window", "-1024x768")]
+    [InlineData("--headless", "--fixtures", "no-such-fixtures.dll")]
     public void AWrongOptionGetsOneLineAndExitCodeTwo(params string[] args)
     {
         using var game = new GameProcess();
         var result = game.Run(args);
         Assert.Equal(2, result.ExitCode);
         Assert.Single(result.StandardError.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void ProbeScenesComeOnlyWithTheSceneFixtures()
+    {
+        using var game = new GameProcess();
+
+        var shipped = game.Run(["--headless", "--frames", "2", "--scene", "axis-probe"]);
+        var withFixtures = game.Run(["--headless", "--frames", "2", "--scene", "axis-probe", "--fixtures", GameProcess.FixturesDll]);
+
+        Assert.Equal(2, shipped.ExitCode);
+        var listed = shipped.StandardError[shipped.StandardError.IndexOf("scenes are", StringComparison.Ordinal)..];
+        Assert.DoesNotContain("probe", listed);
+        Assert.Equal(0, withFixtures.ExitCode);
     }
 
     [Fact]

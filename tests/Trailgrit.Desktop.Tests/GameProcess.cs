@@ -13,6 +13,13 @@ internal sealed class GameProcess : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("trailgrit-exe-").FullName;
         SavePath = Path.Combine(Folder, "save.db");
+        // The game's settings come from here, not from the developer's own: feeds on this machine only,
+        // at a port nothing listens on, so no test run reaches for the network.
+        var settings = Path.Combine(Folder, "config", "trailgrit", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, """
+            { "crossPromotion": { "iconFeed": "http://127.0.0.1:9/icon.xml", "popUpFeed": "http://127.0.0.1:9/popup.xml" } }
+            """);
     }
 
     public string Folder { get; }
@@ -22,6 +29,10 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The game as built beside its assets, where a player's <c>dotnet run</c> would run it.</summary>
     public static string GameDll { get; } = Path.GetFullPath(typeof(GameProcess).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value!);
+
+    /// <summary>The scene fixtures the window's tests photograph, which the shipped game does not register.</summary>
+    public static string FixturesDll { get; } = Path.GetFullPath(typeof(GameProcess).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "FixturesPath").Value!);
 
     public string LogText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
@@ -38,6 +49,7 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Folder,
         };
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
         if (underXvfb)
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost })

@@ -2,7 +2,8 @@ namespace Trailgrit.Desktop.Tests;
 
 /// <summary>
 /// Runs the built game in a window under a virtual X display (raylib must own its process's main
-/// thread, which a test runner's worker is not) and hands back the screenshots it wrote.
+/// thread, which a test runner's worker is not) and hands back the screenshots it wrote. The scene
+/// fixtures are added to the game's scenes, so a test may start in a probe scene.
 /// </summary>
 internal static class GameWindow
 {
@@ -17,7 +18,7 @@ internal static class GameWindow
     public static Png Screenshot(GameProcess game, string scene, int frames, params string[] options)
     {
         var shot = Path.Combine(game.Folder, "shot.png");
-        var result = game.Run(["--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), .. options], underXvfb: true);
+        var result = game.Run(["--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), "--fixtures", GameProcess.FixturesDll, .. options], underXvfb: true);
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{result.StandardError}\n{game.LogText}");
         return Png.Read(shot);
@@ -29,7 +30,7 @@ internal static class GameWindow
         var game = new GameProcess();
         var script = Path.Combine(game.Folder, "play.txt");
         File.WriteAllLines(script, steps);
-        var result = game.Run(["--scene", scene, "--script", script], underXvfb: true);
+        var result = game.Run(["--scene", scene, "--script", script, "--fixtures", GameProcess.FixturesDll], underXvfb: true);
         Assert.True(result.ExitCode == 0, $"the script failed with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
         return game;
     }

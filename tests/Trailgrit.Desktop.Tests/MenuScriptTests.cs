@@ -94,32 +94,13 @@ public class MenuScriptTests
 
         // The garage: a lit turntable deck brighter than the wall behind it, and the garage's banner along the bottom.
         var main = Png.Read(Path.Combine(game.Folder, "main.png"));
-        var deck = Brightness(main, 560, 470, 160, 40);
-        var wall = Brightness(main, 560, 60, 160, 30);
+        var deck = main.Brightness(560, 470, 160, 40);
+        var wall = main.Brightness(560, 60, 160, 30);
         Assert.True(deck > wall + 0.05, $"deck {deck:F2}, wall {wall:F2}");
-        Assert.True(Brightness(main, 300, 645, 600, 50) > 0.7, "no banner at the bottom of the garage");
+        Assert.True(main.Brightness(300, 645, 600, 50) > 0.7, "no banner at the bottom of the garage");
         var upgrade = Png.Read(Path.Combine(game.Folder, "upgrade.png"));
-        Assert.True(Count(upgrade, 856, 195, 290, 20, p => p.R > 200 && p.G is > 100 and < 180 && p.B < 90) > 2000, "the speed bar is not filled orange");
+        Assert.True(upgrade.Count(856, 195, 290, 20, p => p.R > 200 && p.G is > 100 and < 180 && p.B < 90) > 2000, "the speed bar is not filled orange");
         var colour = Png.Read(Path.Combine(game.Folder, "colour.png"));
-        Assert.True(Count(colour, 480, 330, 320, 130, p => p.B > p.R + 40 && p.B > 90) > 500, "the jeep was not painted blue");
-    }
-
-    private static double Brightness(Png png, int x0, int y0, int width, int height)
-    {
-        double sum = 0;
-        for (var y = y0; y < y0 + height; y++)
-            for (var x = x0; x < x0 + width; x++)
-                sum += (png[x, y].R + png[x, y].G + png[x, y].B) / (3 * 255.0);
-        return sum / (width * height);
-    }
-
-    private static int Count(Png png, int x0, int y0, int width, int height, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + height; y++)
-            for (var x = x0; x < x0 + width; x++)
-                if (match(png[x, y]))
-                    n++;
-        return n;
+        Assert.True(colour.Count(480, 330, 320, 130, p => p.B > p.R + 40 && p.B > 90) > 500, "the jeep was not painted blue");
     }
 }

@@ -21,6 +21,13 @@ internal static class PixelRegions
         return (r / n, g / n, b / n);
     }
 
+    /// <summary>The mean brightness of a rectangle, 0 (black) to 1 (white).</summary>
+    public static double Brightness(this Png png, int x0, int y0, int width, int height)
+    {
+        var (r, g, b) = png.Average(x0, y0, width, height);
+        return (r + g + b) / (3 * 255.0);
+    }
+
     /// <summary>The mean colour of a square of side <paramref name="side"/> centred on a point.</summary>
     public static (double R, double G, double B) AverageAround(this Png png, int x, int y, int side = 16) =>
         png.Average(x - side / 2, y - side / 2, side, side);

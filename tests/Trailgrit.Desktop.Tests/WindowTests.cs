@@ -39,15 +39,15 @@ public class WindowTests
     {
         var shot = GameWindow.Screenshot("showcase", frames: 10);
 
-        var top = Average(shot, 0, 0, shot.Width, 40);
-        var horizon = Average(shot, 0, 215, shot.Width, 20);
-        var ground = Average(shot, 0, shot.Height - 60, shot.Width, 60);
-        Assert.True(top.B > top.R + 0.2 && top.B > top.G, $"sky top {top}");
-        Assert.True(horizon.R > top.R + 0.15, $"the sky pales towards the horizon: top {top}, horizon {horizon}");
+        var top = shot.Average(0, 0, shot.Width, 40);
+        var horizon = shot.Average(0, 215, shot.Width, 20);
+        var ground = shot.Average(0, shot.Height - 60, shot.Width, 60);
+        Assert.True(top.B > top.R + 0.2 * 255 && top.B > top.G, $"sky top {top}");
+        Assert.True(horizon.R > top.R + 0.15 * 255, $"the sky pales towards the horizon: top {top}, horizon {horizon}");
         Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
         // The interface's corner image shows the map camera's render texture: the green clearing from above.
-        var map = Average(shot, 960, 60, 260, 120);
-        Assert.True(map.G > map.R && map.G > map.B + 0.1, $"map image {map}");
+        var map = shot.Average(960, 60, 260, 120);
+        Assert.True(map.G > map.R && map.G > map.B + 0.1 * 255, $"map image {map}");
     }
 
     [Fact]
@@ -69,22 +69,12 @@ public class WindowTests
         Assert.True(LightPixels(before, x, y, w, h) > 150, "no text is drawn in the values label");
         Assert.True(DifferentPixels(before, after, x, y, w, h) > 20, "the values label did not change after the clicks");
         // The title is drawn in the orange accent.
-        Assert.True(CountPixels(before, 72, 145, 200, 40, p => p.R > 200 && p.G is > 100 and < 180 && p.B < 90) > 100,
+        Assert.True(before.Count(72, 145, 200, 40, p => p.R > 200 && p.G is > 100 and < 180 && p.B < 90) > 100,
             "no orange title text");
     }
 
     private static int LightPixels(Png png, int x0, int y0, int width, int height) =>
-        CountPixels(png, x0, y0, width, height, p => p.R > 150 && p.G > 150 && p.B > 150);
-
-    private static int CountPixels(Png png, int x0, int y0, int width, int height, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + height; y++)
-            for (var x = x0; x < x0 + width; x++)
-                if (match(png[x, y]))
-                    n++;
-        return n;
-    }
+        png.Count(x0, y0, width, height, p => p.R > 150 && p.G > 150 && p.B > 150);
 
     private static int DifferentPixels(Png a, Png b, int x0, int y0, int width, int height)
     {
@@ -113,22 +103,5 @@ public class WindowTests
         }
         Assert.True(n > 100, $"only {n} matching pixels");
         return (sx / n, sy / n);
-    }
-
-    private static (double R, double G, double B) Average(Png png, int x0, int y0, int width, int height)
-    {
-        double r = 0, g = 0, b = 0;
-        for (var y = y0; y < y0 + height; y++)
-        {
-            for (var x = x0; x < x0 + width; x++)
-            {
-                var p = png[x, y];
-                r += p.R;
-                g += p.G;
-                b += p.B;
-            }
-        }
-        var n = width * height * 255.0;
-        return (r / n, g / n, b / n);
     }
 }

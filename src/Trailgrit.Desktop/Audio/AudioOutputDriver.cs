@@ -39,7 +39,7 @@ internal sealed class AudioOutputDriver : IHostDriver
     {
         if (_system is not null)
             return;
-        _system = AudioSystem.Of(context.Runtime);
+        _system = context.Runtime.Require<AudioSystem>();
         var log = context.Runtime.Log;
         if (_capturePath is not null)
             _capture = WavWriter.Create(_capturePath, log);

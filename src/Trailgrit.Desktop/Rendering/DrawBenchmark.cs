@@ -10,6 +10,9 @@ namespace Trailgrit.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120) : IHostDriver
 {
+    /// <summary>The crowded showcase the benchmark draws; a scene of the scene fixtures.</summary>
+    public const string SceneName = "showcase-crowd";
+
     private const double BudgetMs = 1000.0 / 60.0;
 
     private readonly double[] _frameMs = new double[frames];
@@ -36,7 +39,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
     private void Report(HostContext context)
     {
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_measured;
-        var world = RenderWorld.Of(context.Runtime);
+        var world = context.Runtime.Require<RenderWorld>();
         var triangles = 0;
         foreach (var r in world.Renderers)
             triangles += r.Mesh?.TriangleCount ?? 0;

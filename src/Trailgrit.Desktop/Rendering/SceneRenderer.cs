@@ -52,7 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Runtime runtime, string shaderFolder, bool gizmos)
     {
         _runtime = runtime;
-        _world = RenderWorld.Of(runtime);
+        _world = runtime.Require<RenderWorld>();
         _gizmos = gizmos;
         _textures = new GpuTextureCache(() => _runtime.Time.FrameCount);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -53,10 +53,10 @@ internal sealed class RaylibInputDriver : IHostDriver
 
     public void BeforeFrame(HostContext context)
     {
-        var input = InputState.Of(context.Runtime);
+        var input = context.Runtime.Require<InputState>();
         context.ScreenWidth = Raylib.GetScreenWidth();
         context.ScreenHeight = Raylib.GetScreenHeight();
-        UiSystem.Of(context.Runtime).SetScreenSize(context.ScreenWidth, context.ScreenHeight);
+        context.Runtime.Require<UiSystem>().SetScreenSize(context.ScreenWidth, context.ScreenHeight);
 
         for (var i = 0; i < Keys.Length; i++)
         {

@@ -48,6 +48,30 @@ public static class JeepMeshes
         return MeshBuilder.Merge(parts, "JeepWheels");
     }
 
+    /// <summary>A hoop behind the seats, over the body's rear: two uprights and a cross bar.</summary>
+    public static Mesh RollBar()
+    {
+        var upright = MeshBuilder.Box(new Vector3(0.1f, 0.7f, 0.1f));
+        var cross = MeshBuilder.Box(new Vector3(1.7f, 0.1f, 0.1f));
+        return MeshBuilder.Merge(
+        [
+            new MeshPart(upright, Matrix4x4.CreateTranslation(-0.8f, 2.05f, -0.2f)),
+            new MeshPart(upright, Matrix4x4.CreateTranslation(0.8f, 2.05f, -0.2f)),
+            new MeshPart(cross, Matrix4x4.CreateTranslation(0f, 2.4f, -0.2f)),
+        ], "RollBar");
+    }
+
+    /// <summary>A tyre along Y (the wheel object turns it onto its side) with a light hub so the spin shows.</summary>
+    public static Mesh Tyre()
+    {
+        var hub = MeshBuilder.Cylinder(0.2f, 0.34f, 8, new Color(0.7f, 0.7f, 0.68f));
+        return MeshBuilder.Merge(
+        [
+            new MeshPart(MeshBuilder.Cylinder(WheelRadius, 0.32f, 20), Matrix4x4.Identity),
+            new MeshPart(hub, Matrix4x4.Identity),
+        ], "Tyre");
+    }
+
     private static MeshPart Part(Mesh mesh, Vector3 scale, Vector3 position, Color? tint = null, Quaternion? rotation = null) =>
         new(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position), tint);
 }

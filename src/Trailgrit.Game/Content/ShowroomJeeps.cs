@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Race;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
@@ -49,7 +50,11 @@ public sealed record JeepDesign(
     float BrakeTorque,
     float HighSpeedSteerAngle,
     Color Paint,
-    JeepShape Shape);
+    JeepShape Shape)
+{
+    /// <summary>The base statistics, before any upgrade.</summary>
+    public CarStatistics Statistics => new(MaximumSpeed, EngineTorque, BrakeTorque, HighSpeedSteerAngle);
+}
 
 /// <summary>The four meshes of a jeep: paint panels, dark trim and glass, lamps, and the wheels.</summary>
 public sealed record JeepModel(Mesh Body, Mesh Trim, Mesh Lights, Mesh Wheels);

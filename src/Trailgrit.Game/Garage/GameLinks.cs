@@ -16,22 +16,15 @@ public sealed class GameLinks : IRuntimeSystem
         Settings = settings;
     }
 
-    public UrlOpener Opener { get; private set; }
+    public UrlOpener Opener { get; }
 
     /// <summary>Where <see cref="OpenStorePage"/> and <see cref="OpenPrivacyPolicy"/> lead.</summary>
-    public AppSettings Settings { get; private set; }
+    public AppSettings Settings { get; }
 
-    /// <summary>Registers the links with the runtime, or replaces the opener and settings of those already there.</summary>
+    /// <summary>Installs the links, at start-up, with the opener and settings of this run.</summary>
     public static GameLinks Install(Runtime runtime, UrlOpener opener, AppSettings settings)
     {
-        var links = runtime.GetSystem<GameLinks>();
-        if (links is not null)
-        {
-            links.Opener = opener;
-            links.Settings = settings;
-            return links;
-        }
-        links = new GameLinks(opener, settings);
+        var links = new GameLinks(opener, settings);
         runtime.AddSystem(links);
         return links;
     }

@@ -59,7 +59,7 @@ public sealed class KeshGameSettings : Behaviour
         else
         {
             Store.SetInt(SaveKeys.Control, 0);
-            VehicleRegistry.Of(Runtime).SteeringMode = SteeringInputMode.TouchButtons;
+            Runtime.Require<VehicleRegistry>().SteeringMode = SteeringInputMode.TouchButtons;
             SetInteractable(ArrowB, false);
             SetInteractable(TiltB, true);
             SetInteractable(SteeringB, true);
@@ -112,7 +112,7 @@ public sealed class KeshGameSettings : Behaviour
     {
         if (index is < 0 or > 3)
             return;
-        VehicleRegistry.Of(Runtime).SteeringMode = (SteeringInputMode)index;
+        Runtime.Require<VehicleRegistry>().SteeringMode = (SteeringInputMode)index;
         if (index == 3)
             return;
         SetModeButton(ArrowB, index != 0);

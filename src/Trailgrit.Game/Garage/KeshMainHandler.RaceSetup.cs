@@ -1,4 +1,5 @@
 using System.Collections;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
@@ -33,11 +34,9 @@ public sealed partial class KeshMainHandler
     /// <summary>Number of laps chosen.</summary>
     public Label? NoOfLapsText;
 
-    // Selector position 1 to 4 → label and stored count; the stored index is the position minus 1.
+    // Selector position 1 to 4 → the count shown and stored; the stored index is the position minus 1.
     private static readonly int[] OpponentCounts = [1, 3, 5, 7];
-    private static readonly string[] OpponentLabels = ["1", "3", "5", "7"];
     private static readonly int[] LapCounts = [1, 2, 3, 4];
-    private static readonly string[] LapLabels = ["1", "2", "3", "4"];
 
     /// <summary>A track button: goes to its routes when unlocked, else unlocks it if the player holds both prices.</summary>
     public void OnTrackSelection(int WhichTrackNo)
@@ -79,20 +78,14 @@ public sealed partial class KeshMainHandler
     public void NoOfAICars(int a)
     {
         SelectedNoOfCars = Wrap(SelectedNoOfCars + a);
-        var index = SelectedNoOfCars - 1;
-        SetText(NoOfCars, OpponentLabels[index]);
-        Store.SetInt(SaveKeys.NoOfAICars, OpponentCounts[index]);
-        Store.SetInt(SaveKeys.NoOfAICarsText, index);
+        RaceSetup.Current.Opponents = ShowSelection(SelectedNoOfCars, NoOfCars, OpponentCounts, SaveKeys.NoOfAICars, SaveKeys.NoOfAICarsText);
     }
 
     /// <summary>The laps selector's arrows: 1 to 4 laps, wrapping at both ends.</summary>
     public void OnNoOfLaps(int a)
     {
         SelectedLaps = Wrap(SelectedLaps + a);
-        var index = SelectedLaps - 1;
-        SetText(NoOfLapsText, LapLabels[index]);
-        Store.SetInt(SaveKeys.NoOfLaps, LapCounts[index]);
-        Store.SetInt(SaveKeys.NoOfLapsT, index);
+        RaceSetup.Current.Laps = ShowSelection(SelectedLaps, NoOfLapsText, LapCounts, SaveKeys.NoOfLaps, SaveKeys.NoOfLapsT);
     }
 
     /// <summary>After an unlock: the congratulation, then straight on to the track's routes.</summary>
@@ -126,6 +119,16 @@ public sealed partial class KeshMainHandler
     }
 
     private GameObject? LockAt(int track) => (uint)track < (uint)TrackLocks.Length ? TrackLocks[track] : null;
+
+    /// <summary>Shows and stores the count at a selector position (and its index); returns the count.</summary>
+    private int ShowSelection(int position, Label? label, int[] counts, string countKey, string indexKey)
+    {
+        var index = position - 1;
+        SetText(label, Decimal(counts[index]));
+        Store.SetInt(countKey, counts[index]);
+        Store.SetInt(indexKey, index);
+        return counts[index];
+    }
 
     /// <summary>Selector positions run 1 to 4; above 4 comes back to 1, 0 or below goes to 4.</summary>
     private static int Wrap(int position) => position > 4 ? 1 : position <= 0 ? 4 : position;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
+using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Storage;
@@ -16,8 +18,8 @@ namespace Trailgrit.Game.Garage;
 /// class. Every reference is set by the scene; a reference left empty is skipped.
 /// </summary>
 /// <remarks>
-/// The statics are how the garage's choices reach the race scene: they keep their values across
-/// scene loads for as long as the game runs, and race code reads them directly.
+/// The race statics are how the garage's choices reach the race scene: they stand for the fields of
+/// <see cref="RaceSetup.Current"/>, which keeps them across scene loads for as long as the game runs.
 /// </remarks>
 public sealed partial class KeshMainHandler : Behaviour
 {
@@ -38,9 +40,6 @@ public sealed partial class KeshMainHandler : Behaviour
 
     /// <summary>Height the shown car is lifted to on the turntable, metres.</summary>
     public const float ShowroomCarHeight = 1f;
-
-    /// <summary>Scene index of the race.</summary>
-    public const int RaceSceneIndex = 1;
 
     // --- Showroom, set in the scene ----------------------------------------------------------------------
 
@@ -135,15 +134,28 @@ public sealed partial class KeshMainHandler : Behaviour
     public bool IsCrossPermotion;
 
     // --- Shared with the race scene for the whole run ----------------------------------------------------
+    // The race's choices are names for the run's RaceSetup, which race code reads.
 
     /// <summary>Index in <see cref="CarList"/> of the car shown, which is the car raced with.</summary>
-    public static int CarShowing;
+    public static int CarShowing
+    {
+        get => RaceSetup.Current.Car;
+        set => RaceSetup.Current.Car = value;
+    }
 
     /// <summary>Chosen environment: 0 hills, 1 modern, 2 classic night, 3 desert, 4 classic.</summary>
-    public static int WhichTrack;
+    public static int WhichTrack
+    {
+        get => RaceSetup.Current.Environment;
+        set => RaceSetup.Current.Environment = value;
+    }
 
     /// <summary>Chosen route within the environment.</summary>
-    public static int WhichTrackNoHills;
+    public static int WhichTrackNoHills
+    {
+        get => RaceSetup.Current.Route;
+        set => RaceSetup.Current.Route = value;
+    }
 
     /// <summary>Opponents selector position, 1 to 4.</summary>
     public static int SelectedNoOfCars;
@@ -157,16 +169,32 @@ public sealed partial class KeshMainHandler : Behaviour
     public static int NoOfSteerUpgrades;
 
     /// <summary>Upgraded top speed of the car shown, km/h; applied to the race car.</summary>
-    public static float FinalCarSpeed;
+    public static float FinalCarSpeed
+    {
+        get => RaceSetup.Current.Statistics.TopSpeed;
+        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { TopSpeed = value };
+    }
 
     /// <summary>Upgraded engine torque, N·m.</summary>
-    public static float FinalEngine;
+    public static float FinalEngine
+    {
+        get => RaceSetup.Current.Statistics.EngineTorque;
+        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { EngineTorque = value };
+    }
 
     /// <summary>Upgraded brake torque, N·m.</summary>
-    public static float FinalBrake;
+    public static float FinalBrake
+    {
+        get => RaceSetup.Current.Statistics.BrakeTorque;
+        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { BrakeTorque = value };
+    }
 
     /// <summary>Upgraded high-speed steering angle, degrees.</summary>
-    public static float FinalSteerAngle;
+    public static float FinalSteerAngle
+    {
+        get => RaceSetup.Current.Statistics.HighSpeedSteerAngle;
+        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { HighSpeedSteerAngle = value };
+    }
 
     private const int RewardedGoldCoins = 200;
     private const int RewardedTokens = 2;
@@ -206,7 +234,7 @@ public sealed partial class KeshMainHandler : Behaviour
             Store.SetInt(SaveKeys.TotalTokens, StartingTokens);
         Ads.ShowBanner(0);
         RefreshStatistics();
-        AudioSystem.Of(Runtime).Paused = false;
+        Runtime.Require<AudioSystem>().Paused = false;
         Time.TimeScale = 1f;
         // Whatever car the player raced with is theirs from now on; on a fresh store that is the first car.
         if (ShownCar is { } car)
@@ -494,12 +522,14 @@ public sealed partial class KeshMainHandler : Behaviour
 
     private void StartNoMoney() => StartRoutine(NoMoneyC(), nameof(NoMoneyC));
 
+    /// <summary>Hands the car's paint to the race with the rest of the setup, then loads the race.</summary>
     private void LoadRaceScene()
     {
-        if (Runtime.Scenes.TryFind(Decimal(RaceSceneIndex), out _))
-            Runtime.Scenes.Load(RaceSceneIndex);
+        RaceSetup.Current.Paint = (uint)CarShowing < (uint)MaterialList.Length ? MaterialList[CarShowing]?.Color : null;
+        if (Runtime.Scenes.TryFind(Decimal(GameScenes.Race), out _))
+            Runtime.Scenes.Load(GameScenes.Race);
         else
-            Runtime.Log.Write($"garage: no race scene is registered under index {RaceSceneIndex}");
+            Runtime.Log.Write($"garage: no race scene is registered under index {GameScenes.Race}");
     }
 
     private void AddInt(string key, int amount) => Store.SetInt(key, Store.GetInt(key) + amount);

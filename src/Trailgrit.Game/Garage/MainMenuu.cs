@@ -28,7 +28,7 @@ public sealed class MainMenuu : Behaviour
     /// <summary>Follows the finger, or drifts back to the idle turn, then turns about the car.</summary>
     protected override void OnFrame()
     {
-        var input = InputState.Of(Runtime);
+        var input = Runtime.Require<InputState>();
         var dt = Time.DeltaTime;
         if (input.TouchCount == 1)
         {

@@ -45,15 +45,11 @@ public sealed class QualityPresets : IQualitySettings
         }
     }
 
-    /// <summary>Registers the presets with the runtime at the level the save remembers.</summary>
+    /// <summary>Installs the presets, at start-up, at the level the save remembers.</summary>
     public static QualityPresets Install(Runtime runtime)
     {
-        var presets = runtime.GetSystem<QualityPresets>();
-        if (presets is null)
-        {
-            presets = new QualityPresets(RenderWorld.Of(runtime).Quality);
-            runtime.AddSystem(presets);
-        }
+        var presets = new QualityPresets(runtime.Require<RenderWorld>().Quality);
+        runtime.AddSystem(presets);
         if (runtime.Store is { } store && store.HasKey(SaveKeys.QualitySetting))
             presets.Level = store.GetInt(SaveKeys.QualitySetting);
         return presets;

@@ -25,7 +25,7 @@ public sealed class UpgradeSystem : Behaviour
     {
         if (NoOfUpgrades > MaximumUpgrades - 1)
             return;
-        if (VehicleRegistry.Of(Runtime).ActivePlayerCar is { } car)
+        if (Runtime.Require<VehicleRegistry>().ActivePlayerCar is { } car)
             car.MaximumSpeed += UpgradeValue;
         if (RaceSlider is not null)
             RaceSlider.Value += 1f;

@@ -16,9 +16,9 @@ namespace Trailgrit.Game.Rewards;
 /// <remarks>
 /// One manager lives for the whole run: the first one to wake keeps itself across scene loads and any
 /// later one destroys itself at once. It talks to the <see cref="IAdService"/> in <see cref="Service"/>:
-/// set by the scene, else the runtime's registered one (<see cref="Install"/>), else an offline
-/// simulated service so that the advert flows still end. The instance is a class static: tests that use
-/// it must not run in parallel with each other.
+/// set by the scene, else the one the game installed at start-up (<see cref="Install"/>); a manager that
+/// wakes with neither is a set-up fault and fails naming the service. The instance is a class static:
+/// tests that use it must not run in parallel with each other.
 /// </remarks>
 public sealed class AdsManager : Behaviour
 {
@@ -230,6 +230,8 @@ public sealed class AdsManager : Behaviour
             Destroy(GameObject);
             return;
         }
+        // Resolved first: a manager without a service never becomes the run's manager.
+        Service ??= Runtime.Require<IAdService>();
         instance = this;
         home = Runtime;
         Runtime.Scenes.KeepAcrossLoads(GameObject);
@@ -237,7 +239,6 @@ public sealed class AdsManager : Behaviour
         if (Runtime.Store is { } store && !store.HasKey(SaveKeys.Gdpr))
             store.SetString(SaveKeys.Gdpr, ShowRelevant);
 
-        Service ??= Runtime.GetSystem<IAdService>() ?? InstallOfflineService();
         Service.Initialize(static () => { });
 
         if (BannerHandler is not null)
@@ -342,13 +343,5 @@ public sealed class AdsManager : Behaviour
         var slot = BannerHandler[index];
         slot.Attach(this);
         return slot;
-    }
-
-    private IAdService InstallOfflineService()
-    {
-        Runtime.Log.Write("no advertising service installed; adverts stay offline");
-        var service = new SimulatedAdService(Runtime, AdFill.Never);
-        Runtime.AddSystem(service);
-        return service;
     }
 }

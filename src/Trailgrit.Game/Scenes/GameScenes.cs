@@ -1,6 +1,6 @@
 using System.Globalization;
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Vehicles;
@@ -28,35 +28,12 @@ public static class GameScenes
     public const int Showcase = 4;
     public const string ShowcaseName = "showcase";
 
-    /// <summary>Fixture scenes the window's tests photograph and the draw benchmark runs; no menu leads to them.</summary>
-    public const int AxisProbe = 40;
-    public const string AxisProbeName = "axis-probe";
-    public const int TargetProbe = 41;
-    public const string TargetProbeName = "target-probe";
-    public const int ShowcaseCrowd = 42;
-    public const string ShowcaseCrowdName = "showcase-crowd";
-    public const int ChangeProbe = 43;
-    public const string ChangeProbeName = "change-probe";
-    public const int BigMeshProbe = 44;
-    public const string BigMeshProbeName = "big-mesh-probe";
-    public const int DistanceProbe = 45;
-    public const string DistanceProbeName = "distance-probe";
-    public const int FrameProbe = 46;
-    public const string FrameProbeName = "frame-probe";
-
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
         scenes.Register(Race, RaceName, BuildRaceStandIn);
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
         scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
-        scenes.Register(AxisProbe, AxisProbeName, ShowcaseScene.BuildAxisProbe);
-        scenes.Register(TargetProbe, TargetProbeName, ShowcaseScene.BuildTargetProbe);
-        scenes.Register(ShowcaseCrowd, ShowcaseCrowdName, scene => ShowcaseScene.BuildCrowd(scene, ShowcasePanel.Build));
-        scenes.Register(ChangeProbe, ChangeProbeName, ShowcaseScene.BuildChangeProbe);
-        scenes.Register(BigMeshProbe, BigMeshProbeName, ShowcaseScene.BuildBigMeshProbe);
-        scenes.Register(DistanceProbe, DistanceProbeName, ShowcaseScene.BuildDistanceProbe);
-        scenes.Register(FrameProbe, FrameProbeName, ShowcaseScene.BuildFrameProbe);
     }
 
     private static void BuildRaceStandIn(Scene scene)
@@ -64,12 +41,14 @@ public static class GameScenes
         SandboxScene.Build(scene);
         if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
             return;
-        var design = ShowroomJeeps.All[Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1)];
-        // The garage's statistics are 0 only when no garage ran in this session: then the car's own base values.
-        car.MaximumSpeed = KeshMainHandler.FinalCarSpeed > 0f ? KeshMainHandler.FinalCarSpeed : design.MaximumSpeed;
-        car.EngineTorque = KeshMainHandler.FinalEngine > 0f ? KeshMainHandler.FinalEngine : design.EngineTorque;
-        car.BrakeTorque = KeshMainHandler.FinalBrake > 0f ? KeshMainHandler.FinalBrake : design.BrakeTorque;
-        car.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle > 0f ? KeshMainHandler.FinalSteerAngle : design.HighSpeedSteerAngle;
+        var setup = RaceSetup.Current;
+        var design = ShowroomJeeps.All[Math.Clamp(setup.Car, 0, ShowroomJeeps.All.Count - 1)];
+        var statistics = setup.Statistics.Or(design.Statistics);
+        (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = statistics;
+        var session = RaceSession.Start(scene, setup, car);
+        foreach (var o in scene.Objects)
+            if (o.GetComponent<OpponentDriver>() is { } opponent)
+                session.Join(opponent);
         scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
     }
 }

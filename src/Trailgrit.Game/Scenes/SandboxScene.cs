@@ -52,10 +52,9 @@ internal static class SandboxScene
         }
         AddRoadMarkers(scene);
 
-        var registry = VehicleRegistry.Of(scene.Runtime);
+        var registry = scene.Runtime.Require<VehicleRegistry>();
         var tyres = new Material(new Color(0.1f, 0.1f, 0.11f), name: "Tyre");
-        var player = PlaceCar(scene, "PlayerJeep", along: -8f, across: -6f);
-        Dress(scene, player, new Material(PlayerPaint, name: "PlayerPaint"), tyres);
+        var player = PlaceCar(scene, "PlayerJeep", JeepLook.Classic(new Material(PlayerPaint, name: "PlayerPaint"), tyres), along: -8f, across: -6f);
         player.GameObject.Tag = "Player";
         // The input makes the jeep the registry's player car when it wakes.
         player.GameObject.AddComponent<PlayerCarInput>();
@@ -64,10 +63,10 @@ internal static class SandboxScene
 
         for (var i = 0; i < OpponentSpeeds.Length; i++)
         {
-            var car = PlaceCar(scene, $"Opponent{i + 1}", along: -22f - 14f * i, across: i % 2 == 0 ? 2.5f : -2.5f);
+            var look = JeepLook.Classic(new Material(OpponentPaints[i], name: $"Opponent{i + 1}Paint"), tyres);
+            var car = PlaceCar(scene, $"Opponent{i + 1}", look, along: -22f - 14f * i, across: i % 2 == 0 ? 2.5f : -2.5f);
             car.GameObject.Tag = "AIVehicle";
             car.MaximumSpeed = OpponentSpeeds[i];
-            Dress(scene, car, new Material(OpponentPaints[i], name: $"Opponent{i + 1}Paint"), tyres);
             var driver = car.GameObject.AddComponent<OpponentDriver>();
             driver.Route = route;
             driver.CurrentWaypoint = 0;
@@ -102,27 +101,6 @@ internal static class SandboxScene
         skirt.Transform.Position = new Vector3(SandboxTrack.Size * 0.5f, 0f, SandboxTrack.Size * 0.5f);
         skirt.Mesh = MeshBuilder.Plane(3000f, 3000f);
         skirt.Material = new Material(new Color(0.36f, 0.5f, 0.26f), name: "Lowlands");
-    }
-
-    /// <summary>The jeep's looks, hung on the builder's objects: the painted body on the car and a tyre on each wheel.</summary>
-    private static void Dress(Scene scene, CarPhysics car, Material paint, Material tyres)
-    {
-        // The body mesh stands on y = 0; the car's origin is at the wheel centres.
-        var body = scene.CreateObject("Body", car.Transform).AddComponent<MeshRenderer>();
-        body.Transform.LocalPosition = new Vector3(0f, -car.WheelRadius, 0f);
-        body.Mesh = JeepBody;
-        body.Material = paint;
-        var bar = scene.CreateObject("RollBar", car.Transform).AddComponent<MeshRenderer>();
-        bar.Transform.LocalPosition = new Vector3(0f, -car.WheelRadius, 0f);
-        bar.Mesh = RollBar;
-        bar.Material = tyres;
-        foreach (var wheel in car.Wheels)
-        {
-            var tyre = scene.CreateObject("Tyre", wheel.Visual).AddComponent<MeshRenderer>();
-            tyre.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
-            tyre.Mesh = Tyre;
-            tyre.Material = tyres;
-        }
     }
 
     /// <summary>Red and white posts on both verges every few waypoints, and a gantry over the start, as one mesh.</summary>
@@ -164,14 +142,14 @@ internal static class SandboxScene
     }
 
     /// <summary>A car on the road behind (negative <paramref name="along"/>) the first waypoint, shifted sideways.</summary>
-    private static CarPhysics PlaceCar(Scene scene, string name, float along, float across)
+    private static CarPhysics PlaceCar(Scene scene, string name, JeepLook look, float along, float across)
     {
         var start = SandboxTrack.Waypoints[0];
         var direction = Vector3.Normalize((SandboxTrack.Waypoints[1] - start) with { Y = 0f });
         var side = Vector3.Cross(Vector3.UnitY, direction);
         var spot = start + direction * along + side * across;
         spot.Y = SandboxTrack.Height(spot.X, spot.Z) + 0.8f;
-        return CarBuilder.CreateJeep(scene, name, spot, MathUtil.LookRotation(direction, Vector3.UnitY));
+        return JeepBuilder.Drivable(scene, name, look, spot, MathUtil.LookRotation(direction, Vector3.UnitY));
     }
 
     /// <summary>A long low hump across the north straight: a wedge up and a wedge down in one convex shape.</summary>
@@ -217,40 +195,6 @@ internal static class SandboxScene
     }
 
     private static readonly Material RampWood = new(new Color(0.62f, 0.47f, 0.3f), name: "RampWood");
-
-    private static Mesh JeepBody => _jeepBody ??= JeepMeshes.Body();
-
-    private static Mesh RollBar => _rollBar ??= RollBarMesh();
-
-    private static Mesh Tyre => _tyre ??= TyreMesh();
-
-    private static Mesh? _jeepBody;
-    private static Mesh? _rollBar;
-    private static Mesh? _tyre;
-
-    /// <summary>A hoop behind the seats, over the body's rear: two uprights and a cross bar.</summary>
-    private static Mesh RollBarMesh()
-    {
-        var upright = MeshBuilder.Box(new Vector3(0.1f, 0.7f, 0.1f));
-        var cross = MeshBuilder.Box(new Vector3(1.7f, 0.1f, 0.1f));
-        return MeshBuilder.Merge(
-        [
-            new MeshPart(upright, Matrix4x4.CreateTranslation(-0.8f, 2.05f, -0.2f)),
-            new MeshPart(upright, Matrix4x4.CreateTranslation(0.8f, 2.05f, -0.2f)),
-            new MeshPart(cross, Matrix4x4.CreateTranslation(0f, 2.4f, -0.2f)),
-        ], "RollBar");
-    }
-
-    /// <summary>A tyre along Y (the wheel object turns it onto its side) with a light hub so the spin shows.</summary>
-    private static Mesh TyreMesh()
-    {
-        var hub = MeshBuilder.Cylinder(0.2f, 0.34f, 8, new Color(0.7f, 0.7f, 0.68f));
-        return MeshBuilder.Merge(
-        [
-            new MeshPart(MeshBuilder.Cylinder(JeepMeshes.WheelRadius, 0.32f, 20), Matrix4x4.Identity),
-            new MeshPart(hub, Matrix4x4.Identity),
-        ], "Tyre");
-    }
 
     /// <summary>Flat-shaded faces of a convex hull given as corner points: every triangle of corners on one face plane.</summary>
     private static Mesh HullMesh(IReadOnlyList<Vector3> points, string name)

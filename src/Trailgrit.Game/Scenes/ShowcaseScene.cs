@@ -9,19 +9,12 @@ namespace Trailgrit.Game.Scenes;
 /// <summary>
 /// The drawing showcase: a jeep, hills, spheres and crates under a sky with fog, lit by a low sun,
 /// and a map camera that looks down on the clearing into a render texture, which a screen in the
-/// scene shows and an interface panel can show too. Also the small fixture scenes the window's
-/// tests photograph, and the crowded version the draw benchmark runs.
+/// scene shows and an interface panel can show too.
 /// </summary>
 public static class ShowcaseScene
 {
     /// <summary>Side in pixels of the map camera's render texture.</summary>
     public const int MapSize = 256;
-
-    /// <summary>Frames the change probe runs before it changes its colours and pixels.</summary>
-    public const int ProbeChangeFrame = 10;
-
-    /// <summary>Cell size of the big mesh probe's grid, in metres.</summary>
-    public const float BigGridCell = 0.1f;
 
     private static readonly Color SkyTop = new(0.22f, 0.42f, 0.78f);
     private static readonly Color Horizon = new(0.78f, 0.84f, 0.9f);
@@ -64,188 +57,6 @@ public static class ShowcaseScene
         addPanel?.Invoke(scene, map);
     }
 
-    /// <summary>
-    /// A fixture for the window's orientation test: a camera at the origin looking along +Z over
-    /// black, an unlit red box at +X and an unlit green one at +Y, 10 m ahead.
-    /// </summary>
-    public static void BuildAxisProbe(Scene scene)
-    {
-        AddProbeCamera(scene);
-        var box = MeshBuilder.Box(Vector3.One);
-        AddShape(scene, "Right", box, new Vector3(3f, 0f, 10f), Vector3.One, new Material(new Color(1f, 0f, 0f), name: "Red") { Unlit = true });
-        AddShape(scene, "Up", box, new Vector3(0f, 3f, 10f), Vector3.One, new Material(new Color(0f, 1f, 0f), name: "Green") { Unlit = true });
-    }
-
-    /// <summary>
-    /// A fixture for the render-texture test: a camera far off draws a red box in the upper half of
-    /// its blue view into a texture; the main camera, over black, faces a square screen showing it.
-    /// </summary>
-    public static void BuildTargetProbe(Scene scene)
-    {
-        var mapCamera = scene.CreateObject("Target Camera").AddComponent<Camera>();
-        mapCamera.Transform.Position = new Vector3(100f, 0f, 0f);
-        mapCamera.Background = CameraBackground.SolidColor;
-        mapCamera.ClearColor = new Color(0f, 0f, 1f);
-        mapCamera.Target = new RenderTexture(128, 128);
-        mapCamera.Depth = -1f;
-        AddShape(scene, "Red Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(100f, 2f, 10f), Vector3.One, new Material(new Color(1f, 0f, 0f)) { Unlit = true });
-
-        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
-        camera.Background = CameraBackground.SolidColor;
-        camera.ClearColor = Color.Black;
-        var screen = AddShape(scene, "Screen", MeshBuilder.Plane(4f, 4f), new Vector3(0f, 0f, 5f), Vector3.One,
-            new Material(Color.White, mapCamera.Target) { Unlit = true });
-        screen.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
-    }
-
-    /// <summary>
-    /// A fixture for the window's change tests: over black, a box coloured red by its vertices
-    /// (left of centre) and a white box in a blue material (right), and in the canvas "Probe" an
-    /// orange picture at the top centre. After <see cref="ProbeChangeFrame"/> frames the box's
-    /// vertices turn green, the material yellow and the picture's texture cyan above magenta; then
-    /// "Probe/Changed" shows, for a script to wait on.
-    /// </summary>
-    public static void BuildChangeProbe(Scene scene)
-    {
-        AddProbeCamera(scene);
-        var painted = AddShape(scene, "Painted Box", MeshBuilder.Box(new Vector3(2f), new Color(1f, 0f, 0f)), new Vector3(-3f, 0f, 10f), Vector3.One,
-            new Material(Color.White, name: "White") { Unlit = true });
-        var tinted = AddShape(scene, "Tinted Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(3f, 0f, 10f), Vector3.One,
-            new Material(new Color(0f, 0f, 1f), name: "Tint") { Unlit = true });
-
-        var canvas = Ui.Canvas(scene, "Probe").RectTransform;
-        var texture = new Texture(4, 4, Fill(4, 4, (_, _) => new Color(1f, 0.5f, 0f)));
-        var picture = Ui.Image(canvas, "Picture", Color.White);
-        picture.Texture = texture;
-        picture.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(160f, 160f));
-        var changed = Ui.Rect(canvas, "Changed").GameObject;
-        changed.SetActive(false);
-
-        var change = scene.CreateObject("Change").AddComponent<ChangeAfterFrames>();
-        change.Frames = ProbeChangeFrame;
-        change.Apply = () =>
-        {
-            painted.Mesh!.SetColor(new Color(0f, 1f, 0f));
-            tinted.Material!.Color = new Color(1f, 1f, 0f);
-            Fill(texture.Width, texture.Height, (_, y) => y < texture.Height / 2 ? new Color(0f, 1f, 1f) : new Color(1f, 0f, 1f)).CopyTo(texture.Pixels!, 0);
-            texture.Version++;
-            changed.SetActive(true);
-        };
-    }
-
-    /// <summary>
-    /// A fixture for big meshes: a flat 300 × 300 grid of <see cref="BigGridCell"/>-metre cells
-    /// (90,000 vertices, more than one 16-bit-indexed piece), red where x &lt; 0 and green where
-    /// x ≥ 0, seen from 20 m straight above over black, +Z up the screen. It fills the height of the
-    /// view and the middle 73 % of its width.
-    /// </summary>
-    public static void BuildBigMeshProbe(Scene scene)
-    {
-        var camera = AddProbeCamera(scene);
-        camera.Transform.Position = new Vector3(0f, 20f, 0f);
-        camera.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-        const int side = 300;
-        var grid = MeshBuilder.Heightfield(new float[side, side], BigGridCell);
-        // Vertices run in rows along +X, one row per step in Z.
-        for (var i = 0; i < grid.VertexCount; i++)
-            grid.Colors[i] = i % side < side / 2 ? new Color(1f, 0f, 0f) : new Color(0f, 1f, 0f);
-        grid.MarkChanged();
-        AddShape(scene, "Grid", grid, Vector3.Zero, Vector3.One, new Material(Color.White, name: "Grid") { Unlit = true });
-    }
-
-    /// <summary>
-    /// A fixture for the quality levels: over black with black fog from 1000 m to 2000 m, a red box
-    /// about 195 m away up left, a green one about 380 m away up right, and a white box whose left
-    /// and top edges lie exactly on the centre lines of the view, filling part of its lower right
-    /// quarter. A short draw distance pulls the fog in over the red box and leaves out the green one.
-    /// </summary>
-    public static void BuildDistanceProbe(Scene scene)
-    {
-        AddProbeCamera(scene).FarClip = 2000f;
-        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
-        settings.FogEnabled = true;
-        settings.FogColor = Color.Black;
-        settings.FogStart = 1000f;
-        settings.FogEnd = 2000f;
-        var box = MeshBuilder.Box(Vector3.One);
-        AddShape(scene, "Near", box, new Vector3(-60f, 30f, 200f), new Vector3(20f), new Material(new Color(1f, 0f, 0f)) { Unlit = true });
-        AddShape(scene, "Far", box, new Vector3(120f, 60f, 400f), new Vector3(40f), new Material(new Color(0f, 1f, 0f)) { Unlit = true });
-        AddShape(scene, "Edge", box, new Vector3(2.5f, -2.5f, 10f), new Vector3(5f), new Material(Color.White) { Unlit = true });
-    }
-
-    /// <summary>
-    /// A fixture for window shapes: a sky from pure blue at the top to white at the bottom, a white
-    /// 2 m box 10 m ahead, and in the canvas "Frame" a red 160 × 90 image pinned to the top-left
-    /// corner and a green one to the bottom-right.
-    /// </summary>
-    public static void BuildFrameProbe(Scene scene)
-    {
-        var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
-        camera.SkyTop = new Color(0f, 0f, 1f);
-        camera.SkyBottom = Color.White;
-        AddShape(scene, "Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(0f, 0f, 10f), Vector3.One, new Material(Color.White) { Unlit = true });
-
-        var canvas = Ui.Canvas(scene, "Frame").RectTransform;
-        Ui.Image(canvas, "TopLeft", new Color(1f, 0f, 0f)).RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(160f, 90f));
-        Ui.Image(canvas, "BottomRight", new Color(0f, 1f, 0f)).RectTransform.Place(Vector2.One, Vector2.Zero, new Vector2(160f, 90f));
-    }
-
-    /// <summary>
-    /// The showcase crowded to about <paramref name="renderers"/> renderers and
-    /// <paramref name="triangles"/> triangles: rows of jeeps on the clearing, balls above them.
-    /// </summary>
-    public static void BuildCrowd(Scene scene, Action<Scene, RenderTexture>? addPanel = null, int renderers = 200, int triangles = 100_000)
-    {
-        Build(scene, addPanel);
-        var (baseRenderers, baseTriangles) = Count(scene);
-        var paint = new Material(new Color(0.2f, 0.55f, 0.3f), name: "CrowdPaint");
-        const int jeeps = 40;
-        var jeepTriangles = 0;
-        for (var i = 0; i < jeeps; i++)
-        {
-            var position = new Vector3(-18f + (i % 8) * 5f, 0f, 8f + (i / 8) * 6f);
-            var jeep = AddJeep(scene, "Crowd Jeep", position, i * 37f, paint);
-            foreach (var r in jeep.GetComponentsInChildren<MeshRenderer>())
-                jeepTriangles += r.Mesh!.TriangleCount;
-        }
-        var balls = Math.Max(1, renderers - baseRenderers - jeeps * 2);
-        var perBall = Math.Max(40, (triangles - baseTriangles - jeepTriangles) / balls);
-        // A sphere of s segments and s / 2 rings has s × (s − 2) triangles.
-        var segments = Math.Max(8, (int)MathF.Round(1f + MathF.Sqrt(1f + perBall)));
-        var ball = MeshBuilder.Sphere(0.8f, segments, segments / 2);
-        var colours = new[] { new Color(0.85f, 0.3f, 0.3f), new Color(0.3f, 0.5f, 0.9f), new Color(0.9f, 0.85f, 0.3f) };
-        for (var i = 0; i < balls; i++)
-        {
-            var position = new Vector3(-22f + (i % 12) * 4f, 4f + (i / 12) % 2 * 2.5f, 6f + (i / 24) * 8f);
-            AddShape(scene, "Crowd Ball", ball, position, Vector3.One, new Material(colours[i % colours.Length], name: "Ball"));
-        }
-    }
-
-    /// <summary>A camera at the origin looking along +Z over black.</summary>
-    private static Camera AddProbeCamera(Scene scene)
-    {
-        var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
-        camera.Background = CameraBackground.SolidColor;
-        camera.ClearColor = Color.Black;
-        return camera;
-    }
-
-    /// <summary>RGBA pixels, rows top to bottom, each opaque in the colour given for its column and row.</summary>
-    private static byte[] Fill(int width, int height, Func<int, int, Color> colourAt)
-    {
-        var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var c = colourAt(x, y);
-                var i = (y * width + x) * 4;
-                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (ToByte(c.R), ToByte(c.G), ToByte(c.B), 255);
-            }
-        }
-        return pixels;
-    }
-
     private static void AddSunAndSky(Scene scene)
     {
         var sun = scene.CreateObject("Sun").AddComponent<Light>();
@@ -261,21 +72,16 @@ public static class ShowcaseScene
         settings.FogEnd = 220f;
     }
 
-    private static GameObject AddJeep(Scene scene, string name, Vector3 position, float yaw, Material paint)
+    /// <summary>A jeep of the showcase's kind: body and wheels in one piece each, no physics.</summary>
+    public static GameObject AddJeep(Scene scene, string name, Vector3 position, float yaw, Material paint)
     {
-        var jeep = scene.CreateObject(name);
-        jeep.Transform.Position = position;
-        jeep.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
-        var body = scene.CreateObject("Body", jeep.Transform).AddComponent<MeshRenderer>();
-        body.Mesh = JeepMeshes.Body();
-        body.Material = paint;
-        var wheels = scene.CreateObject("Wheels", jeep.Transform).AddComponent<MeshRenderer>();
-        wheels.Mesh = JeepMeshes.Wheels();
-        wheels.Material = new Material(new Color(0.12f, 0.12f, 0.13f), name: "Tyre");
-        return jeep;
+        var tyres = new Material(new Color(0.12f, 0.12f, 0.13f), name: "Tyre");
+        var look = new JeepLook([new JeepPart("Body", JeepMeshes.Body(), paint), new JeepPart("Wheels", JeepMeshes.Wheels(), tyres)]);
+        return JeepBuilder.Model(scene, name, look, position, yaw);
     }
 
-    private static MeshRenderer AddShape(Scene scene, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
+    /// <summary>A shape drawn in a material, placed and scaled.</summary>
+    public static MeshRenderer AddShape(Scene scene, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
     {
         var renderer = scene.CreateObject(name).AddComponent<MeshRenderer>();
         renderer.Transform.Position = position;
@@ -320,40 +126,6 @@ public static class ShowcaseScene
             renderer.Mesh = mesh;
             renderer.Material = material;
             return renderer;
-        }
-    }
-
-    private static (int Renderers, int Triangles) Count(Scene scene)
-    {
-        var renderers = 0;
-        var triangles = 0;
-        foreach (var o in scene.Objects)
-        {
-            if (o.GetComponent<MeshRenderer>() is { Mesh: { } mesh })
-            {
-                renderers++;
-                triangles += mesh.TriangleCount;
-            }
-        }
-        return (renderers, triangles);
-    }
-
-    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
-
-    /// <summary>Runs a change once, in the frame its count of frames is reached.</summary>
-    private sealed class ChangeAfterFrames : Behaviour
-    {
-        private int _framesRun;
-
-        public int Frames { get; set; }
-
-        public Action? Apply { get; set; }
-
-        // Counted here rather than from the game's clock, so that the scene's first frame is frame 1 whenever it loads.
-        protected override void OnFrame()
-        {
-            if (++_framesRun == Frames)
-                Apply?.Invoke();
         }
     }
 }

@@ -120,12 +120,10 @@ public sealed class SimulatedBanner : SimulatedAd, IBannerAd
     private void Refresh() => Service.SetVisible(this, _filled && !_hidden && !IsDestroyed);
 }
 
-/// <summary>A full-screen card the player closes; each one shows once.</summary>
-public sealed class SimulatedInterstitial : SimulatedAd, IInterstitialAd
+/// <summary>A full-screen advert: a load that fills makes it ready for one showing.</summary>
+public abstract class SimulatedFullScreenAd : SimulatedAd
 {
-    private bool _loaded;
-
-    internal SimulatedInterstitial(SimulatedAdService service, string adUnitId)
+    private protected SimulatedFullScreenAd(SimulatedAdService service, string adUnitId)
         : base(service, adUnitId)
     {
     }
@@ -133,6 +131,33 @@ public sealed class SimulatedInterstitial : SimulatedAd, IInterstitialAd
     public event EventHandler? Loaded;
 
     public event EventHandler<AdLoadFailure>? FailedToLoad;
+
+    public bool IsLoaded() => HasLoad;
+
+    /// <summary>A filled load waits to be shown; showing uses it up.</summary>
+    private protected bool HasLoad { get; set; }
+
+    private protected override void LoadEnded(string? failure)
+    {
+        if (failure is null)
+        {
+            HasLoad = true;
+            Loaded?.Invoke(this, EventArgs.Empty);
+        }
+        else
+        {
+            FailedToLoad?.Invoke(this, new AdLoadFailure(failure));
+        }
+    }
+}
+
+/// <summary>A full-screen card the player closes; each one shows once.</summary>
+public sealed class SimulatedInterstitial : SimulatedFullScreenAd, IInterstitialAd
+{
+    internal SimulatedInterstitial(SimulatedAdService service, string adUnitId)
+        : base(service, adUnitId)
+    {
+    }
 
     public event EventHandler? Opened;
 
@@ -148,13 +173,11 @@ public sealed class SimulatedInterstitial : SimulatedAd, IInterstitialAd
 
     public void Load(AdRequest request) => Service.StartLoad(this, request);
 
-    public bool IsLoaded() => _loaded;
-
     public void Show()
     {
-        if (!_loaded)
+        if (!HasLoad)
             return;
-        _loaded = false;
+        HasLoad = false;
         Service.SetVisible(this, true);
         Opened?.Invoke(this, EventArgs.Empty);
     }
@@ -174,38 +197,20 @@ public sealed class SimulatedInterstitial : SimulatedAd, IInterstitialAd
         if (IsShowing)
             LeftApplication?.Invoke(this, EventArgs.Empty);
     }
-
-    private protected override void LoadEnded(string? failure)
-    {
-        if (failure is null)
-        {
-            _loaded = true;
-            Loaded?.Invoke(this, EventArgs.Empty);
-        }
-        else
-        {
-            FailedToLoad?.Invoke(this, new AdLoadFailure(failure));
-        }
-    }
 }
 
 /// <summary>
 /// The shared rewarded video: it plays for <see cref="SimulatedAdService.RewardedVideoSeconds"/> of
 /// real time and pays only if it is still on screen at the end. A new video may load while one plays.
 /// </summary>
-public sealed class SimulatedRewardedVideo : SimulatedAd, IRewardedVideoAd
+public sealed class SimulatedRewardedVideo : SimulatedFullScreenAd, IRewardedVideoAd
 {
-    private bool _loaded;
     private double _endsAt;
 
     internal SimulatedRewardedVideo(SimulatedAdService service)
         : base(service, "")
     {
     }
-
-    public event EventHandler? Loaded;
-
-    public event EventHandler<AdLoadFailure>? FailedToLoad;
 
     public event EventHandler? Opened;
 
@@ -237,13 +242,11 @@ public sealed class SimulatedRewardedVideo : SimulatedAd, IRewardedVideoAd
         Service.StartLoad(this, request);
     }
 
-    public bool IsLoaded() => _loaded;
-
     public void Show()
     {
-        if (!_loaded || IsShowing)
+        if (!HasLoad || IsShowing)
             return;
-        _loaded = false;
+        HasLoad = false;
         HasRewarded = false;
         SecondsLeft = SimulatedAdService.RewardedVideoSeconds;
         _endsAt = Service.Now + SimulatedAdService.RewardedVideoSeconds;
@@ -281,19 +284,6 @@ public sealed class SimulatedRewardedVideo : SimulatedAd, IRewardedVideoAd
             return;
         HasRewarded = true;
         Rewarded?.Invoke(this, Service.Reward);
-    }
-
-    private protected override void LoadEnded(string? failure)
-    {
-        if (failure is null)
-        {
-            _loaded = true;
-            Loaded?.Invoke(this, EventArgs.Empty);
-        }
-        else
-        {
-            FailedToLoad?.Invoke(this, new AdLoadFailure(failure));
-        }
     }
 
     private void End()

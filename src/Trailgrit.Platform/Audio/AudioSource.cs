@@ -9,7 +9,7 @@ namespace Trailgrit.Platform.Audio;
 /// octave up in half the time. Sources are not placed in space; every source sounds the same
 /// wherever its object stands.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, ISlotted
 {
     /// <summary>The highest pitch a source plays at; higher settings are held here.</summary>
     public const float MaximumPitch = 16f;
@@ -136,7 +136,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Registers with the mixer; plays if asked to on wake or by a behaviour that woke first.</summary>
     protected internal override void OnEnabled()
     {
-        _system = AudioSystem.Of(Runtime);
+        _system = Runtime.Require<AudioSystem>();
         _system.Register(this);
         var play = PlayOnWake || _playPending;
         _playPending = false;
@@ -152,7 +152,9 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>The source's place in the mixer's list of live sources; kept by the mixer.</summary>
-    internal int MixerSlot { get; set; } = -1;
+    int ISlotted.Slot { get => _mixerSlot; set => _mixerSlot = value; }
+
+    private int _mixerSlot = -1;
 
     /// <summary>
     /// Adds this source's next <paramref name="frames"/> frames into an interleaved stereo buffer,

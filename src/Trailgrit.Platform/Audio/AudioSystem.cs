@@ -29,28 +29,17 @@ public sealed class AudioSystem : IRuntimeSystem
 
     private const int ScratchFrames = 1024;
 
-    private readonly List<AudioSource> _live = new();
+    // Leaving keeps the order of the rest: the sum of floats depends on it, and tests compare sums.
+    private readonly SlottedList<AudioSource> _live = new(keepOrder: true);
     private readonly float[] _scratch = new float[ScratchFrames * Channels];
     private readonly Runtime _runtime;
     private float _listenerVolume = 1f;
     private double _unrenderedFrames;
 
-    private AudioSystem(Runtime runtime)
+    public AudioSystem(Runtime runtime)
     {
         _runtime = runtime;
         Mixer = new AudioMixer(runtime.Log);
-    }
-
-    /// <summary>The runtime's audio system, added to it on first use.</summary>
-    public static AudioSystem Of(Runtime runtime)
-    {
-        var system = runtime.GetSystem<AudioSystem>();
-        if (system is null)
-        {
-            system = new AudioSystem(runtime);
-            runtime.AddSystem(system);
-        }
-        return system;
     }
 
     /// <summary>The game's mixer; it lives as long as the runtime.</summary>
@@ -120,25 +109,9 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
-    internal void Register(AudioSource source)
-    {
-        if (source.MixerSlot >= 0)
-            return;
-        source.MixerSlot = _live.Count;
-        _live.Add(source);
-    }
+    internal void Register(AudioSource source) => _live.Add(source);
 
-    internal void Unregister(AudioSource source)
-    {
-        var slot = source.MixerSlot;
-        if (slot < 0 || slot >= _live.Count || _live[slot] != source)
-            return;
-        // Keep the order of the rest: the sum of floats depends on it, and tests compare sums.
-        _live.RemoveAt(slot);
-        for (var i = slot; i < _live.Count; i++)
-            _live[i].MixerSlot = i;
-        source.MixerSlot = -1;
-    }
+    internal void Unregister(AudioSource source) => _live.Remove(source);
 
     /// <summary>Linear below the knee; above it a tanh curve that meets the line with the same slope and flattens out at 1.</summary>
     private static void SoftLimit(Span<float> samples)

@@ -55,9 +55,18 @@ public sealed class Runtime
 
     private readonly List<Exception> _errors = new();
 
-    /// <summary>Adds a system the loop calls at its fixed points (physics, audio, drawing data).</summary>
+    /// <summary>
+    /// Adds a system the loop calls at its fixed points (physics, audio, drawing data). The host
+    /// installs every system once, at start-up, before the first scene loads; behaviours then
+    /// <see cref="Require{T}"/> what they need when they wake.
+    /// </summary>
     public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
 
+    /// <summary>The installed system of type T; a missing one is a set-up fault and fails with its name.</summary>
+    public T Require<T>() where T : class, IRuntimeSystem =>
+        GetSystem<T>() ?? throw new MissingServiceException(typeof(T));
+
+    /// <summary>The installed system of type T, or null where running without it is a supported set-up.</summary>
     public T? GetSystem<T>() where T : class, IRuntimeSystem
     {
         foreach (var s in _systems)
@@ -258,4 +267,11 @@ public interface IRuntimeSystem
 
     /// <summary>After a new scene became active, before its objects wake.</summary>
     void SceneLoaded(Scene scene) { }
+}
+
+/// <summary>A behaviour asked for a system that the host did not install at start-up.</summary>
+public sealed class MissingServiceException(Type service) : InvalidOperationException(
+    $"{service.Name} is not installed; the host installs every service once at start-up, before the first scene loads")
+{
+    public Type Service { get; } = service;
 }

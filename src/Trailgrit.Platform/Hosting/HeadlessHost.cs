@@ -16,7 +16,8 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="savePath">A save file to use; null makes a fresh one in a temporary folder, removed on dispose.</param>
     /// <param name="seed">Seed of the runtime's random numbers.</param>
     /// <param name="frameSeconds">Real time each frame advances the clock by.</param>
-    public HeadlessHost(string? savePath = null, int seed = 1, double frameSeconds = 1.0 / 60.0)
+    /// <param name="install">Installs the runtime's systems; the platform's (<see cref="PlatformServices.Install"/>) unless given.</param>
+    public HeadlessHost(string? savePath = null, int seed = 1, double frameSeconds = 1.0 / 60.0, Action<Runtime>? install = null)
     {
         Log = Log.InMemory();
         if (savePath is null)
@@ -27,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
         SavePath = savePath;
         Store = SaveStore.Open(savePath, Log);
         Runtime = new Runtime(Log, Store, seed);
+        (install ?? PlatformServices.Install)(Runtime);
         FrameSeconds = frameSeconds;
     }
 

@@ -91,7 +91,7 @@ public sealed class ScriptRunner : IHostDriver
     private bool Run(HostContext context, ScriptStep step)
     {
         var runtime = context.Runtime;
-        var input = InputState.Of(runtime);
+        var input = runtime.Require<InputState>();
         var now = runtime.Time.RealTimeSinceStartup;
         switch (step.Command)
         {
@@ -193,7 +193,7 @@ public sealed class ScriptRunner : IHostDriver
             return Fail(context, step.Line, $"{step.Path} is hidden");
         if (target.GetComponent<Selectable>() is { Interactable: false })
             return Fail(context, step.Line, $"{step.Path} is not interactable");
-        var ui = UiSystem.Of(runtime);
+        var ui = runtime.Require<UiSystem>();
         ui.Layout();
         var rect = target.GetComponent<RectTransform>();
         if (rect is null)

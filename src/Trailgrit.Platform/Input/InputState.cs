@@ -40,22 +40,11 @@ public sealed class InputState : IRuntimeSystem
     private Vector2 _previousMousePosition;
     private long _mouseMovedFrame = -1;
 
-    private InputState(Runtime runtime)
+    public InputState(Runtime runtime)
     {
         _runtime = runtime;
         _horizontal = new SmoothedAxis(runtime.Time.FrameCount, runtime.Time.RealTimeSinceStartup);
         _vertical = new SmoothedAxis(runtime.Time.FrameCount, runtime.Time.RealTimeSinceStartup);
-    }
-
-    /// <summary>The runtime's input state, added on first use.</summary>
-    public static InputState Of(Runtime runtime)
-    {
-        var existing = runtime.GetSystem<InputState>();
-        if (existing is not null)
-            return existing;
-        var created = new InputState(runtime);
-        runtime.AddSystem(created);
-        return created;
     }
 
     /// <summary>True on phones and tablets; the desktop build leaves it false.</summary>

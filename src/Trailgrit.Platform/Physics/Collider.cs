@@ -65,10 +65,10 @@ public abstract class Collider : Behaviour
             return;
         field = value;
         if (IsActiveAndEnabled)
-            PhysicsWorld.Of(Runtime).MarkChanged(this);
+            Runtime.Require<PhysicsWorld>().MarkChanged(this);
     }
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).MarkChanged(this);
+    protected internal override void OnEnabled() => Runtime.Require<PhysicsWorld>().MarkChanged(this);
 
-    protected internal override void OnDisabled() => PhysicsWorld.Of(Runtime).Detach(this);
+    protected internal override void OnDisabled() => Runtime.Require<PhysicsWorld>().Detach(this);
 }

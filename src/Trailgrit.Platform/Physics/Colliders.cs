@@ -126,7 +126,7 @@ public sealed class MeshCollider : Collider
         _vertices = vertices.ToArray();
         _indices = indices.ToArray();
         if (IsActiveAndEnabled)
-            PhysicsWorld.Of(Runtime).MarkChanged(this);
+            Runtime.Require<PhysicsWorld>().MarkChanged(this);
     }
 
     internal override bool IsStaticOnly => true;
@@ -151,7 +151,7 @@ public sealed class TerrainCollider : Collider
         {
             _heights = value;
             if (IsActiveAndEnabled)
-                PhysicsWorld.Of(Runtime).MarkChanged(this);
+                Runtime.Require<PhysicsWorld>().MarkChanged(this);
         }
     }
 

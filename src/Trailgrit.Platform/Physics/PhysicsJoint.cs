@@ -48,9 +48,9 @@ public abstract class PhysicsJoint : Behaviour
         }
     }
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).MarkChanged(this);
+    protected internal override void OnEnabled() => Runtime.Require<PhysicsWorld>().MarkChanged(this);
 
-    protected internal override void OnDisabled() => PhysicsWorld.Of(Runtime).Detach(this);
+    protected internal override void OnDisabled() => Runtime.Require<PhysicsWorld>().Detach(this);
 
     internal RigidBody? Body1 { get; private set; }
 
@@ -100,7 +100,7 @@ public abstract class PhysicsJoint : Behaviour
     internal void Changed()
     {
         if (IsActiveAndEnabled)
-            PhysicsWorld.Of(Runtime).MarkChanged(this);
+            Runtime.Require<PhysicsWorld>().MarkChanged(this);
     }
 
     internal static void Remove(Jitter2.World world, Jitter2.Dynamics.Constraints.Constraint? constraint)

@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
 
-    private PhysicsWorld(Runtime runtime)
+    public PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
         _contacts = new ContactEvents(this);
@@ -51,17 +51,6 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayFilter = AcceptForRay;
         if (runtime.Scenes.Active.IsLive)
             Open(runtime.Scenes.Active);
-    }
-
-    /// <summary>The runtime's physics, added on first use.</summary>
-    public static PhysicsWorld Of(Runtime runtime)
-    {
-        var existing = runtime.GetSystem<PhysicsWorld>();
-        if (existing is not null)
-            return existing;
-        var created = new PhysicsWorld(runtime);
-        runtime.AddSystem(created);
-        return created;
     }
 
     /// <summary>Gravity in metres per second squared; (0, −9.81, 0) unless set.</summary>
@@ -425,6 +414,21 @@ public sealed class PhysicsWorld : IRuntimeSystem
         return new TransformedShape(shape, translation, matrix);
     }
 
+    /// <summary>Forgets the link's shapes and stops tracking its colliders; the shapes leave the body too unless the body itself goes.</summary>
+    private void Unmap(BodyLink link, bool detachShapes)
+    {
+        foreach (var collider in link.Colliders)
+            _triggers.Untrack(collider);
+        foreach (var shape in link.Shapes)
+        {
+            _shapeColliders.Remove(shape);
+            _shapeIds.Remove(shape.ShapeId);
+            if (detachShapes)
+                link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        link.Shapes.Clear();
+    }
+
     private void Map(BodyLink link, RigidBodyShape shape, Collider collider)
     {
         link.Shapes.Add(shape);
@@ -437,28 +441,13 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     private void ClearShapes(BodyLink link)
     {
-        foreach (var collider in link.Colliders)
-            _triggers.Untrack(collider);
-        foreach (var shape in link.Shapes)
-        {
-            _shapeColliders.Remove(shape);
-            _shapeIds.Remove(shape.ShapeId);
-            link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        }
-        link.Shapes.Clear();
+        Unmap(link, detachShapes: true);
         link.Colliders.Clear();
     }
 
     private void RemoveLink(BodyLink link)
     {
-        foreach (var collider in link.Colliders)
-            _triggers.Untrack(collider);
-        foreach (var shape in link.Shapes)
-        {
-            _shapeColliders.Remove(shape);
-            _shapeIds.Remove(shape.ShapeId);
-        }
-        link.Shapes.Clear();
+        Unmap(link, detachShapes: false);
         _links.Remove(link);
         if (_world is not null && link.Body.IsValid)
             _world.Remove(link.Body);

@@ -148,9 +148,9 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 PendingAngularVelocity => _pendingAngularVelocity;
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).MarkChanged(this);
+    protected internal override void OnEnabled() => Runtime.Require<PhysicsWorld>().MarkChanged(this);
 
-    protected internal override void OnDisabled() => PhysicsWorld.Of(Runtime).Detach(this);
+    protected internal override void OnDisabled() => Runtime.Require<PhysicsWorld>().Detach(this);
 
     private void Changed<T>(ref T field, T value)
     {
@@ -158,6 +158,6 @@ public sealed class Rigidbody : Behaviour
             return;
         field = value;
         if (IsActiveAndEnabled)
-            PhysicsWorld.Of(Runtime).MarkChanged(this);
+            Runtime.Require<PhysicsWorld>().MarkChanged(this);
     }
 }

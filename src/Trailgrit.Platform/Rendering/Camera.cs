@@ -49,7 +49,7 @@ public sealed class Camera : Behaviour
         {
             _depth = value;
             if (IsActiveAndEnabled)
-                RenderWorld.Of(Runtime).CameraOrderChanged();
+                Runtime.Require<RenderWorld>().CameraOrderChanged();
         }
     }
 
@@ -65,7 +65,7 @@ public sealed class Camera : Behaviour
             ? m
             : Matrix4x4.Identity;
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void OnEnabled() => Runtime.Require<RenderWorld>().Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+    protected internal override void OnDisabled() => Runtime.Require<RenderWorld>().Remove(this);
 }

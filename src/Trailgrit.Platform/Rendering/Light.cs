@@ -17,7 +17,7 @@ public sealed class Light : Behaviour
     /// <summary>The direction the light travels in, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void OnEnabled() => Runtime.Require<RenderWorld>().Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+    protected internal override void OnDisabled() => Runtime.Require<RenderWorld>().Remove(this);
 }

@@ -6,7 +6,7 @@ namespace Trailgrit.Platform.Rendering;
 /// Draws a mesh with a material at its object's transform, while the renderer is enabled and its
 /// object active in the hierarchy ("shown"). A renderer without a mesh or a material draws nothing.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ISlotted
 {
     public Mesh? Mesh { get; set; }
 
@@ -14,10 +14,12 @@ public sealed class MeshRenderer : Behaviour
     public Material? Material { get; set; }
 
     /// <summary>Position in the render world's list while drawn; -1 otherwise.</summary>
-    internal int WorldSlot { get; set; } = -1;
+    int ISlotted.Slot { get => _worldSlot; set => _worldSlot = value; }
+
+    private int _worldSlot = -1;
 
     // Registering on enable and leaving on disable keeps the draw list exact without scanning objects.
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void OnEnabled() => Runtime.Require<RenderWorld>().Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+    protected internal override void OnDisabled() => Runtime.Require<RenderWorld>().Remove(this);
 }

@@ -23,7 +23,7 @@ public sealed class RenderSettings : Behaviour
 
     public SceneLighting Lighting => new(AmbientColor, FogEnabled, FogColor, FogStart, FogEnd);
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void OnEnabled() => Runtime.Require<RenderWorld>().Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Remove(this);
+    protected internal override void OnDisabled() => Runtime.Require<RenderWorld>().Remove(this);
 }

@@ -7,12 +7,13 @@ namespace Trailgrit.Platform.Rendering;
 /// What there is to draw: the renderers, cameras, lights and scene settings that are enabled right
 /// now, kept up to date by the components themselves as they are enabled and disabled, so the
 /// window never scans objects. Also holds the render quality and the frame's debug lines.
-/// One per runtime; <see cref="Of"/> finds or adds it.
+/// One per runtime, installed by the host at start-up.
 /// </summary>
 public sealed class RenderWorld : IRuntimeSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<MeshRenderer> _renderers = new();
+    // Leaving swaps in the last renderer, so hiding one of thousands costs the same as hiding one of ten.
+    private readonly SlottedList<MeshRenderer> _renderers = new(keepOrder: false);
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<RenderSettings> _settings = new();
@@ -20,19 +21,7 @@ public sealed class RenderWorld : IRuntimeSystem
     private long _linesFrame = -1;
     private bool _camerasUnsorted;
 
-    private RenderWorld(Runtime runtime) => _runtime = runtime;
-
-    /// <summary>The runtime's render world, added on first use.</summary>
-    public static RenderWorld Of(Runtime runtime)
-    {
-        var world = runtime.GetSystem<RenderWorld>();
-        if (world is null)
-        {
-            world = new RenderWorld(runtime);
-            runtime.AddSystem(world);
-        }
-        return world;
-    }
+    public RenderWorld(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Ambient light and fog when the scene has no <see cref="RenderSettings"/> of its own: fog off.</summary>
     public static readonly SceneLighting DefaultLighting = new(new Color(0.35f, 0.38f, 0.42f), false, new Color(0.75f, 0.83f, 0.9f), 50f, 300f);
@@ -90,26 +79,9 @@ public sealed class RenderWorld : IRuntimeSystem
     /// <summary>A debug ray from a point along a direction, its length the direction's.</summary>
     public void DrawRay(Vector3 origin, Vector3 direction, Color color) => DrawLine(origin, origin + direction, color);
 
-    internal void Add(MeshRenderer renderer)
-    {
-        if (renderer.WorldSlot >= 0)
-            return;
-        renderer.WorldSlot = _renderers.Count;
-        _renderers.Add(renderer);
-    }
+    internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
 
-    internal void Remove(MeshRenderer renderer)
-    {
-        var slot = renderer.WorldSlot;
-        if (slot < 0)
-            return;
-        // Swap with the last so that hiding one of thousands costs the same as hiding one of ten.
-        var last = _renderers[^1];
-        _renderers[slot] = last;
-        last.WorldSlot = slot;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        renderer.WorldSlot = -1;
-    }
+    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
 
     internal void Add(Camera camera)
     {

@@ -62,7 +62,7 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, float.Lerp(MathF.Log2(byWidth), MathF.Log2(byHeight), match));
     }
 
-    protected internal override void OnEnabled() => UiSystem.Of(Runtime).Add(this);
+    protected internal override void OnEnabled() => Runtime.Require<UiSystem>().Add(this);
 
     protected internal override void OnDisabled() => Runtime.GetSystem<UiSystem>()?.Remove(this);
 

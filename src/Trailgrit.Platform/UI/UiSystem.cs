@@ -23,21 +23,10 @@ public sealed class UiSystem : IRuntimeSystem
     private IPointerClickHandler? _pressedClick;
     private IDragHandler? _pressedDrag;
 
-    private UiSystem(Runtime runtime)
+    public UiSystem(Runtime runtime)
     {
         _runtime = runtime;
-        _input = InputState.Of(runtime);
-    }
-
-    /// <summary>The runtime's interface system, added (after the input state it reads) on first use.</summary>
-    public static UiSystem Of(Runtime runtime)
-    {
-        var existing = runtime.GetSystem<UiSystem>();
-        if (existing is not null)
-            return existing;
-        var created = new UiSystem(runtime);
-        runtime.AddSystem(created);
-        return created;
+        _input = runtime.Require<InputState>();
     }
 
     /// <summary>The screen in pixels; the window's driver keeps it current, headless runs keep the reference size.</summary>

@@ -145,7 +145,7 @@ public sealed class CarPhysics : Behaviour
     protected internal override void OnStart()
     {
         _body = GetComponent<Rigidbody>();
-        _physics = PhysicsWorld.Of(Runtime);
+        _physics = Runtime.Require<PhysicsWorld>();
         if (_body is null)
             Runtime.Log.Write($"car {Name} has no rigid body; it cannot drive");
     }

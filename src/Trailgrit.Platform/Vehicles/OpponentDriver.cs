@@ -106,7 +106,7 @@ public sealed class OpponentDriver : Behaviour
     protected internal override void OnEnabled()
     {
         _car = GetComponent<CarPhysics>();
-        _physics = PhysicsWorld.Of(Runtime);
+        _physics = Runtime.Require<PhysicsWorld>();
         Route ??= FindObjectOfType<WaypointRoute>();
         ClearTimers();
     }

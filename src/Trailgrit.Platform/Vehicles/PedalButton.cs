@@ -58,7 +58,7 @@ public sealed class PedalButton : Selectable
 
     private bool IsNitro => Name == PedalInput.Nitro;
 
-    private PedalInput Pedals => _pedals ??= VehicleRegistry.Of(Runtime).Pedals;
+    private PedalInput Pedals => _pedals ??= Runtime.Require<VehicleRegistry>().Pedals;
 
     /// <summary>Presses or releases the pedal by a value, as a binding in the scene does: any value above 0 presses it.</summary>
     public void OnPress(float value) => pressing = value > 0f;
@@ -72,7 +72,7 @@ public sealed class PedalButton : Selectable
                 raceuic.pressing = true;
             IsNos = true;
             StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
-            if (VehicleRegistry.Of(Runtime).ActivePlayerCar is { } car)
+            if (Runtime.Require<VehicleRegistry>().ActivePlayerCar is { } car)
                 car.MaximumSpeed += NitroSpeedBonus;
             ISGAS = false;
         }
@@ -93,7 +93,7 @@ public sealed class PedalButton : Selectable
             return;
         if (raceuic is { pressing: true })
             raceuic.pressing = false;
-        var registry = VehicleRegistry.Of(Runtime);
+        var registry = Runtime.Require<VehicleRegistry>();
         NitroReleased?.Invoke();
         IsNos = false;
         StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
@@ -112,7 +112,7 @@ public sealed class PedalButton : Selectable
     /// <summary>Widens the camera in steps while the nitro is held, then narrows it back once it is not.</summary>
     public IEnumerator CameraFieldOfViewChange()
     {
-        var registry = VehicleRegistry.Of(Runtime);
+        var registry = Runtime.Require<VehicleRegistry>();
         while (registry.ActivePlayerCamera is { } camera && camera.MaximumFieldOfView < NitroFieldOfView && IsNos)
         {
             yield return Wait.Seconds(0.2f);

@@ -49,9 +49,9 @@ public sealed class PlayerCarInput : Behaviour
     protected internal override void OnWake()
     {
         _car = GetComponent<CarPhysics>();
-        _registry = VehicleRegistry.Of(Runtime);
-        _input = InputState.Of(Runtime);
-        _ui = UiSystem.Of(Runtime);
+        _registry = Runtime.Require<VehicleRegistry>();
+        _input = Runtime.Require<InputState>();
+        _ui = Runtime.Require<UiSystem>();
         if (_car is null)
             Runtime.Log.Write($"player input on {Name} has no car to drive");
     }

@@ -24,7 +24,7 @@ public sealed class RouteGizmos : Behaviour
 
     protected internal override void OnAfterFrame()
     {
-        var world = RenderWorld.Of(Runtime);
+        var world = Runtime.Require<RenderWorld>();
         var route = GetComponent<WaypointRoute>();
         if (!world.GizmosShown || route is null || route.Count == 0)
             return;

@@ -53,14 +53,14 @@ public sealed class SteeringWheel : UiBehaviour, IPointerDownHandler, IDragHandl
 
     protected internal override void OnWake() => _image = GetComponent<Image>();
 
-    protected internal override void OnEnabled() => VehicleRegistry.Of(Runtime).SteeringWheel = this;
+    protected internal override void OnEnabled() => Runtime.Require<VehicleRegistry>().SteeringWheel = this;
 
     protected internal override void OnDisabled()
     {
         IsHeld = false;
         Angle = 0f;
         ShowAngle();
-        var registry = VehicleRegistry.Of(Runtime);
+        var registry = Runtime.Require<VehicleRegistry>();
         if (registry.SteeringWheel == this)
             registry.SteeringWheel = null;
     }

@@ -67,7 +67,7 @@ public sealed class TouchControls : Behaviour
         controls.Nitro = nitro;
         if (car?.GetComponent<PlayerCarInput>() is { } driver)
             driver.NitroButton = nitro;
-        controls.ShowForMode(VehicleRegistry.Of(scene.Runtime).SteeringMode);
+        controls.ShowForMode(scene.Runtime.Require<VehicleRegistry>().SteeringMode);
         return controls;
     }
 
@@ -80,7 +80,7 @@ public sealed class TouchControls : Behaviour
     }
 
     // The settings can change the mode at any time, so the controls follow it every frame.
-    protected internal override void OnFrame() => ShowForMode(VehicleRegistry.Of(Runtime).SteeringMode);
+    protected internal override void OnFrame() => ShowForMode(Runtime.Require<VehicleRegistry>().SteeringMode);
 
     private static PedalButton Pedal(RectTransform parent, string name, string caption, Color color, Vector2 fromBottomRight, Vector2 size, float fontSize)
     {

@@ -8,21 +8,6 @@ namespace Trailgrit.Platform.Vehicles;
 /// </summary>
 public sealed class VehicleRegistry : IRuntimeSystem
 {
-    private VehicleRegistry()
-    {
-    }
-
-    /// <summary>The runtime's registry, added on first use.</summary>
-    public static VehicleRegistry Of(Runtime runtime)
-    {
-        var existing = runtime.GetSystem<VehicleRegistry>();
-        if (existing is not null)
-            return existing;
-        var created = new VehicleRegistry();
-        runtime.AddSystem(created);
-        return created;
-    }
-
     public CarPhysics? ActivePlayerCar { get; set; }
 
     public FollowCamera? ActivePlayerCamera { get; set; }

@@ -59,7 +59,7 @@ public sealed class AudioCaptureTests : IDisposable
 
         Assert.Equal(0, exitCode);
         Assert.Contains(host.Log.Lines, l => l.StartsWith("audio capture", StringComparison.Ordinal));
-        Assert.False(AudioSystem.Of(host.Runtime).OutputAttached);
+        Assert.False(host.Runtime.Require<AudioSystem>().OutputAttached);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

@@ -45,7 +45,7 @@ public sealed class SoundsTests
     {
         using var host = new Platform.Hosting.HeadlessHost();
         host.LoadScene(_ => { });
-        var audio = AudioSystem.Of(host.Runtime);
+        var audio = host.Runtime.Require<AudioSystem>();
         audio.AttachOutput();
         var engine = host.Runtime.Scenes.Active.CreateObject("Engine").AddComponent<AudioSource>();
         engine.Clip = Sounds.Engine;
@@ -66,7 +66,7 @@ public sealed class SoundsTests
     public void The_mixer_layout_exposes_the_three_volumes_and_survives_a_second_call()
     {
         using var host = new Platform.Hosting.HeadlessHost();
-        var mixer = AudioSystem.Of(host.Runtime).Mixer;
+        var mixer = host.Runtime.Require<AudioSystem>().Mixer;
 
         var first = Sounds.SetUpMixer(mixer);
         var second = Sounds.SetUpMixer(mixer);

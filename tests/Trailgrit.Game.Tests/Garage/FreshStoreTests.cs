@@ -53,7 +53,7 @@ public sealed class FreshStoreTests
         Assert.True(game.Garage.MainPanel!.ActiveSelf);
         Assert.Equal([0], game.Ads.Banners);
         Assert.Equal((1f, 1f), (KeshMainHandler.FinalCarSpeed / speed, KeshMainHandler.FinalSteerAngle / steer));
-        Assert.Equal(SteeringInputMode.TouchButtons, VehicleRegistry.Of(game.Host.Runtime).SteeringMode);
+        Assert.Equal(SteeringInputMode.TouchButtons, game.Host.Runtime.Require<VehicleRegistry>().SteeringMode);
         Assert.False(game.Settings.ArrowB!.Interactable);
         Assert.True(game.Settings.TiltB!.Interactable && game.Settings.SteeringB!.Interactable);
         Assert.False(game.Settings.ArrowB.Transform.GetChild(KeshGameSettings.ControlMarkerChild).GameObject.ActiveSelf);

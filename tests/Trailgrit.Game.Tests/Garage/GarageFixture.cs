@@ -1,6 +1,8 @@
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
+using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -79,7 +81,7 @@ internal sealed class GarageFixture : IDisposable
         GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
         Host.Runtime.AddSystem(Quality);
         Host.Runtime.Scenes.Register(0, "MainScene", Build);
-        Host.Runtime.Scenes.Register(KeshMainHandler.RaceSceneIndex, "Race", _ => { });
+        Host.Runtime.Scenes.Register(GameScenes.Race, "Race", _ => { });
         beforeLoad?.Invoke(Host);
         Reload();
     }
@@ -104,7 +106,7 @@ internal sealed class GarageFixture : IDisposable
 
     public KeshAudioCont Audio { get; private set; } = null!;
 
-    public AudioMixer Mixer => AudioSystem.Of(Host.Runtime).Mixer;
+    public AudioMixer Mixer => Host.Runtime.Require<AudioSystem>().Mixer;
 
     public Platform.Storage.SaveStore Store => Host.Store;
 
@@ -137,19 +139,13 @@ internal sealed class GarageFixture : IDisposable
 
     public static void ResetStatics()
     {
-        KeshMainHandler.CarShowing = 0;
-        KeshMainHandler.WhichTrack = 0;
-        KeshMainHandler.WhichTrackNoHills = 0;
+        RaceSetup.Reset();
         KeshMainHandler.SelectedNoOfCars = 0;
         KeshMainHandler.SelectedLaps = 0;
         KeshMainHandler.NoOfSpeedUpgrades = 0;
         KeshMainHandler.NoOfEngineUpgrades = 0;
         KeshMainHandler.NoOfBrakeUpgrade = 0;
         KeshMainHandler.NoOfSteerUpgrades = 0;
-        KeshMainHandler.FinalCarSpeed = 0f;
-        KeshMainHandler.FinalEngine = 0f;
-        KeshMainHandler.FinalBrake = 0f;
-        KeshMainHandler.FinalSteerAngle = 0f;
         UpgradeSystem.NoOfUpgrades = 0;
     }
 
@@ -234,7 +230,7 @@ internal sealed class GarageFixture : IDisposable
         settings.QualityButton = Enumerable.Range(1, 5).Select(k => ButtonWithChildren(scene, "Quality" + k, KeshGameSettings.QualityMarkerChild + 1)).ToArray();
         Settings = settings;
 
-        var (master, sfx, music) = Sounds.SetUpMixer(AudioSystem.Of(scene.Runtime).Mixer);
+        var (master, sfx, music) = Sounds.SetUpMixer(scene.Runtime.Require<AudioSystem>().Mixer);
         var audio = scene.CreateObject("Audio").AddComponent<KeshAudioCont>();
         audio.MasterAMG = master;
         audio.SfxAMG = sfx;

@@ -1,5 +1,6 @@
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Save;
+using Trailgrit.Game.Scenes;
 
 namespace Trailgrit.Game.Tests.Garage;
 
@@ -105,7 +106,7 @@ public sealed class RaceSetupTests
 
         game.Ads.MoveOn = true;
         var released = game.Host.Time.Time;
-        Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveIndex == KeshMainHandler.RaceSceneIndex, 5));
+        Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveIndex == GameScenes.Race, 5));
         var waited = game.Host.Time.Time - released;
         Assert.InRange(waited, KeshMainHandler.LoadingSeconds, KeshMainHandler.LoadingSeconds + 0.1);
     }
@@ -116,6 +117,6 @@ public sealed class RaceSetupTests
         using var game = new GarageFixture();
         game.Garage.OnWhichButton("AIPanelSelect");
         game.Host.Step();
-        Assert.Equal((KeshMainHandler.RaceSceneIndex, 0), (game.Host.Runtime.Scenes.ActiveIndex, game.Ads.Interstitials));
+        Assert.Equal((GameScenes.Race, 0), (game.Host.Runtime.Scenes.ActiveIndex, game.Ads.Interstitials));
     }
 }

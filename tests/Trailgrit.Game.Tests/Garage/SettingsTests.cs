@@ -21,7 +21,7 @@ public sealed class SettingsTests
         game.Settings.SetMobileController(index);
         AssertMode(game, index, mode);
 
-        VehicleRegistry.Of(game.Host.Runtime).SteeringMode = SteeringInputMode.Joystick;
+        game.Host.Runtime.Require<VehicleRegistry>().SteeringMode = SteeringInputMode.Joystick;
         game.Reload();
 
         AssertMode(game, index, mode);
@@ -33,12 +33,12 @@ public sealed class SettingsTests
         using var game = new GarageFixture();
         game.Settings.SetMobileController(1);
         game.Settings.SetMobileController(3);
-        Assert.Equal(SteeringInputMode.Joystick, VehicleRegistry.Of(game.Host.Runtime).SteeringMode);
+        Assert.Equal(SteeringInputMode.Joystick, game.Host.Runtime.Require<VehicleRegistry>().SteeringMode);
         AssertButtons(game, 1);
         Assert.Equal(1, game.Store.GetInt(SaveKeys.Control));
 
         game.Settings.SetMobileController(4);
-        Assert.Equal(SteeringInputMode.Joystick, VehicleRegistry.Of(game.Host.Runtime).SteeringMode);
+        Assert.Equal(SteeringInputMode.Joystick, game.Host.Runtime.Require<VehicleRegistry>().SteeringMode);
 
         game.Reload();
         AssertMode(game, 1, SteeringInputMode.Tilt);
@@ -112,7 +112,7 @@ public sealed class SettingsTests
         Assert.Equal(6f, new Vector2(camera.Transform.Position.X, camera.Transform.Position.Z).Length(), 1);
 
         // A drag of 300 pixels a frame aims at 2 x speed degrees a frame, never more.
-        var input = InputState.Of(game.Host.Runtime);
+        var input = game.Host.Runtime.Require<InputState>();
         input.SetMousePosition(new Vector2(100f, 100f));
         input.SetMouseButton(MouseButton.Left, true);
         game.Host.Step();
@@ -143,7 +143,7 @@ public sealed class SettingsTests
 
     private static void AssertMode(GarageFixture game, int index, SteeringInputMode mode)
     {
-        Assert.Equal(mode, VehicleRegistry.Of(game.Host.Runtime).SteeringMode);
+        Assert.Equal(mode, game.Host.Runtime.Require<VehicleRegistry>().SteeringMode);
         Assert.Equal(index, game.Store.GetInt(SaveKeys.Control));
         AssertButtons(game, index);
     }

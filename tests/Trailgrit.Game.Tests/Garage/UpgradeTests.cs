@@ -111,7 +111,7 @@ public sealed class UpgradeTests
     {
         using var game = new GarageFixture();
         var player = game.Car(0);
-        VehicleRegistry.Of(game.Host.Runtime).ActivePlayerCar = player;
+        game.Host.Runtime.Require<VehicleRegistry>().ActivePlayerCar = player;
         var upgrade = game.Garage.CarList[0].AddComponent<UpgradeSystem>();
         var other = game.Garage.CarList[1].AddComponent<UpgradeSystem>();
         var speed = player.MaximumSpeed;

@@ -27,7 +27,7 @@ public sealed class NosExtendedTests : IDisposable
         PedalButton.ISGAS = true;
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Sandbox);
-        _car = VehicleRegistry.Of(_host.Runtime).ActivePlayerCar!;
+        _car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
         _nitro = _car.GetComponent<NosExtended>()!;
         _controls = _host.Runtime.FindObjectOfType<TouchControls>()!;
         _host.Advance(0.5);
@@ -63,13 +63,13 @@ public sealed class NosExtendedTests : IDisposable
     public void The_nitro_keys_boost_the_jeep_through_its_button(Key key)
     {
         var top = _car.MaximumSpeed;
-        InputState.Of(_host.Runtime).SetKey(key, true);
+        _host.Runtime.Require<InputState>().SetKey(key, true);
         _host.Advance(0.5);
         Assert.True(Nitro.IsNos);
         Assert.True(_nitro.IsBoosting);
         Assert.Equal(top + PedalButton.NitroSpeedBonus, _car.MaximumSpeed);
 
-        InputState.Of(_host.Runtime).SetKey(key, false);
+        _host.Runtime.Require<InputState>().SetKey(key, false);
         _host.Step(2);
         Assert.False(Nitro.IsNos);
         Assert.False(_nitro.IsNitroSoundPlaying);

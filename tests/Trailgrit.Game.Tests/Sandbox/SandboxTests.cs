@@ -34,7 +34,7 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
     public void The_player_drives_the_jeep_with_the_on_screen_pedals()
     {
         LoadSandbox();
-        var registry = VehicleRegistry.Of(_host.Runtime);
+        var registry = _host.Runtime.Require<VehicleRegistry>();
         var player = registry.ActivePlayerCar!;
         Assert.Equal("PlayerJeep", player.Name);
         var controls = _host.Runtime.FindObjectOfType<TouchControls>()!;
@@ -60,7 +60,7 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(new Vector3((i % columns) * terrain.CellSize, heights[i / columns, i % columns], (i / columns) * terrain.CellSize), v);
         }
 
-        var cars = drivers.Select(d => d.GetComponent<CarPhysics>()!).Append(VehicleRegistry.Of(_host.Runtime).ActivePlayerCar!).ToList();
+        var cars = drivers.Select(d => d.GetComponent<CarPhysics>()!).Append(_host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!).ToList();
         var paints = cars.Select(c => c.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material!.Color).Distinct().ToList();
         Assert.Equal(cars.Count, paints.Count);
         Assert.All(cars, c => Assert.All(c.Wheels, w => Assert.NotNull(w.Visual.GetComponentInChildren<MeshRenderer>())));

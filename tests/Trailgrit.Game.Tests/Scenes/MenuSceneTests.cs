@@ -3,9 +3,13 @@ using System.Globalization;
 using System.Reflection;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
+using Trailgrit.Game.Tests.Promotion;
+using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Os;
@@ -19,7 +23,7 @@ namespace Trailgrit.Game.Tests.Scenes;
 [Collection(GarageCollection.Name)]
 public sealed class MenuSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(install: runtime => GameServices.Install(runtime, AppSettings.Defaults, new OfflineWebClient()));
 
     public MenuSceneTests() => GarageFixture.ResetStatics();
 
@@ -29,7 +33,6 @@ public sealed class MenuSceneTests : IDisposable
 
     private void Start(bool developer = false)
     {
-        GameServices.Install(_host.Runtime, AppSettings.Defaults);
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions(developer, AppSettings.Defaults));
         _host.LoadScene(GameScenes.Menu);
         _host.Step(2);
@@ -50,6 +53,32 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_game_started_without_its_own_services_fails_as_the_menu_opens_naming_the_missing_one()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+
+        var failure = Assert.Throws<InvalidOperationException>(() => host.LoadScene(GameScenes.Menu));
+
+        Assert.Contains(nameof(IAdService) + " is not installed", failure.Message);
+    }
+
+    [Fact]
+    public void A_race_started_without_the_garage_has_the_saved_laps_and_opponents()
+    {
+        using var host = new HeadlessHost(install: _ => { });
+        host.Store.SetInt(SaveKeys.NoOfLaps, 3);
+        host.Store.SetInt(SaveKeys.NoOfAICars, 7);
+        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+
+        host.LoadScene(GameScenes.Race);
+
+        var session = host.Runtime.FindObjectOfType<RaceSession>()!;
+        Assert.Equal((3, 7), (session.Setup.Laps, session.Setup.Opponents));
+    }
+
+    [Fact]
     public void Every_reference_of_the_garage_settings_and_audio_controllers_is_set()
     {
         Start();
@@ -57,14 +86,13 @@ public sealed class MenuSceneTests : IDisposable
         var audio = _host.Runtime.FindObjectOfType<KeshAudioCont>()!;
         var dailyReward = _host.Runtime.FindObjectOfType<DailyRewardHandler>()!;
 
-        // The cross-promotion pop-up is the one reference the scene leaves for its own feature to fill.
         var unset = new[] { (object)Garage, settings, audio, dailyReward }
             .SelectMany(o => o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => !f.FieldType.IsValueType)
                 .Where(f => f.GetValue(o) is null || (f.GetValue(o) is IList list && (list.Count == 0 || list.Cast<object?>().Any(e => e is null))))
                 .Select(f => $"{o.GetType().Name}.{f.Name}"))
             .ToList();
-        Assert.Equal(["KeshMainHandler._CPPopUpAd"], unset);
+        Assert.Empty(unset);
 
         Assert.Equal(5, settings.QualityButton.Length);
         Assert.All(settings.QualityButton, b => Assert.True(b.Transform.ChildCount > KeshGameSettings.QualityMarkerChild));
@@ -190,6 +218,13 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
         var raced = _host.Runtime.Scenes.Active.FindRoot("PlayerJeep")!.GetComponent<CarPhysics>()!;
         Assert.Equal(110f + MenuPanels.SpeedStep, raced.MaximumSpeed);
+        // The race reads the hand-off and keeps its live state in a session of its own.
+        var session = _host.Runtime.FindObjectOfType<RaceSession>()!;
+        Assert.Same(RaceSetup.Current, session.Setup);
+        Assert.Equal((0, 0, 1, 5), (session.Setup.Car, session.Setup.Environment, session.Setup.Route, session.Setup.Opponents));
+        Assert.Equal(110f + MenuPanels.SpeedStep, session.Setup.Statistics.TopSpeed);
+        Assert.Same(raced, session.Player.Car);
+        Assert.Equal(4, session.Cars.Count);
     }
 
     [Theory]

@@ -192,7 +192,7 @@ public sealed class AudioSourceTests
         host.Step(6);
         Assert.True(source.IsPlaying);
         Assert.True(host.RunUntil(() => !source.IsPlaying, timeoutSeconds: 0.02));
-        Assert.Equal(7 * 735, AudioSystem.Of(host.Runtime).FramesRendered, 735.0);
+        Assert.Equal(7 * 735, host.Runtime.Require<AudioSystem>().FramesRendered, 735.0);
     }
 
     private sealed class PlaysOnWake : Behaviour

@@ -9,7 +9,7 @@ internal sealed class MixerFixture : IDisposable
     public MixerFixture()
     {
         Host = new HeadlessHost();
-        Audio = AudioSystem.Of(Host.Runtime);
+        Audio = Host.Runtime.Require<AudioSystem>();
         Audio.AttachOutput();
         Host.LoadScene(_ => { });
     }

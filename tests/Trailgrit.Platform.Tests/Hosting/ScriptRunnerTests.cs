@@ -122,7 +122,7 @@ public sealed class ScriptRunnerTests : IDisposable
     {
         public int Frames;
 
-        protected internal override void OnFrame() => Frames += InputState.Of(Runtime).GetKey(Key.RightArrow) ? 1 : 0;
+        protected internal override void OnFrame() => Frames += Runtime.Require<InputState>().GetKey(Key.RightArrow) ? 1 : 0;
     }
 
     [Fact]

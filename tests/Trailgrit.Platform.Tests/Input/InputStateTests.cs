@@ -13,7 +13,7 @@ public sealed class InputStateTests : IDisposable
     public InputStateTests()
     {
         _host.LoadScene(_ => { });
-        _input = InputState.Of(_host.Runtime);
+        _input = _host.Runtime.Require<InputState>();
     }
 
     public void Dispose() => _host.Dispose();
@@ -25,7 +25,7 @@ public sealed class InputStateTests : IDisposable
 
         protected internal override void OnFrame()
         {
-            var input = InputState.Of(Runtime);
+            var input = Runtime.Require<InputState>();
             Downs += input.GetKeyDown(Key.Space) ? 1 : 0;
             Ups += input.GetKeyUp(Key.Space) ? 1 : 0;
             HeldFrames += input.GetKey(Key.Space) ? 1 : 0;

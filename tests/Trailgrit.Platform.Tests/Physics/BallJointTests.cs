@@ -120,7 +120,7 @@ public sealed class BallJointTests : IDisposable
                 joint.TwistMax = 30f;
             }
         });
-        var world = PhysicsWorld.Of(_host.Runtime);
+        var world = _host.Runtime.Require<PhysicsWorld>();
         for (var i = 1; i < Links; i++)
             world.IgnoreCollision(bodies[i].GetComponent<Collider>()!, bodies[i - 1].GetComponent<Collider>()!);
 

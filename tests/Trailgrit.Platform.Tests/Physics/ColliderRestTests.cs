@@ -36,7 +36,7 @@ public sealed class ColliderRestTests : IDisposable
         Collider? collider = null;
         _host.LoadScene(scene =>
         {
-            PhysicsWorld.Of(_host.Runtime).MultiThreaded = multiThreaded;
+            _host.Runtime.Require<PhysicsWorld>().MultiThreaded = multiThreaded;
             BuildGround(scene, ground);
             collider = Drop(scene, shape, Vector3.Zero);
         });

@@ -35,7 +35,7 @@ public sealed class ColliderSwitchTests : IDisposable
     public void An_ignored_pair_stops_touching_at_once_and_touches_again_when_restored(bool multiThreaded)
     {
         _host.LoadScene(scene => PhysicsFixtures.Floor(scene, 30f));
-        var world = PhysicsWorld.Of(_host.Runtime);
+        var world = _host.Runtime.Require<PhysicsWorld>();
         world.MultiThreaded = multiThreaded;
         var floor = _host.Runtime.FindObject("Floor")!.GetComponent<Collider>()!;
         var resting = PhysicsFixtures.Ball(_host.Runtime.Scenes.Active, "Resting", new Vector3(0f, 0.25f, 0f));
@@ -67,7 +67,7 @@ public sealed class ColliderSwitchTests : IDisposable
         Rigidbody? mover = null;
         _host.LoadScene(scene =>
         {
-            PhysicsWorld.Of(_host.Runtime).MultiThreaded = multiThreaded;
+            _host.Runtime.Require<PhysicsWorld>().MultiThreaded = multiThreaded;
             var zoneObject = scene.CreateObject("Zone");
             var trigger = zoneObject.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(1f, 2f, 2f);

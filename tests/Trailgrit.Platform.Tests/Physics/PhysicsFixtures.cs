@@ -7,12 +7,20 @@ namespace Trailgrit.Platform.Tests.Physics;
 /// <summary>Small pieces the physics tests build their scenes from.</summary>
 internal static class PhysicsFixtures
 {
-    /// <summary>A static slab whose top face is the plane y = 0.</summary>
-    public static void Floor(Scene scene, float size = 100f, string name = "Floor")
+    /// <summary>A static square slab round the origin whose top face is the plane y = 0.</summary>
+    public static void Floor(Scene scene, float size = 100f, string name = "Floor") =>
+        Ground(scene, name, Vector2.Zero, new Vector2(size));
+
+    /// <summary>A static slab 1 m thick whose top face lies at y = 0, centred over (x, z) = <paramref name="centre"/>.</summary>
+    public static BoxCollider Ground(Scene scene, string name, Vector2 centre, Vector2 size, float? friction = null)
     {
-        var floor = scene.CreateObject(name);
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+        var ground = scene.CreateObject(name);
+        ground.Transform.Position = new Vector3(centre.X, -0.5f, centre.Y);
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size.X, 1f, size.Y);
+        if (friction is { } f)
+            box.Friction = f;
+        return box;
     }
 
     /// <summary>A dynamic ball of radius 0.25 m.</summary>

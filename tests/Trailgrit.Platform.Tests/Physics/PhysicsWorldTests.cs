@@ -68,7 +68,7 @@ public sealed class PhysicsWorldTests : IDisposable
             ball = PhysicsFixtures.Ball(scene, "Ball", new Vector3(0f, 8f, 0f)).AddComponent<ContactCounter>();
             ghost = PhysicsFixtures.Ball(scene, "Ghost", new Vector3(1f, 8f, 0f)).AddComponent<ContactCounter>();
         });
-        var world = PhysicsWorld.Of(_host.Runtime);
+        var world = _host.Runtime.Require<PhysicsWorld>();
         var gateCollider = _host.Runtime.FindObject("Gate")!.GetComponent<Collider>()!;
         world.IgnoreCollision(gateCollider, _host.Runtime.FindObject("Ghost")!.GetComponent<Collider>()!);
 
@@ -100,7 +100,7 @@ public sealed class PhysicsWorldTests : IDisposable
             var terrain = scene.CreateObject("Terrain").AddComponent<TerrainCollider>();
             terrain.SetHeights(26, 26, 2f, Height);
         });
-        var world = PhysicsWorld.Of(_host.Runtime);
+        var world = _host.Runtime.Require<PhysicsWorld>();
 
         Assert.True(world.RayCast(new Vector3(x, 50f, z), -Vector3.UnitY, out var hit, 100f));
         Assert.Equal(Height(x, z), hit.Point.Y, 0.01f);
@@ -120,7 +120,7 @@ public sealed class PhysicsWorldTests : IDisposable
             car.Transform.Position = new Vector3(0f, 2f, 0f);
             car.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
         });
-        var world = PhysicsWorld.Of(_host.Runtime);
+        var world = _host.Runtime.Require<PhysicsWorld>();
         var car = _host.Runtime.FindObject("Car")!;
 
         Assert.True(world.RayCast(new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var inside, 10f));
@@ -216,14 +216,14 @@ public sealed class PhysicsWorldTests : IDisposable
     public void Physics_is_rebuilt_for_each_scene_load()
     {
         _host.LoadScene(scene => PhysicsFixtures.Floor(scene, name: "Ground"));
-        var first = PhysicsWorld.Of(_host.Runtime);
+        var first = _host.Runtime.Require<PhysicsWorld>();
         Assert.Equal(1, first.BodyCount);
         _host.LoadScene(scene =>
         {
             PhysicsFixtures.Floor(scene, name: "Ground");
             PhysicsFixtures.Ball(scene, "Ball", new Vector3(0f, 2f, 0f));
         }, index: 1, name: "Second");
-        Assert.Same(first, PhysicsWorld.Of(_host.Runtime));
+        Assert.Same(first, _host.Runtime.Require<PhysicsWorld>());
         Assert.Equal(2, first.BodyCount);
     }
 }

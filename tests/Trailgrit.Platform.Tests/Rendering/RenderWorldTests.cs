@@ -18,7 +18,7 @@ public class RenderWorldTests
             b = scene.CreateObject("B").AddComponent<MeshRenderer>();
             c = scene.CreateObject("C").AddComponent<MeshRenderer>();
         });
-        var world = RenderWorld.Of(host.Runtime);
+        var world = host.Runtime.Require<RenderWorld>();
         Assert.Equal([a, b, c], world.Renderers.OrderBy(r => r.Name));
 
         a.Transform.Parent!.GameObject.SetActive(false);
@@ -48,7 +48,7 @@ public class RenderWorldTests
             map = scene.CreateObject("Map").AddComponent<Camera>();
             map.Depth = -1f;
         });
-        var world = RenderWorld.Of(host.Runtime);
+        var world = host.Runtime.Require<RenderWorld>();
         Assert.Equal([map, main, overlay], world.Cameras);
 
         main.Depth = 10f;
@@ -74,7 +74,7 @@ public class RenderWorldTests
             night.AmbientColor = new Color(0f, 0f, 0.2f);
             night.GameObject.SetActive(false);
         });
-        var world = RenderWorld.Of(host.Runtime);
+        var world = host.Runtime.Require<RenderWorld>();
         Assert.Same(first, world.Sun);
         Assert.True(world.Lighting.FogEnabled);
 
@@ -95,7 +95,7 @@ public class RenderWorldTests
     {
         using var host = new HeadlessHost();
         host.LoadScene(scene => scene.CreateObject("Empty"));
-        var world = RenderWorld.Of(host.Runtime);
+        var world = host.Runtime.Require<RenderWorld>();
 
         world.DrawLine(Vector3.Zero, Vector3.UnitX, Color.White);
         world.DrawRay(Vector3.UnitY, Vector3.UnitZ * 2f, Color.Black);

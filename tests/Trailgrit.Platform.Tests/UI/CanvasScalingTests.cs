@@ -26,7 +26,7 @@ public sealed class CanvasScalingTests
             box = Ui.Image(canvas, "Box", Color.White).RectTransform
                 .Place(Vector2.One, new Vector2(-20f, -20f), new Vector2(200f, 100f));
         });
-        var ui = UiSystem.Of(host.Runtime);
+        var ui = host.Runtime.Require<UiSystem>();
 
         ui.SetScreenSize(width, height);
         ui.Layout();

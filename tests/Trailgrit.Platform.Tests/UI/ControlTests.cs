@@ -53,7 +53,7 @@ public sealed class ControlTests : IDisposable
 
         Pointer.Press(_host, new Vector2(200f, 300f));
         Pointer.Press(_host, new Vector2(300f, 300f));
-        UiSystem.Of(_host.Runtime).Layout();
+        _host.Runtime.Require<UiSystem>().Layout();
         var handleAtHalf = slider.HandleRect!.ScreenRect.Center.X;
         Pointer.Press(_host, new Vector2(900f, 500f));
         Pointer.Release(_host, new Vector2(900f, 500f));

@@ -18,7 +18,7 @@ internal static class Pointer
 
     public static void Press(HeadlessHost host, Vector2 at)
     {
-        var input = InputState.Of(host.Runtime);
+        var input = host.Runtime.Require<InputState>();
         input.SetMousePosition(at);
         input.SetMouseButton(MouseButton.Left, true);
         host.Step();
@@ -26,7 +26,7 @@ internal static class Pointer
 
     public static void Release(HeadlessHost host, Vector2 at)
     {
-        var input = InputState.Of(host.Runtime);
+        var input = host.Runtime.Require<InputState>();
         input.SetMousePosition(at);
         input.SetMouseButton(MouseButton.Left, false);
         host.Step();

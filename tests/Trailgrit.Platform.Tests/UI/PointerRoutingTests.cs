@@ -92,7 +92,7 @@ public sealed class PointerRoutingTests : IDisposable
         Pointer.Click(_host, BackOnly);
 
         Assert.Equal(["OnTop"], _clicks);
-        Assert.Equal(["Bottom", "Top"], UiSystem.Of(_host.Runtime).Canvases.Select(c => c.Name));
+        Assert.Equal(["Bottom", "Top"], _host.Runtime.Require<UiSystem>().Canvases.Select(c => c.Name));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Tests.Physics;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Platform.Tests.Vehicles;
@@ -117,11 +118,7 @@ public sealed class CarPhysicsTests : IDisposable
         CarPhysics? car = null;
         host.LoadScene(scene =>
         {
-            var road = scene.CreateObject("Road");
-            road.Transform.Position = new Vector3(0f, -0.5f, 900f);
-            var box = road.AddComponent<BoxCollider>();
-            box.Size = new Vector3(60f, 1f, 2000f);
-            box.Friction = 1f;
+            PhysicsFixtures.Ground(scene, "Road", new Vector2(0f, 900f), new Vector2(60f, 2000f), friction: 1f);
             car = CarBuilder.CreateJeep(scene, "Jeep", new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
             extra?.Invoke(scene, car);
         });

@@ -144,7 +144,7 @@ public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
         _host.Advance(0.5);
         car.Body!.Velocity = car.Transform.Forward * (car.MaximumSpeed / 3.6f);
         car.Throttle = 1f;
-        var physics = PhysicsWorld.Of(_host.Runtime);
+        var physics = _host.Runtime.Require<PhysicsWorld>();
         var worst = float.MaxValue;
         var deepestHub = float.MaxValue;
         var fastest = 0f;

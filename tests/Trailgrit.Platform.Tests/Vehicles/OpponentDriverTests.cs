@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Tests.Physics;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Platform.Tests.Vehicles;
@@ -93,7 +94,7 @@ public sealed class OpponentDriverTests : IDisposable
         if (Vector3.Dot(Vector3.Normalize(to), car.Transform.Forward) < 0.7f)
             return false;
         var eye = car.Transform.Position + Vector3.UnitY;
-        return !PhysicsWorld.Of(_host.Runtime).RayCast(eye, to, out _, to.Length(), ignore: car.Transform);
+        return !_host.Runtime.Require<PhysicsWorld>().RayCast(eye, to, out _, to.Length(), ignore: car.Transform);
     }
 
     /// <summary>A flat square with a route round it (0,0) → (0,60) → (60,60) → (60,0); optionally a wall beside the first leg.</summary>
@@ -103,11 +104,7 @@ public sealed class OpponentDriverTests : IDisposable
         WaypointRoute? route = null;
         _host.LoadScene(scene =>
         {
-            var ground = scene.CreateObject("Ground");
-            ground.Transform.Position = new Vector3(30f, -0.5f, 30f);
-            var box = ground.AddComponent<BoxCollider>();
-            box.Size = new Vector3(200f, 1f, 200f);
-            box.Friction = 1f;
+            PhysicsFixtures.Ground(scene, "Ground", new Vector2(30f, 30f), new Vector2(200f, 200f), friction: 1f);
             if (wall)
             {
                 var w = scene.CreateObject("Wall");

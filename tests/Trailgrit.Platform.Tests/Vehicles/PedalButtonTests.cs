@@ -23,7 +23,7 @@ public sealed class PedalButtonTests : IDisposable
             _controls = TouchControls.Create(scene, jeep);
             _camera = scene.CreateObject("Camera").AddComponent<FollowCamera>();
             _camera.Follow(jeep.Transform);
-            VehicleRegistry.Of(scene.Runtime).ActivePlayerCamera = _camera;
+            scene.Runtime.Require<VehicleRegistry>().ActivePlayerCamera = _camera;
         });
         _host.Advance(0.5);
     }
@@ -63,16 +63,16 @@ public sealed class PedalButtonTests : IDisposable
     [InlineData(SteeringInputMode.Joystick)]
     public void The_nitro_key_presses_the_nitro_button_even_while_the_pedals_are_hidden(SteeringInputMode mode)
     {
-        VehicleRegistry.Of(_host.Runtime).SteeringMode = mode;
+        _host.Runtime.Require<VehicleRegistry>().SteeringMode = mode;
         _host.Step();
         var top = _car.MaximumSpeed;
-        InputState.Of(_host.Runtime).SetKey(Key.N, true);
+        _host.Runtime.Require<InputState>().SetKey(Key.N, true);
         _host.Advance(0.5);
         Assert.True(Nitro.IsNos);
         Assert.Equal(top + PedalButton.NitroSpeedBonus, _car.MaximumSpeed);
         Assert.Equal(1f, _car.Boost);
 
-        InputState.Of(_host.Runtime).SetKey(Key.N, false);
+        _host.Runtime.Require<InputState>().SetKey(Key.N, false);
         _host.Step(2);
         Assert.False(Nitro.IsNos);
         Assert.Equal(top, _car.MaximumSpeed);

@@ -23,9 +23,9 @@ public sealed class PlayerCarInputTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private InputState Input => InputState.Of(_host.Runtime);
+    private InputState Input => _host.Runtime.Require<InputState>();
 
-    private VehicleRegistry Registry => VehicleRegistry.Of(_host.Runtime);
+    private VehicleRegistry Registry => _host.Runtime.Require<VehicleRegistry>();
 
     [Theory]
     [InlineData(SteeringInputMode.TouchButtons)]

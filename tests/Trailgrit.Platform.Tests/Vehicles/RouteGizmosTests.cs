@@ -13,7 +13,7 @@ public sealed class RouteGizmosTests
     public void TheRouteIsDrawnAsALoopOnlyWhenGizmosAreShown(bool shown, int expectedLines)
     {
         using var host = new HeadlessHost();
-        RenderWorld.Of(host.Runtime).GizmosShown = shown;
+        host.Runtime.Require<RenderWorld>().GizmosShown = shown;
         host.LoadScene(scene =>
         {
             var routeObject = scene.CreateObject("Route");
@@ -28,7 +28,7 @@ public sealed class RouteGizmosTests
         });
         host.Step();
 
-        var lines = RenderWorld.Of(host.Runtime).Lines;
+        var lines = host.Runtime.Require<RenderWorld>().Lines;
         Assert.Equal(expectedLines, lines.Count);
         if (shown)
             Assert.Equal(new Vector3(10, 0.5f, 10), lines[2].From);

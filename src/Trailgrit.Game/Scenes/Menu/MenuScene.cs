@@ -39,7 +39,7 @@ internal static class MenuScene
         var audio = scene.CreateObject("Audio").AddComponent<KeshAudioCont>();
         var dailyReward = scene.CreateObject("DailyReward").AddComponent<DailyRewardHandler>();
 
-        var (master, sfx, music) = Sounds.SetUpMixer(AudioSystem.Of(scene.Runtime).Mixer);
+        var (master, sfx, music) = Sounds.SetUpMixer(scene.Runtime.Require<AudioSystem>().Mixer);
         audio.MasterAMG = master;
         audio.SfxAMG = sfx;
         audio.MusicAMG = music;
@@ -51,6 +51,7 @@ internal static class MenuScene
 
         MenuShowroom.Build(scene, garage);
         MenuPanels.Build(scene, garage, gameSettings, audio, dailyReward, options.Developer);
+        MenuPromotion.Build(scene, garage, settings.CrossPromotion);
     }
 
     private static AudioSource Sound(Scene scene, KeshMainHandler garage, string name, AudioClip clip, AudioMixerGroup group, float pitch = 1f)

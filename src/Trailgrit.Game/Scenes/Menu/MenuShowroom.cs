@@ -20,11 +20,6 @@ internal static class MenuShowroom
     private static readonly Color SkyTop = new(0.04f, 0.05f, 0.09f);
     private static readonly Color SkyBottom = new(0.16f, 0.17f, 0.22f);
 
-    // Shared by every car and every visit: trim, lamps and tyres look the same on all of them.
-    private static readonly Material Trim = new(new Color(0.55f, 0.55f, 0.58f), name: "JeepTrim");
-    private static readonly Material Lamps = new(Color.White, name: "JeepLamps") { Unlit = true };
-    private static readonly Material Tyres = new(new Color(0.5f, 0.5f, 0.52f), name: "JeepTyres");
-
     // The stage's meshes are made once: every visit of the garage draws the same ones, uploaded once.
     private static readonly Lazy<Mesh> FloorMesh = new(() => ShowroomStage.Floor());
     private static readonly Lazy<Mesh> WallMesh = new(ShowroomStage.Wall);
@@ -92,28 +87,15 @@ internal static class MenuShowroom
     }
 
     /// <summary>
-    /// One showroom car: a jeep controller on a kinematic body that cannot be driven, so it stays
-    /// parked, its origin at the showroom height with its model standing on the deck below.
+    /// One showroom car: a jeep that cannot be driven, so it stays parked, its origin at the showroom
+    /// height with its model standing on the deck below.
     /// </summary>
     private static GameObject AddCar(Scene scene, int index)
     {
-        var design = ShowroomJeeps.All[index];
-        var car = CarBuilder.CreateJeep(scene, design.Name, new Vector3(0f, KeshMainHandler.ShowroomCarHeight, 0f), MathUtil.Euler(0f, ParkedYaw, 0f));
-        car.MaximumSpeed = design.MaximumSpeed;
-        car.EngineTorque = design.EngineTorque;
-        car.BrakeTorque = design.BrakeTorque;
-        car.HighSpeedSteerAngle = design.HighSpeedSteerAngle;
-        car.WheelRadius = design.Shape.WheelRadius;
-        car.CanControl = false;
-        car.GetComponent<Rigidbody>()!.IsKinematic = true;
-
-        var model = scene.CreateObject("Model", car.Transform);
-        model.Transform.LocalPosition = new Vector3(0f, ShowroomStage.StageTop - KeshMainHandler.ShowroomCarHeight, 0f);
-        var meshes = ShowroomJeeps.ModelOf(index);
-        Add(scene, "Body", model.Transform, meshes.Body, ShowroomJeeps.Paints[index]);
-        Add(scene, "Trim", model.Transform, meshes.Trim, Trim);
-        Add(scene, "Lamps", model.Transform, meshes.Lights, Lamps);
-        Add(scene, "Wheels", model.Transform, meshes.Wheels, Tyres);
+        var position = new Vector3(0f, KeshMainHandler.ShowroomCarHeight, 0f);
+        var car = JeepBuilder.Design(scene, ShowroomJeeps.All[index].Name, index, ShowroomJeeps.Paints[index], position,
+            MathUtil.Euler(0f, ParkedYaw, 0f), modelGround: ShowroomStage.StageTop - KeshMainHandler.ShowroomCarHeight);
+        JeepBuilder.Park(car);
         return car.GameObject;
     }
 

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.Content;
+
+/// <summary>A mesh of a jeep's model and the material it is drawn in.</summary>
+public sealed record JeepPart(string Name, Mesh Mesh, Material Material);
+
+/// <summary>
+/// What a jeep looks like: the parts drawn on its body, standing on y = 0 and facing +Z, and
+/// optionally a tyre drawn on each wheel, so that the wheels turn, steer and ride the springs.
+/// </summary>
+public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = null)
+{
+    // Shared by every showroom car and every visit: trim, lamps and tyres look the same on all of them.
+    private static readonly Material DesignTrim = new(new Color(0.55f, 0.55f, 0.58f), name: "JeepTrim");
+    private static readonly Material DesignLamps = new(Color.White, name: "JeepLamps") { Unlit = true };
+    private static readonly Material DesignTyres = new(new Color(0.5f, 0.5f, 0.52f), name: "JeepTyres");
+
+    private static readonly Lazy<Mesh> ClassicBody = new(JeepMeshes.Body);
+    private static readonly Lazy<Mesh> ClassicRollBar = new(JeepMeshes.RollBar);
+    private static readonly Lazy<Mesh> ClassicTyre = new(JeepMeshes.Tyre);
+
+    /// <summary>The sandbox's jeep: the box-built body in <paramref name="paint"/>, a roll bar, and turning tyres.</summary>
+    public static JeepLook Classic(Material paint, Material tyres) => new(
+        [new JeepPart("Body", ClassicBody.Value, paint), new JeepPart("RollBar", ClassicRollBar.Value, tyres)],
+        new JeepPart("Tyre", ClassicTyre.Value, tyres));
+
+    /// <summary>One of the six showroom designs, its body in <paramref name="paint"/>.</summary>
+    public static JeepLook OfDesign(int design, Material paint)
+    {
+        var model = ShowroomJeeps.ModelOf(design);
+        return new JeepLook(
+        [
+            new JeepPart("Body", model.Body, paint),
+            new JeepPart("Trim", model.Trim, DesignTrim),
+            new JeepPart("Lamps", model.Lights, DesignLamps),
+            new JeepPart("Wheels", model.Wheels, DesignTyres),
+        ]);
+    }
+}
+
+/// <summary>
+/// Puts jeeps in scenes: the showroom's, the sandbox's and the showcase's, and a race's. A jeep is
+/// a controller from <see cref="CarBuilder"/> dressed in a <see cref="JeepLook"/>, or the look alone
+/// where nothing drives.
+/// </summary>
+public static class JeepBuilder
+{
+    /// <summary>
+    /// A drivable jeep of one of the six designs, with the design's base statistics and wheel size,
+    /// painted in <paramref name="paint"/>. Its model's ground is <paramref name="modelGround"/> metres
+    /// above its origin: by default the bottom of the wheels, as on the road.
+    /// </summary>
+    public static CarPhysics Design(Scene scene, string name, int design, Material paint, Vector3 position, Quaternion rotation, float? modelGround = null)
+    {
+        var spec = ShowroomJeeps.All[design];
+        var car = CarBuilder.CreateJeep(scene, name, position, rotation);
+        (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = spec.Statistics;
+        car.WheelRadius = spec.Shape.WheelRadius;
+        Dress(scene, car, JeepLook.OfDesign(design, paint), modelGround ?? -car.WheelRadius);
+        return car;
+    }
+
+    /// <summary>A drivable jeep in any look, its model standing on the bottom of the wheels.</summary>
+    public static CarPhysics Drivable(Scene scene, string name, JeepLook look, Vector3 position, Quaternion rotation)
+    {
+        var car = CarBuilder.CreateJeep(scene, name, position, rotation);
+        Dress(scene, car, look, -car.WheelRadius);
+        return car;
+    }
+
+    /// <summary>Makes a jeep an exhibit: it cannot be driven and its body is kinematic, so it stays where it is put.</summary>
+    public static void Park(CarPhysics car)
+    {
+        car.CanControl = false;
+        car.GetComponent<Rigidbody>()!.IsKinematic = true;
+    }
+
+    /// <summary>A jeep's look alone, where nothing drives: parts under one object standing on y = 0 at <paramref name="position"/>.</summary>
+    public static GameObject Model(Scene scene, string name, JeepLook look, Vector3 position, float yaw)
+    {
+        var jeep = scene.CreateObject(name);
+        jeep.Transform.Position = position;
+        jeep.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
+        foreach (var part in look.Parts)
+            AddPart(scene, jeep.Transform, part, Vector3.Zero);
+        return jeep;
+    }
+
+    /// <summary>The look on a controller, whose origin is at the wheel centres: the parts at the ground height given, a tyre on each wheel.</summary>
+    private static void Dress(Scene scene, CarPhysics car, JeepLook look, float groundHeight)
+    {
+        var ground = new Vector3(0f, groundHeight, 0f);
+        foreach (var part in look.Parts)
+            AddPart(scene, car.Transform, part, ground);
+        if (look.Tyre is not { } tyre)
+            return;
+        foreach (var wheel in car.Wheels)
+            AddPart(scene, wheel.Visual, tyre, Vector3.Zero).Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+    }
+
+    private static MeshRenderer AddPart(Scene scene, Transform parent, JeepPart part, Vector3 localPosition)
+    {
+        var renderer = scene.CreateObject(part.Name, parent).AddComponent<MeshRenderer>();
+        renderer.Transform.LocalPosition = localPosition;
+        renderer.Mesh = part.Mesh;
+        renderer.Material = part.Material;
+        return renderer;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Collections;
+using Trailgrit.Game.Garage;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.UI;
+
+namespace Trailgrit.Game.Promotion;
+
+/// <summary>
+/// The main menu's small cross-promotion button: hidden until the icon advert is ready, then its
+/// picture; a tap opens the advertised app's store page and takes the icon away for this visit.
+/// </summary>
+public sealed class CPIconAd : Behaviour
+{
+    /// <summary>The button on this object; found when it wakes.</summary>
+    public Button? AdButton;
+
+    /// <summary>The picture on this object; found when it wakes.</summary>
+    public Image? AdImage;
+
+    /// <summary>The frame and badge drawn around the picture; shown and hidden with it.</summary>
+    public GameObject? Decoration;
+
+    public string AdStoreLink = "";
+
+    public void OnAdClick()
+    {
+        GameLinks.Open(Runtime, AdStoreLink);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Nothing to see or tap until the advert is ready.</summary>
+    protected override void OnWake()
+    {
+        AdButton = GetComponent<Button>();
+        AdImage = GetComponent<Image>();
+        Show(false);
+    }
+
+    protected override void OnStart() => StartRoutine(CheckForIconAdCo(), nameof(CheckForIconAdCo));
+
+    public IEnumerator CheckForIconAdCo()
+    {
+        var manager = CrossPromotionManager.Instance;
+        yield return Wait.Until(manager.IsIconAdReady);
+        AdStoreLink = manager.GetIconAdStoreLink();
+        if (AdImage is not null)
+            AdImage.Texture = manager.GetIconAdImage();
+        Show(true);
+    }
+
+    private void Show(bool shown)
+    {
+        if (AdButton is not null)
+            AdButton.Enabled = shown;
+        if (AdImage is not null)
+            AdImage.Enabled = shown;
+        Decoration?.SetActive(shown);
+    }
+}
