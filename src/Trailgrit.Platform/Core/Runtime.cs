@@ -13,7 +13,9 @@ namespace Trailgrit.Platform.Core;
 /// routines → after-frame callbacks → draw → end-of-frame routines → deferred destroys → save commit.
 /// The physics loop is sensitive: it runs as many fixed steps as scaled time allows, but never more
 /// than <see cref="GameTime.MaximumPhysicsStepsPerFrame"/>; a slower frame drops the backlog rather
-/// than letting each slow frame schedule more work for the next one.
+/// than letting each slow frame schedule more work for the next one. What is left of scaled time
+/// after the steps (<see cref="GameTime.PhysicsStepFraction"/>) places the drawn bodies between
+/// their last two steps (<see cref="Transform.DrawLocalToWorld"/>).
 /// </remarks>
 public sealed class Runtime
 {
