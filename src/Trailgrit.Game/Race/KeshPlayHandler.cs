@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Audio;
@@ -44,6 +45,9 @@ public sealed class KeshPlayHandler : Behaviour
     public AudioSource? RaceS;
     public AudioSource? ButtonS;
     public bool IsRaceS;
+
+    /// <summary>The player car's nitro, found when the race starts.</summary>
+    public NosExtended? NE;
 
     /// <summary>The cameras that show the race; each gets the environment's sky.</summary>
     public Camera[] SkyCameras = [];

@@ -78,7 +78,6 @@ public static class RaceScene
         {
             var car = RaceCars.Create(scene, ShowroomJeeps.All[i].Name, i, ShowroomJeeps.Paints[i], spot, facing, headlights: night);
             car.GameObject.Tag = "Player";
-            car.NitroEnabled = true;
             if (i == choices.Car)
             {
                 car.MaximumSpeed = choices.MaximumSpeed;

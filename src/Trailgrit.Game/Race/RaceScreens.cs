@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Audio;
@@ -27,6 +28,7 @@ internal static class RaceScreens
     {
         var car = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>();
         var controls = TouchControls.Create(scene, car);
+        car!.GameObject.AddComponent<NosExtended>().NitroButton = controls.Nitro;
         handler.MobileDragPanel = controls.GameObject;
         handler.NosButton = controls.Nitro!.GameObject;
         handler.NosButton.SetActive(false);
