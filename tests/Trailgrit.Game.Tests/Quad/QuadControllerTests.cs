@@ -73,9 +73,9 @@ public sealed class QuadControllerTests : IDisposable
         _f.Host.Advance(8);
         Assert.True(_f.ForwardSpeed > 15f);
         _f.Controller.horizontal = 1f;
-        _f.Host.Step(60);
-        // At top speed the target is horizontal × turnK.
-        Assert.InRange(_f.Controller.turn, _f.Controller.turnK - 0.05f, _f.Controller.turnK + 0.05f);
+        // At top speed the target is horizontal × turnK; a third of a second brings the smoothed value there.
+        _f.Host.Step(15);
+        Assert.InRange(_f.Controller.turn, _f.Controller.turnK - 0.06f, _f.Controller.turnK + 0.03f);
     }
 
     [Fact]
