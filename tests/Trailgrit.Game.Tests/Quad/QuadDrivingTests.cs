@@ -117,10 +117,12 @@ public sealed class QuadDrivingTests(ITestOutputHelper output)
             w.SetVelocityInMPS(speed);
     }
 
-    [Fact]
-    public void Full_lock_at_top_speed_spins_the_bike_round_but_never_rolls_it_over()
+    [Theory]
+    [InlineData("sport")]
+    [InlineData("trail")]
+    public void Full_lock_at_top_speed_spins_the_bike_round_but_never_rolls_it_over(string bike)
     {
-        using var f = new QuadFixture();
+        using var f = new QuadFixture(bike == "sport" ? QuadTuning.Sport : QuadTuning.Trail);
         f.Host.Advance(1);
         f.Controller.vertical = 1f;
         f.Host.Advance(5);
@@ -134,7 +136,7 @@ public sealed class QuadDrivingTests(ITestOutputHelper output)
                 return false;
             }, 6);
         }
-        output.WriteLine($"worst roll {worst:F1}°, up {f.Frame.Transform.Up}");
+        output.WriteLine($"{bike}: worst roll {worst:F1}°, up {f.Frame.Transform.Up}");
         Assert.True(worst < 30f, $"the bike stays on its wheels, worst roll {worst:F1}°");
     }
 
