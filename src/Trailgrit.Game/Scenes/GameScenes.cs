@@ -47,13 +47,13 @@ public static class GameScenes
         if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
             return;
         var setup = RaceSetup.Current;
-        var design = ShowroomJeeps.All[Math.Clamp(setup.Car, 0, ShowroomJeeps.All.Count - 1)];
-        var statistics = setup.Statistics.Or(design.Statistics);
+        var offer = Economy.Cars[Math.Clamp(setup.Car, 0, Economy.Cars.Count - 1)];
+        var statistics = setup.Statistics.Or(offer.Base);
         (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = statistics;
         var session = RaceSession.Start(scene, setup, car);
         foreach (var o in scene.Objects)
             if (o.GetComponent<OpponentDriver>() is { } opponent)
                 session.Join(opponent);
-        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
+        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {offer.Name} at {car.MaximumSpeed} km/h"));
     }
 }
