@@ -10,6 +10,7 @@ internal static class Program
         ["audio"] = AudioBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
         ["race"] = RaceBenchmarks.Run,
+        ["playground"] = PlaygroundBenchmarks.Run,
     };
 
     public static int Main(string[] args)
