@@ -15,7 +15,7 @@ public class PlaygroundScriptTests
         "wait-until Canvas/Vehicles visible 10",
         "wait 1.5",
         "screenshot suspension.png",
-        "hold W 3.9",
+        "hold W 4.8",
         "screenshot jump.png",
         "wait 1",
         "click Canvas/Vehicles",

@@ -85,7 +85,10 @@ public abstract class Vehicle : Behaviour
         PushToMotorWheels();
     }
 
-    /// <summary>The front brake holds the steered wheels to the falling speed; the back ones follow a slower decay.</summary>
+    /// <summary>
+    /// The front brake holds the steered wheels to the falling speed while the driven back wheels
+    /// follow the slower decay of the speed the brake started from: the nose dips, the back rolls on.
+    /// </summary>
     public void FrontBrake(float value01)
     {
         var dt = Time.DeltaTime;
@@ -104,7 +107,6 @@ public abstract class Vehicle : Behaviour
                     wheel.SetVelocityInMPS(brakeVelocityMPS);
             }
         }
-        PushToMotorWheels();
     }
 
     /// <summary>The back brake holds the unsteered wheels to the falling speed; the steered ones follow a slower decay.</summary>

@@ -73,9 +73,9 @@ public sealed class QuadControllerTests : IDisposable
         _f.Host.Advance(8);
         Assert.True(_f.ForwardSpeed > 15f);
         _f.Controller.horizontal = 1f;
-        _f.Host.Step(60);
-        // At top speed the target is horizontal × turnK.
-        Assert.InRange(_f.Controller.turn, _f.Controller.turnK - 0.05f, _f.Controller.turnK + 0.05f);
+        // At top speed the target is horizontal × turnK; a third of a second brings the smoothed value there.
+        _f.Host.Step(15);
+        Assert.InRange(_f.Controller.turn, _f.Controller.turnK - 0.06f, _f.Controller.turnK + 0.03f);
     }
 
     [Fact]
@@ -124,6 +124,17 @@ public sealed class QuadControllerTests : IDisposable
             _f.Host.Step(3);
             Assert.Equal(["start front", "start back", "end front", "end back"], events.Take(4).OrderBy(e => e.StartsWith("end")).ToList());
             Assert.Equal(4, events.Count);
+
+            // A gamepad's left shoulder is the front brake and its right shoulder the boost.
+            input.SetGamepadButton(GamepadButton.LeftShoulder, true);
+            input.SetGamepadButton(GamepadButton.RightShoulder, true);
+            _f.Host.Step(2);
+            Assert.Equal((1f, 1f), (VehicleInput.frontBrake, VehicleInput.forceAccelerate));
+            Assert.Equal("start front", events[^1]);
+            input.SetGamepadButton(GamepadButton.LeftShoulder, false);
+            input.SetGamepadButton(GamepadButton.RightShoulder, false);
+            _f.Host.Step(2);
+            Assert.Equal("end front", events[^1]);
         }
         finally
         {

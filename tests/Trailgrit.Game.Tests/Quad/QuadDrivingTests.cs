@@ -117,6 +117,29 @@ public sealed class QuadDrivingTests(ITestOutputHelper output)
             w.SetVelocityInMPS(speed);
     }
 
+    [Theory]
+    [InlineData("sport")]
+    [InlineData("trail")]
+    public void Full_lock_at_top_speed_spins_the_bike_round_but_never_rolls_it_over(string bike)
+    {
+        using var f = new QuadFixture(bike == "sport" ? QuadTuning.Sport : QuadTuning.Trail);
+        f.Host.Advance(1);
+        f.Controller.vertical = 1f;
+        f.Host.Advance(5);
+        var worst = 0f;
+        foreach (var side in new[] { 1f, -1f })
+        {
+            f.Controller.horizontal = side;
+            f.Host.RunUntil(() =>
+            {
+                worst = MathF.Max(worst, MathF.Abs(f.RollDegrees()));
+                return false;
+            }, 6);
+        }
+        output.WriteLine($"{bike}: worst roll {worst:F1}°, up {f.Frame.Transform.Up}");
+        Assert.True(worst < 30f, $"the bike stays on its wheels, worst roll {worst:F1}°");
+    }
+
     [Fact]
     public void A_minute_of_hard_driving_leaves_every_joint_as_built()
     {

@@ -44,7 +44,27 @@ public sealed class QuadRulesTests : IDisposable
             }
         }
         Assert.Equal(expected, Bike.velocityMPS, 3);
-        Assert.All(Bike.wheels.Where(w => w.parameters.useMotor), w => Assert.Equal(Bike.velocityMPS, w.velocityMPS));
+        if (!operation.EndsWith("brake", StringComparison.Ordinal))
+            Assert.All(Bike.wheels.Where(w => w.parameters.useMotor), w => Assert.Equal(Bike.velocityMPS, w.velocityMPS));
+    }
+
+    [Fact]
+    public void Each_brake_holds_its_own_axle_to_the_falling_speed_and_lets_the_other_follow_the_slow_decay()
+    {
+        var front = Bike.wheels.Where(w => w.steering is not null).ToList();
+        var back = Bike.wheels.Where(w => w.steering is null).ToList();
+        Bike.velocityMPS = 10f;
+        Bike.StartBrake(isFront: true);
+        Bike.FrontBrake(1f);
+        Assert.All(front, w => Assert.Equal(9f, w.velocityMPS, 3));
+        // The two back wheels each take the decay in turn: 10 → 9.9 → 9.801.
+        Assert.Equal(10f * 0.99f * 0.99f, Bike.brakeVelocityMPS, 3);
+        Assert.All(back, w => Assert.True(w.velocityMPS > 9.7f, $"the back rolls on at {w.velocityMPS}"));
+
+        Bike.velocityMPS = 10f;
+        Bike.StartBrake(isFront: false);
+        Bike.BackBrake(1f);
+        Assert.All(back, w => Assert.Equal(9f, w.velocityMPS, 3));
     }
 
     [Fact]

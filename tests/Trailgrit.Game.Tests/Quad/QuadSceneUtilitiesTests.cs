@@ -122,6 +122,17 @@ public sealed class QuadSceneUtilitiesTests : IDisposable
         _host.Advance(2);
         Assert.True(Vector3.Distance(camera.Transform.Position, trail.Transform.Position) < 7f, "the camera came over to the trail quad");
 
+        // The shed's two doors stand on their hinges, shut and open alike.
+        var doors = _host.Runtime.FindObjectsOfType<DoorTrigger>();
+        Assert.Equal(2, doors.Count);
+        foreach (var door in doors)
+        {
+            door.isOpened = true;
+            door.angle = DoorTrigger.OpenAngle;
+        }
+        _host.Advance(1);
+        Assert.All(doors, d => Assert.True(MathF.Abs(d.Transform.TransformDirection(Vector3.UnitZ).Y) > 0.99f, $"{d.Name} stands upright"));
+
         var input = _host.Runtime.Require<InputState>();
         var follow = camera.isFollow;
         for (var press = 0; press < 2; press++)

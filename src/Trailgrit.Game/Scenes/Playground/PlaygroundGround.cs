@@ -13,14 +13,6 @@ internal static class PlaygroundGround
     public const float CellSize = 2.5f;
     public const int GridPoints = (int)(Size / CellSize) + 1;
 
-    /// <summary>
-    /// The wheels touch a grid twice as coarse as the one drawn, on the same corners: the land is
-    /// smooth enough that the two part by a few centimetres at most, and every triangle of a static
-    /// mesh costs the physics step time even when nothing touches it.
-    /// </summary>
-    public const float ColliderCellSize = CellSize * 2f;
-    public const int ColliderGridPoints = (int)(Size / ColliderCellSize) + 1;
-
     /// <summary>The loop's centre and half-axes, metres.</summary>
     public static readonly Vector2 TrackCentre = new(0f, -12f);
     public const float TrackRadiusX = 46f;

@@ -36,7 +36,7 @@ internal static class PlaygroundHud
         var root = canvas.RectTransform;
         var control = canvas.GameObject.AddComponent<CrossPlatformControl>();
         control.vehicleSwitch = switcher;
-        canvas.GameObject.AddComponent<PlaygroundExit>();
+        canvas.GameObject.AddComponent<PlaygroundScreen>();
 
         var menu = Ui.Button(root, "Menu", "\u2190  MENU", 20f);
         menu.RectTransform.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(150f, 50f));
@@ -107,7 +107,7 @@ internal static class PlaygroundHud
 }
 
 /// <summary>The playground's own screen rules: no garage banner over the controls, and Escape leaves for the menu.</summary>
-internal sealed class PlaygroundExit : Behaviour
+internal sealed class PlaygroundScreen : Behaviour
 {
     // The garage's banner outlives the menu with its manager; here it would cover the keys and the touch buttons.
     protected override void OnStart() => FindObjectOfType<AdsManager>()?.HideBanner(0);

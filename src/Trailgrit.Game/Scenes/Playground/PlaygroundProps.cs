@@ -139,9 +139,11 @@ internal static class PlaygroundProps
 
     private static void DoorLeaf(Scene scene, Transform shed, string name, Vector3 hinge, Quaternion standUp, float width, float height, Vector3 centre)
     {
-        var leaf = scene.CreateObject(name, shed);
-        leaf.Transform.LocalPosition = hinge;
-        leaf.Transform.LocalRotation = standUp;
+        // The door swings about its own z from a rest pose of no turn at all, so its hinge post stands it up.
+        var post = scene.CreateObject(name + "Hinge", shed);
+        post.Transform.LocalPosition = hinge;
+        post.Transform.LocalRotation = standUp;
+        var leaf = scene.CreateObject(name, post.Transform);
         var shape = leaf.AddComponent<BoxCollider>();
         shape.Size = new Vector3(width, 0.08f, height);
         shape.Center = centre;

@@ -82,7 +82,7 @@ internal static class PlaygroundScene
         var terrain = scene.CreateObject("Terrain");
         terrain.Transform.Position = new Vector3(-half, 0f, -half);
         var ground = terrain.AddComponent<TerrainCollider>();
-        ground.SetHeights(PlaygroundGround.ColliderGridPoints, PlaygroundGround.ColliderGridPoints, PlaygroundGround.ColliderCellSize, PlaygroundGround.HeightFromCorner);
+        ground.SetHeights(PlaygroundGround.GridPoints, PlaygroundGround.GridPoints, PlaygroundGround.CellSize, PlaygroundGround.HeightFromCorner);
         ground.Friction = 1f;
         var look = scene.CreateObject("GroundLook", terrain.Transform).AddComponent<MeshRenderer>();
         look.Transform.LocalPosition = new Vector3(half, 0f, half);

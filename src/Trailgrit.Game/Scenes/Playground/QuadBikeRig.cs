@@ -22,7 +22,7 @@ internal sealed record QuadTuning(
     /// <summary>Quick and light: the one the playground starts on.</summary>
     public static readonly QuadTuning Sport = new(
         CrossPlatformControl.SportQuadTemplate, new Color(0.86f, 0.2f, 0.12f),
-        new Vehicle.Parameters(maxVelocityMPS: 16f, acceleration: 5f, horsepower: 34f, mass: 170f),
+        new Vehicle.Parameters(maxVelocityMPS: 16f, acceleration: 5f, horsepower: 20f, mass: 170f),
         new Steering.Parameters("Handlebar", torque: 900f, velocity: 110f, damper: 60f, limit: 28f, mass: 4f),
         new AngularAbsorber.Parameters("Front", torque: 1300f, damper: 70f, limit: 22f, mass: 7f),
         new AngularAbsorber.Parameters("Rear", torque: 1500f, damper: 80f, limit: 22f, mass: 7f),
@@ -76,7 +76,7 @@ internal static class QuadBikeRig
         bike.steeringParameter = tuning.Steering;
         var mass = scene.CreateObject("CenterOfMass", root.Transform);
         // Lower than the parts would put it: the rider leans into turns, and without one the bike must not trip over itself.
-        mass.Transform.LocalPosition = new Vector3(0f, -0.15f, 0f);
+        mass.Transform.LocalPosition = new Vector3(0f, -0.15f, 0.18f);
         bike.centerOfMass = mass.Transform;
         scene.CreateObject("CameraTarget", root.Transform).Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         scene.CreateObject("Seat", root.Transform).Transform.LocalPosition = new Vector3(0f, 0.58f, -0.22f);
