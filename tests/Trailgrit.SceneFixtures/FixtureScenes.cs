@@ -45,7 +45,7 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     /// <summary>
-    /// The playground with a stone wall across the start straight, 14 m ahead of the sport quad, for
+    /// The playground with a stone wall across the start straight, 8 m ahead of the sport quad, for
     /// the window's crash pictures: ridden into, it throws the rider off.
     /// </summary>
     private static void BuildRiderWall(Scene scene)
@@ -54,7 +54,7 @@ public sealed class FixtureScenes : ISceneFixtures
         var t = -MathF.PI * 0.5f;
         var start = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackPoint(t);
         var ahead = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackDirection(t);
-        var spot = start + ahead * 14f;
+        var spot = start + ahead * 8f;
         spot.Y = Trailgrit.Game.Scenes.Playground.PlaygroundGround.Height(spot.X, spot.Z) + 0.9f;
         var wall = ShowcaseScene.AddShape(scene, "Wall", MeshBuilder.Box(new Vector3(8f, 2.4f, 0.6f)), spot, Vector3.One,
             new Material(new Color(0.62f, 0.6f, 0.56f), name: "Stone"));

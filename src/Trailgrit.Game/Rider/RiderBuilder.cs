@@ -23,10 +23,11 @@ public sealed record RiderSeat(Vector3 Hips, Vector3 Grip, Vector3 Peg, Vector3 
 /// </summary>
 public static class RiderBuilder
 {
-    // The crash sensor's box, from the saddle up over the rider's head and forwards past the bars and
-    // the nose, so that a wall the bike runs into meets the rider as it does the bike.
-    private static readonly Vector3 SensorSize = new(0.6f, 0.9f, 1.5f);
-    private static readonly Vector3 SensorAboveHips = new(0f, 0.42f, 0.4f);
+    // The crash sensor's box, from the saddle up over the rider's head, and forwards half a metre
+    // past the bike's nose: a wall ahead meets it while the bike still has its speed, so the rider
+    // is thrown on over the bars rather than left to slump as the frame stops.
+    private static readonly Vector3 SensorSize = new(0.6f, 0.9f, 2f);
+    private static readonly Vector3 SensorAboveHips = new(0f, 0.42f, 0.54f);
 
     /// <summary>Mounts a rider in <paramref name="gear"/> on <paramref name="bike"/> and returns the rider.</summary>
     public static QuadDriver Mount(Scene scene, Vehicle bike, RiderSeat seat, RiderGear gear)

@@ -18,9 +18,9 @@ internal sealed class RiderFixture : IDisposable
     public static readonly RiderSeat Seat = new(
         Hips: new Vector3(0f, 0.68f, -0.12f),
         Grip: new Vector3(0.33f, 0f, 0f),
-        Peg: new Vector3(0.28f, 0.3f, 0.02f),
+        Peg: new Vector3(0.58f, 0.3f, 0.02f),
         Elbow: new Vector3(0.5f, 1.0f, -0.15f),
-        Knee: new Vector3(0.35f, 0.8f, 0.4f));
+        Knee: new Vector3(0.5f, 0.8f, 0.4f));
 
     public HeadlessHost Host { get; } = new(frameSeconds: GameTime.FixedDeltaTime);
 

@@ -64,17 +64,21 @@ internal static class PlaygroundScene
     {
         var at = ground with { Y = PlaygroundGround.Height(ground.X, ground.Z) + Content.QuadMeshes.WheelRadius + 0.08f };
         var bike = QuadBikeRig.Build(scene, tuning, at, heading);
-        RiderBuilder.Mount(scene, bike, QuadSeat, new RiderGear(tuning.Paint, tuning.Name + "Rider"));
+        RiderBuilder.Mount(scene, bike, QuadSeat, tuning == QuadTuning.Sport ? SportRider : TrailRider);
         return bike;
     }
+
+    // Riders in team colours that stand out against their quads' plastics.
+    private static readonly RiderGear SportRider = new(new Color(0.14f, 0.34f, 0.86f), "SportRider");
+    private static readonly RiderGear TrailRider = new(new Color(0.95f, 0.55f, 0.1f), "TrailRider");
 
     // The rider on a quad: on the saddle, hands on the grips, boots on the footboards.
     private static readonly RiderSeat QuadSeat = new(
         Hips: new Vector3(0f, 0.7f, -0.14f),
         Grip: new Vector3(0.31f, 0f, 0f),
-        Peg: new Vector3(0.27f, 0.3f, 0.02f),
+        Peg: new Vector3(0.4f, 0.3f, 0.02f),
         Elbow: new Vector3(0.5f, 1.0f, -0.15f),
-        Knee: new Vector3(0.36f, 0.85f, 0.35f));
+        Knee: new Vector3(0.42f, 0.85f, 0.35f));
 
     private static void Ground(Scene scene)
     {
