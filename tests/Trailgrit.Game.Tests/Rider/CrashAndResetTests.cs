@@ -1,5 +1,7 @@
 using System.Numerics;
+using Trailgrit.Game.Rider;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Input;
 
 namespace Trailgrit.Game.Tests.Rider;
 
@@ -133,5 +135,24 @@ public sealed class CrashAndResetTests
         // The fresh loop looks at 3 s, finds the bike upturned and resets it 2 s later.
         Assert.True(f.Host.RunUntil(() => f.Bike.Transform.Position.Y > 2f, 10.0));
         Assert.InRange(f.Host.Time.Time - enabledAt, 5.0 - Slack, 5.0 + Slack);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void R_resets_the_bike_the_player_rides_at_once(bool ridden)
+    {
+        using var f = new RiderFixture(at: new Vector3(3f, 0.5f, 3f), rotation: MathUtil.Euler(0f, 0f, 180f), kinematic: true);
+        f.Controller.isMain = ridden;
+        f.Bike.GameObject.Scene.CreateObject("RiderReset").AddComponent<RiderResetKey>();
+        var input = f.Host.Runtime.Require<InputState>();
+        f.Physics(10);
+        input.SetKey(Key.R, true);
+        f.Host.Step();
+        input.SetKey(Key.R, false);
+        f.Host.Step();
+
+        Assert.Equal(ridden ? new Vector3(3f, 2.5f, 3f) : new Vector3(3f, 0.5f, 3f), f.Bike.Transform.Position);
+        Assert.Equal(ridden, Vector3.Dot(f.Bike.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 }
