@@ -108,6 +108,28 @@ public sealed class JeepBuilderTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Each_design_corners_hard_at_speed_on_its_own_track_and_wheelbase_without_rolling_over(int design)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02);
+        var car = DesignOnFloor(host, design);
+        host.Advance(1);
+        car.Throttle = 1f;
+        Assert.True(host.RunUntil(() => car.ForwardSpeed > 70f, 20), "it gets up to speed");
+        car.Steering = 1f;
+        var lowestUp = 1f;
+        var heading = car.Transform.Forward;
+        for (var step = 0; step < 200; step++)
+        {
+            host.Advance(0.02);
+            lowestUp = MathF.Min(lowestUp, car.Transform.Up.Y);
+        }
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(heading, car.Transform.Forward), -1f, 1f)) * MathUtil.Rad2Deg;
+        Assert.True(lowestUp > 0.8f, $"the {ShowroomJeeps.All[design].Title} stays on its wheels (up {lowestUp:0.00})");
+        Assert.True(turned > 30f, $"the {ShowroomJeeps.All[design].Title} turns ({turned:0}°)");
+    }
+
     /// <summary>Which way a spoke of the drawn wheel points, in the car's frame with the steering taken out, so that only spin moves it.</summary>
     private static Vector3 Spoke(CarPhysics car, CarWheel wheel)
     {
