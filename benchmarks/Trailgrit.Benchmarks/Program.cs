@@ -9,6 +9,8 @@ internal static class Program
         ["store"] = StoreBenchmarks.Run,
         ["audio"] = AudioBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
+        ["race"] = RaceBenchmarks.Run,
+        ["playground"] = PlaygroundBenchmarks.Run,
     };
 
     public static int Main(string[] args)

@@ -13,7 +13,7 @@ namespace Trailgrit.Platform.Physics;
 /// The physics of the active scene: one simulated world, created when a scene loads and disposed
 /// when it unloads. Each physics step it brings bodies in line with transforms moved by code, runs
 /// the world (after the behaviours' physics-step callbacks), writes the bodies' poses back to their
-/// transforms, then raises trigger-enter and collision-enter callbacks on the main thread. Objects
+/// transforms (remembering the poses they left, so that drawing can fall between the two), then raises trigger-enter and collision-enter callbacks on the main thread. Objects
 /// kept across loads take no part.
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeSystem
@@ -380,7 +380,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             created.Damping = (0f, 0f);
             link = new BodyLink(created, owner.Transform, owner);
             owner.Body = link;
-            _links.Add(link);
+            AddLink(link);
             _contacts.Watch(created);
             link.MoveBodyToTransform();
             link.SetVelocity(owner.PendingVelocity);
@@ -451,7 +451,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         link.SyncedVersion = collider.Transform.Version;
         if (collider is TerrainCollider terrain)
             AddHeightfield(link, terrain);
-        _links.Add(link);
+        AddLink(link);
         _staticLinks[collider] = link;
         _contacts.Watch(body);
         Sleep(body);
@@ -539,6 +539,29 @@ public sealed class PhysicsWorld : IRuntimeSystem
         link.Colliders.Clear();
     }
 
+    /// <summary>
+    /// Keeps the links ordered by depth in the object tree, parents first. A rig of bodies under one
+    /// moving body (a quad bike's arms and wheels under its frame) is then written back parent before
+    /// child: writing the frame afterwards would drag its children off their own poses, and the next
+    /// step would take that for code teleporting them.
+    /// </summary>
+    private void AddLink(BodyLink link)
+    {
+        var depth = Depth(link.Transform);
+        var at = _links.Count;
+        while (at > 0 && Depth(_links[at - 1].Transform) > depth)
+            at--;
+        _links.Insert(at, link);
+    }
+
+    private static int Depth(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+            depth++;
+        return depth;
+    }
+
     private void RemoveLink(BodyLink link)
     {
         Unmap(link, detachShapes: false);
@@ -588,6 +611,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 body.ClearContactCache();
                 link.SyncedVersion = transform.Version;
             }
+            transform.BeginPhysicsStepPose();
             owner.TakeForces(out var force, out var torque);
             var velocity = link.Velocity;
             var angularVelocity = link.AngularVelocity;
@@ -633,6 +657,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             var rotation = Quaternion.Normalize(JitterMath.ToQ(body.Orientation));
             var position = JitterMath.ToV(body.Position) - Vector3.Transform(link.CenterOfMassOffset, rotation);
             link.Transform.SetPositionAndRotation(position, rotation);
+            link.Transform.EndPhysicsStepPose();
             link.SyncedVersion = link.Transform.Version;
         }
     }
