@@ -53,8 +53,8 @@ public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = nu
 public static class JeepBuilder
 {
     /// <summary>
-    /// A drivable jeep of one of the six designs, with the design's base statistics, wheels where its
-    /// model has them and a chassis of its body's length and width, painted in <paramref name="paint"/>.
+    /// A drivable jeep of one of the six designs, with the design's base statistics and wheels where
+    /// its model has them, painted in <paramref name="paint"/>.
     /// Its model's ground is <paramref name="modelGround"/> metres above its origin: by default the
     /// bottom of the wheels, as on the road.
     /// </summary>
@@ -62,8 +62,7 @@ public static class JeepBuilder
     {
         var shape = ShowroomJeeps.All[design].Shape;
         var ground = modelGround ?? -shape.WheelRadius;
-        var layout = new CarLayout(shape.Track, shape.Wheelbase, shape.WheelRadius,
-            CarLayout.Standard.ChassisSize with { X = shape.Width, Z = shape.Length }, WheelHeight: ground + shape.WheelRadius);
+        var layout = new CarLayout(shape.Track, shape.Wheelbase, shape.WheelRadius, WheelHeight: ground + shape.WheelRadius);
         var car = CarBuilder.CreateJeep(scene, name, position, rotation, layout);
         (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = Economy.Cars[design].Base;
         Dress(scene, car, JeepLook.OfDesign(design, paint), ground);

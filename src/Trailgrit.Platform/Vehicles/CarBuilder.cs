@@ -5,30 +5,30 @@ using Trailgrit.Platform.Physics;
 namespace Trailgrit.Platform.Vehicles;
 
 /// <summary>
-/// Where a jeep's wheels sit and how big its chassis is, so that the wheel rays and the chassis box
-/// match the model they carry. Lengths in metres.
+/// Where a jeep's wheels sit, so that the wheel rays and the turning wheels match the model they
+/// carry. Lengths in metres.
 /// </summary>
 /// <param name="Track">Distance between the left and right wheel centres.</param>
 /// <param name="Wheelbase">Distance between the front and rear axles.</param>
 /// <param name="WheelRadius">Radius of the tyres; the suspension rays reach this far below the wheel centres.</param>
-/// <param name="ChassisSize">The chassis box, whose centre stands 0.7 m above the wheel centres.</param>
 /// <param name="WheelHeight">
 /// Height of the wheel centres at full droop above the object's origin: 0 puts the origin at the
-/// wheel centres, as a driven car has it. The chassis and the centre of mass keep their place
+/// wheel centres, as a driven car has it. The chassis box and the centre of mass keep their place
 /// above the wheels.
 /// </param>
-public sealed record CarLayout(float Track, float Wheelbase, float WheelRadius, Vector3 ChassisSize, float WheelHeight = 0f)
+public sealed record CarLayout(float Track, float Wheelbase, float WheelRadius, float WheelHeight = 0f)
 {
     /// <summary>The sandbox's jeep: a 3.9 m body on 0.42 m wheels.</summary>
-    public static CarLayout Standard { get; } = new(1.64f, 2.7f, 0.42f, new Vector3(1.8f, 0.9f, 3.9f));
+    public static CarLayout Standard { get; } = new(1.64f, 2.7f, 0.42f);
 }
 
 /// <summary>
 /// Puts together the objects of a four-wheel-drive jeep: the chassis body with its box, the car
 /// controller and four wheel children named "WheelFL", "WheelFR", "WheelRL", "WheelRR" at the
-/// corners of its <see cref="CarLayout"/>. With the standard layout the object's origin is at the
-/// wheel centres' height; place it a wheel radius above the ground. Scene builders change the
-/// controller's numbers afterwards.
+/// corners of its <see cref="CarLayout"/>. Every jeep has the same chassis box, whatever its wheels:
+/// the computer drivers and the jeep's feel are tuned on it. With the standard layout the object's
+/// origin is at the wheel centres' height; place it a wheel radius above the ground. Scene builders
+/// change the controller's numbers afterwards.
 /// </summary>
 public static class CarBuilder
 {
@@ -47,7 +47,7 @@ public static class CarBuilder
         body.AngularDrag = 0.1f;
         body.MaxAngularVelocity = 12f;
         var chassis = car.AddComponent<BoxCollider>();
-        chassis.Size = shape.ChassisSize;
+        chassis.Size = new Vector3(1.8f, 0.9f, 3.9f);
         chassis.Center = new Vector3(0f, shape.WheelHeight + 0.7f, 0f);
         chassis.Friction = 0.4f;
         var controller = car.AddComponent<CarPhysics>();
