@@ -7,15 +7,18 @@ namespace Trailgrit.Desktop.Tests;
 /// </summary>
 public class RiderWindowTests
 {
-    // The wall stands 8 m ahead; the geared-down quad meets it 2 to 3.5 s after the throttle opens,
-    // and the rider lies there for 3 s after that.
+    // The wall stands 8 m ahead; the geared-down quad meets it some 2 to 4 s after the throttle opens
+    // (later on a loaded machine), and the rider lies there for 3 s after that: pictures every 0.4 s
+    // from 3 s to 7 s catch the rider off the bike whenever the crash came.
+    private const int CrashShots = 10;
+
     private static readonly string[] Steps =
     [
         "wait 1.5",
         "screenshot before.png",
-        "hold W 4.5",
-        "screenshot lying.png",
-        "wait 3.5",
+        "hold W 3",
+        .. Enumerable.Range(0, CrashShots).SelectMany(i => new[] { $"screenshot crash{i}.png", "hold W 0.4" }),
+        "wait 4",
         "screenshot after.png",
         "hold S 0.8",
         "hold D 1.2",
@@ -28,7 +31,7 @@ public class RiderWindowTests
     {
         using var game = GameWindow.PlayScript("rider-wall", Steps);
         var before = Rider(Shot(game, "before.png"));
-        var lying = Rider(Shot(game, "lying.png"));
+        var crash = Enumerable.Range(0, CrashShots).Select(i => Rider(Shot(game, $"crash{i}.png"))).ToList();
         var after = Rider(Shot(game, "after.png"));
         var lean = Rider(Shot(game, "lean.png"));
 
@@ -36,11 +39,15 @@ public class RiderWindowTests
         Assert.True(after.Seated > 500, $"the rider is back on the quad ({after})");
         Assert.True(lean.All > 1000, $"the rider rides on into the turn ({lean})");
         // Thrown off, the rider is still in sight but no longer the figure sitting up on the saddle.
-        Assert.True(lying.All > 300, $"the rider lies in view ({lying})");
-        var moved = MathF.Abs(lying.X - before.X) + MathF.Abs(lying.Y - before.Y);
-        Assert.True(moved > 8f || MathF.Abs(lying.All - before.All) > 0.25f * before.All,
-            $"the rider's figure changed from {before} to {lying}");
+        var thrown = crash.Where(c => c.All > 300 && Changed(before, c)).ToList();
+        Assert.True(thrown.Count >= 2, $"the rider was thrown and lay in view for a while: {before} then {string.Join(", ", crash)}");
     }
+
+    // Moved away from the seated figure, or slumped into a clearly smaller one (seen from behind, a
+    // rider thrown over the bars against the wall shows about a quarter less of the jersey; riding
+    // on, the figure stays within a tenth of its size).
+    private static bool Changed(Figure seated, Figure now) =>
+        MathF.Abs(now.X - seated.X) + MathF.Abs(now.Y - seated.Y) > 15f || MathF.Abs(now.All - seated.All) > 0.15f * seated.All;
 
     private static Png Shot(GameProcess game, string name) => Png.Read(Path.Combine(game.Folder, name));
 
