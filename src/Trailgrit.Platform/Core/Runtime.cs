@@ -140,11 +140,25 @@ public sealed class Runtime
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var scene in LiveScenes())
-            foreach (var o in scene.Objects)
-                if (o.ActiveInHierarchy && !o.IsDestroyed)
-                    o.GetComponents(list);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as the list-returning form does, allocating nothing: for code that runs mid-race.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        AddComponentsOfType(Scenes.Kept, results);
+        if (Scenes.Active.IsLive)
+            AddComponentsOfType(Scenes.Active, results);
+    }
+
+    private static void AddComponentsOfType<T>(Scene scene, List<T> results) where T : class
+    {
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i] is { ActiveInHierarchy: true, IsDestroyed: false } o)
+                o.GetComponents(results);
     }
 
     /// <summary>The first active object with this tag, or null.</summary>

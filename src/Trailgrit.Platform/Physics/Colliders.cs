@@ -137,7 +137,12 @@ public sealed class MeshCollider : Collider
 
 /// <summary>
 /// A static heightfield: <see cref="Heights"/>[row, column] is the height at local
-/// (column × cell size, row × cell size); rows run along +Z and columns along +X from the object's origin.
+/// (column × cell size, row × cell size), offset by <see cref="Collider.Center"/>; rows run along +Z and
+/// columns along +X from the object's origin. The object's rotation and scale apply, and a scene may
+/// hold several. It costs the world one entry however large the grid, contacts are made only with
+/// the cells under a body, and a ray walks the cells it crosses. Each cell is two triangles split
+/// along the diagonal from (row, column + 1) to (row + 1, column): a drawn mesh split the same way
+/// shows exactly the ground the wheels touch. Heights are read when the collider joins the world: assign a new array to change them.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
@@ -174,32 +179,9 @@ public sealed class TerrainCollider : Collider
 
     internal override bool IsStaticOnly => true;
 
+    /// <summary>The grid goes into the world whole, as a <see cref="Heightfield"/>, not as shapes.</summary>
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> shapes)
     {
-        var rows = _heights.GetLength(0);
-        var columns = _heights.GetLength(1);
-        if (rows < 2 || columns < 2)
-            return;
-        var vertices = new Vector3[rows * columns];
-        for (var r = 0; r < rows; r++)
-            for (var c = 0; c < columns; c++)
-                vertices[r * columns + c] = new Vector3(c * _cellSize, _heights[r, c], r * _cellSize) + Center;
-        var indices = new int[(rows - 1) * (columns - 1) * 6];
-        var k = 0;
-        for (var r = 0; r < rows - 1; r++)
-        {
-            for (var c = 0; c < columns - 1; c++)
-            {
-                var a = r * columns + c;
-                var b = a + 1;
-                var d = a + columns;
-                var e = d + 1;
-                // Wound so that cross(B − A, C − A) points up: the edge filter drops contacts from a face's back.
-                indices[k++] = a; indices[k++] = d; indices[k++] = b;
-                indices[k++] = b; indices[k++] = d; indices[k++] = e;
-            }
-        }
-        TriangleShapes.Add(this, vertices, indices, scale, shapes);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -31,6 +32,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private readonly Dictionary<ulong, Collider> _shapeIds = new();
     private readonly HashSet<(Collider, Collider)> _ignoredPairs = new();
     private readonly List<PhysicsJoint> _joints = new();
+    private readonly List<Heightfield> _heightfields = new();
     private readonly ContactEvents _contacts;
     private readonly TriggerTracker _triggers;
     private readonly List<RigidBodyShape> _shapeBuffer = new();
@@ -40,8 +42,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private int _rayMask;
     private Transform? _rayIgnore;
     private bool _rayHitsTriggers;
+    private bool _rayBodiesOnly;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
+    private int _triangleShapes;
 
     public PhysicsWorld(Runtime runtime)
     {
@@ -71,6 +75,15 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// </summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// Keeps static bodies awake, as the world did before they were put to sleep: for checking that
+    /// sleeping statics change no trajectory, and as the yardstick the physics benchmark measures against.
+    /// </summary>
+    internal bool KeepStaticsAwake { get; set; }
+
+    /// <summary>Stopwatch ticks spent inside the world's own step since the runtime started: what a profile splits a frame by.</summary>
+    internal long WorldStepTicks { get; private set; }
+
     /// <summary>Number of bodies in the world, static ones included.</summary>
     public int BodyCount
     {
@@ -83,11 +96,13 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     /// <summary>
     /// The nearest collider along a ray. Triggers are skipped unless asked for, and so is everything
-    /// under <paramref name="ignore"/> (a car ignores itself). A ray starting inside a shape hits it at
-    /// distance 0 with a zero normal.
+    /// under <paramref name="ignore"/> (a car ignores itself). With <paramref name="bodiesOnly"/> the
+    /// ray sees only colliders that move with a rigid body and passes through terrain and static
+    /// props, without the cost of testing them. A ray starting inside a shape, or under a terrain's
+    /// surface, hits it at distance 0 with a zero normal.
     /// </summary>
     public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false)
+        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false, bool bodiesOnly = false)
     {
         hit = default;
         if (_world is null || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
@@ -97,20 +112,23 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayMask = layerMask;
         _rayIgnore = ignore;
         _rayHitsTriggers = hitTriggers;
+        _rayBodiesOnly = bodiesOnly;
+        RayLimit = maxDistance;
         var tree = _world.DynamicTree;
         var found = tree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(unit), maxDistance, _rayFilter, null,
             out var proxy, out var normal, out var lambda);
-        if (!found)
+        if (!found && _triangleShapes > 0 && MathF.Abs(unit.Y) > SteepRay)
         {
             // A ray straight through a vertex or edge shared by mesh triangles can slip between them:
-            // try once more a hair to the side, so that wheels never fall through terrain seams.
+            // try once more a hair to the side, so that wheels never fall through mesh seams. Only
+            // steep rays thread a seam of ground meshes, and without triangle meshes there is none.
             var side = Vector3.Cross(unit, MathF.Abs(unit.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
             var nudged = origin + Vector3.Normalize(side) * 1e-3f;
             found = tree.RayCast(JitterMath.ToJ(nudged), JitterMath.ToJ(unit), maxDistance, _rayFilter, null,
                 out proxy, out normal, out lambda);
         }
         _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape, out var collider))
+        if (!found || ColliderOf(proxy) is not { } collider)
             return false;
         hit = new RaycastHit(origin + unit * lambda, JitterMath.ToV(normal), lambda, collider);
         return true;
@@ -135,6 +153,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>Below this share of a ray's direction pointing up or down a ray cannot thread a seam in the ground.</summary>
+    private const float SteepRay = 0.5f;
+
     public bool IsIgnored(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains((a, b));
 
     void IRuntimeSystem.SceneLoaded(Scene scene) => Open(scene);
@@ -150,10 +171,14 @@ public sealed class PhysicsWorld : IRuntimeSystem
         if (_world is null)
             return;
         Flush();
+        StepSeconds = deltaTime;
+        PrepareBodies(deltaTime);
+        // After the bodies took their velocities: a joint's spring adds to them, never under them.
         foreach (var joint in _joints)
             joint.BeforeStep(deltaTime);
-        PrepareBodies(deltaTime);
+        var start = Stopwatch.GetTimestamp();
         _world.Step(deltaTime, MultiThreaded);
+        WorldStepTicks += Stopwatch.GetTimestamp() - start;
         WriteBackBodies();
         _contacts.Dispatch();
         _triggers.Update();
@@ -228,9 +253,31 @@ public sealed class PhysicsWorld : IRuntimeSystem
             joint.DestroyConstraints();
     }
 
+    /// <summary>The length of the ray being cast: a heightfield walks its cells no further.</summary>
+    internal float RayLimit { get; private set; }
+
+    /// <summary>The length of the step the world is taking, seconds.</summary>
+    internal float StepSeconds { get; private set; } = 0.02f;
+
     internal Collider? ColliderOf(RigidBodyShape shape) => _shapeColliders.GetValueOrDefault(shape);
 
-    internal Collider? ColliderOf(ulong shapeId) => _shapeIds.GetValueOrDefault(shapeId);
+    /// <summary>The collider of a contact id: a shape's, or one of a heightfield's triangles.</summary>
+    internal Collider? ColliderOf(ulong shapeId)
+    {
+        if (_shapeIds.TryGetValue(shapeId, out var collider))
+            return collider;
+        foreach (var field in _heightfields)
+            if (shapeId >= field.FirstId && shapeId < field.LastId)
+                return field.Collider;
+        return null;
+    }
+
+    private Collider? ColliderOf(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        RigidBodyShape shape => _shapeColliders.GetValueOrDefault(shape),
+        Heightfield field => field.Collider,
+        _ => null,
+    };
 
     /// <summary>The Jitter body of a rigid body component, built now if it is pending.</summary>
     internal RigidBody? BodyOf(Rigidbody? body)
@@ -285,6 +332,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         };
         // Keep the world's own filter inside ours: it is what stops wheels and boxes snagging on mesh edges.
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
+        _world.BroadPhaseFilter = new TerrainContacts(this);
     }
 
     private void Close()
@@ -301,6 +349,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _dirtyColliders.Clear();
         _dirtyJoints.Clear();
         _joints.Clear();
+        _heightfields.Clear();
+        _triangleShapes = 0;
         _contacts.Clear();
         _triggers.Clear();
     }
@@ -399,9 +449,49 @@ public sealed class PhysicsWorld : IRuntimeSystem
         body.Restitution = collider.Bounciness;
         link.MoveBodyToTransform();
         link.SyncedVersion = collider.Transform.Version;
+        if (collider is TerrainCollider terrain)
+            AddHeightfield(link, terrain);
         _links.Add(link);
         _staticLinks[collider] = link;
         _contacts.Watch(body);
+        Sleep(body);
+    }
+
+    /// <summary>
+    /// Puts a static body's island to sleep. Deactivation is off for the moving bodies (a car waiting
+    /// at the start must not doze off), which would keep statics awake too: then the world updates
+    /// and rescans every static shape in its tree each step. Asleep they stay in the tree, bodies
+    /// still collide with them, and a move by code wakes them, so they are put back to sleep then.
+    /// </summary>
+    private void Sleep(RigidBody body)
+    {
+        if (!KeepStaticsAwake)
+            _world!.ForceSleepIsland(body.Island);
+    }
+
+    private void AddHeightfield(BodyLink link, TerrainCollider terrain)
+    {
+        var field = new Heightfield(this, terrain, link.Body);
+        if (!field.IsUsable)
+        {
+            _runtime.Log.Write($"terrain of {terrain.Name} needs at least 2 × 2 heights; it takes no part");
+            return;
+        }
+        if (terrain.PhysicsId == 0)
+            terrain.PhysicsId = ++_nextColliderId;
+        link.Heightfield = field;
+        _heightfields.Add(field);
+        // It never moves on its own: the tree keeps it as an inactive entry that it does not update.
+        _world!.DynamicTree.AddProxy(field, false);
+    }
+
+    /// <summary>Code moved a terrain: its grid follows, and its entry in the tree is put back where it now is.</summary>
+    private void MoveHeightfield(Heightfield field)
+    {
+        var tree = _world!.DynamicTree;
+        tree.RemoveProxy(field);
+        field.Place();
+        tree.AddProxy(field, false);
     }
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -423,6 +513,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         {
             _shapeColliders.Remove(shape);
             _shapeIds.Remove(shape.ShapeId);
+            if (shape is TriangleShape)
+                _triangleShapes--;
             if (detachShapes)
                 link.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
@@ -432,6 +524,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private void Map(BodyLink link, RigidBodyShape shape, Collider collider)
     {
         link.Shapes.Add(shape);
+        if (shape is TriangleShape)
+            _triangleShapes++;
         _shapeColliders[shape] = collider;
         _shapeIds[shape.ShapeId] = collider;
         if (collider.PhysicsId == 0)
@@ -448,6 +542,13 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private void RemoveLink(BodyLink link)
     {
         Unmap(link, detachShapes: false);
+        if (link.Heightfield is { } field)
+        {
+            _heightfields.Remove(field);
+            if (_world is not null)
+                _world.DynamicTree.RemoveProxy(field);
+            link.Heightfield = null;
+        }
         _links.Remove(link);
         if (_world is not null && link.Body.IsValid)
             _world.Remove(link.Body);
@@ -466,6 +567,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 {
                     link.MoveBodyToTransform();
                     link.SyncedVersion = transform.Version;
+                    if (link.Heightfield is { } field)
+                        MoveHeightfield(field);
+                    Sleep(link.Body);
                 }
                 continue;
             }
@@ -485,17 +589,21 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 link.SyncedVersion = transform.Version;
             }
             owner.TakeForces(out var force, out var torque);
-            link.ApplyForces(force, torque, dt);
+            var velocity = link.Velocity;
+            var angularVelocity = link.AngularVelocity;
+            link.AddForces(force, torque, dt, ref velocity, ref angularVelocity);
             if (owner.Drag > 0f)
-                body.Velocity *= MathF.Max(0f, 1f - owner.Drag * dt);
+                velocity *= MathF.Max(0f, 1f - owner.Drag * dt);
             if (owner.AngularDrag > 0f)
-                body.AngularVelocity *= MathF.Max(0f, 1f - owner.AngularDrag * dt);
+                angularVelocity *= MathF.Max(0f, 1f - owner.AngularDrag * dt);
+            link.CommitVelocities(velocity, angularVelocity);
         }
     }
 
     /// <summary>Gives a kinematic body the velocities that bring it onto its transform by the end of the step.</summary>
     private static void FollowTransform(BodyLink link, float dt)
     {
+        link.CommitVelocities();
         var body = link.Body;
         var rotation = link.Transform.Rotation;
         var target = link.Transform.Position + Vector3.Transform(link.CenterOfMassOffset, rotation);
@@ -531,9 +639,11 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     private bool AcceptForRay(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_shapeColliders.TryGetValue(shape, out var collider))
+        if (ColliderOf(proxy) is not { } collider)
             return false;
         if (collider.IsTrigger && !_rayHitsTriggers)
+            return false;
+        if (_rayBodiesOnly && collider.AttachedRigidbody is null)
             return false;
         if ((_rayMask & (1 << (collider.Layer & 31))) == 0)
             return false;

@@ -76,6 +76,15 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         tree.Query(_candidates, box);
         foreach (var candidate in _candidates)
         {
+            if (candidate is Heightfield field)
+            {
+                // The ground under a moving trigger counts as entered while the trigger dips into it.
+                var ground = field.Collider;
+                if (trigger.AttachedRigidbody is not null && ground.IsActiveAndEnabled && !world.IsIgnored(trigger, ground)
+                    && field.Touches(shape))
+                    _now.Add((trigger, ground));
+                continue;
+            }
             if (candidate is not RigidBodyShape otherShape || otherShape.RigidBody is not { } otherBody || otherBody == body)
                 continue;
             var other = world.ColliderOf(otherShape);

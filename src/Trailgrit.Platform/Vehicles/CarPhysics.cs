@@ -14,6 +14,10 @@ namespace Trailgrit.Platform.Vehicles;
 /// car decelerates at brake torque × wheels braking ÷ (wheel radius × mass) while the tyres hold.
 /// The suspension rays run from above each wheel, inside the chassis, so a wheel finds the ground
 /// even after a step that carried it below the surface; the chassis has continuous collision checks.
+/// They stay on at every speed, on the ground as in the air: switched off for all eight computer
+/// cars on the sandbox (300 s, in turns with them on) they gave the same laps and no reset, and
+/// only 222 → 246 simulated seconds per wall second, while a jeep at top speed off a crest is the
+/// case they are there for, and race pace, where they would be on anyway, is most of a race.
 /// </remarks>
 public sealed class CarPhysics : Behaviour
 {

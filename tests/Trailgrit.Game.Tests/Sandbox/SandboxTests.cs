@@ -65,6 +65,34 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
         Assert.NotNull(_host.Runtime.FindObjectOfType<FollowCamera>()!.GetComponent<Camera>());
     }
 
+    [Fact]
+    public void Sleeping_static_bodies_leave_every_car_on_the_same_path_to_the_bit()
+    {
+        var asleep = CarPaths(keepStaticsAwake: false);
+        var awake = CarPaths(keepStaticsAwake: true);
+        Assert.Equal(3000, asleep.Count);
+        for (var frame = 0; frame < asleep.Count; frame++)
+            Assert.True(asleep[frame].SequenceEqual(awake[frame]), $"cars part ways at frame {frame}");
+        Assert.True(CarPaths(keepStaticsAwake: false).Zip(asleep).All(p => p.First.SequenceEqual(p.Second)), "a second run repeats the first");
+    }
+
+    /// <summary>Every car's position after each frame of 60 s in a fresh sandbox.</summary>
+    private static List<Vector3[]> CarPaths(bool keepStaticsAwake)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02);
+        host.Runtime.Require<PhysicsWorld>().KeepStaticsAwake = keepStaticsAwake;
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        host.LoadScene(GameScenes.Sandbox);
+        var cars = host.Runtime.FindObjectsOfType<CarPhysics>();
+        var paths = new List<Vector3[]>();
+        for (var frame = 0; frame < 3000; frame++)
+        {
+            host.Step();
+            paths.Add(cars.Select(c => c.Transform.Position).ToArray());
+        }
+        return paths;
+    }
+
     private List<OpponentDriver> LoadSandbox()
     {
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions());

@@ -7,7 +7,8 @@ namespace Trailgrit.Platform.Tests.Physics;
 
 /// <summary>
 /// Every shape we build with must come to rest on every kind of ground we build: a floor box, a
-/// terrain heightfield and a combined triangle mesh, stepped on one thread or many.
+/// terrain heightfield (level, turned about the vertical, or two of them meeting under the drop) and
+/// a combined triangle mesh, stepped on one thread or many.
 /// </summary>
 public sealed class ColliderRestTests : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class ColliderRestTests : IDisposable
 
     public enum Shape { Box, Sphere, Capsule, Cylinder, Hull }
 
-    public enum Ground { Floor, Terrain, Mesh }
+    public enum Ground { Floor, Terrain, TurnedTerrain, TwoTerrains, Mesh }
 
     public static TheoryData<Shape, Ground, bool> Drops()
     {
@@ -164,6 +165,20 @@ public sealed class ColliderRestTests : IDisposable
             case Ground.Terrain:
                 surface.Transform.Position = new Vector3(-10f, 0f, -10f);
                 surface.AddComponent<TerrainCollider>().SetHeights(11, 11, 2f, (_, _) => 0f);
+                break;
+            case Ground.TurnedTerrain:
+                // Turned about its corner, so that the drop lands mid-grid only if the turn is honoured.
+                var turn = MathUtil.Euler(0f, -35f, 0f);
+                surface.Transform.SetPositionAndRotation(new Vector3(0.5f, 0f, 0.5f) - Vector3.Transform(new Vector3(10f, 0f, 10f), turn), turn);
+                surface.AddComponent<TerrainCollider>().SetHeights(11, 11, 2f, (_, _) => 0f);
+                break;
+            case Ground.TwoTerrains:
+                // Two grids side by side whose shared border runs under the drop.
+                surface.Transform.Position = new Vector3(-10f, 0f, -10f);
+                surface.AddComponent<TerrainCollider>().SetHeights(11, 6, 2f, (_, _) => 0f);
+                var east = scene.CreateObject("East");
+                east.Transform.Position = new Vector3(0f, 0f, -10f);
+                east.AddComponent<TerrainCollider>().SetHeights(11, 6, 2f, (_, _) => 0f);
                 break;
             case Ground.Mesh:
                 surface.AddComponent<MeshCollider>().SetMesh(GridVertices(), GridIndices());

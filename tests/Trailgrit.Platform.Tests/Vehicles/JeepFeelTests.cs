@@ -10,7 +10,7 @@ namespace Trailgrit.Platform.Tests.Vehicles;
 /// <summary>
 /// The jeep as a player feels it: it climbs, lands jumps, slides and catches the slide, rolls when
 /// thrown hard, and never sinks through the ground however fast it goes. Each test builds its own
-/// small piece of ground.
+/// small piece of ground, of boxes or as a terrain heightfield, and must hold on both.
 /// </summary>
 public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
 {
@@ -18,13 +18,22 @@ public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    [Fact]
-    public void Climbs_a_20_degree_slope_from_a_standing_start()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Climbs_a_20_degree_slope_from_a_standing_start(bool heightfield)
     {
         const float slope = 20f;
         const float length = 60f;
         var car = JeepOn(scene =>
         {
+            if (heightfield)
+            {
+                // Level to z = 15, then rising at the slope: the bend falls inside a row of cells.
+                var rise = MathF.Tan(slope * MathUtil.Deg2Rad);
+                Terrain(scene, new Vector3(-15f, 0f, -15f), 30f, 30f + length, (_, z) => MathF.Max(0f, z - 30f) * rise);
+                return;
+            }
             Box(scene, "Flat", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f), Quaternion.Identity);
             // A slab tilted up about X, its top face starting at the flat's far edge.
             var tilt = MathUtil.Euler(-slope, 0f, 0f);
@@ -43,12 +52,14 @@ public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
         Assert.True(car.Speed > 20f, "and is still pulling, not crawling");
     }
 
-    [Fact]
-    public void Lands_a_jump_at_speed_on_four_wheels_within_two_seconds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lands_a_jump_at_speed_on_four_wheels_within_two_seconds(bool heightfield)
     {
         var car = JeepOn(scene =>
         {
-            Box(scene, "Run-up", new Vector3(0f, -0.5f, 100f), new Vector3(30f, 1f, 400f), Quaternion.Identity);
+            Pad(scene, heightfield, new Vector3(0f, -0.5f, 100f), new Vector3(30f, 1f, 400f));
             // A 14° kicker rising 1.7 m over 7 m.
             var tilt = MathUtil.Euler(-14f, 0f, 0f);
             Box(scene, "Kicker", new Vector3(0f, 0.35f, 60f), new Vector3(8f, 1f, 7.2f), tilt);
@@ -70,11 +81,13 @@ public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
         Assert.True(car.ForwardSpeed > 50f, "and driving on");
     }
 
-    [Fact]
-    public void Slides_on_the_handbrake_at_speed_and_straightens_out_after()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Slides_on_the_handbrake_at_speed_and_straightens_out_after(bool heightfield)
     {
         var car = JeepOn(scene =>
-            Box(scene, "Pad", new Vector3(0f, -0.5f, 150f), new Vector3(400f, 1f, 400f), Quaternion.Identity),
+            Pad(scene, heightfield, new Vector3(0f, -0.5f, 150f), new Vector3(400f, 1f, 400f)),
             new Vector3(0f, 0.45f, 0f));
         _host.Advance(0.5);
         car.Body!.Velocity = car.Transform.Forward * (70f / 3.6f);
@@ -101,11 +114,13 @@ public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
         Assert.True(car.Speed > 20f);
     }
 
-    [Fact]
-    public void A_strong_side_blow_rolls_it_over()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_strong_side_blow_rolls_it_over(bool heightfield)
     {
         var car = JeepOn(scene =>
-            Box(scene, "Pad", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), Quaternion.Identity),
+            Pad(scene, heightfield, new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f)),
             new Vector3(0f, 0.45f, 0f));
         _host.Advance(1);
         // A hit from the left, high on the body, as from a car coming down on it.
@@ -130,9 +145,7 @@ public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
         {
             if (heightfield)
             {
-                var ground = scene.CreateObject("Terrain");
-                ground.Transform.Position = new Vector3(-100f, 0f, -50f);
-                ground.AddComponent<TerrainCollider>().SetHeights(151, 51, 4f, (x, z) => 0.6f * MathF.Sin(z / 9f) + 0.4f * MathF.Cos(x / 7f + z / 13f));
+                Terrain(scene, new Vector3(-100f, 0f, -50f), 200f, 600f, (x, z) => 0.6f * MathF.Sin(z / 9f) + 0.4f * MathF.Cos(x / 7f + z / 13f));
             }
             else
             {
@@ -174,6 +187,28 @@ public sealed class JeepFeelTests(ITestOutputHelper output) : IDisposable
             car = CarBuilder.CreateJeep(scene, "Jeep", start, Quaternion.Identity);
         });
         return car!;
+    }
+
+    /// <summary>Level ground whose top is the top face of a box of this centre and size: that box, or a terrain over it.</summary>
+    private static void Pad(Scene scene, bool heightfield, Vector3 centre, Vector3 size)
+    {
+        if (!heightfield)
+        {
+            Box(scene, "Pad", centre, size, Quaternion.Identity);
+            return;
+        }
+        var corner = new Vector3(centre.X - size.X * 0.5f, centre.Y + size.Y * 0.5f, centre.Z - size.Z * 0.5f);
+        Terrain(scene, corner, size.X, size.Z, (_, _) => 0f);
+    }
+
+    /// <summary>A terrain of 4 m cells from <paramref name="corner"/>, as wide (x) and long (z) as asked, heights by local position.</summary>
+    private static void Terrain(Scene scene, Vector3 corner, float width, float length, Func<float, float, float> height)
+    {
+        var ground = scene.CreateObject("Terrain");
+        ground.Transform.Position = corner;
+        var terrain = ground.AddComponent<TerrainCollider>();
+        terrain.SetHeights((int)(length / 4f) + 1, (int)(width / 4f) + 1, 4f, height);
+        terrain.Friction = 1f;
     }
 
     private static void Box(Scene scene, string name, Vector3 centre, Vector3 size, Quaternion rotation)
