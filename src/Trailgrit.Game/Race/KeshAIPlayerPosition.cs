@@ -72,7 +72,8 @@ public sealed class KeshAIPlayerPosition : Behaviour
 
     protected override void OnStart()
     {
-        TotalLaps = Runtime.Store?.GetInt(SaveKeys.NoOfLaps) ?? TotalLaps;
+        if (Runtime.Store is { } store && store.HasKey(SaveKeys.NoOfLaps))
+            TotalLaps = store.GetInt(SaveKeys.NoOfLaps);
         carController = GetComponent<CarPhysics>();
         waypointsContainer = FindObjectOfType<WaypointRoute>();
         var (speed, torque) = Strengthening(Runtime.Store?.GetInt(SaveKeys.TotalLevelComp) ?? 0);

@@ -171,7 +171,8 @@ public sealed class PlayerPosition : Behaviour
 
     protected override void OnStart()
     {
-        TotalLaps = Runtime.Store?.GetInt(SaveKeys.NoOfLaps) ?? TotalLaps;
+        if (Runtime.Store is { } store && store.HasKey(SaveKeys.NoOfLaps))
+            TotalLaps = store.GetInt(SaveKeys.NoOfLaps);
         carController = GetComponent<CarPhysics>();
         waypointsContainer = FindObjectOfType<WaypointRoute>();
         (AICars, _drivers) = RaceProgress.FindOpponents(Runtime);
@@ -186,10 +187,10 @@ public sealed class PlayerPosition : Behaviour
 
         if (carController is not null)
         {
-            carController.MaximumSpeed = KeshMainHandler.FinalCarSpeed;
-            carController.EngineTorque = KeshMainHandler.FinalEngine;
-            carController.BrakeTorque = KeshMainHandler.FinalBrake;
-            carController.HighSpeedSteerAngle = KeshMainHandler.FinalSteerAngle;
+            // A race started without the garage (straight from the command line) keeps the car's own.
+            var own = new CarStatistics(carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle);
+            var garage = new CarStatistics(KeshMainHandler.FinalCarSpeed, KeshMainHandler.FinalEngine, KeshMainHandler.FinalBrake, KeshMainHandler.FinalSteerAngle);
+            (carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle) = garage.Or(own);
         }
         // A finish trigger must work after this component has switched itself off at the finish.
         var watch = GetComponent<FinishTriggerWatch>() ?? GameObject.AddComponent<FinishTriggerWatch>();

@@ -22,7 +22,7 @@ public static class MiniMapScreen
     /// <summary>The map camera's view angle: from 25 m up it shows about 70 m to every side of the car.</summary>
     public const float ViewAngle = 140f;
 
-    private const float RoadWidth = 9f;
+    private const float RoadWidth = 12f;
     private const float MarkerRadius = 4.5f;
     private static readonly Color Land = Color.Rgb(34, 48, 36);
     private static readonly Color Road = Color.Rgb(214, 196, 150);
@@ -37,7 +37,8 @@ public static class MiniMapScreen
         var root = scene.CreateObject("MiniMap");
         var map = root.AddComponent<MiniMap>();
 
-        var plane = Shape(scene, "MapPlane", root.Transform, MeshBuilder.Plane(6000f, 6000f), Land);
+        // The land is the map camera's clear colour: a plane of it reaching far would fade into the fog at its corners.
+        var plane = scene.CreateObject("MapPlane", root.Transform);
         plane.Transform.Position = new Vector3(0f, PlaneHeight, 0f);
         var road = Shape(scene, "MapRoad", plane.Transform, RouteMesh(route), Road);
         road.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
@@ -61,7 +62,8 @@ public static class MiniMapScreen
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = ViewAngle;
         camera.NearClip = 1f;
-        camera.FarClip = MiniMap.CameraHeight + 10f;
+        // The view reaches far although the map lies 25 m below: a short draw distance pulls the scene's fog in with it.
+        camera.FarClip = 2000f;
         camera.Background = CameraBackground.SolidColor;
         camera.ClearColor = Land;
         camera.Depth = -1f;

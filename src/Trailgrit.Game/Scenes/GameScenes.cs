@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Vehicles;
@@ -49,6 +50,22 @@ public static class GameScenes
         foreach (var o in scene.Objects)
             if (o.GetComponent<OpponentDriver>() is { } opponent)
                 session.Join(opponent);
+        var progress = RaceProgressScene.Add(scene, car, [.. session.Cars.Skip(1).Select(c => c.Car)], scene.FindRoot("Route")!.GetComponent<WaypointRoute>()!, name =>
+        {
+            switch (name)
+            {
+                case "Home":
+                    scene.Runtime.Scenes.Load(Menu);
+                    break;
+                case "Restart":
+                    scene.Runtime.Scenes.Load(Race);
+                    break;
+                case "WatchAd":
+                    AdsManager.Instance.ShowRewardedVideoAd();
+                    break;
+            }
+        });
+        progress.ControlsScreen = progress.MobileDragPanel = scene.Objects.First(o => o.GetComponent<TouchControls>() is not null);
         scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
     }
 }

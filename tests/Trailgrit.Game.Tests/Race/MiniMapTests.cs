@@ -80,7 +80,7 @@ public sealed class MiniMapTests
         using var race = Race();
         var main = race.Host.Runtime.FindObject("MainCamera")!.GetComponent<Camera>()!;
         var mapCamera = _map.miniMapCamera!.GameObject.GetComponent<Camera>()!;
-        var plane = _map.mapPlane!.GameObject.GetComponent<MeshRenderer>()!;
+        var plane = _map.mapPlane!.GetChild(0).GameObject.GetComponent<MeshRenderer>()!;
         var world = race.Host.Runtime.Scenes.Active.CreateObject("Rock").AddComponent<MeshRenderer>();
         Assert.Equal((true, false), (mapCamera.Draws(plane), main.Draws(plane)));
         Assert.Equal((false, true), (mapCamera.Draws(world), main.Draws(world)));
