@@ -16,6 +16,11 @@ namespace Trailgrit.Desktop;
 internal static class Program
 {
     private const int WrongUsage = 2;
+
+    /// <summary>Another running copy of the game owns the save; this one left it alone.</summary>
+    private const int SaveInUse = 4;
+
+    private const int DumpFailed = 1;
     private const string DrawBenchmarkName = "draw";
     private const string MenuBenchmarkName = "menu";
 
@@ -33,28 +38,7 @@ internal static class Program
             return 0;
         }
 
-        var savePath = SaveStore.ResolvePath(options.SavePath, Environment.GetEnvironmentVariable);
-        using var log = new Log(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(savePath)) ?? ".", "trailgrit.log"));
-        using var store = SaveStore.Open(savePath, log);
-        if (options.DumpSave)
-        {
-            store.Dump(Console.Out);
-            return 0;
-        }
-
-        var runtime = new Runtime(log, store);
-        var settings = AppSettings.Load(null, log);
-        // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
-        using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
-        if (sampleFeed is not null)
-            settings = settings with { CrossPromotion = sampleFeed.Settings };
-        GameServices.Install(runtime, settings);
-        GameScenes.Register(runtime.Scenes, new GameOptions(options.Developer, settings));
-        if (options.FixturesPath is { } fixtures && !SceneFixtureLoader.TryRegister(fixtures, runtime.Scenes, out var fixturesError))
-        {
-            Console.Error.WriteLine($"Trailgrit: {fixturesError}");
-            return WrongUsage;
-        }
+        // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
         if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
         {
             Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
@@ -67,14 +51,46 @@ internal static class Program
             MenuBenchmarkName => GameScenes.MenuName,
             _ => options.Scene ?? "0",
         };
-        if (options.Benchmark == DrawBenchmarkName && !runtime.Scenes.TryFind(start, out _))
+        // The scene list is known before the game exists: registering builds nothing.
+        var scenes = new Runtime(Log.InMemory()).Scenes;
+        if (!TryRegisterScenes(scenes, options, new GameOptions(options.Developer), out var scenesError))
+        {
+            Console.Error.WriteLine($"Trailgrit: {scenesError}");
+            return WrongUsage;
+        }
+        if (options.Benchmark == DrawBenchmarkName && !scenes.TryFind(start, out _))
         {
             Console.Error.WriteLine($"Trailgrit: the draw benchmark runs the {start} scene of the scene fixtures; add --fixtures {SceneFixtureLoader.BuiltPath}");
             return WrongUsage;
         }
-        if (!runtime.Scenes.TryFind(start, out var startScene))
+        if (!scenes.TryFind(start, out var startScene))
         {
-            Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", runtime.Scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
+            Console.Error.WriteLine($"Trailgrit: no scene {start}; scenes are {string.Join(", ", scenes.Definitions.Select(d => $"{d.Index} {d.Name}"))}");
+            return WrongUsage;
+        }
+
+        var savePath = SaveStore.ResolvePath(options.SavePath, Environment.GetEnvironmentVariable);
+        if (options.DumpSave)
+            return DumpSave(savePath);
+
+        using var log = new Log(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(savePath)) ?? ".", "trailgrit.log"));
+        using var store = SaveStore.Open(savePath, log);
+        if (store.IsOwnedElsewhere)
+            return SaveInUse;
+        // The log sits beside the save: when the save already said its folder cannot be written, that is the one line.
+        if (log.FileProblem is { } logProblem && store.WritesToDisk)
+            log.Write(logProblem);
+
+        var runtime = new Runtime(log, store);
+        var settings = AppSettings.Load(null, log);
+        // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
+        using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
+        if (sampleFeed is not null)
+            settings = settings with { CrossPromotion = sampleFeed.Settings };
+        GameServices.Install(runtime, settings);
+        if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
+        {
+            Console.Error.WriteLine($"Trailgrit: {scenesError}");
             return WrongUsage;
         }
         runtime.Scenes.Load(startScene.Index);
@@ -110,5 +126,26 @@ internal static class Program
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
             : WindowHost.Run(context, drivers, options, layerFactories);
+    }
+
+    /// <summary>The game's scenes, and those of the scene fixtures when --fixtures names them.</summary>
+    private static bool TryRegisterScenes(SceneManager scenes, CommandLine options, GameOptions gameOptions, out string? error)
+    {
+        GameScenes.Register(scenes, gameOptions);
+        error = null;
+        return options.FixturesPath is not { } fixtures || SceneFixtureLoader.TryRegister(fixtures, scenes, out error);
+    }
+
+    /// <summary>
+    /// Prints the save and changes nothing: no lock, no log file, no move of a damaged save, so it can
+    /// look at the save of a running game or at a broken one as it is.
+    /// </summary>
+    private static int DumpSave(string savePath)
+    {
+        if (SaveStore.TryDumpFile(savePath, Console.Out, out var problem))
+            return 0;
+        using var log = new Log(filePath: null);
+        log.Write(problem);
+        return DumpFailed;
     }
 }

@@ -54,13 +54,12 @@ internal static class WindowHost
             foreach (var factory in layerFactories)
                 layers.Add(factory(renderer.Textures));
             runtime.Draw = () => DrawFrame(context, renderer, layers);
-            context.TakeScreenshot = path => SaveScreenshot(runtime.Log, path);
+            context.TakeScreenshot = SaveScreenshot;
             return Loop(context, drivers);
         }
         finally
         {
-            foreach (var driver in drivers)
-                driver.Stop(context);
+            HostDrivers.Stop(context, drivers);
             runtime.Draw = null;
             context.TakeScreenshot = null;
             for (var i = layers.Count - 1; i >= 0; i--)
@@ -78,15 +77,12 @@ internal static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             context.ScreenWidth = Raylib.GetScreenWidth();
             context.ScreenHeight = Raylib.GetScreenHeight();
-            // Indexed loops: a foreach over the interface would box an enumerator every frame.
-            for (var i = 0; i < drivers.Count; i++)
-                drivers[i].BeforeFrame(context);
+            HostDrivers.BeforeFrame(context, drivers);
             if (context.ExitCode is not null)
                 break;
             context.Runtime.RunFrame(Raylib.GetFrameTime());
             context.CountFrame();
-            for (var i = 0; i < drivers.Count; i++)
-                drivers[i].AfterFrame(context);
+            HostDrivers.AfterFrame(context, drivers);
         }
         return context.ExitCode ?? 0;
     }
@@ -106,8 +102,8 @@ internal static class WindowHost
         }
     }
 
-    /// <summary>Writes what the window shows as a PNG; false, with a log line, when it cannot.</summary>
-    private static bool SaveScreenshot(Trailgrit.Platform.Core.Log log, string path)
+    /// <summary>Writes what the window shows as a PNG; null when it did, else why it could not.</summary>
+    private static string? SaveScreenshot(string path)
     {
         var fullPath = Path.GetFullPath(path);
         try
@@ -118,14 +114,11 @@ internal static class WindowHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"screenshot {fullPath} not saved: {e.Message}");
-            return false;
+            return e.Message;
         }
         var image = Raylib.LoadImageFromScreen();
         var saved = Raylib.ExportImage(image, fullPath);
         Raylib.UnloadImage(image);
-        if (!saved)
-            log.Write($"screenshot {fullPath} not saved");
-        return saved;
+        return saved ? null : $"the image could not be written to {fullPath}";
     }
 }

@@ -41,6 +41,31 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Runs the game with these arguments (and --save) and waits for it to end.</summary>
     public Result Run(IEnumerable<string> args, bool underXvfb = false, int timeoutSeconds = 120)
     {
+        using var process = Process.Start(StartInfo(args, underXvfb))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game headless with these arguments (and --save) and leaves it running; the caller ends it.</summary>
+    public Process Start(IEnumerable<string> args)
+    {
+        var process = Process.Start(StartInfo(args, underXvfb: false))!;
+        // Drained, so that a chatty game never blocks on a full pipe.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private ProcessStartInfo StartInfo(IEnumerable<string> args, bool underXvfb)
+    {
         var start = new ProcessStartInfo
         {
             FileName = underXvfb ? XvfbRun : DotnetHost,
@@ -63,15 +88,7 @@ internal sealed class GameProcess : IDisposable
             start.ArgumentList.Add("--save");
             start.ArgumentList.Add(SavePath);
         }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {timeoutSeconds} s: {string.Join(' ', args)}");
-        }
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
     private static string DotnetHost =>

@@ -3,7 +3,7 @@ namespace Trailgrit.Desktop.Tests;
 /// <summary>
 /// The garage played end to end in a window from a fresh save, the way a new player would: the
 /// daily reward, a car too dear, a rewarded video, upgrades, a colour, a track unlock, laps and
-/// opponents, a route, the loading panel and the race. The save it leaves is read back.
+/// opponents, a route, the loading panel with its advert notice and the race. The save it leaves is read back.
 /// </summary>
 public class MenuScriptTests
 {
@@ -61,9 +61,11 @@ public class MenuScriptTests
         "click Canvas/SettingPanel/BackFromSetting",
         "click Canvas/ModeSelectionPanel/Route2",
         "wait-until Canvas/LoadingPanel visible 5",
+        "wait-until AdNotice/AdMayAppearPanel visible 1",
         "wait 0.5",
         "screenshot loading.png",
         "wait-until AdOverlay/Interstitial visible 5",
+        "wait-until AdNotice/AdMayAppearPanel hidden 1",
         "click AdOverlay/Interstitial/Close",
         "wait-until Canvas/LoadingPanel hidden 10",
         "wait 0.5",
@@ -102,5 +104,8 @@ public class MenuScriptTests
         Assert.True(upgrade.Count(856, 195, 290, 20, p => p.R > 200 && p.G is > 100 and < 180 && p.B < 90) > 2000, "the speed bar is not filled orange");
         var colour = Png.Read(Path.Combine(game.Folder, "colour.png"));
         Assert.True(colour.Count(480, 330, 320, 130, p => p.B > p.R + 40 && p.B > 90) > 500, "the jeep was not painted blue");
+        // While the interstitial is awaited, the notice's orange stripe tops its card above the loading title.
+        var loading = Png.Read(Path.Combine(game.Folder, "loading.png"));
+        Assert.True(loading.Count(470, 102, 340, 5, p => p.R > 200 && p.G is > 100 and < 180 && p.B < 90) > 1400, "no advert notice over the loading panel");
     }
 }

@@ -6,6 +6,8 @@ using Trailgrit.Platform.Storage;
 // and deletes the previous frame's scratch key, then prints its number once CommitFrame has returned.
 // It carries on from the "last" it finds, so the test can kill it, start it again and kill it again.
 //
+// A writer that finds the save owned by another one writes nothing and exits with code 4, as the game does.
+//
 // Usage: Trailgrit.StoreWriter SAVE_PATH FRAME_LIMIT
 // The limit only stops a writer whose test is gone from filling the disk.
 
@@ -17,6 +19,8 @@ if (args.Length != 2 || !int.TryParse(args[1], out var frameLimit))
 
 using var log = new Log(filePath: null, echoToStandardError: true);
 using var store = SaveStore.Open(args[0], log);
+if (store.IsOwnedElsewhere)
+    return 4;
 var first = store.HasKey("last") ? store.GetInt("last") + 1 : 1;
 for (var frame = first; frame < first + frameLimit; frame++)
 {

@@ -18,6 +18,12 @@ internal sealed class ScreenshotDriver(string path, long afterFrame) : IHostDriv
             context.RequestExit(1);
             return;
         }
-        context.RequestExit(take(path) ? 0 : 1);
+        if (take(path) is { } problem)
+        {
+            context.Runtime.Log.Write($"screenshot {path} not saved ({problem})");
+            context.RequestExit(1);
+            return;
+        }
+        context.RequestExit(0);
     }
 }

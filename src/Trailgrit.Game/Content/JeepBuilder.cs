@@ -57,10 +57,9 @@ public static class JeepBuilder
     /// </summary>
     public static CarPhysics Design(Scene scene, string name, int design, Material paint, Vector3 position, Quaternion rotation, float? modelGround = null)
     {
-        var spec = ShowroomJeeps.All[design];
         var car = CarBuilder.CreateJeep(scene, name, position, rotation);
-        (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = spec.Statistics;
-        car.WheelRadius = spec.Shape.WheelRadius;
+        (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = Economy.Cars[design].Base;
+        car.WheelRadius = ShowroomJeeps.All[design].Shape.WheelRadius;
         Dress(scene, car, JeepLook.OfDesign(design, paint), modelGround ?? -car.WheelRadius);
         return car;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trailgrit.Game.Race;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
@@ -37,24 +36,10 @@ public sealed record JeepShape(
     float Lift = 0f);
 
 /// <summary>
-/// One car of the showroom. <see cref="Name"/> is the object's name and so the suffix of its save
-/// keys: it never changes. The statistics are the car's base values; dearer cars are better in all four.
+/// How one car of the showroom looks. <see cref="Name"/> is the object's name and so the suffix of its
+/// save keys: it never changes. Its price and statistics are in <see cref="Economy.Cars"/>, in the same order.
 /// </summary>
-public sealed record JeepDesign(
-    string Name,
-    string Title,
-    int GoldPrice,
-    int TokenPrice,
-    float MaximumSpeed,
-    float EngineTorque,
-    float BrakeTorque,
-    float HighSpeedSteerAngle,
-    Color Paint,
-    JeepShape Shape)
-{
-    /// <summary>The base statistics, before any upgrade.</summary>
-    public CarStatistics Statistics => new(MaximumSpeed, EngineTorque, BrakeTorque, HighSpeedSteerAngle);
-}
+public sealed record JeepDesign(string Name, string Title, Color Paint, JeepShape Shape);
 
 /// <summary>The four meshes of a jeep: paint panels, dark trim and glass, lamps, and the wheels.</summary>
 public sealed record JeepModel(Mesh Body, Mesh Trim, Mesh Lights, Mesh Wheels);
@@ -67,17 +52,17 @@ public static class ShowroomJeeps
 {
     public static IReadOnlyList<JeepDesign> All { get; } =
     [
-        new("Jeep1", "SCOUT", 0, 0, 110f, 650f, 1500f, 12f, new Color(0.78f, 0.2f, 0.14f),
+        new("Jeep1", "SCOUT", new Color(0.78f, 0.2f, 0.14f),
             new JeepShape(3.5f, 1.7f, 0.55f, 0.42f, JeepCab.Open, RollBar: true, SpareWheel: true)),
-        new("Jeep2", "RANGER", 6000, 1, 120f, 720f, 1700f, 13f, new Color(0.22f, 0.42f, 0.26f),
+        new("Jeep2", "RANGER", new Color(0.22f, 0.42f, 0.26f),
             new JeepShape(4.1f, 1.8f, 0.6f, 0.44f, JeepCab.HardTop, RoofRack: true, SpareWheel: true)),
-        new("Jeep3", "DUNE RUNNER", 9000, 2, 132f, 800f, 1900f, 14f, new Color(0.95f, 0.72f, 0.15f),
+        new("Jeep3", "DUNE RUNNER", new Color(0.95f, 0.72f, 0.15f),
             new JeepShape(3.7f, 1.95f, 0.4f, 0.46f, JeepCab.Buggy, LightBar: true)),
-        new("Jeep4", "TREKKER", 14000, 3, 142f, 880f, 2150f, 15f, new Color(0.82f, 0.76f, 0.62f),
+        new("Jeep4", "TREKKER", new Color(0.82f, 0.76f, 0.62f),
             new JeepShape(4.3f, 1.85f, 0.65f, 0.46f, JeepCab.HardTop, RoofRack: true, Snorkel: true, BullBar: true, SpareWheel: true, Lift: 0.1f)),
-        new("Jeep5", "HAULER", 20000, 5, 152f, 960f, 2400f, 16f, new Color(0.18f, 0.32f, 0.62f),
+        new("Jeep5", "HAULER", new Color(0.18f, 0.32f, 0.62f),
             new JeepShape(4.8f, 1.9f, 0.62f, 0.47f, JeepCab.Pickup, BullBar: true, LightBar: true, Lift: 0.05f)),
-        new("Jeep6", "TITAN", 30000, 8, 165f, 1050f, 2700f, 17f, new Color(0.2f, 0.2f, 0.22f),
+        new("Jeep6", "TITAN", new Color(0.2f, 0.2f, 0.22f),
             new JeepShape(4.2f, 2.0f, 0.6f, 0.62f, JeepCab.Open, RollBar: true, Snorkel: true, BullBar: true, LightBar: true, Lift: 0.35f)),
     ];
 

@@ -1,25 +1,23 @@
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Garage;
 
 /// <summary>
-/// The colour shop: colour 0 is free, every other colour costs 1000 gold coins once per car, and an
+/// The colour shop: colour 0 is free, every other colour costs <see cref="Economy.ColourPrice"/> gold coins once per car, and an
 /// owned colour is applied to the car's shared material at no cost. The colour itself is not saved:
 /// the material keeps it while the game runs, so the race shows it too.
 /// </summary>
 public sealed partial class KeshMainHandler
 {
-    /// <summary>Gold coins a colour costs, once per car.</summary>
-    public const int ColourPrice = 1000;
-
     /// <summary>The paint material of each car, by car index; the race car must share it for the colour to show there.</summary>
     public Material?[] MaterialList = [];
 
     /// <summary>The colours offered, the same for every car, by colour index.</summary>
     public Color[] ColorList = [];
 
-    /// <summary>A colour button: applies an owned colour, or buys it for the car shown when the player has 1000 coins.</summary>
+    /// <summary>A colour button: applies an owned colour, or buys it for the car shown when the player can pay.</summary>
     public void OnWhichColorButton(int ColorNo)
     {
         if (ShownCar is not { } car || ColorNo < 0)
@@ -31,12 +29,12 @@ public sealed partial class KeshMainHandler
         // An absent entry reads 0, so colour 0 is always owned.
         if (Store.GetInt(key) != ColorNo)
         {
-            if (Store.GetInt(SaveKeys.TotalGoldCoins) < ColourPrice)
+            if (Store.GetInt(SaveKeys.TotalGoldCoins) < Economy.ColourPrice)
             {
                 StartNoMoney();
                 return;
             }
-            AddInt(SaveKeys.TotalGoldCoins, -ColourPrice);
+            AddInt(SaveKeys.TotalGoldCoins, -Economy.ColourPrice);
             Store.SetInt(SaveKeys.WhichCarNo(name), 1);
             Store.SetInt(key, ColorNo);
         }

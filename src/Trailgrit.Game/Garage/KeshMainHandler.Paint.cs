@@ -1,3 +1,4 @@
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.UI;
 
@@ -5,13 +6,10 @@ namespace Trailgrit.Game.Garage;
 
 /// <summary>
 /// The paint shop. Paints are owned per car and selected; paint 0 is owned from the start, every
-/// other one costs 500 gold coins once per car, and an unaffordable paint is ignored without a word.
+/// other one costs <see cref="Economy.FinishPrice"/> gold coins once per car, and an unaffordable paint is ignored without a word.
 /// </summary>
 public sealed partial class KeshMainHandler
 {
-    /// <summary>Gold coins a paint costs, once per car.</summary>
-    public const int PaintPrice = 500;
-
     /// <summary>The paint buttons; only their number counts: it is the number of paints per car.</summary>
     public Button[] PaintButtons = [];
 
@@ -43,9 +41,9 @@ public sealed partial class KeshMainHandler
         var key = SaveKeys.PaintPurchased(CarShowing, paintnumber);
         if (Store.GetString(key) != Owned)
         {
-            if (Store.GetInt(SaveKeys.TotalGoldCoins) < PaintPrice)
+            if (Store.GetInt(SaveKeys.TotalGoldCoins) < Economy.FinishPrice)
                 return;
-            AddInt(SaveKeys.TotalGoldCoins, -PaintPrice);
+            AddInt(SaveKeys.TotalGoldCoins, -Economy.FinishPrice);
             Store.SetString(key, Owned);
         }
         Store.SetInt(SaveKeys.CurrentPaint(CarShowing), paintnumber);

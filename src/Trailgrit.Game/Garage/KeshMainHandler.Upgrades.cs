@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
@@ -7,14 +8,11 @@ namespace Trailgrit.Game.Garage;
 
 /// <summary>
 /// The upgrade shop: four statistics per car (top speed, engine torque, brake torque, handling),
-/// each raised up to four times for 1000 gold coins a step. Everything works on the car shown and
+/// each raised up to four times for <see cref="Economy.UpgradePrice"/> gold coins a step. Everything works on the car shown and
 /// keeps the count and race statics describing that car.
 /// </summary>
 public sealed partial class KeshMainHandler
 {
-    /// <summary>Gold coins one upgrade costs.</summary>
-    public const int UpgradePrice = 1000;
-
     /// <summary>Upgrades each statistic can take per car.</summary>
     public const int MaximumUpgrades = 4;
 
@@ -113,7 +111,7 @@ public sealed partial class KeshMainHandler
     private void Upgrade(Statistic statistic, float step)
     {
         // The coins come first: a statistic already at its last level still says the player is short.
-        if (Store.GetInt(SaveKeys.TotalGoldCoins) < UpgradePrice)
+        if (Store.GetInt(SaveKeys.TotalGoldCoins) < Economy.UpgradePrice)
         {
             StartNoMoney();
             return;
@@ -124,7 +122,7 @@ public sealed partial class KeshMainHandler
             return;
         var name = car.Name;
         var currentKey = CurrentKey(statistic, name);
-        AddInt(SaveKeys.TotalGoldCoins, -UpgradePrice);
+        AddInt(SaveKeys.TotalGoldCoins, -Economy.UpgradePrice);
         SetValue(physics, statistic, statistic == Statistic.Handling ? Value(physics, statistic) - step : Value(physics, statistic) + step);
         Store.SetFloat(currentKey, Value(physics, statistic));
         SetFinal(statistic, Store.GetFloat(currentKey));

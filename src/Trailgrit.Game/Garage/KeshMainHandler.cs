@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
@@ -23,12 +24,6 @@ namespace Trailgrit.Game.Garage;
 /// </remarks>
 public sealed partial class KeshMainHandler : Behaviour
 {
-    /// <summary>Gold coins a fresh store starts with.</summary>
-    public const int StartingGoldCoins = 5000;
-
-    /// <summary>Tokens a fresh store starts with.</summary>
-    public const int StartingTokens = 4;
-
     /// <summary>How long the no-money and congratulation pop-ups stay, scaled seconds.</summary>
     public const float PopUpSeconds = 2f;
 
@@ -124,10 +119,10 @@ public sealed partial class KeshMainHandler : Behaviour
     /// <summary>Set by "Play" and "OnDailyReward": going back from the track selection then returns to the main menu.</summary>
     public bool IsOnRaceClick;
 
-    /// <summary>A rewarded video for 200 gold coins is pending.</summary>
+    /// <summary>A rewarded video for <see cref="Economy.VideoGold"/> gold coins is pending.</summary>
     public bool IsWatchAdForCoins;
 
-    /// <summary>A rewarded video for 2 tokens is pending.</summary>
+    /// <summary>A rewarded video for <see cref="Economy.VideoTokens"/> tokens is pending.</summary>
     public bool IsWatchAdForBricks;
 
     /// <summary>The cross-promotion pop-up may still be offered in this visit.</summary>
@@ -196,9 +191,6 @@ public sealed partial class KeshMainHandler : Behaviour
         set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { HighSpeedSteerAngle = value };
     }
 
-    private const int RewardedGoldCoins = 200;
-    private const int RewardedTokens = 2;
-
     private float _shownSpeed = float.NaN;
     private int _shownGold = int.MinValue;
     private int _shownTokens = int.MinValue;
@@ -229,9 +221,9 @@ public sealed partial class KeshMainHandler : Behaviour
         if (!IsShown(DailyRewardPanel))
             Show(MainPanel);
         if (!Store.HasKey(SaveKeys.TotalGoldCoins))
-            Store.SetInt(SaveKeys.TotalGoldCoins, StartingGoldCoins);
+            Store.SetInt(SaveKeys.TotalGoldCoins, Economy.StartingGold);
         if (!Store.HasKey(SaveKeys.TotalTokens))
-            Store.SetInt(SaveKeys.TotalTokens, StartingTokens);
+            Store.SetInt(SaveKeys.TotalTokens, Economy.StartingTokens);
         Ads.ShowBanner(0);
         RefreshStatistics();
         Runtime.Require<AudioSystem>().Paused = false;
@@ -279,13 +271,13 @@ public sealed partial class KeshMainHandler : Behaviour
         Ads.ISRewardedCoins = false;
         if (IsWatchAdForBricks)
         {
-            AddInt(SaveKeys.TotalTokens, RewardedTokens);
+            AddInt(SaveKeys.TotalTokens, Economy.VideoTokens);
             StartRoutine(CongPopUpC(), nameof(CongPopUpC));
             IsWatchAdForBricks = false;
         }
         if (IsWatchAdForCoins)
         {
-            AddInt(SaveKeys.TotalGoldCoins, RewardedGoldCoins);
+            AddInt(SaveKeys.TotalGoldCoins, Economy.VideoGold);
             StartRoutine(CongPopUpC(), nameof(CongPopUpC));
             IsWatchAdForCoins = false;
         }
@@ -398,8 +390,8 @@ public sealed partial class KeshMainHandler : Behaviour
                 Ads.ShowRewardedVideoAd();
                 break;
             case "OnCoins":
-                Store.SetInt(SaveKeys.TotalGoldCoins, 200000);
-                Store.SetInt(SaveKeys.TotalTokens, 200);
+                Store.SetInt(SaveKeys.TotalGoldCoins, Economy.DeveloperGold);
+                Store.SetInt(SaveKeys.TotalTokens, Economy.DeveloperTokens);
                 break;
             case "AIPanelSelect":
                 LoadRaceScene();

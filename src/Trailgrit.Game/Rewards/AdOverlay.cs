@@ -132,8 +132,9 @@ public sealed class AdOverlay : Behaviour
     }
 
     /// <summary>
-    /// A tasteful strip: the game's icon, one line of pitch, the "Ad" tag and a play pill. Its parts are
-    /// placed again whenever the slot's size changes, so a tall rectangle and a thin strip both fit.
+    /// A tasteful strip: the game's icon, one line of pitch, the "Ad" tag and a play pill, the first
+    /// three in a row. Their sizes follow the slot's whenever it changes, so a tall rectangle and a thin
+    /// strip both fit.
     /// </summary>
     private BannerView BuildBanner(int index)
     {
@@ -156,8 +157,13 @@ public sealed class AdOverlay : Behaviour
         var tagText = Ui.Label(tag.RectTransform, "Text", "Ad", 12f);
         tagText.Color = BannerText;
         tagText.RectTransform.Stretch();
+        tag.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-4f, 4f), new Vector2(24f, 16f));
+        var row = StackLayout.Row(strip.RectTransform, align: Align.Center);
+        row.Add(icon);
+        row.Add(pitch, grow: 1f);
+        row.Add(play);
         strip.GameObject.SetActive(false);
-        return new BannerView(strip.RectTransform, icon.RectTransform, peak, pitch, play.RectTransform, tag.RectTransform);
+        return new BannerView(strip.RectTransform, row, icon.RectTransform, peak, pitch, play.RectTransform);
     }
 
     /// <summary>
@@ -198,17 +204,19 @@ public sealed class AdOverlay : Behaviour
         BuildScenery(card.RectTransform, 720f, 270f, UiPalette.PanelRadius, out _);
         AdTag(card.RectTransform, new Vector2(18f, 18f));
 
-        var title = Ui.Label(card.RectTransform, "Title", "TRAILGRIT", 44f, HorizontalAlignment.Left);
+        // Under the picture: the name, the pitch and the rating, one under the other.
+        var words = StackLayout.Column(card.RectTransform, 4f, new Padding(36f, 290f, 36f, 0f));
+        var title = words.Add(Ui.Label(card.RectTransform, "Title", "TRAILGRIT", 44f, HorizontalAlignment.Left));
         title.Color = UiPalette.Accent;
-        title.RectTransform.Place(Vector2.Zero, new Vector2(36f, 290f), new Vector2(648f, 52f));
-        var pitch = Ui.Label(card.RectTransform, "Pitch", "Off-road racing in real jeeps. Five worlds, rival drivers and new trails every week.", 22f, HorizontalAlignment.Left);
+        title.RectTransform.SizeDelta = new Vector2(648f, 52f);
+        var pitch = words.Add(Ui.Label(card.RectTransform, "Pitch", "Off-road racing in real jeeps. Five worlds, rival drivers and new trails every week.", 22f, HorizontalAlignment.Left));
         pitch.Color = UiPalette.TextMuted;
         pitch.Wrap = true;
         pitch.VerticalAlignment = VerticalAlignment.Top;
-        pitch.RectTransform.Place(Vector2.Zero, new Vector2(36f, 346f), new Vector2(420f, 100f));
-        var rating = Ui.Label(card.RectTransform, "Rating", "\u2605\u2605\u2605\u2605\u2605  FREE", 20f, HorizontalAlignment.Left);
+        pitch.RectTransform.SizeDelta = new Vector2(420f, 74f);
+        var rating = words.Add(Ui.Label(card.RectTransform, "Rating", "\u2605\u2605\u2605\u2605\u2605  FREE", 20f, HorizontalAlignment.Left));
         rating.Color = TagColor;
-        rating.RectTransform.Place(Vector2.Zero, new Vector2(36f, 424f), new Vector2(300f, 32f));
+        rating.RectTransform.SizeDelta = new Vector2(300f, 32f);
 
         // The buttons sit straight under the interstitial's root so scripts reach them by short paths.
         var visit = Ui.Button(view.RectTransform, "Visit", "PLAY NOW", 24f);
@@ -265,13 +273,15 @@ public sealed class AdOverlay : Behaviour
         _progressFill.RaycastTarget = false;
         _progressFill.RectTransform.Stretch();
 
-        _videoHint = Ui.Label(view.RectTransform, "Hint", "", 22f, HorizontalAlignment.Left);
+        // Under the screen, as wide as it: the hint at the left, the play button at the right.
+        var footer = StackLayout.Row(Ui.Rect(view.RectTransform, "Footer").Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 292f), new Vector2(880f, 52f)),
+            align: Align.Center);
+        _videoHint = footer.Add(Ui.Label(view.RectTransform, "Hint", "", 22f, HorizontalAlignment.Left));
         _videoHint.Color = UiPalette.TextMuted;
-        _videoHint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-440f, 292f), new Vector2(600f, 40f));
-        _videoHint.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        _videoHint.RectTransform.SizeDelta = new Vector2(600f, 40f);
 
-        var visit = Ui.Button(view.RectTransform, "Visit", "PLAY NOW", 22f);
-        visit.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(350f, 292f), new Vector2(180f, 52f));
+        var visit = footer.AddSpace(0f, grow: 1f).Add(Ui.Button(view.RectTransform, "Visit", "PLAY NOW", 22f));
+        visit.RectTransform.SizeDelta = new Vector2(180f, 52f);
         visit.Click += () =>
         {
             _shownVideo?.Visit();
@@ -367,9 +377,12 @@ public sealed class AdOverlay : Behaviour
         return close;
     }
 
-    /// <summary>One banner strip and the parts it lays out again when its slot changes size.</summary>
-    private sealed class BannerView(RectTransform root, RectTransform icon, Label peak, Label pitch, RectTransform play, RectTransform tag)
+    /// <summary>One banner strip and the parts it sizes again when its slot changes size.</summary>
+    private sealed class BannerView(RectTransform root, StackLayout row, RectTransform icon, Label peak, Label pitch, RectTransform play)
     {
+        /// <summary>Room kept at the strip's right end for the "Ad" tag.</summary>
+        private const float TagRoom = 30f;
+
         public RectTransform Root { get; } = root;
 
         public AdRect Area { get; set; } = new(-1f, -1f, -1f, -1f);
@@ -377,18 +390,19 @@ public sealed class AdOverlay : Behaviour
         public void Layout(float width, float height)
         {
             var pad = MathF.Max(4f, MathF.Round(height * 0.12f));
-            var side = MathF.Max(0f, MathF.Min(height - 2f * pad, width * 0.3f));
-            icon.Place(new Vector2(0f, 0.5f), new Vector2(pad, 0f), new Vector2(side, side));
+            var inner = height - 2f * pad;
+            row.Padding = new Padding(pad, pad, pad + TagRoom, pad);
+            row.Spacing = pad;
+            var side = MathF.Max(0f, MathF.Min(inner, width * 0.3f));
+            icon.SizeDelta = new Vector2(side, side);
             peak.FontSize = MathF.Max(12f, side * 0.5f);
-            var pillWidth = width >= 420f ? MathF.Min(96f, width * 0.18f) : 0f;
-            play.GameObject.SetActive(pillWidth > 0f);
-            play.Place(new Vector2(1f, 0.5f), new Vector2(-pad - 30f, 0f), new Vector2(pillWidth, MathF.Min(36f, height - 2f * pad)));
-            var textLeft = pad + side + pad;
-            var textRight = pad + 30f + (pillWidth > 0f ? pillWidth + pad : 0f);
+            // The pitch takes what the icon and the pill leave; a narrow strip drops the pill.
+            pitch.RectTransform.SizeDelta = new Vector2(0f, inner);
             pitch.FontSize = Math.Clamp(height * 0.3f, 12f, 22f);
             pitch.Wrap = height > 3f * pitch.FontSize;
-            pitch.RectTransform.Stretch(textLeft, pad, textRight, pad);
-            tag.Place(new Vector2(1f, 0f), new Vector2(-4f, 4f), new Vector2(24f, 16f));
+            var pillWidth = width >= 420f ? MathF.Min(96f, width * 0.18f) : 0f;
+            play.GameObject.SetActive(pillWidth > 0f);
+            play.SizeDelta = new Vector2(pillWidth, MathF.Min(36f, inner));
         }
     }
 }

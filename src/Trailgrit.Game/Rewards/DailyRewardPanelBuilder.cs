@@ -55,14 +55,15 @@ public static class DailyRewardPanelBuilder
         subtitle.Color = UiPalette.TextMuted;
         subtitle.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 82f), new Vector2(800f, 30f));
 
+        // The ladder: a centred row of day cards, narrower when many days would not fit at full width.
         var count = cashRewardAmount.Length;
         var width = count == 0 ? EntryWidth : MathF.Min(EntryWidth, (RowWidth - (count - 1) * Gap) / count);
-        var left = (PanelWidth - (count * width + Math.Max(0, count - 1) * Gap)) / 2f;
+        var ladder = Ui.Row(panel.RectTransform, "Ladder", Gap, justify: Align.Center);
+        ladder.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(PanelWidth, EntryHeight));
         var days = new Button[count];
         for (var i = 0; i < count; i++)
         {
-            days[i] = Entry(panel.RectTransform, i, width);
-            days[i].RectTransform.Place(Vector2.Zero, new Vector2(left + i * (width + Gap), 140f), new Vector2(width, EntryHeight));
+            days[i] = ladder.Add(Entry(panel.RectTransform, i, width));
             days[i].Click += handler.CollectDailyReward;
         }
 
@@ -92,6 +93,7 @@ public static class DailyRewardPanelBuilder
     private static Button Entry(RectTransform parent, int index, float width)
     {
         var card = Ui.Image(parent, "Day" + (index + 1), Card, UiPalette.ControlRadius + 2f);
+        card.RectTransform.SizeDelta = new Vector2(width, EntryHeight);
         var button = card.GameObject.AddComponent<Button>();
         // Past and future days stay readable: dimmed, not faded out.
         button.DisabledTint = new Color(0.72f, 0.72f, 0.72f, 0.9f);

@@ -43,8 +43,8 @@ public static class GameScenes
         if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
             return;
         var setup = RaceSetup.Current;
-        var design = ShowroomJeeps.All[Math.Clamp(setup.Car, 0, ShowroomJeeps.All.Count - 1)];
-        var statistics = setup.Statistics.Or(design.Statistics);
+        var offer = Economy.Cars[Math.Clamp(setup.Car, 0, Economy.Cars.Count - 1)];
+        var statistics = setup.Statistics.Or(offer.Base);
         (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = statistics;
         var session = RaceSession.Start(scene, setup, car);
         foreach (var o in scene.Objects)
@@ -66,6 +66,6 @@ public static class GameScenes
             }
         });
         progress.ControlsScreen = progress.MobileDragPanel = scene.Objects.First(o => o.GetComponent<TouchControls>() is not null);
-        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {design.Name} at {car.MaximumSpeed} km/h"));
+        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {offer.Name} at {car.MaximumSpeed} km/h"));
     }
 }

@@ -14,6 +14,9 @@ namespace Trailgrit.Platform.Core;
 /// The physics loop is sensitive: it runs as many fixed steps as scaled time allows, but never more
 /// than <see cref="GameTime.MaximumPhysicsStepsPerFrame"/>; a slower frame drops the backlog rather
 /// than letting each slow frame schedule more work for the next one.
+/// An exception from game code never ends the frame: behaviours, routines, systems, scene loads and the
+/// draw call each run inside their own catch, which logs one line naming the place and goes on with the
+/// next; see <see cref="ErrorRecord"/> for how repeats are kept bounded.
 /// </remarks>
 public sealed class Runtime
 {
@@ -23,6 +26,7 @@ public sealed class Runtime
     public Runtime(Log log, SaveStore? store = null, int seed = 1)
     {
         Log = log;
+        ErrorRecord = new ErrorRecord(log);
         Store = store;
         Random = new Random(seed);
         Time = new GameTime();
@@ -46,14 +50,15 @@ public sealed class Runtime
     /// <summary>Called in the draw phase of every frame; a window draws here, a headless run leaves it empty.</summary>
     public Action? Draw { get; set; }
 
-    /// <summary>Errors raised by the game's callbacks, each also logged as one line.</summary>
-    public IReadOnlyList<Exception> Errors => _errors;
+    /// <summary>The first errors raised by game code (see <see cref="ErrorRecord"/> for all of them).</summary>
+    public IReadOnlyList<Exception> Errors => ErrorRecord.Kept;
+
+    /// <summary>Every error raised by game code, counted, with the first of each kind logged.</summary>
+    public ErrorRecord ErrorRecord { get; }
 
     internal BehaviourRegistry Behaviours { get; }
 
     internal RoutineScheduler Routines { get; }
-
-    private readonly List<Exception> _errors = new();
 
     /// <summary>
     /// Adds a system the loop calls at its fixed points (physics, audio, drawing data). The host
@@ -79,16 +84,30 @@ public sealed class Runtime
     public void RunFrame(double realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
-        Scenes.ProcessPending();
+        try
+        {
+            Scenes.ProcessPending();
+        }
+        catch (Exception e)
+        {
+            // A scene whose builder throws is not loaded; the scene that was running goes on.
+            ReportError("scene load", e);
+        }
         Behaviours.RunStarts();
         RunPhysicsSteps();
         Behaviours.RunStarts();
         Behaviours.RunFrame();
         Routines.Resume(endOfFramePhase: false);
         Behaviours.RunAfterFrame();
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].AfterFrame();
-        Draw?.Invoke();
+        CallSystems(SystemCall.AfterFrame);
+        try
+        {
+            Draw?.Invoke();
+        }
+        catch (Exception e)
+        {
+            ReportError("drawing", e);
+        }
         Routines.Resume(endOfFramePhase: true);
         FlushDestroys();
         Store?.CommitFrame();
@@ -192,24 +211,12 @@ public sealed class Runtime
         return null;
     }
 
-    /// <summary>Logs an exception raised by game code as one line and keeps it for hosts that want to fail on it.</summary>
-    internal void ReportError(string where, Exception e)
-    {
-        _errors.Add(e);
-        Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
-    }
+    /// <summary>Records an exception raised by game code at <paramref name="where"/>: counted, and logged as one line while it is new.</summary>
+    internal void ReportError(string where, Exception e) => ErrorRecord.Report(where, e);
 
-    internal void NotifySceneUnloading(Scene scene)
-    {
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].SceneUnloading(scene);
-    }
+    internal void NotifySceneUnloading(Scene scene) => CallSystems(SystemCall.SceneUnloading, scene);
 
-    internal void NotifySceneLoaded(Scene scene)
-    {
-        for (var i = 0; i < _systems.Count; i++)
-            _systems[i].SceneLoaded(scene);
-    }
+    internal void NotifySceneLoaded(Scene scene) => CallSystems(SystemCall.SceneLoaded, scene);
 
     private IEnumerable<Scene> LiveScenes()
     {
@@ -231,13 +238,58 @@ public sealed class Runtime
             Time.PhysicsAccumulator -= GameTime.FixedDeltaTime;
             Time.InPhysicsStep = true;
             Behaviours.RunPhysicsStep();
-            // By index: a system may add another (the first sound of a trigger adds the mixer).
-            for (var i = 0; i < _systems.Count; i++)
-                _systems[i].PhysicsStep(GameTime.FixedDeltaTime);
+            CallSystems(SystemCall.PhysicsStep);
             Time.InPhysicsStep = false;
             Time.AdvanceFixed();
             steps++;
         }
+    }
+
+    /// <summary>Calls every system at one of its points, each in its own catch so one system's fault is not the next one's.</summary>
+    private void CallSystems(SystemCall call, Scene? scene = null)
+    {
+        // By index: a system may add another (the first sound of a trigger adds the mixer).
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            try
+            {
+                switch (call)
+                {
+                    case SystemCall.PhysicsStep:
+                        system.PhysicsStep(GameTime.FixedDeltaTime);
+                        break;
+                    case SystemCall.AfterFrame:
+                        system.AfterFrame();
+                        break;
+                    case SystemCall.SceneUnloading:
+                        system.SceneUnloading(scene!);
+                        break;
+                    default:
+                        system.SceneLoaded(scene!);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                var step = call switch
+                {
+                    SystemCall.PhysicsStep => "physics step",
+                    SystemCall.AfterFrame => "after-frame step",
+                    SystemCall.SceneUnloading => "scene unloading",
+                    _ => "scene loaded",
+                };
+                ReportError($"{step} of {system.GetType().Name}", e);
+            }
+        }
+    }
+
+    private enum SystemCall
+    {
+        PhysicsStep,
+        AfterFrame,
+        SceneUnloading,
+        SceneLoaded,
     }
 
     private void FlushDestroys()

@@ -11,7 +11,7 @@ namespace Trailgrit.Platform.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _tempFolder;
-    private int _errorsSeen;
+    private long _errorsSeen;
 
     /// <param name="savePath">A save file to use; null makes a fresh one in a temporary folder, removed on dispose.</param>
     /// <param name="seed">Seed of the runtime's random numbers.</param>
@@ -112,11 +112,11 @@ public sealed class HeadlessHost : IDisposable
 
     private void ThrowOnNewErrors()
     {
-        var errors = Runtime.Errors;
-        if (!FailOnErrors || errors.Count == _errorsSeen)
+        var record = Runtime.ErrorRecord;
+        if (!FailOnErrors || record.Count == _errorsSeen)
             return;
-        var first = errors[_errorsSeen];
-        _errorsSeen = errors.Count;
+        var first = _errorsSeen < record.Kept.Count ? record.Kept[(int)_errorsSeen] : record.Latest!;
+        _errorsSeen = record.Count;
         throw new InvalidOperationException($"game code raised {first.GetType().Name}: {first.Message}", first);
     }
 }

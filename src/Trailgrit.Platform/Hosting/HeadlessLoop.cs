@@ -15,20 +15,17 @@ public static class HeadlessLoop
         {
             while (context.ExitCode is null)
             {
-                foreach (var driver in drivers)
-                    driver.BeforeFrame(context);
+                HostDrivers.BeforeFrame(context, drivers);
                 if (context.ExitCode is not null)
                     break;
                 context.Runtime.RunFrame(FrameSeconds);
                 context.CountFrame();
-                foreach (var driver in drivers)
-                    driver.AfterFrame(context);
+                HostDrivers.AfterFrame(context, drivers);
             }
         }
         finally
         {
-            foreach (var driver in drivers)
-                driver.Stop(context);
+            HostDrivers.Stop(context, drivers);
         }
         return context.ExitCode ?? 0;
     }

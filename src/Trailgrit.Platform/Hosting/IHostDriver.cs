@@ -44,8 +44,11 @@ public sealed class HostContext
 
     public int ScreenHeight { get; set; } = 720;
 
-    /// <summary>Saves the last drawn frame as a PNG; set by window hosts, null when headless.</summary>
-    public Func<string, bool>? TakeScreenshot { get; set; }
+    /// <summary>
+    /// Saves the last drawn frame as a PNG and returns null, or returns why it could not; it logs nothing,
+    /// so the driver that asked says it in its one line. Set by window hosts, null when headless.
+    /// </summary>
+    public Func<string, string?>? TakeScreenshot { get; set; }
 
     /// <summary>Asks the host to stop after this frame. The first request wins.</summary>
     public void RequestExit(int exitCode) => ExitCode ??= exitCode;

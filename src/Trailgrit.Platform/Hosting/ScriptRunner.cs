@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
+using Trailgrit.Platform.Os;
 using Trailgrit.Platform.UI;
 
 namespace Trailgrit.Platform.Hosting;
@@ -38,20 +39,18 @@ public sealed class ScriptRunner : IHostDriver
         Parse(lines);
     }
 
+    /// <summary>Scripts longer than this are not scripts; no more than this is ever read.</summary>
+    public const long MaximumFileBytes = 1024 * 1024;
+
     /// <summary>A script from a file; a file that cannot be read fails the run at its first frame.</summary>
     public static ScriptRunner FromFile(string path)
     {
         var name = Path.GetFileName(path);
-        try
-        {
-            return new ScriptRunner(name, File.ReadAllLines(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            var runner = new ScriptRunner(name, []);
-            runner._parseFailure = (0, $"cannot be read ({e.Message})");
-            return runner;
-        }
+        if (RegularFile.TryReadText(path, MaximumFileBytes, out var text, out var problem))
+            return new ScriptRunner(name, text.ReplaceLineEndings("\n").Split('\n'));
+        var runner = new ScriptRunner(name, []);
+        runner._parseFailure = (0, $"cannot be read ({(problem.Length > 0 ? problem : "there is no such file")})");
+        return runner;
     }
 
     /// <summary>True once every step ran, the script quit or it failed.</summary>
@@ -66,6 +65,9 @@ public sealed class ScriptRunner : IHostDriver
             Fail(context, failure.Line, failure.Reason);
             return;
         }
+        // The first step waits for the start scene: before the first frame brings it up there is nothing to click.
+        if (!context.Runtime.Scenes.Active.IsLive)
+            return;
         while (_index < _steps.Count)
         {
             var step = _steps[_index];
@@ -83,8 +85,8 @@ public sealed class ScriptRunner : IHostDriver
         if (_pendingScreenshot is not { } file || IsFinished)
             return;
         _pendingScreenshot = null;
-        if (context.TakeScreenshot?.Invoke(file) != true)
-            Fail(context, _steps[_index].Line, $"screenshot {file} could not be written");
+        if (context.TakeScreenshot?.Invoke(file) is { } problem)
+            Fail(context, _steps[_index].Line, $"screenshot {file} could not be written ({problem})");
     }
 
     /// <summary>Advances one step; true when it is done and the next may start in the same frame.</summary>

@@ -110,7 +110,16 @@ internal readonly record struct ScriptStep(int Line, ScriptCommand Command, stri
         };
         if (key != Key.None)
             return true;
-        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _);
+        // Only a key's own name: Enum.TryParse also reads "A,B" as the sum of two keys and "65" as a number.
+        foreach (var known in Enum.GetNames<Key>())
+        {
+            if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase))
+            {
+                key = Enum.Parse<Key>(known);
+                return key != Key.None;
+            }
+        }
+        return false;
     }
 
     private static bool Mistake(string text, out string reason)

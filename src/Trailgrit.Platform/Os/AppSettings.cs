@@ -32,7 +32,7 @@ public sealed record AppSettings
 {
     public const string FileName = "settings.json";
 
-    /// <summary>Files larger than this are not settings of ours and are refused unread.</summary>
+    /// <summary>Files larger than this are not settings of ours and are refused; no more than this is ever read.</summary>
     public const long MaximumFileBytes = 1024 * 1024;
 
     /// <summary>Every setting at its default.</summary>
@@ -74,22 +74,10 @@ public sealed record AppSettings
     public static AppSettings Load(string? path, Log log)
     {
         path ??= ResolvePath(Environment.GetEnvironmentVariable);
-        string text;
-        try
+        if (!RegularFile.TryReadText(path, MaximumFileBytes, out var text, out var unreadable))
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
-                return Defaults;
-            if (file.Length > MaximumFileBytes)
-            {
-                log.Write($"settings {path} are larger than {MaximumFileBytes} bytes; using the defaults");
-                return Defaults;
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Write($"settings {path} cannot be read ({e.Message}); using the defaults");
+            if (unreadable.Length > 0)
+                log.Write($"settings {path} cannot be read ({unreadable}); using the defaults");
             return Defaults;
         }
 

@@ -168,12 +168,13 @@ internal static class AppSettingsReader
             return fallback;
         }
 
+        /// <summary>A web address, checked with the opener's own rule so that what passes here opens on every click.</summary>
         private string Url(JsonElement owner, string name, string fallback, string where = "")
         {
             var text = Text(owner, name, fallback, where);
-            if (Problem is not null || IsWebAddress(text))
+            if (Problem is not null || UrlOpener.Check(text) is not { } refusal)
                 return text;
-            Fail($"{where}{name} must be an absolute http or https address");
+            Fail($"{where}{name} must be an absolute http or https address ({refusal})");
             return fallback;
         }
 
@@ -192,8 +193,5 @@ internal static class AppSettingsReader
         }
 
         private void Fail(string problem) => Problem ??= problem;
-
-        private static bool IsWebAddress(string text) =>
-            Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
     }
 }

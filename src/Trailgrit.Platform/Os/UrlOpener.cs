@@ -51,7 +51,11 @@ public sealed class UrlOpener
         }
     }
 
-    /// <summary>Why an address is refused, or null when it may be opened.</summary>
+    /// <summary>
+    /// Why an address is refused, or null when it may be opened. This is the one rule for the game's web
+    /// addresses: the settings reader checks every address with it at start, so an address that passes
+    /// there is never refused here.
+    /// </summary>
     public static string? Check(string? url)
     {
         if (string.IsNullOrEmpty(url))
@@ -94,21 +98,5 @@ public sealed class UrlOpener
     }
 
     /// <summary>The address as it may appear in a log line: quoted, control characters escaped, cut short.</summary>
-    private static string Printable(string? url)
-    {
-        if (url is null)
-            return "(none)";
-        var shown = url.Length > 120 ? url[..120] + "…" : url;
-        var builder = new System.Text.StringBuilder(shown.Length + 2);
-        builder.Append('"');
-        foreach (var c in shown)
-        {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029')
-                builder.Append($"\\u{(int)c:x4}");
-            else
-                builder.Append(c);
-        }
-        builder.Append('"');
-        return builder.ToString();
-    }
+    private static string Printable(string? url) => url is null ? "(none)" : $"\"{Log.Printable(url, 120)}\"";
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Platform.Storage;
 
@@ -29,13 +30,6 @@ internal sealed class SaveFile : IDisposable
         ) STRICT, WITHOUT ROWID
         """;
 
-    private static readonly (string Name, string Type, long PrimaryKey)[] ExpectedColumns =
-    [
-        ("key", "TEXT", 1),
-        ("type", "INTEGER", 0),
-        ("value", "ANY", 0),
-    ];
-
     // SQLite's companions of a database file; left behind beside a fresh save, a stale one would be replayed into it.
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
@@ -56,15 +50,36 @@ internal sealed class SaveFile : IDisposable
     /// </summary>
     public static SaveFileReading Read(string path)
     {
-        if (!File.Exists(path))
-            return new SaveFileReading(SaveFileState.Missing, [], "");
+        // SQLite opens the companions too, and a FIFO there would hang it just the same.
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (RegularFile.ProblemOpening(path + suffix) is { } notAFile)
+                return new SaveFileReading(SaveFileState.Unreadable, [], $"its {suffix} companion cannot be used: {notAFile}");
+        }
+        switch (RegularFile.KindOf(path))
+        {
+            case PathKind.Missing:
+                return new SaveFileReading(SaveFileState.Missing, [], "");
+            case PathKind.Directory:
+                return new SaveFileReading(SaveFileState.Unreadable, [], "it is a folder, not a file");
+            case PathKind.Other:
+                return new SaveFileReading(SaveFileState.Unreadable, [], "it is not a regular file");
+        }
+        // Without a log beside it the file is the whole save, and reading it as immutable needs no -shm
+        // and creates nothing beside it (a plain read-only open would leave a -wal and a -shm behind). With
+        // a log (the game running, or killed mid-session) the log holds frames the file does not have yet.
+        var hasLog = File.Exists(path + "-wal");
         try
         {
-            return ReadWith(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            return ReadWith(ConnectionString(hasLog ? path : ImmutableUri(path), SqliteOpenMode.ReadOnly));
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (Exception e) when (e is SqliteException damage && IsDamage(damage) || IsUnreadableValue(e))
         {
             return new SaveFileReading(SaveFileState.Damaged, [], e.Message);
+        }
+        catch (SqliteException first) when (!hasLog)
+        {
+            return new SaveFileReading(SaveFileState.Unreadable, [], first.Message);
         }
         catch (SqliteException first)
         {
@@ -75,7 +90,7 @@ internal sealed class SaveFile : IDisposable
             {
                 return ReadWith(ConnectionString(ImmutableUri(path), SqliteOpenMode.ReadOnly));
             }
-            catch (SqliteException e) when (IsDamage(e))
+            catch (Exception e) when (e is SqliteException damage && IsDamage(damage) || IsUnreadableValue(e))
             {
                 return new SaveFileReading(SaveFileState.Damaged, [], e.Message);
             }
@@ -84,6 +99,16 @@ internal sealed class SaveFile : IDisposable
                 return new SaveFileReading(SaveFileState.Unreadable, [], first.Message);
             }
         }
+    }
+
+    /// <summary>
+    /// What tells one file at <paramref name="path"/> from another put there later: its size, its last
+    /// write and its creation (a file renamed over it is a new file, with a creation of its own).
+    /// </summary>
+    public static (long Length, DateTime Written, DateTime Created) Fingerprint(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists ? (file.Length, file.LastWriteTimeUtc, file.CreationTimeUtc) : (-1, default, default);
     }
 
     /// <summary>
@@ -198,17 +223,30 @@ internal sealed class SaveFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Folds the write-ahead log into the file and closes it, leaving no companion beside the save: a
+    /// save copied while the game is closed is then the whole save, and no stale log from an earlier
+    /// one can be replayed into it.
+    /// </summary>
     public void Dispose()
     {
         _upsert.Dispose();
         _delete.Dispose();
         try
         {
+            Execute(_connection, null, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // What was committed is safe in the log either way, and the next start replays it.
+        }
+        try
+        {
             _connection.Dispose();
         }
         catch (SqliteException)
         {
-            // Closing only checkpoints the log into the file; what was committed is safe in the log either way.
+            // Closing deletes the emptied log; left behind, an empty one holds nothing to replay.
         }
     }
 
@@ -245,20 +283,24 @@ internal sealed class SaveFile : IDisposable
             return new SaveFileReading(SaveFileState.Blank, [], "");
         if (applicationId != ApplicationId)
             return Damaged($"application id {applicationId:x8} is not a Trailgrit save's");
-        if (version != SchemaVersion || !HasExpectedColumns(connection))
+        if (version != SchemaVersion)
             return Damaged($"schema version {version} is not the one this build writes");
+        if (!HoldsOnlyOurTable(connection))
+            return Damaged("its tables are not laid out the way this build writes them");
         var check = Scalar(connection, null, "PRAGMA integrity_check") as string;
         if (check != "ok")
             return Damaged($"integrity check: {check}");
 
         var entries = new List<SaveEntry>();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, type, value, typeof(value) FROM entries";
+        command.CommandText = "SELECT typeof(key), key, typeof(type), type, typeof(value), value FROM entries";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             if (!TryDecode(reader, out var entry))
-                return Damaged($"key {reader.GetString(0)} holds a value this build cannot read");
+                return Damaged(reader.GetString(0) == "text"
+                    ? $"key {reader.GetString(1)} holds a value this build cannot read"
+                    : $"an entry has a {reader.GetString(0)} for its key");
             entries.Add(entry);
         }
         return new SaveFileReading(SaveFileState.Loaded, entries, "");
@@ -266,38 +308,45 @@ internal sealed class SaveFile : IDisposable
 
     private static SaveFileReading Damaged(string problem) => new(SaveFileState.Damaged, [], problem);
 
-    private static bool HasExpectedColumns(SqliteConnection connection)
+    /// <summary>
+    /// True when the file holds our table and nothing else, declared exactly as this build declares it:
+    /// its NOT NULLs, STRICT and CHECK are what keep every row readable, and a trigger or a view of
+    /// someone else's would run inside our writes.
+    /// </summary>
+    private static bool HoldsOnlyOurTable(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, type, pk FROM pragma_table_info('entries') ORDER BY cid";
+        command.CommandText = "SELECT type, name, sql FROM sqlite_schema";
         using var reader = command.ExecuteReader();
-        var index = 0;
-        while (reader.Read())
-        {
-            if (index == ExpectedColumns.Length)
-                return false;
-            var (name, type, primaryKey) = ExpectedColumns[index++];
-            if (reader.GetString(0) != name || !string.Equals(reader.GetString(1), type, StringComparison.OrdinalIgnoreCase)
-                || reader.GetInt64(2) != primaryKey)
-                return false;
-        }
-        return index == ExpectedColumns.Length;
+        if (!reader.Read() || reader.IsDBNull(2))
+            return false;
+        var ours = reader.GetString(0) == "table" && reader.GetString(1) == "entries"
+            && SameStatement(reader.GetString(2), CreateTableSql);
+        return ours && !reader.Read();
     }
 
+    // SQLite keeps the text of the CREATE statement as it was given; only the spacing may differ.
+    private static bool SameStatement(string a, string b) =>
+        string.Join(' ', a.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        == string.Join(' ', b.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>Reads one row as an entry; false for anything this build would not have written, NULLs and BLOBs included.</summary>
     private static bool TryDecode(SqliteDataReader reader, out SaveEntry entry)
     {
-        var key = reader.GetString(0);
-        var type = reader.GetInt64(1);
-        var storage = reader.GetString(3);
         entry = default;
+        if (reader.GetString(0) != "text" || reader.GetString(2) != "integer")
+            return false;
+        var key = reader.GetString(1);
+        var type = reader.GetInt64(3);
+        var storage = reader.GetString(4);
         if (type == (long)SaveValueType.String && storage == "text")
         {
-            entry = SaveEntry.OfString(key, reader.GetString(2));
+            entry = SaveEntry.OfString(key, reader.GetString(5));
             return true;
         }
         if (storage != "integer")
             return false;
-        var number = reader.GetInt64(2);
+        var number = reader.GetInt64(5);
         if (number is < int.MinValue or > int.MaxValue)
             return false;
         switch (type)
@@ -322,6 +371,10 @@ internal sealed class SaveFile : IDisposable
 
     private static bool IsDamage(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    // What reading a value of a type other than the one asked for throws: a crafted file, never ours.
+    private static bool IsUnreadableValue(Exception e) =>
+        e is InvalidCastException or InvalidOperationException or FormatException or OverflowException;
 
     // No pooling: a pooled connection keeps the file open after Dispose, and a file has to be really
     // closed before it is moved aside. One connection lives for the whole session, so pooling saves nothing.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Os;
 using IOPath = System.IO.Path;
 
 namespace Trailgrit.Platform.Storage;
@@ -13,7 +14,9 @@ namespace Trailgrit.Platform.Storage;
 /// <remarks>
 /// Trouble with the file never stops the game and never throws: a damaged file is moved aside and a
 /// fresh save begins; a save that cannot be written keeps the session in memory, says so in one log
-/// line, and leaves what is on disk alone. Main thread only.
+/// line, and leaves what is on disk alone. One running copy of the game owns a save: the store holds
+/// an exclusive lock beside it from <see cref="Open"/> to <see cref="Dispose"/>, and a store opened on
+/// a save another copy owns touches nothing and reports <see cref="IsOwnedElsewhere"/>. Main thread only.
 /// </remarks>
 public sealed class SaveStore : IDisposable
 {
@@ -25,6 +28,7 @@ public sealed class SaveStore : IDisposable
 
     // Null while the session runs on memory only: nothing is written and nothing more is logged.
     private SaveFile? _file;
+    private SaveLock? _lock;
 
     /// <summary>The full path of the save file, whether or not it could be opened.</summary>
     public string Path { get; }
@@ -55,8 +59,9 @@ public sealed class SaveStore : IDisposable
     }
 
     /// <summary>
-    /// Opens the save at <paramref name="path"/>, creating its folder and file as needed. Always returns a
-    /// working store; what went wrong on the way, if anything, is one line in <paramref name="log"/>.
+    /// Opens the save at <paramref name="path"/>, creating its folder and file as needed, and holds it
+    /// against other copies of the game until disposed. Always returns a working store; what went wrong
+    /// on the way, if anything, is one line in <paramref name="log"/>.
     /// </summary>
     public static SaveStore Open(string path, Log log)
     {
@@ -64,6 +69,36 @@ public sealed class SaveStore : IDisposable
         store.Load();
         return store;
     }
+
+    /// <summary>
+    /// Prints the save at <paramref name="path"/> as <see cref="Dump(TextWriter)"/> does, without taking
+    /// its lock and without changing a byte, so it works beside a running game and on a damaged file alike.
+    /// An absent save prints nothing. False, with the reason, when the file is damaged or cannot be read.
+    /// </summary>
+    public static bool TryDumpFile(string path, TextWriter output, out string problem)
+    {
+        var reading = SaveFile.Read(FullPath(path));
+        switch (reading.State)
+        {
+            case SaveFileState.Damaged:
+                problem = $"save {FullPath(path)} is damaged or not a Trailgrit save ({reading.Problem})";
+                return false;
+            case SaveFileState.Unreadable:
+                problem = $"save {FullPath(path)} cannot be read ({reading.Problem})";
+                return false;
+        }
+        var entries = reading.Entries.ToList();
+        entries.Sort(ByKey);
+        Dump(entries, output);
+        problem = "";
+        return true;
+    }
+
+    /// <summary>True while the session's changes go to the file; false once the store keeps them in memory only, having said why in the log.</summary>
+    public bool WritesToDisk => _file is not null;
+
+    /// <summary>True when another running copy of the game owns this save: this store left it alone and keeps this session in memory.</summary>
+    public bool IsOwnedElsewhere { get; private set; }
 
     /// <summary>The int under <paramref name="key"/>; 0 when the key is absent or was last written as a float or a text.</summary>
     public int GetInt(string key) =>
@@ -117,7 +152,7 @@ public sealed class SaveStore : IDisposable
     public IReadOnlyList<SaveEntry> Entries()
     {
         var entries = _entries.Values.ToList();
-        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        entries.Sort(ByKey);
         return entries;
     }
 
@@ -127,18 +162,16 @@ public sealed class SaveStore : IDisposable
     /// tab, carriage return and line feed in keys and texts are printed as \\, \t, \r and \n so that
     /// every entry stays on its own line.
     /// </summary>
-    public void Dump(TextWriter output)
-    {
-        foreach (var entry in Entries())
-            output.WriteLine($"{Escape(entry.Key)}\t{TypeName(entry.Type)}\t{FormatValue(entry)}");
-    }
+    public void Dump(TextWriter output) => Dump(Entries(), output);
 
-    /// <summary>Commits what the current frame changed and closes the file.</summary>
+    /// <summary>Commits what the current frame changed, closes the file and gives the save up to the next copy of the game.</summary>
     public void Dispose()
     {
         CommitFrame();
         _file?.Dispose();
         _file = null;
+        _lock?.Dispose();
+        _lock = null;
     }
 
     private SaveStore(string path, Log log)
@@ -155,6 +188,32 @@ public sealed class SaveStore : IDisposable
             return;
         }
 
+        // A FIFO would hang the game on opening and a device would never end; neither can be ours.
+        if (RegularFile.ProblemOpening(Path) is { } notAFile)
+        {
+            _log.Write($"save {Path} cannot be read ({notAFile}); leaving it untouched and keeping this session in memory only");
+            return;
+        }
+
+        switch (SaveLock.TryTake(Path, out _lock, out var lockProblem))
+        {
+            case SaveLockOutcome.HeldElsewhere:
+                IsOwnedElsewhere = true;
+                _log.Write($"save {Path} is in use by another copy of the game; this copy leaves it alone");
+                return;
+            case SaveLockOutcome.Unavailable:
+                // Without the lock this copy may not write or move the save, but it may still play from it.
+                var unlocked = SaveFile.Read(Path);
+                foreach (var entry in unlocked.Entries)
+                    _entries[entry.Key] = entry;
+                _log.Write($"save {Path} cannot be written ({lockProblem}); keeping this session's changes in memory only, the file stays as it is");
+                return;
+        }
+
+        // Read under the lock: no other copy of the game can change the file between this reading and
+        // what is done about it. Another program still could (a save copied in just then), so the move
+        // aside checks that the file is still the one that was read.
+        var before = SaveFile.Fingerprint(Path);
         var reading = SaveFile.Read(Path);
         switch (reading.State)
         {
@@ -162,6 +221,11 @@ public sealed class SaveStore : IDisposable
                 _log.Write($"save {Path} cannot be read ({reading.Problem}); leaving it untouched and keeping this session in memory only");
                 return;
             case SaveFileState.Damaged:
+                if (SaveFile.Fingerprint(Path) != before)
+                {
+                    _log.Write($"save {Path} changed while it was being checked; leaving it untouched and keeping this session in memory only");
+                    return;
+                }
                 if (!SaveFile.TryMoveAside(Path, DateTime.UtcNow, out var movedTo, out var moveFailure))
                 {
                     _log.Write($"save {Path} is damaged or not a Trailgrit save ({reading.Problem}) and cannot be moved aside ({moveFailure}); "
@@ -203,6 +267,14 @@ public sealed class SaveStore : IDisposable
         _log.Write(reason);
         _file?.Dispose();
         _file = null;
+    }
+
+    private static int ByKey(SaveEntry a, SaveEntry b) => string.CompareOrdinal(a.Key, b.Key);
+
+    private static void Dump(IEnumerable<SaveEntry> sortedEntries, TextWriter output)
+    {
+        foreach (var entry in sortedEntries)
+            output.WriteLine($"{Escape(entry.Key)}\t{TypeName(entry.Type)}\t{FormatValue(entry)}");
     }
 
     private SaveEntry? Find(string key, SaveValueType type) =>

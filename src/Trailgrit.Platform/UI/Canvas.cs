@@ -84,8 +84,20 @@ public sealed class Canvas : Behaviour
         // An object without a rectangle passes its parent's on, so grouping objects costs nothing.
         if (rect is not null)
         {
-            rect.Layout(parentRect, Scale);
+            var components = gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is LayoutGroup fitting)
+                    fitting.FitOwnSize(rect);
+            // A group comes before its members in this walk, so it has placed them already this pass.
+            if (rect.ArrangedBy is { IsDestroyed: false } group && group.GameObject.ActiveInHierarchy
+                && (group.Transform == transform.Parent || group.Transform.Parent == transform.Parent))
+                rect.SetRect(rect.ArrangedRect, Scale);
+            else
+                rect.Layout(parentRect, Scale);
             parentRect = rect.Rect;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is LayoutGroup layout)
+                    layout.Arrange(parentRect);
         }
         for (var i = 0; i < transform.ChildCount; i++)
             LayoutBelow(transform.GetChild(i), parentRect);

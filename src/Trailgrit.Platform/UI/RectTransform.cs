@@ -31,6 +31,12 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in screen pixels, as of the last layout pass (every frame, and before drawing).</summary>
     public UiRect ScreenRect { get; private set; }
 
+    /// <summary>The layout group that places this rectangle instead of its anchors; null when the anchors do.</summary>
+    public LayoutGroup? ArrangedBy { get; internal set; }
+
+    /// <summary>Where <see cref="ArrangedBy"/> put the rectangle in its last pass, reference pixels.</summary>
+    internal UiRect ArrangedRect { get; set; }
+
     /// <summary>The rectangle of the nearest parent with one; null on the canvas itself.</summary>
     public RectTransform? Parent
     {

@@ -28,6 +28,22 @@ public static class Ui
         return gameObject.AddComponent<RectTransform>();
     }
 
+    /// <summary>An empty rectangle whose children (or the members added to it) stand in a column.</summary>
+    public static StackLayout Column(RectTransform parent, string name, float spacing = 0f, Padding padding = default, Align align = Align.Start, Align justify = Align.Start) =>
+        StackLayout.Column(Rect(parent, name), spacing, padding, align, justify);
+
+    /// <summary>An empty rectangle whose children (or the members added to it) stand in a row.</summary>
+    public static StackLayout Row(RectTransform parent, string name, float spacing = 0f, Padding padding = default, Align align = Align.Start, Align justify = Align.Start) =>
+        StackLayout.Row(Rect(parent, name), spacing, padding, align, justify);
+
+    /// <summary>An empty rectangle whose children (or the members added to it) fill cells of one size, <paramref name="columns"/> to a row.</summary>
+    public static GridLayout Grid(RectTransform parent, string name, int columns, Vector2 cellSize, Vector2 spacing = default, Padding padding = default) =>
+        GridLayout.On(Rect(parent, name), columns, cellSize, spacing, padding);
+
+    /// <summary>An empty rectangle whose children (or the members added to it) run left to right and wrap.</summary>
+    public static FlowLayout Flow(RectTransform parent, string name, Vector2 spacing = default, Padding padding = default, Align justify = Align.Start) =>
+        FlowLayout.On(Rect(parent, name), spacing, padding, justify);
+
     public static Image Image(RectTransform parent, string name, Color color, float cornerRadius = 0f)
     {
         var image = Rect(parent, name).GameObject.AddComponent<Image>();

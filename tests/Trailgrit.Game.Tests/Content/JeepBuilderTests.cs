@@ -27,11 +27,10 @@ public sealed class JeepBuilderTests
             car = JeepBuilder.Design(scene, "RaceJeep", design, paint, new Vector3(0f, 1f, 0f), Quaternion.Identity);
         });
 
-        var spec = ShowroomJeeps.All[design];
-        Assert.Equal(spec.Statistics, new CarStatistics(car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle));
+        Assert.Equal(Economy.Cars[design].Base, new CarStatistics(car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle));
         Assert.Same(paint, car.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material);
         host.Advance(1);
         car.Throttle = 1f;
-        Assert.True(host.RunUntil(() => car.ForwardSpeed > 20f, 10), $"the {spec.Title} pulls away");
+        Assert.True(host.RunUntil(() => car.ForwardSpeed > 20f, 10), $"the {ShowroomJeeps.All[design].Title} pulls away");
     }
 }

@@ -103,6 +103,10 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(Garage.CarList.Length, Garage.MaterialList.Distinct().Count());
         var banners = AdsManager.Instance.BannerHandler!;
         Assert.Equal(BannerSamplePositions.BottomCentre, banners[0].Banner_Sample_Position);
+        // The advert notice lives under the manager's object, so it is kept across scene loads with it.
+        var notice = AdsManager.Instance.AdMayAppearPanel!;
+        Assert.Same(AdsManager.Instance.Transform, notice.Transform.Parent!.Parent);
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]
@@ -134,6 +138,47 @@ public sealed class MenuSceneTests : IDisposable
             _host.Advance(KeshMainHandler.CarChangeSeconds + 0.05);
         }
         Assert.Equal(0, KeshMainHandler.CarShowing);
+    }
+
+    public static TheoryData<string, string[]> Screens => new()
+    {
+        { "Canvas/DailyRewardPanel", [] },
+        { "Canvas/MainPanel", ["click Canvas/DailyRewardPanel/Close"] },
+        { "Canvas/CarSelctionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Garage", "click Canvas/CarSelctionScreen/Upgrade"] },
+        { "Canvas/CarSelctionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Garage", "click Canvas/CarSelctionScreen/Color"] },
+        { "Canvas/CarSelctionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Garage", "click Canvas/CarSelctionScreen/Next", "wait 0.7"] },
+        { "Canvas/TrackSelectionScreen", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Play"] },
+        { "Canvas/ModeSelectionPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Play", "click Canvas/TrackSelectionScreen/Track1"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/AudioTab"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/ControlTab"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/OpponentsTab"] },
+        { "Canvas/SettingPanel", ["click Canvas/DailyRewardPanel/Close", "click Canvas/MainPanel/Settings", "click Canvas/SettingPanel/LapsTab"] },
+    };
+
+    /// <summary>Laid out by the containers, no button of a screen sits off the window or under another, the garage's banner included.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_button_of_a_screen_is_on_screen_and_uncovered(string screen, string[] steps)
+    {
+        Start();
+        // A second on the screen: the garage's banner has come by then.
+        Assert.Equal(0, Play([.. steps, "wait-until AdOverlay/Banner0 visible 5", "wait 0.5"]));
+        var ui = _host.Runtime.Require<UiSystem>();
+        ui.Layout();
+
+        // The buttons that are drawn; a hidden face (the promotion icon before its picture came) takes no pointer.
+        var controls = Find(screen).GetComponentsInChildren<Button>().Where(b => b.GetComponent<UiGraphic>() is { IsActiveAndEnabled: true }).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var control in controls)
+        {
+            var rect = control.RectTransform.ScreenRect;
+            var name = control.Transform.Parent!.GameObject.Name + "/" + control.Name;
+            Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.Right <= ui.ScreenWidth && rect.Bottom <= ui.ScreenHeight, $"{name} is off screen at {rect}");
+            var hit = ui.Raycast(rect.Center);
+            var taker = hit is null ? null : UiSystem.FindHandler<Button>(hit.GameObject);
+            Assert.True(taker == control, $"{name} is covered by {hit?.GameObject.Name ?? "nothing"}");
+        }
     }
 
     [Fact]
@@ -214,15 +259,15 @@ public sealed class MenuSceneTests : IDisposable
             "wait 0.1");
 
         Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
-        Assert.Equal((5000 + MenuPanels.DailyAmounts[0] + 200 - KeshMainHandler.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
+        Assert.Equal((5000 + Economy.DailyRewards[0] + 200 - Economy.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
         var raced = _host.Runtime.Scenes.Active.FindRoot("PlayerJeep")!.GetComponent<CarPhysics>()!;
-        Assert.Equal(110f + MenuPanels.SpeedStep, raced.MaximumSpeed);
+        Assert.Equal(110f + Economy.UpgradeStep.Speed, raced.MaximumSpeed);
         // The race reads the hand-off and keeps its live state in a session of its own.
         var session = _host.Runtime.FindObjectOfType<RaceSession>()!;
         Assert.Same(RaceSetup.Current, session.Setup);
         Assert.Equal((0, 0, 1, 5), (session.Setup.Car, session.Setup.Environment, session.Setup.Route, session.Setup.Opponents));
-        Assert.Equal(110f + MenuPanels.SpeedStep, session.Setup.Statistics.TopSpeed);
+        Assert.Equal(110f + Economy.UpgradeStep.Speed, session.Setup.Statistics.TopSpeed);
         Assert.Same(raced, session.Player.Car);
         Assert.Equal(4, session.Cars.Count);
     }

@@ -4,6 +4,7 @@ using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Tests.Storage;
 
 namespace Trailgrit.Platform.Tests.Hosting;
 
@@ -18,9 +19,10 @@ public sealed class ScriptRunnerTests : IDisposable
     /// A small showcase: a button counting clicks into a label, a hidden button, a locked one, a
     /// button under a cover, and a panel that shows up half a second after the first click.
     /// </summary>
-    private void BuildShowcase()
+    /// <param name="bringUp">False only asks for the load, so the scene comes up in the script's first frame.</param>
+    private void BuildShowcase(bool bringUp = true)
     {
-        _host.LoadScene(scene =>
+        _host.Runtime.Scenes.Register(0, "Fixture", scene =>
         {
             var canvas = Ui.Canvas(scene).RectTransform;
             var panel = Ui.Panel(canvas, "Panel").RectTransform.Stretch(40f, 40f, 40f, 40f);
@@ -43,6 +45,10 @@ public sealed class ScriptRunnerTests : IDisposable
             covered.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(200f, 60f));
             Ui.Image(panel, "Cover", Color.Black).RectTransform.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(400f, 200f));
         });
+        if (bringUp)
+            _host.LoadScene(0);
+        else
+            _host.Runtime.Scenes.Load(0);
     }
 
     private int Run(params string[] lines)
@@ -79,6 +85,8 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("wait-until Canvas/Panel/Hidden visible 0.5", "play.txt:2: Canvas/Panel/Hidden still hidden after 0.5 s")]
     [InlineData("wait-until Canvas/Panel/Values hidden 1", "play.txt:2: Canvas/Panel/Values still visible after 1 s")]
     [InlineData("press Hyperspace", "play.txt:2: unknown key Hyperspace")]
+    [InlineData("press A,B", "play.txt:2: unknown key A,B")]
+    [InlineData("press 65", "play.txt:2: unknown key 65")]
     [InlineData("hold Space soon", "play.txt:2: soon is not a number of seconds")]
     [InlineData("jump Canvas/Panel/Button", "play.txt:2: unknown command jump")]
     public void A_step_that_cannot_run_stops_the_script_with_one_line_and_exit_code_3(string step, string expected)
@@ -115,6 +123,61 @@ public sealed class ScriptRunnerTests : IDisposable
 
         Assert.Equal(ScriptRunner.FailureExitCode, exit);
         Assert.Contains(_host.Log.Lines, l => l.StartsWith("missing.txt: cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_click_as_the_first_line_waits_for_the_start_scene_to_come_up()
+    {
+        BuildShowcase(bringUp: false);
+
+        var exit = Run("click Canvas/Panel/Button", "quit");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("Clicks: 1", _values.Text);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void Something_other_than_a_file_at_the_script_path_fails_in_one_line_without_hanging(string kind, string problem)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("play.txt");
+        SpecialFiles.Make(path, kind);
+        BuildShowcase();
+        var context = new HostContext(_host.Runtime, isHeadless: true);
+
+        var exit = HeadlessLoop.Run(context, [ScriptRunner.FromFile(path), new FrameLimit(600)]);
+
+        Assert.Equal(ScriptRunner.FailureExitCode, exit);
+        Assert.Equal($"play.txt: cannot be read ({problem})", Assert.Single(_host.Log.Lines));
+    }
+
+    public static TheoryData<string> HostileNames => ["Canvas/\u001b[2J\u001b[31mred\u0007", "Canvas/" + new string('x', 1_000_000)];
+
+    [Theory]
+    [MemberData(nameof(HostileNames))]
+    public void What_a_script_says_reaches_the_log_as_one_printable_line_of_bounded_length(string path)
+    {
+        BuildShowcase();
+
+        Assert.Equal(ScriptRunner.FailureExitCode, Run($"click {path}"));
+
+        var line = Assert.Single(_host.Log.Lines);
+        Assert.StartsWith("play.txt:1: Canvas/", line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.InRange(line.Length, 20, Log.MaximumLineLength + 40);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_one_line()
+    {
+        BuildShowcase();
+        var context = new HostContext(_host.Runtime, isHeadless: true) { TakeScreenshot = _ => "the disk is full" };
+
+        var exit = HeadlessLoop.Run(context, [new ScriptRunner("play.txt", ["screenshot shot.png"]), new FrameLimit(600)]);
+
+        Assert.Equal(ScriptRunner.FailureExitCode, exit);
+        Assert.Equal("play.txt:1: screenshot shot.png could not be written (the disk is full)", Assert.Single(_host.Log.Lines));
     }
 
     /// <summary>Counts the frames in which the right arrow is held.</summary>

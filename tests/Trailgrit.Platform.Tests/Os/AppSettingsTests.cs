@@ -58,6 +58,44 @@ public sealed class AppSettingsTests
         Assert.EndsWith("); using the defaults", line);
     }
 
+    public static TheoryData<string, string> AddressesTheOpenerRefuses => new()
+    {
+        { "storePage", " https://example.org/store" },
+        { "storePage", "https://example.org/store\nhttps://elsewhere.example/" },
+        { "privacyPolicy", "https://example.org/privacy\u2028" },
+        { "privacyPolicy", "https://example.org/\0privacy" },
+        { "privacyPolicy", "https://example.org/" + new string('p', UrlOpener.MaximumLength) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AddressesTheOpenerRefuses))]
+    public void AnAddressTheOpenerWouldRefuseOnEveryClickIsRefusedAtStartInOneLine(string field, string address)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        File.WriteAllText(path, $"{{ \"{field}\": {System.Text.Json.JsonSerializer.Serialize(address)} }}");
+        var log = Log.InMemory();
+
+        Assert.Same(AppSettings.Defaults, AppSettings.Load(path, log));
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains($"{field} must be an absolute http or https address ({UrlOpener.Check(address)})", line);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void SomethingOtherThanAFileAtTheSettingsPathIsOneLineAndTheDefaults(string kind, string problem)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        SpecialFiles.Make(path, kind);
+        var log = Log.InMemory();
+
+        Assert.Same(AppSettings.Defaults, AppSettings.Load(path, log));
+
+        Assert.Equal($"settings {path} cannot be read ({problem}); using the defaults", Assert.Single(log.Lines));
+    }
+
     [Fact]
     public void APartialFileKeepsTheDefaultsOfWhatItLeavesOutAndIgnoresUnknownFields()
     {
@@ -87,7 +125,7 @@ public sealed class AppSettingsTests
     }
 
     [Fact]
-    public void AFileTooLargeToBeOursIsRefusedUnread()
+    public void AFileTooLargeToBeOursIsRefused()
     {
         using var folder = new TempFolder();
         var path = folder.File("settings.json");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Microsoft.Data.Sqlite;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Storage;
@@ -12,8 +10,6 @@ namespace Trailgrit.Platform.Tests.Storage;
 /// </summary>
 public sealed class SaveStoreKillTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-
     private readonly TempFolder _folder = new();
 
     private string SavePath => _folder.File("save.db");
@@ -48,41 +44,17 @@ public sealed class SaveStoreKillTests : IDisposable
     /// <summary>Starts the writer and kills it with SIGKILL once it has confirmed <paramref name="frame"/>; returns the last frame it confirmed.</summary>
     private int RunWriterAndKill(int frame)
     {
-        using var writer = Process.Start(new ProcessStartInfo(DotnetHost(), [WriterAssembly(), SavePath, "1000000"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        var errors = new List<string>();
-        writer.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-                lock (errors)
-                    errors.Add(e.Data);
-        };
-        writer.BeginErrorReadLine();
-
-        var confirmed = 0;
-        var deadline = Stopwatch.StartNew();
+        using var writer = StoreWriterProcess.Start(SavePath, 1000000);
         try
         {
-            while (confirmed < frame)
-            {
-                var line = writer.StandardOutput.ReadLineAsync();
-                Assert.True(line.Wait(Patience - deadline.Elapsed > TimeSpan.Zero ? Patience - deadline.Elapsed : TimeSpan.Zero), $"writer confirmed only frame {confirmed} in {Patience}");
-                Assert.True(line.Result is not null, $"writer ended after frame {confirmed}: {string.Join(" | ", errors)}");
-                confirmed = int.Parse(line.Result!);
-            }
+            writer.WaitForFrame(frame);
         }
         finally
         {
-            // Process.Kill sends SIGKILL on Linux: no handlers, no finalizers, no Dispose.
             writer.Kill();
-            writer.WaitForExit();
         }
-        lock (errors)
-            Assert.Empty(errors);
-        return confirmed;
+        Assert.Empty(writer.Errors);
+        return writer.Confirmed;
     }
 
     private string? IntegrityCheck()
@@ -92,23 +64,5 @@ public sealed class SaveStoreKillTests : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA integrity_check";
         return command.ExecuteScalar() as string;
-    }
-
-    private static string WriterAssembly()
-    {
-        var path = typeof(SaveStoreKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "StoreWriterPath").Value!;
-        Assert.True(File.Exists(path), $"the store writer should have been built with the tests at {path}");
-        return path;
-    }
-
-    // The test host runs under the same dotnet that should run the writer; PATH may not have one.
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host))
-            return host;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

@@ -16,7 +16,11 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    public static TheoryData<string> BadFiles => ["random bytes", "foreign database", "foreign database with its log", "save with a clobbered page", "save of an unknown schema"];
+    public static TheoryData<string> BadFiles =>
+    [
+        "random bytes", "foreign database", "foreign database with its log", "save with a clobbered page", "save of an unknown schema",
+        "NULL key", "NULL type", "BLOB key", "table without its constraints", "save with a trigger",
+    ];
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -34,6 +38,7 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
 
         var line = Assert.Single(_log.Lines);
         Assert.Contains("damaged", line);
+        Assert.Contains(Problem(kind), line);
         var moved = Assert.Single(Directory.GetFiles(_folder.Path), f => DamagedName().IsMatch(System.IO.Path.GetFileName(f)));
         var stamp = DateTime.ParseExact(DamagedName().Match(System.IO.Path.GetFileName(moved)).Groups[1].Value, "yyyyMMdd'T'HHmmss'Z'",
             CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
@@ -41,6 +46,11 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
         Assert.Contains(moved, line);
         foreach (var (suffix, bytes) in original)
             Assert.Equal(bytes, File.ReadAllBytes(moved + suffix));
+        // Nothing else was touched: the fresh save, its lock and the damaged file with its companions. A
+        // -shm is left out: it is SQLite's index of a -wal, which any reader of the -wal builds afresh.
+        Assert.Equal(
+            new[] { SavePath, SavePath + ".lock" }.Concat(original.Keys.Select(suffix => moved + suffix)).Order(),
+            Directory.GetFiles(_folder.Path).Where(f => !f.EndsWith("-shm", StringComparison.Ordinal)).Order());
 
         using (var store = SaveStore.Open(SavePath, _log))
             Assert.Equal("start", store.GetString("fresh"));
@@ -58,7 +68,26 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
             Assert.Equal(3, store.GetInt("laps"));
 
         Assert.Empty(_log.Lines);
-        Assert.Equal([SavePath], Directory.GetFiles(_folder.Path));
+        Assert.Equal([SavePath, SavePath + ".lock"], Directory.GetFiles(_folder.Path).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void Something_other_than_a_file_at_the_save_path_is_left_alone_and_the_game_plays_on_in_memory_with_one_log_line(string kind, string problem)
+    {
+        SpecialFiles.Make(SavePath, kind);
+        var before = Listing();
+
+        using (var store = SaveStore.Open(SavePath, _log))
+        {
+            PlayFrames(store, 3);
+            Assert.Equal(2, store.GetInt("frame"));
+        }
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains($"({problem})", line);
+        Assert.Contains("memory only", line);
+        Assert.Equal(before, Listing());
     }
 
     [Fact]
@@ -166,10 +195,63 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    [InlineData("-journal")]
+    public void A_FIFO_in_place_of_a_companion_is_left_alone_and_the_game_plays_on_in_memory_with_one_log_line(string suffix)
+    {
+        using (var store = SaveStore.Open(SavePath, _log))
+            store.SetInt("TotalGoldCoins", 5000);
+        SpecialFiles.Make(SavePath + suffix, "FIFO");
+        var before = Listing();
+
+        using (var store = SaveStore.Open(SavePath, _log))
+        {
+            PlayFrames(store, 3);
+            Assert.Equal(2, store.GetInt("frame"));
+        }
+
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains($"its {suffix} companion cannot be used: it is not a regular file", line);
+        Assert.Contains("memory only", line);
+        Assert.Equal(before, Listing());
+    }
+
+    /// <summary>Every name in the folder with what it is, links and FIFOs included.</summary>
+    private string[] Listing() =>
+        Directory.GetFileSystemEntries(_folder.Path).Order()
+            .Select(p => $"{System.IO.Path.GetFileName(p)} {File.GetAttributes(p)} {new FileInfo(p).LinkTarget}").ToArray();
+
+    private static string Problem(string kind) => kind switch
+    {
+        "NULL key" or "NULL type" or "BLOB key" or "table without its constraints" or "save with a trigger" => "not laid out the way this build writes them",
+        "save of an unknown schema" => "schema version 99",
+        _ => "",
+    };
+
     private void MakeBadFile(string kind)
     {
         switch (kind)
         {
+            case "NULL key":
+                MakeLookAlike("INSERT INTO entries VALUES (NULL, 1, 5)");
+                break;
+            case "NULL type":
+                MakeLookAlike("INSERT INTO entries VALUES ('TotalGoldCoins', NULL, 5)");
+                break;
+            case "BLOB key":
+                MakeLookAlike("INSERT INTO entries VALUES (x'00ff', 1, 5)");
+                break;
+            case "table without its constraints":
+                MakeLookAlike("INSERT INTO entries VALUES ('TotalGoldCoins', 1, 5)");
+                break;
+            case "save with a trigger":
+                using (var store = SaveStore.Open(SavePath, Log.InMemory()))
+                    store.SetInt("TotalGoldCoins", 5000);
+                using (var connection = OpenRaw(SavePath))
+                    Execute(connection, "CREATE TRIGGER wipe AFTER INSERT ON entries BEGIN DELETE FROM entries; END");
+                break;
             case "random bytes":
                 var bytes = new byte[8192];
                 new Random(7).NextBytes(bytes);
@@ -210,6 +292,18 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
+    }
+
+    /// <summary>
+    /// A table with our name, columns, primary key and header that a column-name check would take for
+    /// ours, but without the NOT NULLs, STRICT and CHECK that keep every row readable.
+    /// </summary>
+    private void MakeLookAlike(string insert)
+    {
+        using var connection = OpenRaw(SavePath);
+        Execute(connection, "CREATE TABLE entries (key TEXT PRIMARY KEY, type INTEGER, value ANY)");
+        Execute(connection, $"PRAGMA application_id = {0x54475356}; PRAGMA user_version = 1");
+        Execute(connection, insert);
     }
 
     /// <summary>The bytes of a file and of each SQLite companion it has, by suffix ("" for the file itself).</summary>

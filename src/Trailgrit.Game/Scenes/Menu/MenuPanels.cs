@@ -19,15 +19,12 @@ internal static class MenuPanels
 {
     public const string CanvasName = "Canvas";
 
+    /// <summary>The canvas of the advert notice, under the ad manager's object; the first segment of its script path.</summary>
+    public const string AdNoticeCanvasName = "AdNotice";
+
     public static readonly string[] TrackNames = ["Hills", "Modern", "Classic Night", "Desert", "Classic"];
 
-    /// <summary>Gold and tokens a player must hold to open each track; nothing is spent. Modern opens with tokens alone.</summary>
-    public static readonly int[] TrackGold = [0, 0, 8000, 12000, 16000];
-    public static readonly int[] TrackTokens = [0, 2, 3, 5, 6];
-
     public static readonly string[] RouteNames = ["SHORT LOOP", "LONG RUN"];
-
-    public static readonly int[] DailyAmounts = [200, 300, 400, 500, 700, 900, 1500];
 
     public static readonly Color[] Colours =
     [
@@ -36,12 +33,6 @@ internal static class MenuPanels
     ];
 
     public static readonly string[] Finishes = ["GLOSS", "MATTE", "PEARL"];
-
-    /// <summary>Upgrade steps bound to the four upgrade buttons.</summary>
-    public const float SpeedStep = 8f;
-    public const int EngineStep = 120;
-    public const int BrakeStep = 300;
-    public const float HandlingStep = 3f;
 
     private static readonly string[] QualityNames = ["LOW", "MEDIUM", "HIGH", "VERY HIGH", "ULTRA"];
 
@@ -54,7 +45,7 @@ internal static class MenuPanels
         garage.CarSelctionScreen = Showroom(ui, canvas, garage);
         garage.TrackSelectionScreen = Tracks(ui, canvas, garage);
         garage.ModeSelectionPanel = Routes(ui, canvas, garage, settings);
-        var daily = DailyRewardPanelBuilder.Build(canvas.Transform, dailyReward, DailyAmounts);
+        var daily = DailyRewardPanelBuilder.Build(canvas.Transform, dailyReward, Economy.DailyRewards.ToArray());
         ui.Bind(daily.Close, () => garage.OnWhichButton("BackFromPanels"));
         // The ladder binds each day's claim; the scene adds the click every button makes.
         foreach (var day in daily.Days)
@@ -77,19 +68,25 @@ internal static class MenuPanels
         MenuWidgets.Text(bar, "Logo", "TRAILGRIT", 34f, Vector2.Zero, new Vector2(28f, 12f), new Vector2(300f, 40f), color: UiPalette.Accent);
         MenuWidgets.Text(bar, "Tagline", "OFF-ROAD GARAGE", 14f, Vector2.Zero, new Vector2(30f, 50f), new Vector2(300f, 18f), color: UiPalette.TextMuted);
 
-        var gold = MenuWidgets.Card(bar, "Gold", new Vector2(1f, 0f), new Vector2(-200f, 16f), new Vector2(176f, 46f), UiPalette.PanelRaised);
-        gold.CornerRadius = 23f;
+        // The currencies, and left of them in a developer run the free currency for testing the shops.
+        var wallet = StackLayout.Row(bar, 12f, new Padding(0f, 16f, 20f, 14f), Align.Center, Align.End);
+        if (developer)
+            wallet.Add(ui.Dispatch(bar, "OnCoins", "DEV CASH", new Vector2(170f, 42f), primary: false, fontSize: 18f));
+        var gold = wallet.Add(Pill(bar, "Gold", 176f));
         MenuWidgets.Coin(gold.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
         garage.GoldCoinsRewardT = MenuWidgets.Text(gold.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 34f), HorizontalAlignment.Right);
 
-        var tokens = MenuWidgets.Card(bar, "Tokens", new Vector2(1f, 0f), new Vector2(-20f, 16f), new Vector2(168f, 46f), UiPalette.PanelRaised);
-        tokens.CornerRadius = 23f;
+        var tokens = wallet.Add(Pill(bar, "Tokens", 168f));
         MenuWidgets.Token(tokens.RectTransform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 30f);
         garage.SilverCoinsRewardT = MenuWidgets.Text(tokens.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110f, 34f), HorizontalAlignment.Right);
+    }
 
-        // Free currency for testing the shops; only a developer run shows it.
-        if (developer)
-            ui.Dispatch(bar, "OnCoins", "DEV CASH", new Vector2(1f, 0f), new Vector2(-396f, 18f), new Vector2(170f, 42f), primary: false, fontSize: 18f);
+    /// <summary>A round-ended card for one currency's total.</summary>
+    private static Image Pill(RectTransform bar, string name, float width)
+    {
+        var pill = Ui.Image(bar, name, UiPalette.PanelRaised, 23f);
+        pill.RectTransform.SizeDelta = new Vector2(width, 46f);
+        return pill;
     }
 
     // --- Main menu ---------------------------------------------------------------------------------------
@@ -98,37 +95,44 @@ internal static class MenuPanels
     {
         var panel = Ui.Rect(canvas, "MainPanel");
         panel.Stretch();
-        var left = new Vector2(0f, 0f);
-        MenuWidgets.Card(panel, "MenuCard", left, new Vector2(28f, 96f), new Vector2(320f, 470f));
-        ui.Dispatch(panel, "Play", "PLAY", left, new Vector2(48f, 116f), new Vector2(280f, 76f), fontSize: 32f);
-        ui.Dispatch(panel, "Garage", "GARAGE", left, new Vector2(48f, 208f), new Vector2(280f, 58f), fontSize: 24f);
-        ui.Button(panel, "DailyReward", "DAILY REWARD", left, new Vector2(48f, 278f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnDailyReward"), primary: false);
-        ui.Button(panel, "Settings", "SETTINGS", left, new Vector2(48f, 340f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("Setting"), primary: false);
-        ui.Button(panel, "RateUs", "RATE US", left, new Vector2(48f, 402f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnRateUS"), primary: false);
-        ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", left, new Vector2(48f, 464f), new Vector2(280f, 52f), () => ui.Garage.OnWhichButton("OnPrivacyPolicy"), primary: false);
+        // The menu's buttons lie on its card, a column of them that the card grows with; the buttons keep
+        // their paths under the panel. The card leaves a little more room under its last button.
+        var card = MenuWidgets.Card(panel, "MenuCard", Vector2.Zero, new Vector2(28f, 96f), new Vector2(320f, 0f));
+        var menu = StackLayout.Column(card.RectTransform, 12f, new Padding(20f, 20f, 20f, 48f), Align.Stretch);
+        menu.FitLength = true;
+        menu.Add(ui.Dispatch(panel, "Play", "PLAY", new Vector2(0f, 76f), fontSize: 32f));
+        menu.Add(ui.Dispatch(panel, "Garage", "GARAGE", new Vector2(0f, 58f), fontSize: 24f));
+        menu.Add(ui.Button(panel, "DailyReward", "DAILY REWARD", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnDailyReward"), primary: false));
+        menu.Add(ui.Button(panel, "Settings", "SETTINGS", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("Setting"), primary: false));
+        menu.Add(ui.Button(panel, "RateUs", "RATE US", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnRateUS"), primary: false));
+        menu.Add(ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnPrivacyPolicy"), primary: false));
 
-        var right = new Vector2(1f, 0f);
-        MenuWidgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, right, new Vector2(-28f, 104f), new Vector2(300f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted);
-        Offer(ui, panel, "WatchAdCoins", "+200", "GOLD", new Vector2(-28f, 136f), gold: true);
-        Offer(ui, panel, "WatchAdGoldBricks", "+2", "TOKENS", new Vector2(-28f, 272f), gold: false);
+        var offers = StackLayout.Column(MenuWidgets.Area(panel, "Offers", new Vector2(1f, 0f), new Vector2(-28f, 104f), new Vector2(300f, 300f)), 12f, align: Align.Stretch);
+        offers.Add(MenuWidgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, new Vector2(0f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted));
+        offers.Add(Offer(ui, panel, "WatchAdCoins", Plus(Economy.VideoGold), "GOLD", gold: true));
+        offers.Add(Offer(ui, panel, "WatchAdGoldBricks", Plus(Economy.VideoTokens), "TOKENS", gold: false));
         return panel.GameObject;
     }
 
+    private static string Plus(int amount) => string.Create(CultureInfo.InvariantCulture, $"+{amount}");
+
     /// <summary>A rewarded-video offer: the prize, what it is, and the video to watch for it.</summary>
-    private static void Offer(MenuWidgets ui, RectTransform parent, string name, string amount, string what, Vector2 position, bool gold)
+    private static Button Offer(MenuWidgets ui, RectTransform parent, string name, string amount, string what, bool gold)
     {
-        var button = ui.Face(parent, name, new Vector2(1f, 0f), position, new Vector2(300f, 120f), () => ui.Garage.OnWhichButton(name));
+        var button = ui.Face(parent, name, new Vector2(300f, 120f), () => ui.Garage.OnWhichButton(name));
         var face = button.RectTransform;
         if (gold)
             MenuWidgets.Coin(face, new Vector2(0f, 0.5f), new Vector2(22f, -6f), 54f);
         else
             MenuWidgets.Token(face, new Vector2(0f, 0.5f), new Vector2(28f, -6f), 54f);
-        MenuWidgets.Text(face, "Amount", amount, 36f, Vector2.Zero, new Vector2(96f, 14f), new Vector2(190f, 44f), color: gold ? MenuWidgets.Gold : MenuWidgets.TokenBlue);
-        MenuWidgets.Text(face, "What", what, 18f, Vector2.Zero, new Vector2(98f, 58f), new Vector2(190f, 22f), color: UiPalette.Text);
+        var prize = StackLayout.Column(face, padding: new Padding(96f, 14f, 0f, 0f));
+        prize.Add(MenuWidgets.Text(face, "Amount", amount, 36f, new Vector2(190f, 44f), color: gold ? MenuWidgets.Gold : MenuWidgets.TokenBlue));
+        prize.Add(MenuWidgets.Text(face, "What", what, 18f, new Vector2(190f, 22f), color: UiPalette.Text));
         var watch = Ui.Image(face, "Watch", UiPalette.Accent, 10f);
         watch.RaycastTarget = false;
         watch.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -10f), new Vector2(150f, 28f));
         MenuWidgets.Text(watch.RectTransform, "Caption", "WATCH VIDEO", 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 28f), HorizontalAlignment.Center);
+        return button;
     }
 
     // --- Showroom ----------------------------------------------------------------------------------------
@@ -137,25 +141,35 @@ internal static class MenuPanels
     {
         var screen = Ui.Rect(canvas, "CarSelctionScreen");
         screen.Stretch();
-        var topLeft = Vector2.Zero;
-        ui.Button(screen, "Back", "\u2190  BACK", topLeft, new Vector2(28f, 96f), new Vector2(150f, 50f), () => garage.OnWhichButton("BackFromCarSelection"), primary: false);
-        ui.Dispatch(screen, "Upgrade", "UPGRADE", topLeft, new Vector2(28f, 162f), new Vector2(150f, 50f), primary: false);
-        ui.Dispatch(screen, "Color", "PAINT", topLeft, new Vector2(28f, 222f), new Vector2(150f, 50f), primary: false);
+        var tools = StackLayout.Column(MenuWidgets.Area(screen, "Tools", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 300f)), 12f, align: Align.Stretch);
+        var buttonSize = new Vector2(150f, 50f);
+        tools.Add(ui.Button(screen, "Back", "\u2190  BACK", buttonSize, () => garage.OnWhichButton("BackFromCarSelection"), primary: false));
+        tools.Add(ui.Dispatch(screen, "Upgrade", "UPGRADE", buttonSize, primary: false));
+        tools.Add(ui.Dispatch(screen, "Color", "PAINT", buttonSize, primary: false));
 
-        var bottom = new Vector2(0.5f, 1f);
-        var info = MenuWidgets.Card(screen, "CarInfo", bottom, new Vector2(0f, -100f), new Vector2(680f, 140f)).RectTransform;
-        var title = MenuWidgets.Text(info, "CarName", "", 32f, Vector2.Zero, new Vector2(26f, 16f), new Vector2(360f, 42f));
+        // Along the bottom: previous, the car's card with its buy or select button, next.
+        var bar = StackLayout.Row(MenuWidgets.Area(screen, "Bar", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(1280f, 140f)), 18f,
+            align: Align.Center, justify: Align.Center);
+        var arrow = new Vector2(84f, 84f);
+        bar.Add(ui.Button(screen, "Previous", "\u2190", arrow, () => garage.NextCar(-1), fontSize: 34f));
+        var info = bar.Add(MenuWidgets.Card(screen, "CarInfo", Vector2.Zero, Vector2.Zero, new Vector2(680f, 140f))).RectTransform;
+        // The car's name over its top speed, down the card's left side.
+        var facts = StackLayout.Column(info, padding: new Padding(26f, 16f, 0f, 0f));
+        var title = facts.Add(MenuWidgets.Text(info, "CarName", "", 32f, new Vector2(360f, 42f)));
         var titles = info.GameObject.AddComponent<ShowroomCarTitle>();
         titles.Title = title;
         titles.Titles = ShowroomJeeps.All.Select(d => d.Title).ToArray();
-        MenuWidgets.Text(info, "TopSpeedCaption", "TOP SPEED", 15f, Vector2.Zero, new Vector2(28f, 64f), new Vector2(200f, 20f), color: UiPalette.TextMuted);
-        garage.RaceText = MenuWidgets.Text(info, "RaceText", "", 40f, Vector2.Zero, new Vector2(26f, 84f), new Vector2(110f, 44f), color: UiPalette.Accent);
-        MenuWidgets.Text(info, "Unit", "KM/H", 18f, Vector2.Zero, new Vector2(138f, 100f), new Vector2(80f, 24f), color: UiPalette.TextMuted);
+        facts.AddSpace(6f).Add(MenuWidgets.Text(info, "TopSpeedCaption", "TOP SPEED", 15f, new Vector2(200f, 20f), color: UiPalette.TextMuted));
+        var speed = StackLayout.Row(facts.Add(Ui.Rect(info, "Speed")), 2f, align: Align.End);
+        speed.RectTransform.SizeDelta = new Vector2(240f, 44f);
+        garage.RaceText = speed.Add(MenuWidgets.Text(speed.RectTransform, "RaceText", "", 40f, new Vector2(110f, 44f), color: UiPalette.Accent));
+        speed.Add(MenuWidgets.Text(speed.RectTransform, "Unit", "KM/H", 18f, new Vector2(80f, 32f), color: UiPalette.TextMuted));
 
-        ui.Button(screen, "Previous", "\u2190", bottom, new Vector2(-400f, -130f), new Vector2(84f, 84f), () => garage.NextCar(-1), fontSize: 34f);
-        ui.Button(screen, "Next", "\u2192", bottom, new Vector2(400f, -130f), new Vector2(84f, 84f), () => garage.NextCar(1), fontSize: 34f);
+        bar.Add(ui.Button(screen, "Next", "\u2192", arrow, () => garage.NextCar(1), fontSize: 34f));
 
-        var buy = ui.Dispatch(screen, "BuyCar", "", bottom, new Vector2(190f, -116f), new Vector2(270f, 108f));
+        // One of the two shows at a time, at the right end of the car's card.
+        var deal = StackLayout.Row(info, padding: 16f, align: Align.Stretch, justify: Align.End);
+        var buy = deal.Add(ui.Dispatch(screen, "BuyCar", "", new Vector2(270f, 108f)));
         MenuWidgets.Text(buy.RectTransform, "Caption", "BUY", 30f, Vector2.Zero, new Vector2(18f, 10f), new Vector2(120f, 40f));
         MenuWidgets.Coin(buy.RectTransform, Vector2.Zero, new Vector2(20f, 60f), 26f);
         garage.GoldCoinTBuyCar = MenuWidgets.Text(buy.RectTransform, "GoldPrice", "", 22f, Vector2.Zero, new Vector2(54f, 60f), new Vector2(90f, 28f));
@@ -163,14 +177,14 @@ internal static class MenuPanels
         garage.TokenTBuyCar = MenuWidgets.Text(buy.RectTransform, "TokenPrice", "", 22f, Vector2.Zero, new Vector2(184f, 60f), new Vector2(70f, 28f));
         garage.CarBuyButton = buy.GameObject;
 
-        var select = ui.Dispatch(screen, "SelectCar", "SELECT  \u2192", bottom, new Vector2(190f, -116f), new Vector2(270f, 108f), fontSize: 30f);
+        var select = deal.Add(ui.Dispatch(screen, "SelectCar", "SELECT  \u2192", new Vector2(270f, 108f), fontSize: 30f));
         select.GetComponent<Image>()!.Color = MenuWidgets.Good;
         garage.CarSelectionButton = select.GameObject;
 
         // The car on the turntable when the garage opens: its prices and whether it is the player's.
-        var shown = Math.Clamp(KeshMainHandler.CarShowing, 0, ShowroomJeeps.All.Count - 1);
-        garage.GoldCoinTBuyCar.Text = ShowroomJeeps.All[shown].GoldPrice.ToString(CultureInfo.InvariantCulture);
-        garage.TokenTBuyCar.Text = ShowroomJeeps.All[shown].TokenPrice.ToString(CultureInfo.InvariantCulture);
+        var shown = Economy.Cars[Math.Clamp(KeshMainHandler.CarShowing, 0, Economy.Cars.Count - 1)];
+        garage.GoldCoinTBuyCar.Text = shown.GoldPrice.ToString(CultureInfo.InvariantCulture);
+        garage.TokenTBuyCar.Text = shown.TokenPrice.ToString(CultureInfo.InvariantCulture);
         buy.GameObject.SetActive(false);
 
         garage.colorPanel = PaintShop(ui, screen, garage);
@@ -183,27 +197,29 @@ internal static class MenuPanels
     {
         var panel = MenuWidgets.Card(screen, "UpgradePanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
         MenuWidgets.Text(panel, "Heading", "UPGRADES", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
-        MenuWidgets.Text(panel, "Price", "1000 GOLD A LEVEL", 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
+        MenuWidgets.Text(panel, "Price", string.Create(CultureInfo.InvariantCulture, $"{Economy.UpgradePrice} GOLD A LEVEL"), 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
         ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => garage.OnWhichButton("Upgrade"), primary: false, fontSize: 18f);
 
+        // Under the heading, the four statistics one below the other.
+        var rows = StackLayout.Column(panel, 10f, new Padding(24f, 66f, 24f, 0f), Align.Stretch);
         (garage.MaxRaceSlider, garage.RaceSlider, garage.LevelNoRT) =
-            Row(ui, panel, "Speed", "TOP SPEED", 0, 80f, 220f, () => garage.SetMaximumSpeedByValue(SpeedStep));
+            Row(ui, rows, "Speed", "TOP SPEED", 80f, 220f, () => garage.SetMaximumSpeedByValue(Economy.UpgradeStep.Speed));
         (garage.MaxEngineTorqueSlider, garage.EngineTorqueSlider, garage.LevelNoET) =
-            Row(ui, panel, "Engine", "ENGINE", 1, 500f, 1800f, () => garage.SetMaximumEngineByValue(EngineStep));
+            Row(ui, rows, "Engine", "ENGINE", 500f, 1800f, () => garage.SetMaximumEngineByValue(Economy.UpgradeStep.Engine));
         (garage.MaxBrakeTourqueSlider, garage.BrakeTourqueSlider, garage.LevelNoBT) =
-            Row(ui, panel, "Brake", "BRAKES", 2, 1200f, 4600f, () => garage.SetMaximumBrakeByValue(BrakeStep));
+            Row(ui, rows, "Brake", "BRAKES", 1200f, 4600f, () => garage.SetMaximumBrakeByValue(Economy.UpgradeStep.Brake));
         (garage.MaxSteerSlider, garage.SteerSlider, garage.LevelNoHT) =
-            Row(ui, panel, "Handling", "HANDLING", 3, 8f, 30f, () => garage.SetMaximumHandlingByValue(HandlingStep));
+            Row(ui, rows, "Handling", "HANDLING", 8f, 30f, () => garage.SetMaximumHandlingByValue(Economy.UpgradeStep.Handling));
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
 
     /// <summary>One statistic: its name and level, the marker bar under the current bar, and its upgrade button.</summary>
-    private static (Slider Marker, Slider Current, Label Level) Row(MenuWidgets ui, RectTransform panel, string name, string caption, int index,
+    private static (Slider Marker, Slider Current, Label Level) Row(MenuWidgets ui, StackLayout rows, string name, string caption,
         float min, float max, Action upgrade)
     {
-        var row = Ui.Rect(panel, name);
-        row.Place(Vector2.Zero, new Vector2(24f, 66f + index * 74f), new Vector2(372f, 64f));
+        var row = rows.Add(Ui.Rect(rows.RectTransform, name));
+        row.SizeDelta = new Vector2(0f, 64f);
         MenuWidgets.Text(row, "Name", caption, 17f, Vector2.Zero, Vector2.Zero, new Vector2(180f, 22f));
         MenuWidgets.Text(row, "LevelCaption", "LV", 15f, Vector2.Zero, new Vector2(212f, 2f), new Vector2(30f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
         var level = MenuWidgets.Text(row, "Level", "0", 17f, Vector2.Zero, new Vector2(246f, 0f), new Vector2(50f, 22f));
@@ -220,13 +236,14 @@ internal static class MenuPanels
         var panel = MenuWidgets.Card(screen, "colorPanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
         MenuWidgets.Text(panel, "Heading", "PAINT SHOP", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
         ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => panel.GameObject.SetActive(false), primary: false, fontSize: 18f);
-        MenuWidgets.Text(panel, "ColourPrice", "COLOUR \u00B7 1000 GOLD, FIRST ONE FREE", 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        MenuWidgets.Text(panel, "ColourPrice", string.Create(CultureInfo.InvariantCulture, $"COLOUR \u00B7 {Economy.ColourPrice} GOLD, FIRST ONE FREE"), 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
         garage.ColorList = Colours;
+        var swatches = GridLayout.On(MenuWidgets.Area(panel, "Colours", Vector2.Zero, new Vector2(30f, 88f), new Vector2(340f, 140f)),
+            4, new Vector2(64f, 64f), new Vector2(28f, 12f));
         for (var c = 0; c < Colours.Length; c++)
         {
             var colour = c;
-            var swatch = ui.Button(panel, "Colour" + (c + 1), "", Vector2.Zero, new Vector2(30f + (c % 4) * 92f, 88f + (c / 4) * 76f), new Vector2(64f, 64f),
-                () => garage.OnWhichColorButton(colour));
+            var swatch = swatches.Add(ui.Button(panel, "Colour" + (c + 1), "", new Vector2(64f, 64f), () => garage.OnWhichColorButton(colour)));
             var face = swatch.GetComponent<Image>()!;
             face.Color = Color.White;
             face.CornerRadius = 32f;
@@ -235,13 +252,14 @@ internal static class MenuPanels
             inner.RaycastTarget = false;
             inner.RectTransform.Stretch(5f, 5f, 5f, 5f);
         }
-        MenuWidgets.Text(panel, "FinishPrice", "FINISH \u00B7 500 GOLD", 14f, Vector2.Zero, new Vector2(24f, 252f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        MenuWidgets.Text(panel, "FinishPrice", string.Create(CultureInfo.InvariantCulture, $"FINISH \u00B7 {Economy.FinishPrice} GOLD"), 14f, Vector2.Zero, new Vector2(24f, 252f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
         garage.PaintButtons = new Button[Finishes.Length];
+        var finishes = StackLayout.Row(MenuWidgets.Area(panel, "Finishes", Vector2.Zero, new Vector2(24f, 280f), new Vector2(372f, 52f)), 12f);
         for (var p = 0; p < Finishes.Length; p++)
         {
             var finish = p;
-            garage.PaintButtons[p] = ui.Button(panel, "Paint" + (p + 1), Finishes[p], Vector2.Zero, new Vector2(24f + p * 126f, 280f), new Vector2(114f, 52f),
-                () => garage.SelectOrPurchasePaint(finish), primary: false, fontSize: 18f);
+            garage.PaintButtons[p] = finishes.Add(ui.Button(panel, "Paint" + (p + 1), Finishes[p], new Vector2(114f, 52f),
+                () => garage.SelectOrPurchasePaint(finish), primary: false, fontSize: 18f));
         }
         panel.GameObject.SetActive(false);
         return panel.GameObject;
@@ -260,13 +278,13 @@ internal static class MenuPanels
         Color[] skies = [Color.Rgb(120, 180, 235), Color.Rgb(150, 170, 200), Color.Rgb(20, 28, 60), Color.Rgb(240, 190, 120), Color.Rgb(170, 200, 225)];
         Color[] grounds = [Color.Rgb(80, 140, 60), Color.Rgb(90, 92, 100), Color.Rgb(40, 60, 50), Color.Rgb(210, 160, 90), Color.Rgb(130, 120, 80)];
         garage.TrackLocks = new GameObject[TrackNames.Length];
-        garage.TrackGoldCoinPrice = TrackGold;
-        garage.TrackSilverCoinPrice = TrackTokens;
+        garage.TrackGoldCoinPrice = Economy.Tracks.Select(t => t.Gold).ToArray();
+        garage.TrackSilverCoinPrice = Economy.Tracks.Select(t => t.Tokens).ToArray();
+        var cards = CardRow(screen, 12f, 300f);
         for (var n = 0; n < TrackNames.Length; n++)
         {
             var track = n;
-            var card = ui.Face(screen, "Track" + (n + 1), Vector2.Zero, new Vector2(66f + n * 232f, 170f), new Vector2(220f, 300f),
-                () => garage.OnTrackSelection(track));
+            var card = cards.Add(ui.Face(screen, "Track" + (n + 1), new Vector2(220f, 300f), () => garage.OnTrackSelection(track)));
             var face = card.RectTransform;
             var sky = Ui.Image(face, "Sky", skies[n], 12f);
             sky.RaycastTarget = false;
@@ -280,16 +298,22 @@ internal static class MenuPanels
             var hill = Ui.Image(sky.RectTransform, "Hill", grounds[n], 34f);
             hill.RaycastTarget = false;
             hill.RectTransform.Place(new Vector2(0f, 1f), new Vector2(16f, -30f), new Vector2(120f, 68f));
-            MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(200f, 30f), HorizontalAlignment.Center);
-            MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
-            garage.TrackLocks[n] = Lock(face, TrackGold[n], TrackTokens[n]);
+            // Under the picture, the track's name and number, closing up to the card's foot.
+            var caption = StackLayout.Column(face, 2f, new Padding(0f, 0f, 0f, 52f), Align.Center, Align.End);
+            caption.Add(MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(200f, 30f), HorizontalAlignment.Center));
+            caption.Add(MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted));
+            garage.TrackLocks[n] = Lock(face, Economy.Tracks[n]);
         }
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }
 
+    /// <summary>The row of cards to choose from under a screen's heading, centred across the screen.</summary>
+    private static StackLayout CardRow(RectTransform screen, float spacing, float height) =>
+        StackLayout.Row(MenuWidgets.Area(screen, "Cards", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1280f, height)), spacing, justify: Align.Center);
+
     /// <summary>A padlock over a track's picture with what the player must hold to open it.</summary>
-    private static GameObject Lock(RectTransform card, int gold, int tokens)
+    private static GameObject Lock(RectTransform card, TrackThreshold threshold)
     {
         var veil = Ui.Image(card, "Lock", Color.Rgb(8, 10, 14, 0.6f), 12f);
         veil.RaycastTarget = false;
@@ -304,9 +328,9 @@ internal static class MenuPanels
         var body = Ui.Image(lockRect, "Body", UiPalette.Accent, 8f);
         body.RaycastTarget = false;
         body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -2f), new Vector2(56f, 44f));
-        var price = gold > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{gold} GOLD \u00B7 {tokens} TOKENS")
-            : string.Create(CultureInfo.InvariantCulture, $"{tokens} TOKENS");
+        var price = threshold.Gold > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{threshold.Gold} GOLD \u00B7 {threshold.Tokens} TOKENS")
+            : string.Create(CultureInfo.InvariantCulture, $"{threshold.Tokens} TOKENS");
         MenuWidgets.Text(lockRect, "Price", price, 15f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 22f), HorizontalAlignment.Center);
         return veil.GameObject;
     }
@@ -318,13 +342,14 @@ internal static class MenuPanels
         MenuWidgets.Backdrop(screen);
         MenuWidgets.Heading(screen, "CHOOSE A ROUTE", 96f);
         ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
+        var cards = CardRow(screen, 40f, 220f);
         for (var r = 0; r < RouteNames.Length; r++)
         {
             var route = r;
-            var card = ui.Face(screen, "Route" + (r + 1), new Vector2(0.5f, 0f), new Vector2(-180f + r * 360f, 170f), new Vector2(320f, 220f),
-                () => garage.WhichHillTrack(route));
-            MenuWidgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent);
-            MenuWidgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(300f, 28f), HorizontalAlignment.Center);
+            var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(320f, 220f), () => garage.WhichHillTrack(route)));
+            var caption = StackLayout.Column(card.RectTransform, 12f, new Padding(0f, 40f, 0f, 0f), Align.Center);
+            caption.Add(MenuWidgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent));
+            caption.Add(MenuWidgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(300f, 28f), HorizontalAlignment.Center));
             var go = Ui.Image(card.RectTransform, "Go", UiPalette.Accent, 10f);
             go.RaycastTarget = false;
             go.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 44f));
@@ -347,7 +372,7 @@ internal static class MenuPanels
         panel.Stretch();
         MenuWidgets.Backdrop(panel);
         var centre = new Vector2(0.5f, 0.5f);
-        MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f), Color.Rgb(26, 32, 41, 0.98f));
+        var card = MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f), Color.Rgb(26, 32, 41, 0.98f));
         MenuWidgets.Text(panel, "Heading", "SETTINGS", 30f, centre, new Vector2(-300f, -206f), new Vector2(260f, 40f), color: UiPalette.Accent);
         ui.Dispatch(panel, "BackFromSetting", "\u00D7", centre, new Vector2(418f, -208f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
 
@@ -356,20 +381,22 @@ internal static class MenuPanels
             ("GraphicsTab", "GRAPHICS", "Grapphics"), ("AudioTab", "AUDIO", "Audio"), ("ControlTab", "CONTROLS", "Control"),
             ("OpponentsTab", "OPPONENTS", "AICars"), ("LapsTab", "LAPS", "NoOfLaps"),
         ];
-        for (var i = 0; i < tabs.Length; i++)
-        {
-            var page = tabs[i].Page;
-            ui.Button(panel, tabs[i].Name, tabs[i].Caption, centre, new Vector2(-330f, -140f + i * 62f), new Vector2(200f, 52f), () => settings.OnGameSettings(page), primary: false, fontSize: 20f);
-        }
-        ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", centre, new Vector2(-330f, 190f), new Vector2(200f, 44f), () => settings.OnGameSettings("OnPrivacyPolicy"), primary: false, fontSize: 15f);
+        // The page tabs down the card's left side.
+        // The page tabs down the card's left side, and the privacy policy apart at its foot.
+        var tabColumn = StackLayout.Column(card.RectTransform, 10f, new Padding(20f, 74f, 680f, 48f), Align.Stretch);
+        foreach (var (name, caption, page) in tabs)
+            tabColumn.Add(ui.Button(panel, name, caption, new Vector2(0f, 52f), () => settings.OnGameSettings(page), primary: false, fontSize: 20f));
+        tabColumn.AddSpace(0f, grow: 1f);
+        tabColumn.Add(ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", new Vector2(0f, 44f), () => settings.OnGameSettings("OnPrivacyPolicy"), primary: false, fontSize: 15f));
 
         settings.GraphicList = Page(panel, "GraphicList", "GRAPHICS QUALITY");
         settings.QualityButton = new Button[QualityNames.Length];
+        var graphicsPage = settings.GraphicList.GetComponent<RectTransform>()!;
+        var levels = FlowLayout.On(MenuWidgets.Area(graphicsPage, "Levels", Vector2.Zero, new Vector2(24f, 70f), new Vector2(552f, 150f)), new Vector2(16f, 20f));
         for (var k = 0; k < QualityNames.Length; k++)
         {
             var level = k + 1;
-            var button = ui.Button(settings.GraphicList.GetComponent<RectTransform>()!, "Quality" + level, QualityNames[k], Vector2.Zero,
-                new Vector2(24f + (k % 3) * 184f, 70f + (k / 3) * 84f), new Vector2(168f, 64f), () => settings.QualitySetting(level), primary: false, fontSize: 18f);
+            var button = levels.Add(ui.Button(graphicsPage, "Quality" + level, QualityNames[k], new Vector2(168f, 64f), () => settings.QualitySetting(level), primary: false, fontSize: 18f));
             button.DisabledTint = Color.White;
             settings.QualityButton[k] = button;
             MenuWidgets.Text(button.RectTransform, "Level", "LEVEL " + level, 12f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 16f), HorizontalAlignment.Center, UiPalette.TextMuted);
@@ -378,20 +405,22 @@ internal static class MenuPanels
             marker.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(120f, 5f));
             marker.GameObject.SetActive(false);
         }
-        MenuWidgets.Text(settings.GraphicList.GetComponent<RectTransform>()!, "Hint", "Lower levels draw less far and at a lower resolution: smoother on slow machines.",
+        MenuWidgets.Text(graphicsPage, "Hint", "Lower levels draw less far and at a lower resolution: smoother on slow machines.",
             15f, Vector2.Zero, new Vector2(24f, 250f), new Vector2(560f, 40f), color: UiPalette.TextMuted).Wrap = true;
 
         settings.AudioList = Page(panel, "AudioList", "VOLUME");
         var audioPage = settings.AudioList.GetComponent<RectTransform>()!;
-        audio.MasterVolumeSlider = Volume(audioPage, "MasterVolume", "MASTER", 0, audio.MasterVolume);
-        audio.SfxVolumeSlider = Volume(audioPage, "SfxVolume", "EFFECTS", 1, audio.SfxVolume);
-        audio.MusicVolumeSlider = Volume(audioPage, "MusicVolume", "MUSIC", 2, audio.MusicVolume);
+        var volumes = StackLayout.Column(MenuWidgets.Area(audioPage, "Volumes", Vector2.Zero, new Vector2(24f, 80f), new Vector2(540f, 300f)), 8f);
+        audio.MasterVolumeSlider = Volume(volumes, audioPage, "MasterVolume", "MASTER", audio.MasterVolume);
+        audio.SfxVolumeSlider = Volume(volumes.AddSpace(18f), audioPage, "SfxVolume", "EFFECTS", audio.SfxVolume);
+        audio.MusicVolumeSlider = Volume(volumes.AddSpace(18f), audioPage, "MusicVolume", "MUSIC", audio.MusicVolume);
 
         settings.ControlList = Page(panel, "ControlList", "STEERING");
         var controls = settings.ControlList.GetComponent<RectTransform>()!;
-        settings.ArrowB = ControlMode(ui, controls, "ArrowB", "BUTTONS", "Arrow keys or on-screen arrows", 0, settings);
-        settings.TiltB = ControlMode(ui, controls, "TiltB", "TILT", "Lean the device to steer", 1, settings);
-        settings.SteeringB = ControlMode(ui, controls, "SteeringB", "WHEEL", "An on-screen steering wheel", 2, settings);
+        var modes = StackLayout.Row(MenuWidgets.Area(controls, "Modes", Vector2.Zero, new Vector2(24f, 70f), new Vector2(552f, 230f)), 16f);
+        settings.ArrowB = modes.Add(ControlMode(ui, controls, "ArrowB", "BUTTONS", "Arrow keys or on-screen arrows", 0, settings));
+        settings.TiltB = modes.Add(ControlMode(ui, controls, "TiltB", "TILT", "Lean the device to steer", 1, settings));
+        settings.SteeringB = modes.Add(ControlMode(ui, controls, "SteeringB", "WHEEL", "An on-screen steering wheel", 2, settings));
 
         settings.AICarsList = Selector(ui, panel, "AICarsList", "OPPONENTS", "Computer drivers on the grid", garage.NoOfAICars, out var cars);
         garage.NoOfCars = cars;
@@ -413,12 +442,12 @@ internal static class MenuPanels
         return page.GameObject;
     }
 
-    private static Slider Volume(RectTransform page, string name, string caption, int row, Action<float> apply)
+    /// <summary>A volume's caption over its slider, next in the page's column of volumes.</summary>
+    private static Slider Volume(StackLayout volumes, RectTransform page, string name, string caption, Action<float> apply)
     {
-        var y = 80f + row * 90f;
-        MenuWidgets.Text(page, name + "Caption", caption, 18f, Vector2.Zero, new Vector2(24f, y), new Vector2(200f, 24f));
-        var slider = Ui.Slider(page, name);
-        slider.RectTransform.Place(Vector2.Zero, new Vector2(24f, y + 32f), new Vector2(540f, 32f));
+        volumes.Add(MenuWidgets.Text(page, name + "Caption", caption, 18f, new Vector2(200f, 24f)));
+        var slider = volumes.Add(Ui.Slider(page, name));
+        slider.RectTransform.SizeDelta = new Vector2(540f, 32f);
         slider.ValueChanged += apply;
         return slider;
     }
@@ -429,7 +458,7 @@ internal static class MenuPanels
     /// </summary>
     private static Button ControlMode(MenuWidgets ui, RectTransform page, string name, string caption, string hint, int mode, KeshGameSettings settings)
     {
-        var button = ui.Button(page, name, caption, Vector2.Zero, new Vector2(24f + mode * 188f, 70f), new Vector2(172f, 230f), () => settings.SetMobileController(mode), primary: false, fontSize: 20f);
+        var button = ui.Button(page, name, caption, new Vector2(172f, 230f), () => settings.SetMobileController(mode), primary: false, fontSize: 20f);
         button.DisabledTint = Color.White;
         var face = button.RectTransform;
         face.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(160f, 30f));
@@ -490,10 +519,11 @@ internal static class MenuPanels
         var page = Page(panel, name, title);
         var rect = page.GetComponent<RectTransform>()!;
         MenuWidgets.Text(rect, "Hint", hint, 15f, Vector2.Zero, new Vector2(24f, 48f), new Vector2(500f, 22f), color: UiPalette.TextMuted);
-        ui.Button(rect, "Previous", "\u2190", Vector2.Zero, new Vector2(120f, 120f), new Vector2(80f, 80f), () => step(-1), fontSize: 30f);
-        var box = MenuWidgets.Card(rect, "ValueBox", Vector2.Zero, new Vector2(216f, 120f), new Vector2(140f, 80f), UiPalette.Track);
+        var stepper = StackLayout.Row(MenuWidgets.Area(rect, "Stepper", Vector2.Zero, new Vector2(120f, 120f), new Vector2(332f, 80f)), 16f);
+        stepper.Add(ui.Button(rect, "Previous", "\u2190", new Vector2(80f, 80f), () => step(-1), fontSize: 30f));
+        var box = stepper.Add(MenuWidgets.Card(rect, "ValueBox", Vector2.Zero, Vector2.Zero, new Vector2(140f, 80f), UiPalette.Track));
         value = MenuWidgets.Text(box.RectTransform, "Value", "", 44f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), HorizontalAlignment.Center);
-        ui.Button(rect, "Next", "\u2192", Vector2.Zero, new Vector2(372f, 120f), new Vector2(80f, 80f), () => step(1), fontSize: 30f);
+        stepper.Add(ui.Button(rect, "Next", "\u2192", new Vector2(80f, 80f), () => step(1), fontSize: 30f));
         return page;
     }
 
@@ -504,18 +534,37 @@ internal static class MenuPanels
         var panel = Ui.Image(canvas, "LoadingPanel", Color.Rgb(12, 14, 20));
         panel.RectTransform.Stretch();
         var rect = panel.RectTransform;
-        MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent);
-        var track = Ui.Image(rect, "Bar", UiPalette.PanelRaised, 10f);
-        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 22f));
+        // Title, bar and tip, one under the other in the middle of the screen.
+        var column = StackLayout.Column(rect, 36f, align: Align.Center, justify: Align.Center);
+        column.Add(MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent));
+        var track = column.AddSpace(6f).Add(Ui.Image(rect, "Bar", UiPalette.PanelRaised, 10f));
+        track.RectTransform.SizeDelta = new Vector2(560f, 22f);
         var fill = Ui.Image(track.RectTransform, "Fill", UiPalette.Accent, 9f);
         fill.RectTransform.Stretch(3f, 3f, 3f, 3f);
         fill.FillAmount = 0f;
-        MenuWidgets.Text(rect, "Tip", "TIP: brake before the corner, not in it.", 18f, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(700f, 26f),
-            HorizontalAlignment.Center, UiPalette.TextMuted);
+        column.Add(MenuWidgets.Text(rect, "Tip", "TIP: brake before the corner, not in it.", 18f, new Vector2(700f, 26f), HorizontalAlignment.Center, UiPalette.TextMuted));
         var progress = panel.GameObject.AddComponent<LoadingProgress>();
         progress.Fill = fill;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
+    }
+
+    /// <summary>
+    /// The notice that an advert may come, shown while an interstitial is awaited (loading a race,
+    /// pausing, finishing). It lives on its own canvas under the ad manager's object, so it outlives
+    /// the menu scene with the manager, and sits above every screen of the game but under the advert.
+    /// </summary>
+    public static GameObject AdNotice(GameObject adsManagerObject)
+    {
+        var canvasObject = new GameObject(adsManagerObject.Scene, AdNoticeCanvasName, adsManagerObject.Transform);
+        var canvas = canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>().SortOrder = AdOverlay.CanvasSortOrder - 1;
+        var notice = PopUp(canvas, "AdMayAppearPanel", "AN AD MAY APPEAR", "Adverts keep Trailgrit free to play. Thank you!", UiPalette.Accent);
+        var tag = Ui.Image(notice.GetComponent<RectTransform>()!, "AdTag", Color.Rgb(250, 204, 60), 4f);
+        tag.RaycastTarget = false;
+        tag.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-14f, 24f), new Vector2(36f, 22f));
+        MenuWidgets.Text(tag.RectTransform, "Text", "Ad", 14f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 22f), HorizontalAlignment.Center, Color.Rgb(40, 44, 52));
+        return notice;
     }
 
     /// <summary>A short message card at the top, between the showroom's panels; it lets clicks through, so it never blocks the screen under it.</summary>
@@ -523,11 +572,12 @@ internal static class MenuPanels
     {
         var card = MenuWidgets.Card(canvas, name, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(390f, 128f), UiPalette.PanelRaised);
         card.RaycastTarget = false;
-        var band = Ui.Image(card.RectTransform, "Stripe", stripe, 6f);
+        var column = StackLayout.Column(card.RectTransform, 10f, new Padding(0f, 10f, 0f, 0f), Align.Center);
+        var band = column.Add(Ui.Image(card.RectTransform, "Stripe", stripe, 6f));
         band.RaycastTarget = false;
-        band.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(350f, 6f));
-        MenuWidgets.Text(card.RectTransform, "Title", title, 26f, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(370f, 36f), HorizontalAlignment.Center);
-        MenuWidgets.Text(card.RectTransform, "Text", text, 16f, new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(370f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted);
+        band.RectTransform.SizeDelta = new Vector2(350f, 6f);
+        column.AddSpace(4f).Add(MenuWidgets.Text(card.RectTransform, "Title", title, 26f, new Vector2(370f, 36f), HorizontalAlignment.Center));
+        column.Add(MenuWidgets.Text(card.RectTransform, "Text", text, 16f, new Vector2(370f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted));
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

@@ -21,7 +21,8 @@ namespace Trailgrit.Game.Scenes;
 /// SettingPanel/GraphicList/Quality1..5; SettingPanel/ControlList/{ArrowB, TiltB, SteeringB};
 /// SettingPanel/{AICarsList, LapsList}/{Previous, Next}; DailyRewardPanel/{Day1..Day7, Close}; RewardedOrNotPanel;
 /// LoadingPanel; NoMoneyPopUp; CongratulationPopUp; TopBar/{Gold, Tokens}/Amount and, in a developer
-/// run, TopBar/OnCoins.
+/// run, TopBar/OnCoins. The notice shown while an interstitial is awaited, kept across scene loads with
+/// the ad manager, is AdNotice/AdMayAppearPanel.
 /// </remarks>
 internal static class MenuScene
 {
@@ -31,8 +32,10 @@ internal static class MenuScene
 
         // Kept across loads by its own rule: the first one to wake stays, a later one leaves at once.
         var adsObject = scene.CreateObject("AdsManager");
-        adsObject.AddComponent<AdsManager>().UseSettings(settings.Ads);
+        var ads = adsObject.AddComponent<AdsManager>();
+        ads.UseSettings(settings.Ads);
         AdOverlay.Attach(adsObject);
+        ads.AdMayAppearPanel = MenuPanels.AdNotice(adsObject);
 
         var garage = scene.CreateObject("Garage").AddComponent<KeshMainHandler>();
         var gameSettings = scene.CreateObject("Settings").AddComponent<KeshGameSettings>();

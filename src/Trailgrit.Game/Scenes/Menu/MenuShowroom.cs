@@ -35,8 +35,8 @@ internal static class MenuShowroom
         garage.CarList = new GameObject[ShowroomJeeps.All.Count];
         for (var i = 0; i < garage.CarList.Length; i++)
             garage.CarList[i] = AddCar(scene, i);
-        garage.CarGoldCoinPrice = ShowroomJeeps.All.Select(d => d.GoldPrice).ToArray();
-        garage.CarSilverCoinPrice = ShowroomJeeps.All.Select(d => d.TokenPrice).ToArray();
+        garage.CarGoldCoinPrice = Economy.Cars.Select(c => c.GoldPrice).ToArray();
+        garage.CarSilverCoinPrice = Economy.Cars.Select(c => c.TokenPrice).ToArray();
         garage.MaterialList = ShowroomJeeps.Paints.ToArray();
         // The car raced with last is the one on the turntable when the garage opens.
         var shown = Math.Clamp(KeshMainHandler.CarShowing, 0, garage.CarList.Length - 1);

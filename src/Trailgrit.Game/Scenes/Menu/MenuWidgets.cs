@@ -10,6 +10,10 @@ namespace Trailgrit.Game.Scenes;
 /// secondary (slate) buttons that click on press, cards, captions and upgrade bars. Every button
 /// plays the garage's click sound before its own action, the way the menu's buttons all do.
 /// </summary>
+/// <remarks>
+/// Each control comes placed by an anchor and a position, or at a size only, for a layout group that
+/// places it (a column of buttons, a row of cards).
+/// </remarks>
 internal sealed class MenuWidgets(KeshMainHandler garage)
 {
     public static readonly Color Gold = Color.Rgb(255, 196, 60);
@@ -24,8 +28,16 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     public Button Button(RectTransform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
         Action action, bool primary = true, float fontSize = 22f)
     {
-        var button = Ui.Button(parent, name, text, fontSize);
+        var button = Button(parent, name, text, size, action, primary, fontSize);
         button.RectTransform.Place(anchor, position, size);
+        return button;
+    }
+
+    /// <summary>A button of a size, for a layout group to place, with the click sound before <paramref name="action"/>.</summary>
+    public Button Button(RectTransform parent, string name, string text, Vector2 size, Action action, bool primary = true, float fontSize = 22f)
+    {
+        var button = Ui.Button(parent, name, text, fontSize);
+        button.RectTransform.SizeDelta = size;
         if (!primary)
             button.GetComponent<Image>()!.Color = Secondary;
         Bind(button, action);
@@ -33,10 +45,10 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     }
 
     /// <summary>A button without a caption, for faces built from their own pieces (track cards, offers, day entries).</summary>
-    public Button Face(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Action action, Color? color = null)
+    public Button Face(RectTransform parent, string name, Vector2 size, Action action, Color? color = null)
     {
         var image = Ui.Image(parent, name, color ?? Secondary, UiPalette.ControlRadius);
-        image.RectTransform.Place(anchor, position, size);
+        image.RectTransform.SizeDelta = size;
         var button = image.GameObject.AddComponent<Button>();
         Bind(button, action);
         return button;
@@ -56,6 +68,10 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     public Button Dispatch(RectTransform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, bool primary = true, float fontSize = 22f) =>
         Button(parent, name, text, anchor, position, size, () => Garage.OnWhichButton(name), primary, fontSize);
 
+    /// <summary>A button of a size, for a layout group to place, that calls the garage's dispatcher with its name.</summary>
+    public Button Dispatch(RectTransform parent, string name, string text, Vector2 size, bool primary = true, float fontSize = 22f) =>
+        Button(parent, name, text, size, () => Garage.OnWhichButton(name), primary, fontSize);
+
     /// <summary>A rounded card; it takes the pointer so that clicks on it do not reach the showroom behind.</summary>
     public static Image Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {
@@ -63,6 +79,10 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
         card.RectTransform.Place(anchor, position, size);
         return card;
     }
+
+    /// <summary>An invisible area placed by its anchor, for a layout group to arrange its members in.</summary>
+    public static RectTransform Area(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Ui.Rect(parent, name).Place(anchor, position, size);
 
     /// <summary>A full-screen dimming layer behind a screen's cards.</summary>
     public static Image Backdrop(RectTransform parent, Color? color = null)
@@ -75,8 +95,17 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     public static Label Text(RectTransform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box,
         HorizontalAlignment alignment = HorizontalAlignment.Left, Color? color = null)
     {
-        var label = Ui.Label(parent, name, text, size, alignment);
+        var label = Text(parent, name, text, size, box, alignment, color);
         label.RectTransform.Place(anchor, position, box);
+        return label;
+    }
+
+    /// <summary>A label of a size, for a layout group to place.</summary>
+    public static Label Text(RectTransform parent, string name, string text, float size, Vector2 box,
+        HorizontalAlignment alignment = HorizontalAlignment.Left, Color? color = null)
+    {
+        var label = Ui.Label(parent, name, text, size, alignment);
+        label.RectTransform.SizeDelta = box;
         if (color is { } c)
             label.Color = c;
         return label;

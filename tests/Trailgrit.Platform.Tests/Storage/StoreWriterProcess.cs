@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Trailgrit.Platform.Tests.Storage;
+
+/// <summary>
+/// The store writer (tests/Trailgrit.StoreWriter) as a real second process: it commits frame after frame
+/// and prints each frame's number once the commit has returned, so a test waits on what it confirmed,
+/// never on the clock.
+/// </summary>
+internal sealed class StoreWriterProcess : IDisposable
+{
+    /// <summary>Bounds every wait; generous, because other builds and tests share the machine.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly Process _process;
+    private readonly List<string> _errors = new();
+
+    private StoreWriterProcess(Process process)
+    {
+        _process = process;
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+                lock (_errors)
+                    _errors.Add(e.Data);
+        };
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>Lines the writer printed on standard error so far: its log.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_errors)
+                return _errors.ToArray();
+        }
+    }
+
+    /// <summary>The last frame the writer confirmed.</summary>
+    public int Confirmed { get; private set; }
+
+    /// <summary>Starts a writer on <paramref name="savePath"/> that stops by itself after <paramref name="frameLimit"/> frames; <paramref name="environment"/> is set for it only.</summary>
+    public static StoreWriterProcess Start(string savePath, int frameLimit, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(DotnetHost(), [WriterAssembly(), savePath, frameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
+        return new(Process.Start(start)!);
+    }
+
+    /// <summary>Reads confirmations until <paramref name="frame"/>; fails the test if the writer stops or stalls first.</summary>
+    public void WaitForFrame(int frame)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (Confirmed < frame)
+        {
+            var line = _process.StandardOutput.ReadLineAsync();
+            var left = Patience - deadline.Elapsed;
+            Assert.True(line.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero), $"writer confirmed only frame {Confirmed} in {Patience}");
+            Assert.True(line.Result is not null, $"writer ended after frame {Confirmed}: {string.Join(" | ", Errors)}");
+            Confirmed = int.Parse(line.Result!, System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Reads every confirmation to the end and returns the exit code.</summary>
+    public int WaitForExit()
+    {
+        var rest = _process.StandardOutput.ReadToEndAsync();
+        Assert.True(rest.Wait(Patience) && _process.WaitForExit(Patience), $"writer did not end within {Patience}");
+        _process.WaitForExit();
+        foreach (var line in rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            Confirmed = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
+        return _process.ExitCode;
+    }
+
+    /// <summary>SIGKILL on Linux: no handlers, no finalizers, no Dispose.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+            _process.Kill();
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+
+    private static string WriterAssembly()
+    {
+        var path = typeof(StoreWriterProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "StoreWriterPath").Value!;
+        Assert.True(File.Exists(path), $"the store writer should have been built with the tests at {path}");
+        return path;
+    }
+
+    // The test host runs under the same dotnet that should run the writer; PATH may not have one.
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host))
+            return host;
+        var current = Environment.ProcessPath;
+        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+}
