@@ -3,6 +3,7 @@ using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
 using Trailgrit.Game.Promotion;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -88,6 +89,7 @@ internal static class Program
         if (sampleFeed is not null)
             settings = settings with { CrossPromotion = sampleFeed.Settings };
         GameServices.Install(runtime, settings);
+        RaceSetup.Current.AutoDrive = options.AutoDrive;
         if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
         {
             Console.Error.WriteLine($"Trailgrit: {scenesError}");

@@ -193,6 +193,8 @@ public sealed class PlayerPosition : Behaviour
             (carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle) = garage.Or(own);
         }
         // A finish trigger must work after this component has switched itself off at the finish.
+        if (RaceSetup.Current.AutoDrive)
+            HandOverToDriver();
         var watch = GetComponent<FinishTriggerWatch>() ?? GameObject.AddComponent<FinishTriggerWatch>();
         watch.Progress = this;
     }
@@ -238,16 +240,28 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>The car drives on by itself along the route, gently, past the line and round again.</summary>
     private void DriveOnAutomatically()
     {
-        // The player's hands come off: keys and pedals would fight the automatic driver.
-        if (GetComponent<PlayerCarInput>() is { } input)
-            input.Enabled = false;
-        var driver = GameObject.AddComponent<OpponentDriver>();
-        driver.Route = waypointsContainer;
+        var driver = HandOverToDriver();
         driver.LimitSpeed = true;
         driver.MaximumSpeed = AutomaticDriverSpeed;
         driver.WideRayLength = 25f;
         driver.TightRayLength = 25f;
         driver.SideRayLength = 4f;
+    }
+
+    /// <summary>
+    /// Puts the car in the hands of a computer driver on the race's route. The player's hands come
+    /// off, since keys and pedals would fight it, and it passes waypoints as near as they are
+    /// counted here, so it never turns for the next one before this one has counted.
+    /// </summary>
+    private OpponentDriver HandOverToDriver()
+    {
+        if (GetComponent<PlayerCarInput>() is { } input)
+            input.Enabled = false;
+        var driver = GetComponent<OpponentDriver>() ?? GameObject.AddComponent<OpponentDriver>();
+        driver.Route = waypointsContainer;
+        driver.CurrentWaypoint = currentWaypoint;
+        driver.PassRadius = MathF.Min(driver.PassRadius, nextWaypointPassRadius);
+        return driver;
     }
 
     private void PayPrize()

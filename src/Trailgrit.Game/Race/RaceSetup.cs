@@ -36,6 +36,9 @@ public sealed class RaceSetup
     /// <summary>The car's paint colour; null keeps the design's own.</summary>
     public Color? Paint { get; set; }
 
+    /// <summary>The player's car drives itself from the start of every race (demonstrations and long test runs).</summary>
+    public bool AutoDrive { get; set; }
+
     /// <summary>Coins paid for the run's last finish on the podium; the double-coins video pays it once more. 0 until one.</summary>
     public int LevelWinnerReward { get; set; }
 

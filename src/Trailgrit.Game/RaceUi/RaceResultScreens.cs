@@ -41,34 +41,30 @@ public static class RaceResultScreens
         var veil = Ui.Image(root, "Backdrop", Color.Rgb(6, 8, 12, 0.66f));
         veil.RectTransform.Stretch();
         var card = Ui.Image(root, "Card", UiPalette.Panel, UiPalette.PanelRadius);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 600f));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 0f));
+        // The card grows with its column: verdict, place, the three amounts, the offer and the two ways out.
+        var column = StackLayout.Column(card.RectTransform, 12f, new Padding(32f, 28f, 32f, 32f), Align.Stretch);
+        column.FitLength = true;
         var panel = card.RectTransform;
 
-        progress.WinnerText = Ui.Label(panel, "WinnerText", "", 46f);
-        progress.WinnerText.Color = UiPalette.Accent;
-        progress.WinnerText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(460f, 60f));
-        progress.PositionNoT = Ui.Label(panel, "PositionNoT", "", 64f);
-        progress.PositionNoT.Color = Gold;
-        progress.PositionNoT.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(460f, 80f));
-
-        progress.CoinsRewardT = Row(panel, "Coins", "COINS", 196f, Gold);
-        progress.TokenT = Row(panel, "Tokens", "TOKENS", 244f, Color.Rgb(120, 210, 255));
-        progress.TotalCreditT = Row(panel, "Total", "TOTAL COINS", 292f, UiPalette.Text);
+        progress.WinnerText = Text(panel, "WinnerText", 46f, 60f, UiPalette.Accent);
+        progress.PositionNoT = Text(panel, "PositionNoT", 64f, 80f, Gold);
+        progress.CoinsRewardT = Row(panel, "Coins", "COINS", Gold);
+        progress.TokenT = Row(panel, "Tokens", "TOKENS", Color.Rgb(120, 210, 255));
+        progress.TotalCreditT = Row(panel, "Total", "TOTAL COINS", UiPalette.Text);
 
         var offer = Ui.Button(panel, "AdScreenForDoubleCoins", "WATCH A VIDEO: DOUBLE COINS", 22f);
-        offer.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(440f, 64f));
+        offer.RectTransform.SizeDelta = new Vector2(0f, 64f);
         offer.GetComponent<Image>()!.Color = Gold;
         offer.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Color = Color.Rgb(30, 24, 10);
         offer.Click += () => onButton("WatchAd");
         progress.AdScreenForDoubleCoins = offer.GameObject;
 
-        var home = Ui.Button(panel, "Home", "HOME", 24f);
-        home.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-112f, 470f), new Vector2(208f, 64f));
+        var exits = Ui.Row(panel, "Exits", 16f, align: Align.Stretch);
+        exits.RectTransform.SizeDelta = new Vector2(0f, 64f);
+        var home = Exit(exits, "Home", "HOME", onButton);
         home.GetComponent<Image>()!.Color = Secondary;
-        home.Click += () => onButton("Home");
-        var restart = Ui.Button(panel, "Restart", "RESTART", 24f);
-        restart.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(112f, 470f), new Vector2(208f, 64f));
-        restart.Click += () => onButton("Restart");
+        Exit(exits, "Restart", "RESTART", onButton);
 
         canvas.GameObject.SetActive(false);
         progress.LevelComplete = canvas.GameObject;
@@ -92,14 +88,33 @@ public static class RaceResultScreens
         return (value, total);
     }
 
-    private static Label Row(RectTransform panel, string name, string caption, float y, Color color)
+    private static Label Text(RectTransform panel, string name, float fontSize, float height, Color color)
     {
-        var title = Ui.Label(panel, name + "Caption", caption, 24f, HorizontalAlignment.Left);
+        var label = Ui.Label(panel, name, "", fontSize);
+        label.Color = color;
+        label.RectTransform.SizeDelta = new Vector2(0f, height);
+        return label;
+    }
+
+    /// <summary>A caption on the left and its amount on the right.</summary>
+    private static Label Row(RectTransform panel, string name, string caption, Color color)
+    {
+        var row = Ui.Row(panel, name, align: Align.Stretch);
+        row.RectTransform.SizeDelta = new Vector2(0f, 40f);
+        var title = Ui.Label(row.RectTransform, "Caption", caption, 24f, HorizontalAlignment.Left);
         title.Color = UiPalette.TextMuted;
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-100f, y), new Vector2(240f, 40f));
-        var value = Ui.Label(panel, name + "Value", "", 30f, HorizontalAlignment.Right);
+        row.Add(title, grow: 1f);
+        var value = Ui.Label(row.RectTransform, "Value", "", 30f, HorizontalAlignment.Right);
         value.Color = color;
-        value.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(110f, y), new Vector2(180f, 40f));
+        row.Add(value, grow: 1f);
         return value;
+    }
+
+    private static Button Exit(StackLayout exits, string name, string caption, Action<string> onButton)
+    {
+        var button = Ui.Button(exits.RectTransform, name, caption, 24f);
+        button.Click += () => onButton(name);
+        exits.Add(button, grow: 1f);
+        return button;
     }
 }
