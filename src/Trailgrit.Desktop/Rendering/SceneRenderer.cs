@@ -164,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         foreach (var shader in _shaders)
-            shader.SetFrameUniforms(_world, camera.Transform.Position, far);
+            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far);
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
@@ -207,7 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
-            var world = renderer.Transform.LocalToWorld;
+            var world = renderer.Transform.DrawLocalToWorld;
             var scale = renderer.Transform.LossyScale;
             var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))

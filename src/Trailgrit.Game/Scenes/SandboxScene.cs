@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
@@ -9,7 +10,7 @@ namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// A free-driving playground: the terrain and dirt route of <see cref="SandboxTrack"/>, a hump and
-/// two side ramps, the player's jeep at the start with the touch controls, and three computer
+/// two side ramps, the player's jeep at the start with the touch controls and its nitro, and three computer
 /// drivers lapping the route; under a low sun and a hazy sky, with marker posts along the road and
 /// a start gantry, seen from behind the player's jeep.
 /// </summary>
@@ -55,10 +56,10 @@ internal static class SandboxScene
         var tyres = new Material(new Color(0.1f, 0.1f, 0.11f), name: "Tyre");
         var player = PlaceCar(scene, "PlayerJeep", JeepLook.Classic(new Material(PlayerPaint, name: "PlayerPaint"), tyres), along: -8f, across: -6f);
         player.GameObject.Tag = "Player";
-        player.NitroEnabled = true;
         // The input makes the jeep the registry's player car when it wakes.
         player.GameObject.AddComponent<PlayerCarInput>();
-        TouchControls.Create(scene, player);
+        var controls = TouchControls.Create(scene, player);
+        player.GameObject.AddComponent<NosExtended>().NitroButton = controls.Nitro;
 
         for (var i = 0; i < OpponentSpeeds.Length; i++)
         {
