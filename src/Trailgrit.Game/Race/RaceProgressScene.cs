@@ -35,6 +35,8 @@ public static class RaceProgressScene
         foreach (var waypoint in route.Waypoints)
             points.Add(waypoint.Position);
         MiniMapScreen.Build(scene, hud, points, markers);
+        if (player.GameObject.GetComponent<NosExtended>() is { } nitro)
+            NitroScreen.Build(scene, hud, nitro);
         return progress;
     }
 
