@@ -9,6 +9,8 @@ internal static class Program
         ["store"] = StoreBenchmarks.Run,
         ["audio"] = AudioBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
+        ["race"] = RaceBenchmarks.Run,
+        ["playground"] = PlaygroundBenchmarks.Run,
         ["race-soak"] = RaceSoak.Run,
     };
 

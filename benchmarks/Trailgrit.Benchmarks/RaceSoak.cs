@@ -4,6 +4,7 @@ using Trailgrit.Game;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Os;
@@ -66,10 +67,13 @@ internal static class RaceSoak
     {
         var finished = r.Cars.Count(c => c.Order is not null);
         var order = string.Join(" > ", r.Cars.Where(c => c.Order is not null).OrderBy(c => c.Order).Select(c => c.Name));
-        var laps = string.Join("; ", r.Cars.Select(c => $"{c.Name} {string.Join("/", c.Laps.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}"));
+        var laps = string.Join("; ", r.Cars.Select(c => $"{c.Name} {string.Join("/", c.Laps.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}{Troubles(c)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {route.Name,-22} | {r.Cars.Max(c => c.Laps.Count),4} | {finished,4} / {r.Cars.Count,1} | {r.Cars.Sum(c => c.Resets),6} | {r.Cars.Sum(c => c.Stuck),5} | {r.Simulated,6:F0} | {r.Simulated / r.Wall,14:F0} | {r.Yardstick,12:F2} | {laps} || {order}{(r.Done ? "" : " (gave up)")}"));
     }
+
+    /// <summary>A car's resets (r) and backing-out spells (s), when it had any.</summary>
+    private static string Troubles(CarResult c) => c.Resets + c.Stuck == 0 ? "" : $" (r{c.Resets} s{c.Stuck})";
 
     /// <summary>One race of 8 cars at 60 frames a second once under way: the median frame against the 16.7 ms budget, and the garbage it makes.</summary>
     private static void Frames(TextWriter output, RaceRoute route)
@@ -155,5 +159,9 @@ internal sealed record RaceRoute(int Environment, int Route, string Name);
 internal static class RaceRoutes
 {
     /// <summary>Every route the race scene offers.</summary>
-    public static IReadOnlyList<RaceRoute> All => [new(0, 0, "sandbox loop")];
+    public static IReadOnlyList<RaceRoute> All =>
+    [
+        .. TrackEnvironments.All.SelectMany((environment, e) =>
+            environment.Routes.Select((route, r) => new RaceRoute(e, r, $"{environment.Name} {r + 1}"))),
+    ];
 }

@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int TrianglesPerFlush = 3000;
 
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    internal static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly Runtime _runtime;
     private readonly RenderWorld _world;
@@ -278,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static int Variant(bool textured, bool tinted) => (textured ? 2 : 0) | (tinted ? 1 : 0);
 
     /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
-    private static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    internal static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
     {
         var f = 1f / MathF.Tan(Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
         return new Matrix4x4(

@@ -76,13 +76,17 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>The offer to double the prize with a rewarded video.</summary>
     public GameObject? AdScreenForDoubleCoins;
 
-    /// <summary>The start gate's camera rig that follows the car in the race; hidden at the finish.</summary>
+    /// <summary>The start gate and the in-race button controller, found when the car wakes.</summary>
+    public GameStrart? GStart;
+    public KeshPlayHandler? PSC;
+
+    /// <summary>The camera rig that follows the car in the race, hidden at the finish; the start gate's unless set.</summary>
     public GameObject? RaceCamera;
 
-    /// <summary>The finish-line object of every route, by environment and then route.</summary>
+    /// <summary>The finish-line object of every route, by environment and then route; the button controller's unless set.</summary>
     public GameObject[][] FinishLines = [];
 
-    /// <summary>The coin total on the result panel.</summary>
+    /// <summary>The coin total on the result panel; the button controller's unless set.</summary>
     public Label? TotalCreditT;
 
     // --- The race as it goes --------------------------------------------------------------------------------
@@ -167,7 +171,12 @@ public sealed class PlayerPosition : Behaviour
 
     // --- Callbacks ------------------------------------------------------------------------------------------
 
-    protected override void OnWake() => instance = this;
+    protected override void OnWake()
+    {
+        instance = this;
+        GStart = FindObjectOfType<GameStrart>();
+        PSC = FindObjectOfType<KeshPlayHandler>();
+    }
 
     protected override void OnStart()
     {
@@ -179,6 +188,10 @@ public sealed class PlayerPosition : Behaviour
         if (_drivers.Length > 0 && _drivers[0] is { } first)
             nextWaypointPassRadius = (int)first.PassRadius;
         _session = FindObjectOfType<RaceSession>();
+        RaceCamera ??= GStart?.RaceCamera;
+        TotalCreditT ??= PSC?.TotalCreditT;
+        if (FinishLines.Length == 0 && PSC is not null)
+            FinishLines = [.. Enumerable.Range(0, 5).Select(PSC.FinishLinesOf)];
 
         SetText(CurrentLapText, LapPassed + 1);
         SetText(TotalLapsText, "/", TotalLaps);
@@ -193,8 +206,9 @@ public sealed class PlayerPosition : Behaviour
             (carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle) = garage.Or(own);
         }
         // A finish trigger must work after this component has switched itself off at the finish.
+        // The start gate lets it go with the opponents' drivers.
         if (RaceSetup.Current.AutoDrive)
-            HandOverToDriver();
+            HandOverToDriver().Enabled = GStart is null;
         var watch = GetComponent<FinishTriggerWatch>() ?? GameObject.AddComponent<FinishTriggerWatch>();
         watch.Progress = this;
     }

@@ -17,20 +17,46 @@ public static class RaceResultScreens
     private static readonly Color Gold = Color.Rgb(255, 196, 60);
     private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
 
-    /// <summary>The place and lap cards at the left of the screen and the place badge at the top.</summary>
+    /// <summary>The place and lap cards at the left of the screen and the place badge at the top, on a canvas of their own.</summary>
     public static RectTransform BuildHud(Scene scene, PlayerPosition progress)
     {
         var hud = Ui.Canvas(scene, "ProgressHud", sortOrder: 5).RectTransform;
-        (progress.PlayerPositionText, progress.TotalPlayersText) = Stat(hud, "Place", "POSITION", new Vector2(20f, 20f));
-        (progress.CurrentLapText, progress.TotalLapsText) = Stat(hud, "Lap", "LAP", new Vector2(20f, 112f));
+        var (place, placeValue, players) = ProgressCard(hud, "Place", "POSITION");
+        place.RectTransform.AnchoredPosition = new Vector2(20f, 20f);
+        var (lap, lapValue, laps) = ProgressCard(hud, "Lap", "LAP");
+        lap.RectTransform.AnchoredPosition = new Vector2(20f, 112f);
+        (progress.PlayerPositionText, progress.TotalPlayersText, progress.CurrentLapText, progress.TotalLapsText) = (placeValue, players, lapValue, laps);
+        progress.PlayerPositionTextHead = PlaceBadge(hud);
+        return hud;
+    }
 
+    /// <summary>A card with a caption over a big value and a smaller "/total" beside it, 190 × 80, anchored top left.</summary>
+    public static (Image Card, Label Value, Label Total) ProgressCard(RectTransform parent, string name, string caption)
+    {
+        var card = Ui.Image(parent, name, Card, 12f);
+        card.RaycastTarget = false;
+        card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(190f, 80f));
+        var title = Ui.Label(card.RectTransform, "Caption", caption, 16f, HorizontalAlignment.Left);
+        title.Color = UiPalette.TextMuted;
+        title.RectTransform.Place(Vector2.Zero, new Vector2(16f, 8f), new Vector2(160f, 22f));
+        var value = Ui.Label(card.RectTransform, "Value", "1", 38f, HorizontalAlignment.Right);
+        value.RectTransform.Place(Vector2.Zero, new Vector2(16f, 28f), new Vector2(62f, 46f));
+        var total = Ui.Label(card.RectTransform, "Total", "/1", 26f, HorizontalAlignment.Left);
+        total.Color = UiPalette.TextMuted;
+        total.RectTransform.Place(Vector2.Zero, new Vector2(82f, 36f), new Vector2(100f, 36f));
+        return (card, value, total);
+    }
+
+    /// <summary>The live place again, small, at the top of the screen where the eye rests while driving.</summary>
+    public static Label PlaceBadge(RectTransform hud)
+    {
         var badge = Ui.Image(hud, "PlaceBadge", Card, 24f);
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(96f, 48f));
-        progress.PlayerPositionTextHead = Ui.Label(badge.RectTransform, "PlayerPositionTextHead", "1", 30f);
-        progress.PlayerPositionTextHead.Color = Gold;
-        progress.PlayerPositionTextHead.RectTransform.Stretch();
-        return hud;
+        var label = Ui.Label(badge.RectTransform, "PlayerPositionTextHead", "1", 30f);
+        label.Color = Gold;
+        label.RectTransform.Stretch();
+        return label;
     }
 
     /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Restart" and "WatchAd".</summary>
@@ -69,23 +95,6 @@ public static class RaceResultScreens
         canvas.GameObject.SetActive(false);
         progress.LevelComplete = canvas.GameObject;
         return canvas.GameObject;
-    }
-
-    /// <summary>A card with a caption over a big value and a smaller "/total" beside it.</summary>
-    private static (Label Value, Label Total) Stat(RectTransform hud, string name, string caption, Vector2 position)
-    {
-        var card = Ui.Image(hud, name, Card, 12f);
-        card.RaycastTarget = false;
-        card.RectTransform.Place(Vector2.Zero, position, new Vector2(190f, 80f));
-        var title = Ui.Label(card.RectTransform, "Caption", caption, 16f, HorizontalAlignment.Left);
-        title.Color = UiPalette.TextMuted;
-        title.RectTransform.Place(Vector2.Zero, new Vector2(16f, 8f), new Vector2(160f, 22f));
-        var value = Ui.Label(card.RectTransform, "Value", "1", 38f, HorizontalAlignment.Right);
-        value.RectTransform.Place(Vector2.Zero, new Vector2(16f, 28f), new Vector2(62f, 46f));
-        var total = Ui.Label(card.RectTransform, "Total", "/1", 26f, HorizontalAlignment.Left);
-        total.Color = UiPalette.TextMuted;
-        total.RectTransform.Place(Vector2.Zero, new Vector2(82f, 36f), new Vector2(100f, 36f));
-        return (value, total);
     }
 
     private static Label Text(RectTransform panel, string name, float fontSize, float height, Color color)

@@ -5,11 +5,12 @@ using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.RaceUi;
 
-/// <summary>The race's nitro as the player meets it: bottles, the gauge and empty sign, the effect and the widening view.</summary>
+/// <summary>The nitro as the player meets it in a race, on the sandbox jeep with the race's nitro screen: bottles, the gauge and empty sign, the effect and the widening view.</summary>
 [Collection(PedalButtonCollection.Name)]
 public sealed class NitroPickupTests : IDisposable
 {
@@ -22,8 +23,9 @@ public sealed class NitroPickupTests : IDisposable
         PedalButton.ISGAS = true;
         RaceSetup.Reset();
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
-        _host.LoadScene(GameScenes.Race);
+        _host.LoadScene(GameScenes.Sandbox);
         _nitro = _host.Runtime.FindObjectOfType<NosExtended>()!;
+        NitroScreen.Build(_host.Runtime.Scenes.Active, Ui.Canvas(_host.Runtime.Scenes.Active, "Hud").RectTransform, _nitro);
         _button = _host.Runtime.FindObjectOfType<TouchControls>()!.Nitro!;
         _host.Advance(0.5);
     }
@@ -85,7 +87,8 @@ public sealed class NitroPickupTests : IDisposable
     [Fact]
     public void No_pick_up_sound_once_the_result_panel_shows()
     {
-        _nitro.PPos!.LevelComplete!.SetActive(true);
+        _nitro.PPos = _nitro.GameObject.AddComponent<PlayerPosition>();
+        _nitro.PPos.LevelComplete = _host.Runtime.Scenes.Active.CreateObject("LevelComplete");
         _nitro.NitroAmount = 20f;
         var bottle = Bottle("Bottle");
         DriveThrough(bottle);

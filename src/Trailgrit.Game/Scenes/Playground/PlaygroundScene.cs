@@ -1,0 +1,97 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Vehicles;
+using WheelsSystem;
+
+namespace Trailgrit.Game.Scenes.Playground;
+
+/// <summary>
+/// Scene 2, the quad-bike playground: a meadow with a dirt loop, ramps and a jump on it, a steep
+/// hill, loose crates and barrels, a shed whose doors open on a click, a watchtower and a copse
+/// merged into one mesh each at load, and two quad bikes of different tuning to choose between.
+/// </summary>
+/// <remarks>
+/// Ui paths (canvas "Canvas"): Menu, Vehicles (the drop-down), PcInput (the keys), MobileInput/{Gas,
+/// BackGas, FrontBrake, BackBrake, LeftSteering, RightSteering, ForceAccelerate}.
+/// </remarks>
+internal static class PlaygroundScene
+{
+    private static readonly Color SkyTop = new(0.26f, 0.47f, 0.82f);
+    private static readonly Color Horizon = new(0.82f, 0.85f, 0.86f);
+
+    public static void Build(Scene scene)
+    {
+        Ground(scene);
+        Sky(scene);
+        PlaygroundProps.Build(scene);
+
+        // The sport quad waits on the start straight, the trail quad parked beside it.
+        var t = -MathF.PI * 0.5f;
+        var start = PlaygroundGround.TrackPoint(t);
+        var heading = MathUtil.LookRotation(PlaygroundGround.TrackDirection(t), Vector3.UnitY);
+        var side = Vector3.Cross(Vector3.UnitY, PlaygroundGround.TrackDirection(t));
+        var sport = Spawn(scene, QuadTuning.Sport, start, heading);
+        Spawn(scene, QuadTuning.Trail, start + side * 2.4f, heading);
+
+        var cameraObject = scene.CreateObject("MainCamera");
+        cameraObject.Tag = "MainCamera";
+        var view = cameraObject.AddComponent<Camera>();
+        view.SkyTop = SkyTop;
+        view.SkyBottom = Horizon;
+        view.FarClip = 600f;
+        view.NearClip = 0.1f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.Distance = 4.6f;
+        follow.Height = 1.7f;
+        follow.RestFieldOfView = 58f;
+        follow.MaximumFieldOfView = 68f;
+        follow.WideningSpeed = 60f;
+        var cameraControl = cameraObject.AddComponent<CameraControl>();
+        follow.Follow(sport.Transform.Find("CameraTarget")!);
+        cameraControl.target = follow.Target;
+
+        var switcher = scene.CreateObject("VehicleSwitch").AddComponent<VehicleSwitch>();
+        switcher.cameraControl = cameraControl;
+        PlaygroundHud.Build(scene, switcher);
+    }
+
+    private static QuadBike Spawn(Scene scene, QuadTuning tuning, Vector3 ground, Quaternion heading)
+    {
+        var at = ground with { Y = PlaygroundGround.Height(ground.X, ground.Z) + Content.QuadMeshes.WheelRadius + 0.08f };
+        return QuadBikeRig.Build(scene, tuning, at, heading);
+    }
+
+    private static void Ground(Scene scene)
+    {
+        var half = PlaygroundGround.Size * 0.5f;
+        var terrain = scene.CreateObject("Terrain");
+        terrain.Transform.Position = new Vector3(-half, 0f, -half);
+        var ground = terrain.AddComponent<TerrainCollider>();
+        ground.SetHeights(PlaygroundGround.GridPoints, PlaygroundGround.GridPoints, PlaygroundGround.CellSize, PlaygroundGround.HeightFromCorner);
+        ground.Friction = 1f;
+        var look = scene.CreateObject("GroundLook", terrain.Transform).AddComponent<MeshRenderer>();
+        look.Transform.LocalPosition = new Vector3(half, 0f, half);
+        look.Mesh = PlaygroundGround.Mesh();
+        look.Material = new Material(Color.White, name: "Ground");
+    }
+
+    private static void Sky(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun").AddComponent<Light>();
+        sun.Transform.Forward = new Vector3(-0.45f, -0.7f, 0.55f);
+        sun.Color = new Color(1f, 0.95f, 0.84f);
+        sun.Intensity = 1.1f;
+        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
+        settings.AmbientColor = new Color(0.4f, 0.43f, 0.48f);
+        settings.FogEnabled = true;
+        settings.FogColor = Horizon;
+        settings.FogStart = 70f;
+        settings.FogEnd = 320f;
+        var lowlands = scene.CreateObject("Lowlands").AddComponent<MeshRenderer>();
+        lowlands.Transform.Position = new Vector3(0f, 12f, 0f);
+        lowlands.Mesh = MeshBuilder.Plane(3000f, 3000f);
+        lowlands.Material = new Material(new Color(0.36f, 0.5f, 0.25f), name: "Lowlands");
+    }
+}
