@@ -21,10 +21,12 @@ public class RaceScriptTests
         "click Canvas/ModeSelectionPanel/Route1",
         "wait-until AdOverlay/Interstitial visible 5",
         "click AdOverlay/Interstitial/Close",
-        "wait-until ProgressHud/Place visible 15",
+        "wait-until RaceHud/Standing/Lap visible 15",
         "wait 1",
         "screenshot start.png",
-        "wait 14",
+        // Past the start gate's 8 s and the nitro controls' 7 s more: the whole race screen is up.
+        "wait 22",
+        "wait 1.5",
         "screenshot mid.png",
         "wait-until AdOverlay/Interstitial visible 240",
         "click AdOverlay/Interstitial/Close",
@@ -38,8 +40,6 @@ public class RaceScriptTests
     public void A_race_from_the_garage_ends_on_the_result_panel_with_its_prize_saved()
     {
         using var game = GameWindow.PlayScript("0", ["--autodrive"], 420, Steps);
-        foreach (var shot in new[] { "start.png", "mid.png", "result.png" })
-            File.Copy(Path.Combine(game.Folder, shot), Path.Combine(Path.GetTempPath(), "trailgrit-race-" + shot), overwrite: true);
 
         var save = Save(game);
         var prize = int.Parse(save["TotalGoldCoins"]) - 5000;
