@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
@@ -18,13 +19,16 @@ namespace Trailgrit.Game.Scenes.Playground;
 /// </remarks>
 internal static class PlaygroundScene
 {
-    private static readonly Color SkyTop = new(0.26f, 0.47f, 0.82f);
-    private static readonly Color Horizon = new(0.82f, 0.85f, 0.86f);
+    private static readonly EnvironmentLook Look = new(
+        new SkyMaterial("PlaygroundSky", new Color(0.26f, 0.47f, 0.82f), new Color(0.82f, 0.85f, 0.86f)),
+        new Vector3(-0.45f, -0.7f, 0.55f), new Color(1f, 0.95f, 0.84f), 1.1f,
+        new Color(0.4f, 0.43f, 0.48f), FogStart: 70f, FogEnd: 320f);
 
     public static void Build(Scene scene)
     {
         Ground(scene);
-        Sky(scene);
+        Look.Apply(scene);
+        Lowlands(scene);
         PlaygroundProps.Build(scene);
 
         // The sport quad waits on the start straight, the trail quad parked beside it.
@@ -38,8 +42,7 @@ internal static class PlaygroundScene
         var cameraObject = scene.CreateObject("MainCamera");
         cameraObject.Tag = "MainCamera";
         var view = cameraObject.AddComponent<Camera>();
-        view.SkyTop = SkyTop;
-        view.SkyBottom = Horizon;
+        Look.Sky.ApplyTo(view);
         view.FarClip = 600f;
         view.NearClip = 0.1f;
         var follow = cameraObject.AddComponent<FollowCamera>();
@@ -77,18 +80,9 @@ internal static class PlaygroundScene
         look.Material = new Material(Color.White, name: "Ground");
     }
 
-    private static void Sky(Scene scene)
+    /// <summary>A plain below the playground's edge, so the horizon is land and not sky.</summary>
+    private static void Lowlands(Scene scene)
     {
-        var sun = scene.CreateObject("Sun").AddComponent<Light>();
-        sun.Transform.Forward = new Vector3(-0.45f, -0.7f, 0.55f);
-        sun.Color = new Color(1f, 0.95f, 0.84f);
-        sun.Intensity = 1.1f;
-        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Color(0.4f, 0.43f, 0.48f);
-        settings.FogEnabled = true;
-        settings.FogColor = Horizon;
-        settings.FogStart = 70f;
-        settings.FogEnd = 320f;
         var lowlands = scene.CreateObject("Lowlands").AddComponent<MeshRenderer>();
         lowlands.Transform.Position = new Vector3(0f, 12f, 0f);
         lowlands.Mesh = MeshBuilder.Plane(3000f, 3000f);
