@@ -45,22 +45,20 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     /// <summary>
-    /// The playground with a stone wall across the start straight, 8 m ahead of the sport quad, for
-    /// the window's crash pictures: ridden into, it throws the rider off.
+    /// The playground with a field wall across the start straight, 20 m ahead of the sport quad, for
+    /// the window's crash pictures: ridden into at full throttle, it throws the rider over the bars.
     /// </summary>
     private static void BuildRiderWall(Scene scene)
     {
         Trailgrit.Game.Scenes.Playground.PlaygroundScene.Build(scene);
         var t = -MathF.PI * 0.5f;
-        var start = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackPoint(t);
         var ahead = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackDirection(t);
-        var spot = start + ahead * 8f;
-        spot.Y = Trailgrit.Game.Scenes.Playground.PlaygroundGround.Height(spot.X, spot.Z) + 0.9f;
-        var wall = ShowcaseScene.AddShape(scene, "Wall", MeshBuilder.Box(new Vector3(8f, 2.4f, 0.6f)), spot, Vector3.One,
-            new Material(new Color(0.62f, 0.6f, 0.56f), name: "Stone"));
-        wall.Transform.Rotation = MathUtil.LookRotation(ahead, Vector3.UnitY);
-        wall.GameObject.AddComponent<Trailgrit.Platform.Physics.BoxCollider>().Size = new Vector3(8f, 2.4f, 0.6f);
+        var spot = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackPoint(t) + ahead * RiderWallDistance;
+        Trailgrit.Game.Scenes.Playground.PlaygroundProps.StoneWall(scene, "Wall", spot, Vector3.Transform(Vector3.Cross(Vector3.UnitY, ahead), MathUtil.Euler(0f, 30f, 0f)), 8f);
     }
+
+    /// <summary>How far ahead of the sport quad the rider's wall stands: a run-up to near its top speed.</summary>
+    public const float RiderWallDistance = 20f;
 
     /// <summary>
     /// A fixture for the window's orientation test: a camera at the origin looking along +Z over
