@@ -45,20 +45,24 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     /// <summary>
-    /// The playground with a field wall across the start straight, 20 m ahead of the sport quad, for
-    /// the window's crash pictures: ridden into at full throttle, it throws the rider over the bars.
+    /// The playground with the end of a wall 20 m ahead of the sport quad, in front of its right
+    /// half, for the window's crash pictures: ridden into at full throttle, it throws the rider
+    /// over the bars. "RiderProbe/Thrown" shows while the rider is off the bike, "RiderProbe/Back"
+    /// once they are back on it, for a script to wait on.
     /// </summary>
     private static void BuildRiderWall(Scene scene)
     {
         Trailgrit.Game.Scenes.Playground.PlaygroundScene.Build(scene);
-        var t = -MathF.PI * 0.5f;
-        var ahead = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackDirection(t);
-        var spot = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackPoint(t) + ahead * RiderWallDistance;
-        Trailgrit.Game.Scenes.Playground.PlaygroundProps.StoneWall(scene, "Wall", spot, Vector3.Transform(Vector3.Cross(Vector3.UnitY, ahead), MathUtil.Euler(0f, 30f, 0f)), 8f);
+        Trailgrit.Game.Scenes.Playground.PlaygroundProps.WallAhead(scene, "Wall", 20f);
+        var canvas = Ui.Canvas(scene, "RiderProbe").RectTransform;
+        var probe = scene.CreateObject("RiderProbe").AddComponent<RiderProbe>();
+        probe.Sensor = scene.FindRoot(WheelsSystem.CrossPlatformControl.SportQuadTemplate)!
+            .GetComponentInChildren<Trailgrit.Game.Rider.CrashChecker>(includeInactive: true);
+        probe.Thrown = Ui.Rect(canvas, "Thrown").GameObject;
+        probe.Back = Ui.Rect(canvas, "Back").GameObject;
+        probe.Thrown.SetActive(false);
+        probe.Back.SetActive(false);
     }
-
-    /// <summary>How far ahead of the sport quad the rider's wall stands: a run-up to near its top speed.</summary>
-    public const float RiderWallDistance = 20f;
 
     /// <summary>
     /// A fixture for the window's orientation test: a camera at the origin looking along +Z over
@@ -258,6 +262,26 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
+    /// <summary>Shows when the rider has been thrown off, and when they are back on the bike after it.</summary>
+    private sealed class RiderProbe : Behaviour
+    {
+        public Trailgrit.Game.Rider.CrashChecker? Sensor { get; set; }
+
+        public GameObject? Thrown { get; set; }
+
+        public GameObject? Back { get; set; }
+
+        protected override void OnFrame()
+        {
+            if (Sensor?.driverPhysics?.ragdollRender is not [{ } ragdoll, ..] || Thrown is null || Back is null)
+                return;
+            if (ragdoll.Enabled)
+                Thrown.SetActive(true);
+            else if (Thrown.ActiveSelf)
+                Back.SetActive(true);
+        }
+    }
 
     /// <summary>Runs a change once, in the frame its count of frames is reached.</summary>
     private sealed class ChangeAfterFrames : Behaviour

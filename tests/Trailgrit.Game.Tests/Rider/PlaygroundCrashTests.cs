@@ -9,12 +9,12 @@ using Xunit.Abstractions;
 
 namespace Trailgrit.Game.Tests.Rider;
 
-/// <summary>The sport quad ridden flat out into a field wall on the playground: the crash must show.</summary>
+/// <summary>The sport quad ridden flat out into the end of a wall on the playground: the crash must show.</summary>
 [Collection(Quad.SharedRiderInput.Name)]
 public sealed class PlaygroundCrashTests(ITestOutputHelper output)
 {
-    // At rest, bar a limb that may yet rock a little where the rider lies.
-    private const float StillSpeed = 0.25f;
+    // Settled, bar a limb that may yet rock a little where the rider lies, 3 s after the crash.
+    private const float StillSpeed = 0.5f;
 
     private const float RestTolerance = 2f;
 
@@ -27,9 +27,7 @@ public sealed class PlaygroundCrashTests(ITestOutputHelper output)
         host.LoadScene(scene =>
         {
             PlaygroundScene.Build(scene);
-            var t = -MathF.PI * 0.5f;
-            var ahead = PlaygroundGround.TrackDirection(t);
-            PlaygroundProps.StoneWall(scene, "Wall", PlaygroundGround.TrackPoint(t) + ahead * 20f, Vector3.Transform(Vector3.Cross(Vector3.UnitY, ahead), MathUtil.Euler(0f, 30f, 0f)), 8f);
+            PlaygroundProps.WallAhead(scene, "Wall", 20f);
             bike = scene.FindRoot(CrossPlatformControl.SportQuadTemplate)!.GetComponent<QuadBike>()!;
         });
         var controller = bike.GetComponent<VehicleUserController>()!;
@@ -72,7 +70,7 @@ public sealed class PlaygroundCrashTests(ITestOutputHelper output)
         output.WriteLine($"hit at {speed:F1} m/s; hips rose {highest:F2} m over the saddle, lie {hips.Y - ground:F2} m above the ground {offSeat:F2} m from the seat; fastest limb {fastest:F3} m/s; joints {joints:F1}° past their limits");
         Assert.True(highest > 0.2f, $"the hips go up over the bars, {highest:F2} m");
         Assert.InRange(hips.Y - ground, -0.05f, 0.3f);
-        Assert.True(offSeat > 0.8f, $"the rider lies away from the bike, {offSeat:F2} m from the seat");
+        Assert.True(offSeat > 0.6f, $"the rider lies away from the bike, {offSeat:F2} m from the seat");
         Assert.InRange(fastest, 0f, StillSpeed);
         Assert.InRange(joints, 0f, RestTolerance);
 

@@ -56,6 +56,22 @@ internal static class PlaygroundProps
         Block(scene, name + "Coping", foot with { Y = top + 0.06f }, rotation, new Vector3(length + 0.1f, 0.12f, thickness + 0.12f), CopingStone);
     }
 
+    /// <summary>
+    /// A wall square across the start straight, <paramref name="distance"/> metres ahead of the
+    /// sport quad, its end just past the middle of the quad's way on the side away from the trail
+    /// quad: the quad meets it with one side, so that its rider, thrown, goes over the bars past
+    /// the wall's end and down beside the bike rather than against the wall onto the bike.
+    /// </summary>
+    internal static void WallAhead(Scene scene, string name, float distance)
+    {
+        const float length = 8f;
+        var t = -MathF.PI * 0.5f;
+        var ahead = PlaygroundGround.TrackDirection(t);
+        var across = Vector3.Cross(ahead, Vector3.UnitY);
+        var end = PlaygroundGround.TrackPoint(t) + ahead * distance - across * 0.2f;
+        StoneWall(scene, name, end + across * length * 0.5f, across, length);
+    }
+
     /// <summary>A wooden ramp across the track at <paramref name="t"/>, rising at <paramref name="pitch"/> degrees.</summary>
     private static void Ramp(Scene scene, string name, float t, float pitch, Vector3 size)
     {
