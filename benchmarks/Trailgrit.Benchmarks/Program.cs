@@ -9,6 +9,7 @@ internal static class Program
         ["store"] = StoreBenchmarks.Run,
         ["audio"] = AudioBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
+        ["race"] = RaceBenchmarks.Run,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailgrit.Game.Tracks;
 
 namespace Trailgrit.Desktop;
 
@@ -8,7 +9,7 @@ internal sealed record CommandLine
     public const string Usage =
         "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev]\n" +
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
-        "                 [--window WIDTHxHEIGHT]";
+        "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]]";
 
     public bool Headless { get; private init; }
     public long? Frames { get; private init; }
@@ -26,6 +27,18 @@ internal sealed record CommandLine
     public bool Help { get; private init; }
     /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
     public string? FixturesPath { get; private init; }
+
+    /// <summary>A race to start in at once: environment index (0 hills … 4 classic) and route index (0 or 1).</summary>
+    public (int Environment, int Route)? Race { get; private init; }
+
+    /// <summary>Laps of that race, 1 to 4.</summary>
+    public int? Laps { get; private init; }
+
+    /// <summary>Computer opponents of that race: 1, 3, 5 or 7.</summary>
+    public int? Opponents { get; private init; }
+
+    /// <summary>The garage car raced with, by index from 0 (the command line counts from 1).</summary>
+    public int? Car { get; private init; }
 
     /// <summary>Parses the arguments; on a wrong one returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,6 +88,32 @@ internal sealed record CommandLine
                     }
                     result = result with { WindowSize = size };
                     break;
+                case "--race":
+                    var environment = Value();
+                    var route = Value();
+                    var index = environment is null ? -1 : EnvironmentIndex(environment);
+                    if (index < 0 || route is not ("1" or "2"))
+                    {
+                        error = $"--race needs an environment ({string.Join(", ", TrackEnvironments.ShortNames)} or 0-4) and a route (1 or 2)";
+                        return null;
+                    }
+                    result = result with { Race = (index, route == "1" ? 0 : 1) };
+                    break;
+                case "--laps" or "--opponents" or "--car":
+                    var number = Value();
+                    int[] allowed = arg switch { "--laps" => [1, 2, 3, 4], "--opponents" => [1, 3, 5, 7], _ => [1, 2, 3, 4, 5, 6] };
+                    if (number is null || !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || !allowed.Contains(count))
+                    {
+                        error = $"{arg} needs one of {string.Join(", ", allowed)}";
+                        return null;
+                    }
+                    result = arg switch
+                    {
+                        "--laps" => result with { Laps = count },
+                        "--opponents" => result with { Opponents = count },
+                        _ => result with { Car = count - 1 },
+                    };
+                    break;
                 case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
@@ -98,7 +137,27 @@ internal sealed record CommandLine
                     return null;
             }
         }
+        if (result.Race is null && (result.Laps ?? result.Opponents ?? result.Car) is not null)
+        {
+            error = "--laps, --opponents and --car go with --race";
+            return null;
+        }
+        if (result.Race is not null && (result.Scene is not null || result.Benchmark is not null))
+        {
+            error = "--race starts its own scene; leave out --scene and --benchmark";
+            return null;
+        }
         return result;
+    }
+
+    private static int EnvironmentIndex(string text)
+    {
+        if (text.Length == 1 && text[0] is >= '0' and <= '4')
+            return text[0] - '0';
+        for (var i = 0; i < TrackEnvironments.ShortNames.Count; i++)
+            if (string.Equals(TrackEnvironments.ShortNames[i], text, StringComparison.OrdinalIgnoreCase))
+                return i;
+        return -1;
     }
 
     private static bool TryParseSize(string? text, out (int Width, int Height) size)

@@ -3,6 +3,8 @@ using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game;
 using Trailgrit.Game.Promotion;
+using Trailgrit.Game.Race;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -23,6 +25,7 @@ internal static class Program
     private const int DumpFailed = 1;
     private const string DrawBenchmarkName = "draw";
     private const string MenuBenchmarkName = "menu";
+    private const string RaceBenchmarkName = "race";
 
     public static int Main(string[] args)
     {
@@ -39,9 +42,9 @@ internal static class Program
         }
 
         // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
-        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName))
+        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName))
         {
-            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName} and {MenuBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName} and {RaceBenchmarkName}, the others live in Trailgrit.Benchmarks");
             return WrongUsage;
         }
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
@@ -49,7 +52,8 @@ internal static class Program
         {
             DrawBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
-            _ => options.Scene ?? "0",
+            RaceBenchmarkName => GameScenes.RaceName,
+            _ => options.Race is not null ? GameScenes.RaceName : options.Scene ?? "0",
         };
         // The scene list is known before the game exists: registering builds nothing.
         var scenes = new Runtime(Log.InMemory()).Scenes;
@@ -88,13 +92,18 @@ internal static class Program
         if (sampleFeed is not null)
             settings = settings with { CrossPromotion = sampleFeed.Settings };
         GameServices.Install(runtime, settings);
+        // The race benchmark drives the heaviest environment, the city with its blocks, lamps and barriers, with the full field of 8 cars.
+        if (options.Benchmark == RaceBenchmarkName)
+            RaceChoices.Choose(store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
+        if (options.Race is { } race)
+            RaceChoices.Choose(store, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
         if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
         {
             Console.Error.WriteLine($"Trailgrit: {scenesError}");
             return WrongUsage;
         }
         runtime.Scenes.Load(startScene.Index);
-        if (options.Benchmark == DrawBenchmarkName)
+        if (options.Benchmark is DrawBenchmarkName or RaceBenchmarkName)
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.

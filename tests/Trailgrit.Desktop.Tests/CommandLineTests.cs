@@ -31,6 +31,16 @@ public sealed class CommandLineTests
     [InlineData("--window", "1024")]
     [InlineData("--window", "1024x0")]
     [InlineData("--window", "-1024x768")]
+    [InlineData("--race")]
+    [InlineData("--race", "jungle", "1")]
+    [InlineData("--race", "5", "1")]
+    [InlineData("--race", "hills", "3")]
+    [InlineData("--race", "hills")]
+    [InlineData("--race", "hills", "1", "--laps", "5")]
+    [InlineData("--race", "hills", "1", "--opponents", "2")]
+    [InlineData("--race", "hills", "1", "--car", "7")]
+    [InlineData("--laps", "2")]
+    [InlineData("--race", "desert", "2", "--scene", "0")]
     [InlineData("--headless", "--fixtures", "no-such-fixtures.dll")]
     public void AWrongOptionGetsOneLineAndExitCodeTwo(params string[] args)
     {
@@ -38,6 +48,21 @@ public sealed class CommandLineTests
         var result = game.Run(args);
         Assert.Equal(2, result.ExitCode);
         Assert.Single(result.StandardError.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void RaceStartsTheChosenEnvironmentRouteCarLapsAndOpponentsHeadless()
+    {
+        using var game = new GameProcess();
+        var result = game.Run(["--headless", "--race", "classic", "2", "--laps", "3", "--opponents", "5", "--car", "2", "--frames", "30"]);
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        var log = File.ReadAllText(Path.Combine(game.Folder, "trailgrit.log"));
+        // The race controller's two lines for the classic environment: its index, then the route's.
+        Assert.Contains(new string('g', 50) + "4", log);
+        Assert.Contains(new string('g', 50) + "1", log);
+        var dump = game.Run(["--dump-save"]).StandardOutput;
+        Assert.Contains("NoOfLaps\tint\t3\n", dump);
+        Assert.Contains("NoOfAICars\tint\t5\n", dump);
     }
 
     [Fact]

@@ -77,7 +77,8 @@ public class MenuScriptTests
     {
         using var game = GameWindow.PlayScript("0", Steps);
 
-        Assert.Contains("race stand-in: the sandbox with Jeep1 at 142 km/h", game.LogText);
+        // The race opened on the second environment, the one the script picked.
+        Assert.Contains(new string('g', 50) + "1", game.LogText);
         var dump = game.Run(["--dump-save"]);
         Assert.Equal(0, dump.ExitCode);
         var save = dump.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

@@ -56,5 +56,9 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         output.WriteLine($"| {"frame p99 ms",-34} | {P(0.99),12:F3} |");
         output.WriteLine($"| {"median / 16.7 ms budget",-34} | {P(0.5) / BudgetMs,12:F3} |");
         output.WriteLine($"| {"bytes allocated per frame",-34} | {allocated,12:F1} |");
+        // Measured after ours, in the same run: the machine's load changes from minute to minute.
+        var floor = MergedYardstick.MedianFrameMs(world, context.ScreenWidth, context.ScreenHeight, frames: 300);
+        output.WriteLine($"| {"yardstick p50 ms (merged, plain)",-34} | {floor,12:F3} |");
+        output.WriteLine($"| {"ratio p50 / yardstick (goal 1.3)",-34} | {P(0.5) / floor,12:F3} |");
     }
 }

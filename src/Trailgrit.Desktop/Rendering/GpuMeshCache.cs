@@ -77,7 +77,7 @@ internal sealed class GpuMeshCache : IDisposable
         entry.Uploaded = null;
     }
 
-    private static Piece[] Upload(Mesh mesh)
+    internal static Piece[] Upload(Mesh mesh)
     {
         if (mesh.TriangleCount == 0)
             return [];

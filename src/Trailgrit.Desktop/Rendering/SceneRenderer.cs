@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int TrianglesPerFlush = 3000;
 
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    internal static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly Runtime _runtime;
     private readonly RenderWorld _world;
@@ -164,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         foreach (var shader in _shaders)
-            shader.SetFrameUniforms(_world, camera.Transform.Position, far);
+            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far);
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
@@ -207,7 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
-            var world = renderer.Transform.LocalToWorld;
+            var world = renderer.Transform.DrawLocalToWorld;
             var scale = renderer.Transform.LossyScale;
             var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))
@@ -278,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static int Variant(bool textured, bool tinted) => (textured ? 2 : 0) | (tinted ? 1 : 0);
 
     /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
-    private static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    internal static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
     {
         var f = 1f / MathF.Tan(Math.Clamp(fieldOfViewDegrees, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
         return new Matrix4x4(

@@ -41,8 +41,12 @@ public static class Economy
     /// <summary>Gold coins one upgrade costs, whatever the statistic and the level.</summary>
     public const int UpgradePrice = 1000;
 
-    /// <summary>The steps bound to the four upgrade buttons.</summary>
-    public static UpgradeSteps UpgradeStep { get; } = new(Speed: 8f, Engine: 120, Brake: 300, Handling: 3f);
+    /// <summary>
+    /// The steps bound to the four upgrade buttons. A handling upgrade narrows the steering lock the
+    /// car keeps at top speed, which steadies it on the keys; 1.5° a step leaves the starter 6° of lock
+    /// after four upgrades (3° a step took it to 0°, a car that could not turn at speed).
+    /// </summary>
+    public static UpgradeSteps UpgradeStep { get; } = new(Speed: 8f, Engine: 120, Brake: 300, Handling: 1.5f);
 
     /// <summary>Gold coins a colour costs, once per car; the first colour is free.</summary>
     public const int ColourPrice = 1000;

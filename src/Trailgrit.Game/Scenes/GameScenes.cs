@@ -1,9 +1,7 @@
-using System.Globalization;
-using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
-using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Scenes;
 
@@ -18,7 +16,7 @@ public static class GameScenes
     public const int Menu = 0;
     public const string MenuName = "MainScene";
 
-    /// <summary>The race. Until its tracks exist it is the sandbox, driven with the car and statistics chosen in the garage.</summary>
+    /// <summary>The race: the five environments, the car, route, laps and opponents chosen in the garage.</summary>
     public const int Race = 1;
     public const string RaceName = "Race";
 
@@ -31,24 +29,10 @@ public static class GameScenes
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
-        scenes.Register(Race, RaceName, BuildRaceStandIn);
+        scenes.Register(Race, RaceName, RaceScene.Build);
+        // The tracks' ground, roads and props take a moment to work out: done while the garage is open, the race loads at once.
+        _ = Task.Run(() => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare));
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);
         scenes.Register(Showcase, ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
-    }
-
-    private static void BuildRaceStandIn(Scene scene)
-    {
-        SandboxScene.Build(scene);
-        if (scene.FindRoot("PlayerJeep")?.GetComponent<CarPhysics>() is not { } car)
-            return;
-        var setup = RaceSetup.Current;
-        var offer = Economy.Cars[Math.Clamp(setup.Car, 0, Economy.Cars.Count - 1)];
-        var statistics = setup.Statistics.Or(offer.Base);
-        (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = statistics;
-        var session = RaceSession.Start(scene, setup, car);
-        foreach (var o in scene.Objects)
-            if (o.GetComponent<OpponentDriver>() is { } opponent)
-                session.Join(opponent);
-        scene.Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"race stand-in: the sandbox with {offer.Name} at {car.MaximumSpeed} km/h"));
     }
 }

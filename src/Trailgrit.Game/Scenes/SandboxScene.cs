@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
@@ -9,7 +10,7 @@ namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// A free-driving playground: the terrain and dirt route of <see cref="SandboxTrack"/>, a hump and
-/// two side ramps, the player's jeep at the start with the touch controls, and three computer
+/// two side ramps, the player's jeep at the start with the touch controls and its nitro, and three computer
 /// drivers lapping the route; under a low sun and a hazy sky, with marker posts along the road and
 /// a start gantry, seen from behind the player's jeep.
 /// </summary>
@@ -22,8 +23,10 @@ internal static class SandboxScene
 
     private static readonly Color[] OpponentPaints = [new(0.12f, 0.32f, 0.72f), new(0.9f, 0.75f, 0.15f), new(0.2f, 0.55f, 0.25f)];
 
-    private static readonly Color SkyTop = new(0.24f, 0.45f, 0.8f);
-    private static readonly Color Horizon = new(0.8f, 0.84f, 0.86f);
+    private static readonly EnvironmentLook Look = new(
+        new SkyMaterial("SandboxSky", new Color(0.24f, 0.45f, 0.8f), new Color(0.8f, 0.84f, 0.86f)),
+        new Vector3(-0.5f, -0.62f, 0.6f), new Color(1f, 0.94f, 0.82f), 1.1f,
+        new Color(0.38f, 0.41f, 0.47f), FogStart: 60f, FogEnd: 380f);
 
     public static void Build(Scene scene)
     {
@@ -34,7 +37,7 @@ internal static class SandboxScene
         var terrainLook = terrain.AddComponent<MeshRenderer>();
         terrainLook.Mesh = SandboxTrack.TerrainMesh();
         terrainLook.Material = new Material(Color.White, name: "Ground");
-        AddSunAndSky(scene);
+        AddLowlands(scene);
 
         AddHump(scene);
         AddSideRamp(scene, "RampWest", MathF.PI, 14f);
@@ -55,10 +58,10 @@ internal static class SandboxScene
         var tyres = new Material(new Color(0.1f, 0.1f, 0.11f), name: "Tyre");
         var player = PlaceCar(scene, "PlayerJeep", JeepLook.Classic(new Material(PlayerPaint, name: "PlayerPaint"), tyres), along: -8f, across: -6f);
         player.GameObject.Tag = "Player";
-        player.NitroEnabled = true;
         // The input makes the jeep the registry's player car when it wakes.
         player.GameObject.AddComponent<PlayerCarInput>();
-        TouchControls.Create(scene, player);
+        var controls = TouchControls.Create(scene, player);
+        player.GameObject.AddComponent<NosExtended>().NitroButton = controls.Nitro;
 
         for (var i = 0; i < OpponentSpeeds.Length; i++)
         {
@@ -73,28 +76,15 @@ internal static class SandboxScene
 
         var cameraObject = scene.CreateObject("MainCamera");
         var view = cameraObject.AddComponent<Camera>();
-        view.SkyTop = SkyTop;
-        view.SkyBottom = Horizon;
+        Look.Apply(scene, view);
         view.FarClip = 700f;
         var camera = cameraObject.AddComponent<FollowCamera>();
         camera.Follow(player.Transform);
         registry.ActivePlayerCamera = camera;
     }
 
-    private static void AddSunAndSky(Scene scene)
+    private static void AddLowlands(Scene scene)
     {
-        var sun = scene.CreateObject("Sun").AddComponent<Light>();
-        sun.Transform.Forward = new Vector3(-0.5f, -0.62f, 0.6f);
-        sun.Color = new Color(1f, 0.94f, 0.82f);
-        sun.Intensity = 1.1f;
-
-        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Color(0.38f, 0.41f, 0.47f);
-        settings.FogEnabled = true;
-        settings.FogColor = Horizon;
-        settings.FogStart = 60f;
-        settings.FogEnd = 380f;
-
         // Beyond the terrain the land goes on, flat and lower, and the fog hides where it starts.
         var skirt = scene.CreateObject("Lowlands").AddComponent<MeshRenderer>();
         skirt.Transform.Position = new Vector3(SandboxTrack.Size * 0.5f, 0f, SandboxTrack.Size * 0.5f);

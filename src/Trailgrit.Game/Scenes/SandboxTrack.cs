@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Scenes;
@@ -61,49 +62,7 @@ public static class SandboxTrack
     /// The ground drawn: the collider's own grid, one vertex per height sample so the wheels sit on
     /// what is shown, grass on the hills with the dirt road and its worn edges in vertex colours.
     /// </summary>
-    public static Mesh TerrainMesh()
-    {
-        var n = GridPoints;
-        var positions = new Vector3[n * n];
-        var colors = new Color[n * n];
-        for (var r = 0; r < n; r++)
-        {
-            for (var c = 0; c < n; c++)
-            {
-                var x = c * CellSize;
-                var z = r * CellSize;
-                var y = Height(x, z);
-                positions[r * n + c] = new Vector3(x, y, z);
-                colors[r * n + c] = GroundColor(x, y, z);
-            }
-        }
-        var normals = new Vector3[n * n];
-        for (var r = 0; r < n; r++)
-        {
-            for (var c = 0; c < n; c++)
-            {
-                var dx = positions[r * n + Math.Min(c + 1, n - 1)].Y - positions[r * n + Math.Max(c - 1, 0)].Y;
-                var dz = positions[Math.Min(r + 1, n - 1) * n + c].Y - positions[Math.Max(r - 1, 0) * n + c].Y;
-                normals[r * n + c] = Vector3.Normalize(new Vector3(-dx, 2f * CellSize, -dz));
-            }
-        }
-        var indices = new int[(n - 1) * (n - 1) * 6];
-        var k = 0;
-        for (var r = 0; r < n - 1; r++)
-        {
-            for (var c = 0; c < n - 1; c++)
-            {
-                // The same two triangles per cell, wound the same way, as the terrain collider.
-                var a = r * n + c;
-                var b = a + 1;
-                var d = a + n;
-                var e = d + 1;
-                indices[k++] = a; indices[k++] = d; indices[k++] = b;
-                indices[k++] = b; indices[k++] = d; indices[k++] = e;
-            }
-        }
-        return new Mesh(positions, normals, indices, colors, name: "SandboxTerrain");
-    }
+    public static Mesh TerrainMesh() => TerrainGrid.Build(GridPoints, CellSize, Height, GroundColor, "SandboxTerrain");
 
     private static readonly Color Grass = new(0.33f, 0.5f, 0.22f);
     private static readonly Color DryGrass = new(0.52f, 0.55f, 0.3f);

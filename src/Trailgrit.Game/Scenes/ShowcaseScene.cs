@@ -16,8 +16,10 @@ public static class ShowcaseScene
     /// <summary>Side in pixels of the map camera's render texture.</summary>
     public const int MapSize = 256;
 
-    private static readonly Color SkyTop = new(0.22f, 0.42f, 0.78f);
-    private static readonly Color Horizon = new(0.78f, 0.84f, 0.9f);
+    private static readonly EnvironmentLook Look = new(
+        new SkyMaterial("ShowcaseSky", new Color(0.22f, 0.42f, 0.78f), new Color(0.78f, 0.84f, 0.9f)),
+        new Vector3(0.45f, -0.75f, 0.5f), new Color(1f, 0.95f, 0.85f), 1.05f,
+        new Color(0.36f, 0.4f, 0.48f), FogStart: 40f, FogEnd: 220f);
 
     /// <summary>
     /// Builds the showcase. <paramref name="addPanel"/>, when given, receives the scene and the map
@@ -25,13 +27,10 @@ public static class ShowcaseScene
     /// </summary>
     public static void Build(Scene scene, Action<Scene, RenderTexture>? addPanel = null)
     {
-        AddSunAndSky(scene);
-
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        Look.Apply(scene, camera);
         camera.Transform.Position = new Vector3(-7f, 3.2f, -9f);
         camera.Transform.LookAt(new Vector3(0f, 1f, 1f));
-        camera.SkyTop = SkyTop;
-        camera.SkyBottom = Horizon;
         camera.FarClip = 400f;
 
         var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
@@ -55,21 +54,6 @@ public static class ShowcaseScene
         var map = AddMapCamera(scene);
         AddScreen(scene, map);
         addPanel?.Invoke(scene, map);
-    }
-
-    private static void AddSunAndSky(Scene scene)
-    {
-        var sun = scene.CreateObject("Sun").AddComponent<Light>();
-        sun.Transform.Forward = new Vector3(0.45f, -0.75f, 0.5f);
-        sun.Color = new Color(1f, 0.95f, 0.85f);
-        sun.Intensity = 1.05f;
-
-        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
-        settings.AmbientColor = new Color(0.36f, 0.4f, 0.48f);
-        settings.FogEnabled = true;
-        settings.FogColor = Horizon;
-        settings.FogStart = 40f;
-        settings.FogEnd = 220f;
     }
 
     /// <summary>A jeep of the showcase's kind: body and wheels in one piece each, no physics.</summary>

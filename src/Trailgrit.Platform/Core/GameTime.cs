@@ -50,7 +50,16 @@ public sealed class GameTime
     public long FrameCount { get; private set; }
 
     /// <summary>True while physics-step callbacks and the physics world run.</summary>
-    public bool InPhysicsStep { get; internal set; }
+    public bool InPhysicsStep { get; private set; }
+
+    /// <summary>
+    /// How far the clock has run past the last physics step, as a share of a step (0 to 1): drawing
+    /// places moving bodies this far between their last two step poses.
+    /// </summary>
+    public float PhysicsStepFraction => (float)Math.Clamp(PhysicsAccumulator / FixedDeltaTime, 0.0, 1.0);
+
+    /// <summary>Physics steps run so far; the one running counts while it runs.</summary>
+    public long PhysicsStepCount { get; private set; }
 
     internal double PhysicsAccumulator { get; set; }
 
@@ -65,5 +74,15 @@ public sealed class GameTime
         PhysicsAccumulator += FrameDeltaTime;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+    internal void BeginPhysicsStep()
+    {
+        InPhysicsStep = true;
+        PhysicsStepCount++;
+    }
+
+    internal void EndPhysicsStep()
+    {
+        InPhysicsStep = false;
+        FixedTime += FixedDeltaTime;
+    }
 }

@@ -13,7 +13,9 @@ namespace Trailgrit.Platform.Core;
 /// routines → after-frame callbacks → draw → end-of-frame routines → deferred destroys → save commit.
 /// The physics loop is sensitive: it runs as many fixed steps as scaled time allows, but never more
 /// than <see cref="GameTime.MaximumPhysicsStepsPerFrame"/>; a slower frame drops the backlog rather
-/// than letting each slow frame schedule more work for the next one.
+/// than letting each slow frame schedule more work for the next one. What is left of scaled time
+/// after the steps (<see cref="GameTime.PhysicsStepFraction"/>) places the drawn bodies between
+/// their last two steps (<see cref="Transform.DrawLocalToWorld"/>).
 /// An exception from game code never ends the frame: behaviours, routines, systems, scene loads and the
 /// draw call each run inside their own catch, which logs one line naming the place and goes on with the
 /// next; see <see cref="ErrorRecord"/> for how repeats are kept bounded.
@@ -236,11 +238,10 @@ public sealed class Runtime
                 break;
             }
             Time.PhysicsAccumulator -= GameTime.FixedDeltaTime;
-            Time.InPhysicsStep = true;
+            Time.BeginPhysicsStep();
             Behaviours.RunPhysicsStep();
             CallSystems(SystemCall.PhysicsStep);
-            Time.InPhysicsStep = false;
-            Time.AdvanceFixed();
+            Time.EndPhysicsStep();
             steps++;
         }
     }

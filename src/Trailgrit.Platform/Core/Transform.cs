@@ -15,6 +15,7 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private StepPose _step;
 
     /// <summary>Bumped on every change of this transform's world pose; renderers and physics compare it to skip work.</summary>
     public int Version { get; private set; }
@@ -173,6 +174,43 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Where the window draws this object: its world pose, carried along with the nearest object
+    /// above it (itself included) that physics moves. Physics runs at a fixed 50 steps a second and
+    /// frames come at their own pace, so such a body is drawn between its last two step poses, by
+    /// how far the clock has run past the last step; drawn at its last step's pose it would judder.
+    /// A body moved by code since its last step (a teleport, a reset) is drawn where it now is.
+    /// Gameplay reads <see cref="Position"/> and <see cref="Rotation"/>, the physics pose.
+    /// </summary>
+    public Matrix4x4 DrawLocalToWorld
+    {
+        get
+        {
+            var anchor = InterpolatedAnchor();
+            return anchor is null ? LocalToWorld : LocalToWorld * anchor._step.Correction;
+        }
+    }
+
+    /// <summary>The world position the window draws this object at (see <see cref="DrawLocalToWorld"/>).</summary>
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            var anchor = InterpolatedAnchor();
+            return anchor is null ? Position : Vector3.Transform(Position, anchor._step.Correction);
+        }
+    }
+
+    /// <summary>The world rotation the window draws this object with (see <see cref="DrawLocalToWorld"/>).</summary>
+    public Quaternion DrawRotation
+    {
+        get
+        {
+            var anchor = InterpolatedAnchor();
+            return anchor is null ? Rotation : Quaternion.Normalize(anchor._step.RotationCorrection * Rotation);
+        }
+    }
+
     /// <summary>A point from this transform's space into the world (scale, rotation and position applied).</summary>
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
@@ -272,6 +310,21 @@ public sealed class Transform : Component
         return Quaternion.Normalize(new Quaternion(c, 1f + dot));
     }
 
+    /// <summary>Physics calls this before a step moves the object: the pose it leaves is where drawing starts from.</summary>
+    internal void BeginPhysicsStepPose()
+    {
+        _step.FromPosition = Position;
+        _step.FromRotation = Rotation;
+    }
+
+    /// <summary>Physics calls this once the step has written the object's new pose.</summary>
+    internal void EndPhysicsStepPose()
+    {
+        _step.Step = GameObject.Runtime.Time.PhysicsStepCount;
+        _step.Version = Version;
+        _step.CorrectedFrame = -1;
+    }
+
     internal override void OnRemoved() => Parent?._children.Remove(this);
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -282,6 +335,48 @@ public sealed class Transform : Component
         _worldDirty = true;
         foreach (var child in _children)
             child.MarkDirty();
+    }
+
+    /// <summary>
+    /// The nearest transform at or above this one whose pose the last physics step wrote, with its
+    /// correction for this frame worked out; null when that body has been moved by code since, or
+    /// when nothing above is moved by physics. One with a stale record (no longer simulated) is passed by.
+    /// </summary>
+    private Transform? InterpolatedAnchor()
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t._step.Step == 0)
+                continue;
+            var time = t.GameObject.Runtime.Time;
+            if (t._step.Step != time.PhysicsStepCount)
+                continue;
+            if (t._step.Version != t.Version)
+                return null;
+            if (t._step.CorrectedFrame != time.FrameCount)
+                t.UpdateStepCorrection(time);
+            return t;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Works out the rigid move from the physics pose to the drawn pose, once per frame: applied
+    /// after an object's world matrix it shifts anything under the body along with it.
+    /// </summary>
+    private void UpdateStepCorrection(GameTime time)
+    {
+        var fraction = time.PhysicsStepFraction;
+        var position = Position;
+        var rotation = Rotation;
+        var drawnPosition = Vector3.Lerp(_step.FromPosition, position, fraction);
+        var drawnRotation = Quaternion.Slerp(_step.FromRotation, rotation, fraction);
+        var back = Quaternion.Inverse(rotation);
+        _step.RotationCorrection = Quaternion.Normalize(drawnRotation * back);
+        _step.Correction = Matrix4x4.CreateTranslation(-position)
+            * Matrix4x4.CreateFromQuaternion(_step.RotationCorrection)
+            * Matrix4x4.CreateTranslation(drawnPosition);
+        _step.CorrectedFrame = time.FrameCount;
     }
 
     private void UpdateWorld()
@@ -303,4 +398,23 @@ public sealed class Transform : Component
         }
         _worldDirty = false;
     }
+}
+
+/// <summary>What a transform that physics moves remembers of its last step, for drawing between steps.</summary>
+internal struct StepPose
+{
+    public Vector3 FromPosition;
+    public Quaternion FromRotation;
+
+    /// <summary>The physics step that wrote the pose; 0 while physics never has.</summary>
+    public long Step;
+
+    /// <summary>The transform's version right after that step; any other means code moved it since.</summary>
+    public int Version;
+
+    /// <summary>The frame the corrections below were worked out for.</summary>
+    public long CorrectedFrame;
+
+    public Quaternion RotationCorrection;
+    public Matrix4x4 Correction;
 }

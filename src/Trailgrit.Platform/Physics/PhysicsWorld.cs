@@ -13,7 +13,7 @@ namespace Trailgrit.Platform.Physics;
 /// The physics of the active scene: one simulated world, created when a scene loads and disposed
 /// when it unloads. Each physics step it brings bodies in line with transforms moved by code, runs
 /// the world (after the behaviours' physics-step callbacks), writes the bodies' poses back to their
-/// transforms, then raises trigger-enter and collision-enter callbacks on the main thread. Objects
+/// transforms (remembering the poses they left, so that drawing can fall between the two), then raises trigger-enter and collision-enter callbacks on the main thread. Objects
 /// kept across loads take no part.
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeSystem
@@ -588,6 +588,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 body.ClearContactCache();
                 link.SyncedVersion = transform.Version;
             }
+            transform.BeginPhysicsStepPose();
             owner.TakeForces(out var force, out var torque);
             var velocity = link.Velocity;
             var angularVelocity = link.AngularVelocity;
@@ -633,6 +634,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             var rotation = Quaternion.Normalize(JitterMath.ToQ(body.Orientation));
             var position = JitterMath.ToV(body.Position) - Vector3.Transform(link.CenterOfMassOffset, rotation);
             link.Transform.SetPositionAndRotation(position, rotation);
+            link.Transform.EndPhysicsStepPose();
             link.SyncedVersion = link.Transform.Version;
         }
     }

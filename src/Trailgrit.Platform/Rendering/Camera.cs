@@ -56,9 +56,12 @@ public sealed class Camera : Behaviour
     /// <summary>A texture to draw into (a mini map); null draws to the screen.</summary>
     public RenderTexture? Target { get; set; }
 
-    /// <summary>From world space into the camera's own: +X right, +Y up, +Z ahead; scale ignored.</summary>
+    /// <summary>
+    /// From world space into the camera's own, at its drawn pose (a camera riding on a moving body
+    /// moves with the body as drawn): +X right, +Y up, +Z ahead; scale ignored.
+    /// </summary>
     public Matrix4x4 WorldToView =>
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var m)
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.DrawRotation) * Matrix4x4.CreateTranslation(Transform.DrawPosition), out var m)
             ? m
             : Matrix4x4.Identity;
 

@@ -66,45 +66,18 @@ public sealed class CarPhysics : Behaviour
     /// <summary>Handbrake from 0 to 1: locks the handbrake wheels and lets them slide.</summary>
     public float Handbrake { get; set; }
 
-    /// <summary>Boost input from 0 to 1 (the nitro button).</summary>
+    /// <summary>
+    /// The driver's nitro input from 0 to 1 (the nitro button or key), for whatever boosts the car
+    /// to read; the car itself drives no differently for it.
+    /// </summary>
     public float Boost { get; set; }
 
-    // --- Nitro -------------------------------------------------------------------------------------------
-
-    public bool NitroEnabled { get; set; }
-
-    /// <summary>The reserve: full is 100; boosting needs more than 5. Refills may take it a little past 100.</summary>
-    public float NitroAmount { get; set; } = 100f;
-
-    /// <summary>Reserve used per second of boost ÷ 0.7; 25 unless set.</summary>
-    public float NitroConsumptionRate { get; set; } = 25f;
-
-    /// <summary>Seconds since the car last boosted.</summary>
-    public float NitroIdleTime { get; set; } = 10f;
-
-    /// <summary>Set by a bottle pickup: the reserve refills fast until it reaches 100, then the flag clears.</summary>
-    public bool NitroQuickRefill { get; set; }
-
-    /// <summary>Share of the engine torque added while boosting: 0.6 drives with 1.6 times the torque.</summary>
-    public float NitroTorqueBoost { get; set; } = 0.6f;
-
-    /// <summary>True in the physics steps in which the nitro burns.</summary>
-    public bool IsBoosting { get; private set; }
-
-    /// <summary>The linked nitro button, if any.</summary>
-    public INitroButton? NitroButton { get; set; }
-
-    /// <summary>The object of the looping nitro sound; created on first use when the scene gave none.</summary>
-    public GameObject? NitroSound { get; set; }
-
-    /// <summary>The object of the blow-off sound, named "NOS Blow" when created here.</summary>
-    public GameObject? BlowOffSound { get; set; }
-
-    /// <summary>Whether the nitro sound plays; the audio code starts and stops the source to match.</summary>
-    public bool IsNitroSoundPlaying { get; private set; }
-
-    /// <summary>Whether the blow-off sound plays.</summary>
-    public bool IsBlowOffSoundPlaying { get; private set; }
+    /// <summary>
+    /// Share of the engine torque added at forward throttle while a boost is applied: 0.6 drives with
+    /// 1.6 times the torque. 0 unless something boosts the car; the top speed is raised through
+    /// <see cref="MaximumSpeed"/>.
+    /// </summary>
+    public float TorqueBoost { get; set; }
 
     // --- Chassis and wheels ------------------------------------------------------------------------------
 
@@ -173,14 +146,6 @@ public sealed class CarPhysics : Behaviour
         return wheel;
     }
 
-    /// <summary>Stops the nitro and blow-off sounds.</summary>
-    public void StopNos()
-    {
-        EnsureNitroSounds();
-        IsNitroSoundPlaying = false;
-        IsBlowOffSoundPlaying = false;
-    }
-
     protected internal override void OnStart()
     {
         _body = GetComponent<Rigidbody>();
@@ -194,7 +159,6 @@ public sealed class CarPhysics : Behaviour
         if (_body is null || _physics is null || _wheels.Count == 0)
             return;
         var dt = Time.DeltaTime;
-        NitroStep(dt);
         var controlled = CanControl;
         var throttle = controlled ? Math.Clamp(Throttle, -1f, 1f) : 0f;
         var brake = controlled ? Math.Clamp(Brake, 0f, 1f) : 1f;
@@ -249,7 +213,7 @@ public sealed class CarPhysics : Behaviour
     {
         if (drivenCount == 0 || throttle == 0f)
             return 0f;
-        var torque = IsBoosting && throttle > 0f ? EngineTorque * (1f + NitroTorqueBoost) : EngineTorque;
+        var torque = throttle > 0f ? EngineTorque * (1f + MathF.Max(0f, TorqueBoost)) : EngineTorque;
         var force = throttle * torque / WheelRadius;
         var top = (throttle > 0f ? MaximumSpeed : ReverseSpeed) / KmhPerMs;
         var headroom = top - MathF.Abs(speedMs) * (MathF.Sign(speedMs) == MathF.Sign(throttle) ? 1f : -1f);
@@ -375,56 +339,5 @@ public sealed class CarPhysics : Behaviour
         var excess = Vector3.Dot(_body!.AngularVelocity, up) - asked;
         var share = MathF.Min(1f, YawStability * dt * grounded / _wheels.Count);
         _body.AngularVelocity -= up * (excess * share);
-    }
-
-    private void NitroStep(float dt)
-    {
-        IsBoosting = false;
-        if (!NitroEnabled)
-            return;
-        EnsureNitroSounds();
-        if (NitroAmount < 5f)
-        {
-            Runtime.Log.Write("Nos Stopped");
-            IsNitroSoundPlaying = false;
-            IsBlowOffSoundPlaying = false;
-            NitroButton?.OffRace();
-        }
-        var quickRefill = NitroConsumptionRate / 1.5f * dt * 15f;
-        if (Boost >= 0.8f && Throttle >= 0.8f && NitroAmount > 5f)
-        {
-            IsBoosting = CanControl;
-            NitroIdleTime = 0f;
-            NitroAmount -= NitroConsumptionRate * dt * 0.7f;
-            if (!IsNitroSoundPlaying && NitroButton is { IsPressed: true })
-                IsNitroSoundPlaying = true;
-            QuickRefill(quickRefill);
-            return;
-        }
-        QuickRefill(quickRefill);
-        if (NitroAmount < 100f && NitroIdleTime > 3f)
-            NitroAmount += NitroConsumptionRate / 1.5f * dt * 0.2f;
-        NitroIdleTime += dt;
-        if (IsNitroSoundPlaying)
-        {
-            IsNitroSoundPlaying = false;
-            IsBlowOffSoundPlaying = false;
-        }
-    }
-
-    private void QuickRefill(float amount)
-    {
-        if (!NitroQuickRefill)
-            return;
-        if (NitroAmount < 100f)
-            NitroAmount += amount;
-        else
-            NitroQuickRefill = false;
-    }
-
-    private void EnsureNitroSounds()
-    {
-        NitroSound ??= new GameObject(GameObject.Scene, "NOS", Transform);
-        BlowOffSound ??= new GameObject(GameObject.Scene, "NOS Blow", Transform);
     }
 }

@@ -64,7 +64,7 @@ public sealed class FollowCamera : Behaviour
         if (Target is null)
             return;
         Transform.Position = Goal(Target);
-        Transform.LookAt(Target.Position + Vector3.UnitY);
+        Transform.LookAt(Target.DrawPosition + Vector3.UnitY);
     }
 
     protected internal override void OnWake() => _camera = GetComponent<Camera>();
@@ -75,7 +75,7 @@ public sealed class FollowCamera : Behaviour
             return;
         var blend = 1f - MathF.Exp(-Smoothing * Time.DeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, Goal(Target), blend);
-        Transform.LookAt(Target.Position + Vector3.UnitY);
+        Transform.LookAt(Target.DrawPosition + Vector3.UnitY);
         Widen(blend);
     }
 
@@ -90,11 +90,15 @@ public sealed class FollowCamera : Behaviour
             _camera.FieldOfView = _fieldOfView;
     }
 
+    /// <summary>
+    /// Where the camera wants to be, from the target as it is drawn: chasing the physics pose, which
+    /// moves in steps that do not line up with frames, the whole view would judder.
+    /// </summary>
     private Vector3 Goal(Transform target)
     {
         // Behind the car on the level, so that a pitching or rolling car does not swing the view.
-        var back = target.Forward with { Y = 0f };
+        var back = Vector3.Transform(Vector3.UnitZ, target.DrawRotation) with { Y = 0f };
         back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
-        return target.Position - back * Distance + Vector3.UnitY * Height;
+        return target.DrawPosition - back * Distance + Vector3.UnitY * Height;
     }
 }

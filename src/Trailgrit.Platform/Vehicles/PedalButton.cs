@@ -12,11 +12,12 @@ namespace Trailgrit.Platform.Vehicles;
 /// <remarks>
 /// The "NOS" button does more: while held it holds down the gas button linked to it
 /// (<see cref="raceuic"/>), raises the active player car's top speed by
-/// <see cref="NitroSpeedBonus"/> and widens the active player camera's field of view; a car links
-/// it as its nitro button, and the car's nitro step lets go of the gas through <see cref="OffRace"/>
-/// when the reserve runs dry, unless the player was on the gas pedal themselves.
+/// <see cref="NitroSpeedBonus"/> and widens the active player camera's field of view. The game's
+/// nitro links it as its button: it hears of the release through <see cref="NitroReleased"/>, and
+/// lets go of the gas through <see cref="OffRace"/> when the reserve runs dry, unless the player
+/// was on the gas pedal themselves.
 /// </remarks>
-public sealed class PedalButton : Selectable, INitroButton
+public sealed class PedalButton : Selectable
 {
     /// <summary>km/h added to the active player car's top speed while the nitro button is held.</summary>
     public const float NitroSpeedBonus = 20f;
@@ -49,7 +50,8 @@ public sealed class PedalButton : Selectable, INitroButton
     /// <summary>The eased press value, 0 to 1, that the car is fed.</summary>
     public float input => Pedals.Value(Name);
 
-    bool INitroButton.IsPressed => _pressing;
+    /// <summary>Raised when the "NOS" button is let go, by the pointer or a key standing in for it.</summary>
+    public event Action? NitroReleased;
 
     private bool _pressing;
     private PedalInput? _pedals;
@@ -92,7 +94,7 @@ public sealed class PedalButton : Selectable, INitroButton
         if (raceuic is { pressing: true })
             raceuic.pressing = false;
         var registry = Runtime.Require<VehicleRegistry>();
-        registry.ActivePlayerCar?.StopNos();
+        NitroReleased?.Invoke();
         IsNos = false;
         StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
         if (registry.ActivePlayerCar is { } car)

@@ -34,6 +34,9 @@ public sealed class PlayerCarInput : Behaviour
     /// <summary>The car driven; the one on this object.</summary>
     public CarPhysics? Car => _car;
 
+    /// <summary>The on-screen nitro button the nitro key presses; without one the key boosts at full throttle directly.</summary>
+    public PedalButton? NitroButton { get; set; }
+
     /// <summary>The tilt angle read this frame, degrees, positive to the right.</summary>
     public float TiltAngle { get; private set; }
 
@@ -130,12 +133,12 @@ public sealed class PlayerCarInput : Behaviour
     }
 
     /// <summary>
-    /// The nitro key presses the car's nitro button when it has one, so the key brings the same
+    /// The nitro key presses the nitro button when there is one, so the key brings the same
     /// speed bonus, held gas and camera as a tap; without one it boosts at full throttle directly.
     /// </summary>
     private void UpdateNitroKey(bool held, ref float forward, ref float boost)
     {
-        var button = _car!.NitroButton as PedalButton;
+        var button = NitroButton;
         if (held != _nitroKeyHeld)
         {
             _nitroKeyHeld = held;
@@ -153,8 +156,8 @@ public sealed class PlayerCarInput : Behaviour
 
     private void ReleaseNitroKey()
     {
-        if (_nitroKeyHeld && _car?.NitroButton is PedalButton button)
-            button.Release();
+        if (_nitroKeyHeld)
+            NitroButton?.Release();
         _nitroKeyHeld = false;
     }
 

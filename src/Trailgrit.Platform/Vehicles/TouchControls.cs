@@ -33,7 +33,7 @@ public sealed class TouchControls : Behaviour
 
     /// <summary>
     /// Adds the controls to a scene and links them: the nitro button holds the gas button down, and
-    /// <paramref name="car"/>, when given, takes the nitro button as its own.
+    /// the player input of <paramref name="car"/>, when given, presses it for the nitro key.
     /// </summary>
     public static TouchControls Create(Scene scene, CarPhysics? car = null)
     {
@@ -65,8 +65,8 @@ public sealed class TouchControls : Behaviour
         controls.Wheel = wheel;
         controls.Gas = gas;
         controls.Nitro = nitro;
-        if (car is not null)
-            car.NitroButton = nitro;
+        if (car?.GetComponent<PlayerCarInput>() is { } driver)
+            driver.NitroButton = nitro;
         controls.ShowForMode(scene.Runtime.Require<VehicleRegistry>().SteeringMode);
         return controls;
     }

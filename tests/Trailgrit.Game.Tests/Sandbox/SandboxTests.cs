@@ -1,5 +1,7 @@
 using System.Numerics;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Tests.RaceUi;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
@@ -8,6 +10,7 @@ using Xunit.Abstractions;
 
 namespace Trailgrit.Game.Tests.Sandbox;
 
+[Collection(PedalButtonCollection.Name)]
 public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
 {
     private readonly HeadlessHost _host = new(frameSeconds: 0.02);
@@ -35,7 +38,8 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
         var player = registry.ActivePlayerCar!;
         Assert.Equal("PlayerJeep", player.Name);
         var controls = _host.Runtime.FindObjectOfType<TouchControls>()!;
-        Assert.Same(controls.Nitro, player.NitroButton);
+        Assert.Same(controls.Nitro, player.GetComponent<PlayerCarInput>()!.NitroButton);
+        Assert.Same(controls.Nitro, player.GetComponent<NosExtended>()!.NitroButton);
 
         controls.Gas!.Press();
         Assert.True(_host.RunUntil(() => player.ForwardSpeed > 30f, 10), "the jeep pulls away on the gas");

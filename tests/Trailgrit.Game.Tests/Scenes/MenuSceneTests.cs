@@ -261,7 +261,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
         Assert.Equal((5000 + Economy.DailyRewards[0] + 200 - Economy.UpgradePrice, 1), (_host.Store.GetInt("TotalGoldCoins"), KeshMainHandler.WhichTrackNoHills));
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
-        var raced = _host.Runtime.Scenes.Active.FindRoot("PlayerJeep")!.GetComponent<CarPhysics>()!;
+        var raced = _host.Runtime.Scenes.Active.FindRoot(ShowroomJeeps.All[0].Name)!.GetComponent<CarPhysics>()!;
         Assert.Equal(110f + Economy.UpgradeStep.Speed, raced.MaximumSpeed);
         // The race reads the hand-off and keeps its live state in a session of its own.
         var session = _host.Runtime.FindObjectOfType<RaceSession>()!;
@@ -269,7 +269,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal((0, 0, 1, 5), (session.Setup.Car, session.Setup.Environment, session.Setup.Route, session.Setup.Opponents));
         Assert.Equal(110f + Economy.UpgradeStep.Speed, session.Setup.Statistics.TopSpeed);
         Assert.Same(raced, session.Player.Car);
-        Assert.Equal(4, session.Cars.Count);
+        Assert.Equal(1 + session.Setup.Opponents, session.Cars.Count);
     }
 
     [Theory]

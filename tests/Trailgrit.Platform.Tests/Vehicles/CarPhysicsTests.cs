@@ -47,6 +47,17 @@ public sealed class CarPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_torque_boost_drives_like_a_stronger_engine_up_to_the_same_top_speed()
+    {
+        var plain = TimeTo60(engineTorque: 350f, out _);
+        var boosted = TimeTo60(engineTorque: 350f, out var boostedTop, torqueBoost: 1f);
+        var stronger = TimeTo60(engineTorque: 700f, out _);
+        Assert.True(boosted < plain * 0.75f, $"boosted {boosted:F2} s, plain {plain:F2} s");
+        Assert.Equal(stronger, boosted, 0.1f);
+        Assert.InRange(boostedTop, 79f, 80.5f);
+    }
+
+    [Fact]
     public void The_drawn_wheels_sit_on_the_ground_spin_and_steer()
     {
         var car = FlatRoadWithJeep();
@@ -76,29 +87,12 @@ public sealed class CarPhysicsTests : IDisposable
         Assert.True(car.Speed < 1f);
     }
 
-    [Fact]
-    public void Nitro_drains_while_boosting_and_refills_slowly_after_three_idle_seconds()
-    {
-        var car = FlatRoadWithJeep();
-        car.NitroEnabled = true;
-        car.Throttle = 1f;
-        car.Boost = 1f;
-        _host.Advance(2);
-        Assert.Equal(100f - 17.5f * 2f, car.NitroAmount, 1f);
-        Assert.Equal("NOS Blow", car.BlowOffSound!.Name);
-
-        car.Boost = 0f;
-        _host.Advance(3);
-        var rested = car.NitroAmount;
-        _host.Advance(3);
-        Assert.Equal(rested + 25f / 1.5f * 0.2f * 3f, car.NitroAmount, 0.5f);
-    }
-
-    private float TimeTo60(float engineTorque, out float topSeen)
+    private float TimeTo60(float engineTorque, out float topSeen, float torqueBoost = 0f)
     {
         using var host = new HeadlessHost();
         var car = FlatRoadWithJeep(host);
         car.EngineTorque = engineTorque;
+        car.TorqueBoost = torqueBoost;
         car.MaximumSpeed = 80f;
         host.Advance(1);
         car.Throttle = 1f;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Tests.Physics;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 
@@ -37,5 +40,43 @@ public sealed class FollowCameraTests : IDisposable
         follow.MaximumFieldOfView = 104f;
         _host.Advance(1);
         Assert.Equal(104f, view.FieldOfView, 0.5f);
+    }
+
+    [Fact]
+    public void Following_a_body_at_constant_speed_the_camera_moves_evenly_and_the_body_holds_still_in_the_view()
+    {
+        Transform? target = null;
+        FollowCamera? follow = null;
+        _host.LoadScene(scene =>
+        {
+            var ball = PhysicsFixtures.Ball(scene, "Ball", new Vector3(0f, 10f, 0f));
+            ball.Transform.Forward = Vector3.UnitX;
+            var body = ball.GetComponent<Rigidbody>()!;
+            body.UseGravity = false;
+            body.Velocity = new Vector3(12f, 0f, 0f);
+            target = ball.Transform;
+            follow = scene.CreateObject("Camera").AddComponent<FollowCamera>();
+            follow.Follow(ball.Transform);
+        });
+        // Long enough for the easing to settle into the target's pace.
+        _host.Advance(3);
+        var gaps = new List<float>();
+        var wobble = 0f;
+        var last = follow!.Transform.Position;
+        var lastInView = target!.DrawPosition - last;
+        for (var i = 0; i < 60; i++)
+        {
+            _host.Step();
+            var now = follow.Transform.Position;
+            gaps.Add(Vector3.Distance(now, last));
+            var inView = target.DrawPosition - now;
+            wobble = MathF.Max(wobble, Vector3.Distance(inView, lastInView));
+            last = now;
+            lastInView = inView;
+        }
+        var spread = (gaps.Max() - gaps.Min()) / gaps.Average();
+        Assert.True(spread < 0.1f, $"the camera's step per frame varies by {spread:P0}");
+        // Drawn at its last step's pose the ball would jump back and forth by a frame's travel.
+        Assert.True(wobble < 0.1f * gaps.Average(), $"the ball shifts in the view by {wobble:F3} m in a frame");
     }
 }

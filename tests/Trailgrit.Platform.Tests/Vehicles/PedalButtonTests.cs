@@ -19,7 +19,6 @@ public sealed class PedalButtonTests : IDisposable
         PedalButton.ISGAS = true;
         _car = CarPhysicsTests.FlatRoadWithJeep(_host, (scene, jeep) =>
         {
-            jeep.NitroEnabled = true;
             jeep.GameObject.AddComponent<PlayerCarInput>();
             _controls = TouchControls.Create(scene, jeep);
             _camera = scene.CreateObject("Camera").AddComponent<FollowCamera>();
@@ -36,7 +35,7 @@ public sealed class PedalButtonTests : IDisposable
     private PedalButton Gas => _controls.Gas!;
 
     [Fact]
-    public void Holding_nitro_holds_the_gas_raises_top_speed_boosts_and_widens_the_view_until_let_go()
+    public void Holding_nitro_holds_the_gas_raises_top_speed_and_widens_the_view_until_let_go()
     {
         var top = _car.MaximumSpeed;
         Pointer.Press(_host, Nitro.RectTransform.ScreenRect.Center);
@@ -48,14 +47,11 @@ public sealed class PedalButtonTests : IDisposable
         // Four steps of 6 every 0.2 s: 80, 86, 92, 98, 104, then it stops.
         _host.Advance(1.2);
         Assert.Equal(104f, _camera.MaximumFieldOfView);
-        Assert.True(_car.IsBoosting);
-        Assert.True(_car.IsNitroSoundPlaying);
-        Assert.True(_car.NitroAmount < 100f);
+        Assert.Equal(1f, _car.Boost);
 
         Pointer.Release(_host, Nitro.RectTransform.ScreenRect.Center);
         Assert.False(Nitro.IsNos);
         Assert.False(Gas.pressing);
-        Assert.False(_car.IsNitroSoundPlaying);
         Assert.Equal(top, _car.MaximumSpeed);
         _host.Advance(1.2);
         Assert.Equal(80f, _camera.MaximumFieldOfView);
@@ -74,7 +70,7 @@ public sealed class PedalButtonTests : IDisposable
         _host.Advance(0.5);
         Assert.True(Nitro.IsNos);
         Assert.Equal(top + PedalButton.NitroSpeedBonus, _car.MaximumSpeed);
-        Assert.True(_car.IsBoosting);
+        Assert.Equal(1f, _car.Boost);
 
         _host.Runtime.Require<InputState>().SetKey(Key.N, false);
         _host.Step(2);
@@ -82,26 +78,17 @@ public sealed class PedalButtonTests : IDisposable
         Assert.Equal(top, _car.MaximumSpeed);
     }
 
-    [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void An_empty_reserve_lets_go_of_the_held_gas_unless_the_player_pressed_gas_last(bool gasPressedLast, bool gasStaysDown)
+    [Fact]
+    public void Letting_go_of_nitro_tells_whoever_listens_once()
     {
-        _car.NitroAmount = 2f;
-        if (gasPressedLast)
-        {
-            Nitro.Press();
-            Gas.Press();
-        }
-        else
-        {
-            Gas.Press();
-            Nitro.Press();
-        }
-        _host.Step(3);
-        Assert.True(_host.Log.Contains("Nos Stopped"));
-        Assert.Equal(gasStaysDown, Gas.pressing);
-        Assert.False(_car.IsBoosting);
+        var released = 0;
+        Nitro.NitroReleased += () => released++;
+        Nitro.Press();
+        Nitro.Release();
+        Nitro.Release();
+        Gas.Press();
+        Gas.Release();
+        Assert.Equal(1, released);
     }
 
     [Fact]

@@ -17,8 +17,10 @@ internal static class MenuShowroom
     /// <summary>Which way the parked cars face: three-quarters towards the camera's starting place.</summary>
     public const float ParkedYaw = 215f;
 
-    private static readonly Color SkyTop = new(0.04f, 0.05f, 0.09f);
-    private static readonly Color SkyBottom = new(0.16f, 0.17f, 0.22f);
+    private static readonly EnvironmentLook Room = new(
+        new SkyMaterial("ShowroomDark", new Color(0.04f, 0.05f, 0.09f), new Color(0.16f, 0.17f, 0.22f)),
+        new Vector3(0.35f, -0.85f, 0.4f), new Color(1f, 0.95f, 0.88f), 1.1f,
+        new Color(0.3f, 0.32f, 0.4f), FogStart: 20f, FogEnd: 70f);
 
     // The stage's meshes are made once: every visit of the garage draws the same ones, uploaded once.
     private static readonly Lazy<Mesh> FloorMesh = new(() => ShowroomStage.Floor());
@@ -48,8 +50,7 @@ internal static class MenuShowroom
         camera.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
         var lens = camera.AddComponent<Camera>();
         lens.FieldOfView = 48f;
-        lens.SkyTop = SkyTop;
-        lens.SkyBottom = SkyBottom;
+        Room.Sky.ApplyTo(lens);
         lens.FarClip = 120f;
         var orbit = camera.AddComponent<MainMenuu>();
         orbit.vehicleRoot = stage;
@@ -62,17 +63,7 @@ internal static class MenuShowroom
     /// <summary>Floor, turntable, wall ring, the key light and the room's ambient light and haze; returns the turntable.</summary>
     private static GameObject AddStage(Scene scene)
     {
-        var sun = scene.CreateObject("Key Light").AddComponent<Light>();
-        sun.Transform.Forward = new Vector3(0.35f, -0.85f, 0.4f);
-        sun.Color = new Color(1f, 0.95f, 0.88f);
-        sun.Intensity = 1.1f;
-
-        var room = scene.CreateObject("Room").AddComponent<RenderSettings>();
-        room.AmbientColor = new Color(0.3f, 0.32f, 0.4f);
-        room.FogEnabled = true;
-        room.FogColor = SkyBottom;
-        room.FogStart = 20f;
-        room.FogEnd = 70f;
+        Room.Apply(scene);
 
         Add(scene, "Floor", null, FloorMesh.Value, new Material(Color.White, name: "Floor"));
         Add(scene, "Wall", null, WallMesh.Value, new Material(Color.White, name: "Wall"));

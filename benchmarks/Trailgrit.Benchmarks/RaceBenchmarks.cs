@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Trailgrit.Game;
+using Trailgrit.Game.Race;
+using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Os;
+
+namespace Trailgrit.Benchmarks;
+
+/// <summary>How long the race takes to open: from the load request to the end of its first frame, per environment.</summary>
+internal static class RaceBenchmarks
+{
+    private const int Samples = 9;
+
+    public static void Run(TextWriter output)
+    {
+        // The first race of a run works out every environment once; the game does that in the background while the garage is open.
+        var first = Stopwatch.StartNew();
+        foreach (var environment in TrackEnvironments.All)
+            TrackBuilder.Prepare(environment);
+        output.WriteLine();
+        output.WriteLine($"working out the five environments once (in the background while the garage is open): {first.Elapsed.TotalMilliseconds:F0} ms");
+        Measure.Header(output, "Race scene load, headless (request to the end of the first frame)");
+        for (var e = 0; e < TrackEnvironments.All.Count; e++)
+        {
+            var times = new double[Samples];
+            for (var i = -1; i < Samples; i++)
+            {
+                using var host = new HeadlessHost();
+                GameServices.Install(host.Runtime, AppSettings.Defaults);
+                GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+                RaceChoices.Choose(host.Store, e, 0, car: 0, laps: 3, opponents: 7);
+                var start = Stopwatch.GetTimestamp();
+                host.Runtime.Scenes.Load(GameScenes.Race);
+                host.Step();
+                if (i >= 0)
+                    times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            Array.Sort(times);
+            Measure.Row(output, $"{TrackEnvironments.All[e].Name}, 8 cars", new Measure.Result(times[Samples / 2], times[(int)(Samples * 0.9)], times[0], Samples), "median <= 1000 ms");
+        }
+        RacingFrame(output);
+    }
+
+    /// <summary>A frame of the race under way, headless: the game's own work per frame and what it allocates.</summary>
+    private static void RacingFrame(TextWriter output)
+    {
+        using var host = new HeadlessHost();
+        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        RaceChoices.Choose(host.Store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
+        host.Runtime.Scenes.Load(GameScenes.Race);
+        // Past the start gate and well into the first lap.
+        host.RunUntil(() => false, 14);
+        Measure.Header(output, "Race under way, headless (Modern, 8 cars)");
+        Measure.Row(output, "frame", Measure.Run(() => host.Step(), samples: 300), "median <= 4 ms");
+        output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0)");
+    }
+}

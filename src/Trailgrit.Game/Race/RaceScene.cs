@@ -1,0 +1,159 @@
+using System.Numerics;
+using Trailgrit.Game.Content;
+using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Audio;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.Race;
+
+/// <summary>
+/// Scene 1, the race: all five environments with their routes, the six player cars and the pool
+/// of seven opponents, the cameras, the start gate and the race screen. Everything starts hidden
+/// that the race controller switches on for the garage's choice.
+/// </summary>
+public static class RaceScene
+{
+    /// <summary>Opponents the scene holds; the garage races 1, 3, 5 or 7 of them.</summary>
+    public const int OpponentPool = 7;
+
+    private static readonly Color[] OpponentPaints =
+    [
+        new(0.12f, 0.32f, 0.72f), new(0.9f, 0.75f, 0.15f), new(0.2f, 0.55f, 0.25f), new(0.85f, 0.85f, 0.82f),
+        new(0.55f, 0.2f, 0.6f), new(0.95f, 0.45f, 0.1f), new(0.15f, 0.6f, 0.65f),
+    ];
+
+    private static readonly Lazy<Material[]> OpponentMaterials = new(() => OpponentPaints.Select((c, i) => new Material(c, name: $"Opponent{i + 1}Paint")).ToArray());
+
+    public static void Build(Scene scene)
+    {
+        var choices = RaceChoices.Read();
+        var environment = TrackEnvironments.All[choices.Environment];
+        var layout = TrackLayout.Of(environment);
+        var handler = scene.CreateObject("KeshPlayHandler").AddComponent<KeshPlayHandler>();
+
+        var tracks = TrackEnvironments.All.Select(e => TrackBuilder.Build(scene, e)).ToArray();
+        handler.AllTracks = tracks.Select(t => t.Root).ToArray();
+        handler.TracksAIPositionsObj = tracks.Select(t => t.Placements).ToArray();
+        handler.HillsWaypointsList = tracks[TrackEnvironments.Hills].Routes;
+        handler.ModernWaypointsList = tracks[TrackEnvironments.Modern].Routes;
+        handler.ClassicNightWaypointsList = tracks[TrackEnvironments.ClassicNight].Routes;
+        handler.DesertWaypointsList = tracks[TrackEnvironments.Desert].Routes;
+        handler.ClassicWaypointsList = tracks[TrackEnvironments.Classic].Routes;
+        handler.FinishLinesHills = tracks[TrackEnvironments.Hills].FinishLines;
+        handler.FinishLinesModern = tracks[TrackEnvironments.Modern].FinishLines;
+        handler.FinishLinesClassicNight = tracks[TrackEnvironments.ClassicNight].FinishLines;
+        handler.FinishLinesDesert = tracks[TrackEnvironments.Desert].FinishLines;
+        handler.FinishLinesClassic = tracks[TrackEnvironments.Classic].FinishLines;
+        handler.AllSkybox = TrackEnvironments.All.Select(e => e.Look.Sky).ToArray();
+
+        var route = tracks[choices.Environment].Routes[choices.Route].GetComponent<WaypointRoute>()!;
+        var startViews = new List<Camera>();
+        handler.PlayerCars = AddPlayerCars(scene, layout, choices, environment.Night, startViews);
+        var opponents = AddOpponents(scene, layout, route, choices, environment.Night);
+        // The race's live state: the player's car first, then the opponents racing today.
+        var session = RaceSession.Start(scene, RaceSetup.Current, handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!);
+        foreach (var opponent in opponents)
+            session.Join(opponent);
+
+        var raceCamera = AddRaceCamera(scene, layout);
+        handler.SkyCameras = [raceCamera.GetComponent<Camera>()!, .. startViews];
+        handler.RaceS = AddSound(scene, "RaceS", Sounds.Engine);
+        handler.ButtonS = AddSound(scene, "ButtonS", Sounds.Click);
+
+        var gate = scene.CreateObject("GameStrart").AddComponent<GameStrart>();
+        gate.StartLine = tracks.Select(t => t.StartLine).ToArray();
+        gate.RaceCamera = raceCamera;
+        RaceScreens.Build(scene, handler, gate, choices);
+    }
+
+    /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>
+    private static GameObject[] AddPlayerCars(Scene scene, TrackLayout layout, RaceChoices choices, bool night, List<Camera> startViews)
+    {
+        var cars = new GameObject[ShowroomJeeps.All.Count];
+        var (spot, facing) = layout.PlayerSlot;
+        for (var i = 0; i < cars.Length; i++)
+        {
+            var car = RaceCars.Create(scene, ShowroomJeeps.All[i].Name, i, ShowroomJeeps.Paints[i], spot, facing, headlights: night);
+            car.GameObject.Tag = "Player";
+            if (i == choices.Car)
+            {
+                car.MaximumSpeed = choices.MaximumSpeed;
+                car.EngineTorque = choices.EngineTorque;
+                car.BrakeTorque = choices.BrakeTorque;
+                car.HighSpeedSteerAngle = choices.SteerAngle;
+            }
+            // Held in place until the start gate lets go.
+            car.GetComponent<Rigidbody>()!.IsKinematic = true;
+            car.GameObject.AddComponent<PlayerCarInput>();
+            car.GameObject.AddComponent<PlayerPosition>();
+            startViews.Add(AddStartView(scene, car));
+            car.GameObject.SetActive(false);
+            cars[i] = car.GameObject;
+        }
+        return cars;
+    }
+
+    /// <summary>
+    /// The view before the start, the car's child at index 1: from high over the front of the grid,
+    /// looking back along it at the player's car. The start gate hides it at the release.
+    /// </summary>
+    private static Camera AddStartView(Scene scene, CarPhysics car)
+    {
+        var view = scene.CreateObject("StartView", car.Transform);
+        view.Transform.SetSiblingIndex(1);
+        view.Transform.LocalPosition = new Vector3(-11f, 12f, 72f);
+        view.Transform.LookAt(car.Transform.TransformPoint(new Vector3(0f, 0f, 16f)));
+        var lens = view.AddComponent<Camera>();
+        lens.FieldOfView = 50f;
+        lens.FarClip = 900f;
+        lens.Depth = 1f;
+        return lens;
+    }
+
+    /// <summary>The pool of opponents on the grid, the chosen number of them switched on; returns the drivers switched on.</summary>
+    private static List<OpponentDriver> AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, RaceChoices choices, bool night)
+    {
+        var racing = new List<OpponentDriver>();
+        var pool = scene.CreateObject("AICars");
+        for (var i = 0; i < OpponentPool; i++)
+        {
+            var (spot, facing) = layout.GridSlots[i % layout.GridSlots.Count];
+            var design = (i + 1) % ShowroomJeeps.All.Count;
+            var car = RaceCars.Create(scene, $"AICar{i + 1}", design, OpponentMaterials.Value[i], spot, facing, headlights: night);
+            car.Transform.SetParent(pool.Transform);
+            car.GameObject.Tag = "AIVehicle";
+            // Parked with the handbrake on until the driver takes over at the start.
+            car.Handbrake = 1f;
+            var driver = car.GameObject.AddComponent<OpponentDriver>();
+            driver.Route = route;
+            driver.Enabled = false;
+            car.GameObject.SetActive(i < choices.Opponents);
+            if (i < choices.Opponents)
+                racing.Add(driver);
+        }
+        return racing;
+    }
+
+    private static GameObject AddRaceCamera(Scene scene, TrackLayout layout)
+    {
+        var rig = scene.CreateObject("RaceCamera");
+        var lens = rig.AddComponent<Camera>();
+        lens.FarClip = 900f;
+        lens.Depth = 2f;
+        var follow = rig.AddComponent<FollowCamera>();
+        rig.Transform.Position = layout.PlayerSlot.Position + Vector3.UnitY * 3f;
+        scene.Runtime.Require<VehicleRegistry>().ActivePlayerCamera = follow;
+        rig.SetActive(false);
+        return rig;
+    }
+
+    private static AudioSource AddSound(Scene scene, string name, AudioClip clip)
+    {
+        var source = scene.CreateObject(name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Save;
+using Trailgrit.Platform.Audio;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Input;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.Race;
+
+/// <summary>
+/// The race's screens: the touch controls (the steering area hidden under the pause panel), the
+/// heads-up slots for place, lap, coins and nitro, the pause button, the letterbox shown before
+/// the start and the pause panel.
+/// </summary>
+internal static class RaceScreens
+{
+    private static readonly Color Card = Color.Rgb(14, 18, 24, 0.78f);
+    private static readonly Color Gold = Color.Rgb(255, 196, 60);
+    private static readonly Color NitroBlue = Color.Rgb(60, 150, 255);
+    private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
+
+    public static void Build(Scene scene, KeshPlayHandler handler, GameStrart gate, RaceChoices choices)
+    {
+        var car = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>();
+        var controls = TouchControls.Create(scene, car);
+        car!.GameObject.AddComponent<NosExtended>().NitroButton = controls.Nitro;
+        handler.MobileDragPanel = controls.GameObject;
+        handler.NosButton = controls.Nitro!.GameObject;
+        handler.NosButton.SetActive(false);
+
+        // Under the controls and the heads-up display: the bars frame the grid, the buttons stay clear.
+        gate.FadePanel = Letterbox(Ui.Canvas(scene, "FadePanel", sortOrder: 4).RectTransform);
+        var hud = Ui.Canvas(scene, "RaceHud", sortOrder: 6).RectTransform;
+        var standing = Ui.Rect(hud, "Standing");
+        standing.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(190f, 180f));
+        var column = StackLayout.Column(standing, 12f, align: Align.Stretch);
+        // The lap first: the place card comes on screen after the start, below it, and moves nothing.
+        column.Add(Stat(standing, "Lap", "LAP", $"1/{choices.Laps}"));
+        var place = column.Add(Stat(standing, "Place", "POSITION", $"1/{choices.Opponents + 1}"));
+        handler.PostionText = place.GameObject;
+        handler.PostionText.SetActive(false);
+        handler.TotalCreditT = Coins(hud, scene.Runtime.Store?.GetInt(SaveKeys.TotalGoldCoins) ?? 0);
+        handler.NosSlider = NitroGauge(hud);
+        handler.NosSlider.SetActive(false);
+
+        var pause = Ui.Button(hud, "PauseButton", "II", 30f);
+        pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(72f, 72f));
+        pause.GetComponent<Image>()!.Color = Secondary;
+        pause.Click += () => handler.OnWhichButton("Pause");
+        Keys(pause, Key.P, Key.Escape);
+        // The pause button belongs to the steering area: it goes away with it while the panel is open.
+        pause.Transform.SetParent(controls.Transform);
+
+        handler.PausePanel = PausePanel(scene, handler);
+        handler.PausePanel.SetActive(false);
+    }
+
+    /// <summary>Dark bars over the top and bottom of the view until the start: the grid seen as a shot, not yet the race.</summary>
+    private static GameObject Letterbox(RectTransform hud)
+    {
+        var bars = Ui.Rect(hud, "FadePanel");
+        bars.Stretch();
+        var black = Color.Rgb(0, 0, 0, 0.82f);
+        var top = Ui.Image(bars, "Top", black);
+        top.RaycastTarget = false;
+        top.RectTransform.AnchorMin = Vector2.Zero;
+        top.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        top.RectTransform.Pivot = Vector2.Zero;
+        top.RectTransform.SizeDelta = new Vector2(0f, 84f);
+        var bottom = Ui.Image(bars, "Bottom", black);
+        bottom.RaycastTarget = false;
+        bottom.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        bottom.RectTransform.AnchorMax = Vector2.One;
+        bottom.RectTransform.Pivot = new Vector2(0f, 1f);
+        bottom.RectTransform.SizeDelta = new Vector2(0f, 84f);
+        return bars.GameObject;
+    }
+
+    /// <summary>A small card with a caption over a big value; returns the card.</summary>
+    private static Image Stat(RectTransform parent, string name, string caption, string value)
+    {
+        var card = Ui.Image(parent, name, Card, 12f);
+        card.RaycastTarget = false;
+        card.RectTransform.SizeDelta = new Vector2(190f, 80f);
+        var title = Ui.Label(card.RectTransform, "Caption", caption, 16f, HorizontalAlignment.Left);
+        title.Color = UiPalette.TextMuted;
+        title.RectTransform.Place(Vector2.Zero, new Vector2(16f, 8f), new Vector2(160f, 22f));
+        var big = Ui.Label(card.RectTransform, "Value", value, 38f, HorizontalAlignment.Left);
+        big.RectTransform.Place(Vector2.Zero, new Vector2(16f, 28f), new Vector2(160f, 46f));
+        return card;
+    }
+
+    /// <summary>The coin total at the top right, left of the pause button; the double-coins pay-out rewrites it.</summary>
+    private static Label Coins(RectTransform hud, int total)
+    {
+        var card = Ui.Image(hud, "Coins", Card, 12f);
+        card.RaycastTarget = false;
+        card.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-108f, 20f), new Vector2(200f, 72f));
+        var coin = Ui.Image(card.RectTransform, "Coin", Gold, 16f);
+        coin.RaycastTarget = false;
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(32f, 32f));
+        var amount = Ui.Label(card.RectTransform, "TotalCreditT", total.ToString(CultureInfo.InvariantCulture), 30f, HorizontalAlignment.Right);
+        amount.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 40f));
+        return amount;
+    }
+
+    /// <summary>The nitro reserve as a bar above the pedals, left of the nitro button.</summary>
+    private static GameObject NitroGauge(RectTransform hud)
+    {
+        var gauge = Ui.Rect(hud, "NosSlider");
+        gauge.Place(Vector2.One, new Vector2(-190f, -290f), new Vector2(260f, 56f));
+        var caption = Ui.Label(gauge, "Caption", "NITRO", 16f, HorizontalAlignment.Left);
+        caption.Color = UiPalette.TextMuted;
+        caption.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 20f));
+        var bar = Ui.Slider(gauge, "Bar", 0f, 100f, 100f);
+        bar.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 32f));
+        bar.Interactable = false;
+        bar.FillRect!.GameObject.GetComponent<Image>()!.Color = NitroBlue;
+        bar.HandleRect!.GameObject.SetActive(false);
+        return gauge.GameObject;
+    }
+
+    /// <summary>The pause panel over a dimmed race: resume, restart, home, rate us and the sound switch.</summary>
+    private static GameObject PausePanel(Scene scene, KeshPlayHandler handler)
+    {
+        var canvas = Ui.Canvas(scene, "PausePanel", sortOrder: 10);
+        var root = canvas.RectTransform;
+        var veil = Ui.Image(root, "Backdrop", Color.Rgb(6, 8, 12, 0.62f));
+        veil.RectTransform.Stretch();
+        var card = Ui.Image(root, "Card", UiPalette.Panel, UiPalette.PanelRadius);
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 0f));
+        var rows = StackLayout.Column(card.RectTransform, 16f, new Padding(50f, 28f, 50f, 32f), Align.Stretch);
+        rows.FitLength = true;
+        var title = Ui.Label(card.RectTransform, "Title", "PAUSED", 40f);
+        title.Color = UiPalette.Accent;
+        title.RectTransform.SizeDelta = new Vector2(0f, 52f);
+        rows.Add(title);
+
+        foreach (var (name, caption, key, primary) in new (string, string, Key?, bool)[]
+                 {
+                     ("Resume", "RESUME", Key.Escape, true),
+                     ("Restart", "RESTART", Key.R, false),
+                     ("Home", "HOME", Key.H, false),
+                     ("OnRateUS", "RATE US", null, false),
+                 })
+        {
+            var button = Ui.Button(card.RectTransform, name, caption, 24f);
+            button.RectTransform.SizeDelta = new Vector2(0f, 64f);
+            if (!primary)
+                button.GetComponent<Image>()!.Color = Secondary;
+            button.Click += () => handler.OnWhichButton(name);
+            if (key is { } k)
+                Keys(button, k);
+            rows.Add(button);
+        }
+
+        var store = scene.Runtime.Store;
+        var sound = Ui.Toggle(card.RectTransform, "Sound", "SOUND", isOn: (store?.GetInt(SaveKeys.AudioActive) ?? 0) == 0);
+        sound.RectTransform.SizeDelta = new Vector2(0f, 44f);
+        rows.AddSpace(4f);
+        rows.Add(sound);
+        sound.ValueChanged += on =>
+        {
+            // "AudioActive" set means the player switched the sound off.
+            store?.SetInt(SaveKeys.AudioActive, on ? 0 : 1);
+            scene.Runtime.Require<AudioSystem>().ListenerVolume = on ? 1f : 0f;
+            handler.ButtonS?.Play();
+        };
+        return canvas.GameObject;
+    }
+
+    private static void Keys(Button button, params Key[] keys)
+    {
+        foreach (var key in keys)
+            button.GameObject.AddComponent<RunButton>().keyPress = key;
+    }
+}

@@ -1,0 +1,146 @@
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.RaceUi;
+
+/// <summary>
+/// The player car's nitro, on the car: a reserve that the "NOS" button spends, the nitro sounds,
+/// and the boost it hands the car. Each physics step, while the driver holds boost and throttle
+/// (both at least 0.8) and more than 5 is left, the reserve drains and the car drives with
+/// <see cref="NitroTorqueBoost"/> more torque; the button itself adds the top-speed bonus. Once the
+/// car has not boosted for 3 seconds the reserve creeps back; a bottle pickup sets
+/// <see cref="NitroQuickRefill"/> and it comes back fast.
+/// </summary>
+/// <remarks>
+/// With the default rate of 25: boosting drains 17.5 a second, the slow refill adds about 3.33 and
+/// the quick one 250, so a bottle outruns the drain. Neither refill clamps: a step can take the
+/// reserve a little past 100. Switched off, the nitro does nothing and boosts nothing.
+/// </remarks>
+public sealed class NosExtended : Behaviour
+{
+    private PedalButton? _nitroButton;
+    private CarPhysics? _car;
+
+    /// <summary>The reserve: full is 100; boosting needs more than 5.</summary>
+    public float NitroAmount { get; set; } = 100f;
+
+    /// <summary>Reserve used per second of boost ÷ 0.7; 25 unless set.</summary>
+    public float NitroConsumptionRate { get; set; } = 25f;
+
+    /// <summary>Seconds since the car last boosted; 10 at the start, so the reserve refills at once if it must.</summary>
+    public float NitroIdleTime { get; set; } = 10f;
+
+    /// <summary>Set by a bottle pickup: the reserve refills fast until it reaches 100, then the flag clears.</summary>
+    public bool NitroQuickRefill { get; set; }
+
+    /// <summary>Share of the engine torque added while boosting: 0.6 drives with 1.6 times the torque.</summary>
+    public float NitroTorqueBoost { get; set; } = 0.6f;
+
+    /// <summary>True in the physics steps in which the nitro burns.</summary>
+    public bool IsBoosting { get; private set; }
+
+    /// <summary>The on-screen "NOS" button: its release stops the sounds, and an empty reserve lets go of the gas it holds.</summary>
+    public PedalButton? NitroButton
+    {
+        get => _nitroButton;
+        set
+        {
+            if (_nitroButton is not null)
+                _nitroButton.NitroReleased -= StopNos;
+            _nitroButton = value;
+            if (value is not null)
+                value.NitroReleased += StopNos;
+        }
+    }
+
+    /// <summary>The object of the looping nitro sound; created on first use when the scene gave none.</summary>
+    public GameObject? NitroSound { get; set; }
+
+    /// <summary>The object of the blow-off sound, named "NOS Blow" when created here.</summary>
+    public GameObject? BlowOffSound { get; set; }
+
+    /// <summary>Whether the nitro sound plays; the audio code starts and stops the source to match.</summary>
+    public bool IsNitroSoundPlaying { get; private set; }
+
+    /// <summary>Whether the blow-off sound plays.</summary>
+    public bool IsBlowOffSoundPlaying { get; private set; }
+
+    /// <summary>Stops the nitro and blow-off sounds.</summary>
+    public void StopNos()
+    {
+        EnsureNitroSounds();
+        IsNitroSoundPlaying = false;
+        IsBlowOffSoundPlaying = false;
+    }
+
+    protected override void OnWake()
+    {
+        _car = GetComponent<CarPhysics>();
+        if (_car is null)
+            Runtime.Log.Write($"nitro on {Name} has no car to boost");
+    }
+
+    protected override void OnDisabled()
+    {
+        IsBoosting = false;
+        if (_car is not null)
+            _car.TorqueBoost = 0f;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_car is null)
+            return;
+        NitroStep(_car, Time.DeltaTime);
+        _car.TorqueBoost = IsBoosting ? NitroTorqueBoost : 0f;
+    }
+
+    private void NitroStep(CarPhysics car, float dt)
+    {
+        IsBoosting = false;
+        EnsureNitroSounds();
+        if (NitroAmount < 5f)
+        {
+            Runtime.Log.Write("Nos Stopped");
+            IsNitroSoundPlaying = false;
+            IsBlowOffSoundPlaying = false;
+            NitroButton?.OffRace();
+        }
+        var quickRefill = NitroConsumptionRate / 1.5f * dt * 15f;
+        if (car.Boost >= 0.8f && car.Throttle >= 0.8f && NitroAmount > 5f)
+        {
+            IsBoosting = car.CanControl;
+            NitroIdleTime = 0f;
+            NitroAmount -= NitroConsumptionRate * dt * 0.7f;
+            if (!IsNitroSoundPlaying && NitroButton is { pressing: true })
+                IsNitroSoundPlaying = true;
+            QuickRefill(quickRefill);
+            return;
+        }
+        QuickRefill(quickRefill);
+        if (NitroAmount < 100f && NitroIdleTime > 3f)
+            NitroAmount += NitroConsumptionRate / 1.5f * dt * 0.2f;
+        NitroIdleTime += dt;
+        if (IsNitroSoundPlaying)
+        {
+            IsNitroSoundPlaying = false;
+            IsBlowOffSoundPlaying = false;
+        }
+    }
+
+    private void QuickRefill(float amount)
+    {
+        if (!NitroQuickRefill)
+            return;
+        if (NitroAmount < 100f)
+            NitroAmount += amount;
+        else
+            NitroQuickRefill = false;
+    }
+
+    private void EnsureNitroSounds()
+    {
+        NitroSound ??= new GameObject(GameObject.Scene, "NOS", Transform);
+        BlowOffSound ??= new GameObject(GameObject.Scene, "NOS Blow", Transform);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Game.Tracks;
+
+/// <summary>
+/// What a <see cref="TrackEnvironment"/> works out to: the terrain's height grid with every road
+/// pressed in (banked in its bends, humped where the route says), each route's centre line,
+/// waypoints and marks, and the start grid. Worked out once per environment and kept, so that a
+/// restart builds the scene from numbers already known; tests read the same numbers.
+/// </summary>
+public sealed class TrackLayout
+{
+    /// <summary>Metres between waypoints along a route.</summary>
+    public const float WaypointSpacing = 22f;
+
+    /// <summary>Metres of verge over which a road blends back into the land.</summary>
+    public const float VergeWidth = 26f;
+
+    /// <summary>Metres beside the road that stay at its height: room for a car that runs wide to come back.</summary>
+    public const float RunOff = 7f;
+
+    /// <summary>Grid slots of the start, two abreast behind the start line.</summary>
+    public const int GridSlotCount = 8;
+
+    private const float StraightBehind = 90f;
+    private const float StraightAhead = 60f;
+    private const float BucketSize = 24f;
+
+    private static readonly Dictionary<TrackEnvironment, TrackLayout> Cache = new();
+    private static readonly Lock CacheLock = new();
+
+    private readonly Dictionary<(int, int), List<(int Route, int Sample)>> _buckets = new();
+
+    private TrackLayout(TrackEnvironment environment)
+    {
+        Environment = environment;
+        var terrain = environment.Terrain;
+        GridPoints = (int)(terrain.Size / terrain.CellSize) + 1;
+        Routes = environment.Routes.Select((r, i) => new RouteLayout(this, r, i)).ToArray();
+        for (var r = 0; r < Routes.Count; r++)
+            for (var s = 0; s < Routes[r].Centre.Length; s++)
+                Bucket(Routes[r].Centre[s].X, Routes[r].Centre[s].Z).Add((r, s));
+        Heights = BuildHeights();
+        foreach (var route in Routes)
+            route.Settle();
+        StartLine = Routes[0].PointAt(0f);
+        StartDirection = Routes[0].DirectionAt(0f);
+        GridSlots = BuildGridSlots();
+    }
+
+    /// <summary>The layout of an environment, worked out on first use.</summary>
+    public static TrackLayout Of(TrackEnvironment environment)
+    {
+        lock (CacheLock)
+        {
+            if (!Cache.TryGetValue(environment, out var layout))
+                Cache[environment] = layout = new TrackLayout(environment);
+            return layout;
+        }
+    }
+
+    public TrackEnvironment Environment { get; }
+
+    /// <summary>Grid points along each side of the terrain.</summary>
+    public int GridPoints { get; }
+
+    /// <summary>Ground heights by [row along z, column along x], as the terrain collider takes them.</summary>
+    public float[,] Heights { get; }
+
+    public IReadOnlyList<RouteLayout> Routes { get; }
+
+    /// <summary>The middle of the start line on the road, and the way the race sets off.</summary>
+    public Vector3 StartLine { get; }
+
+    public Vector3 StartDirection { get; }
+
+    /// <summary>Where the cars stand at the start, the front row first: a point on the road and the rotation facing the race.</summary>
+    public IReadOnlyList<(Vector3 Position, Quaternion Rotation)> GridSlots { get; }
+
+    /// <summary>The player's place at the start: behind the opponents' grid, in the middle of the road.</summary>
+    public (Vector3 Position, Quaternion Rotation) PlayerSlot { get; private set; }
+
+    /// <summary>The ground height at a level point, on the same two triangles per cell as the terrain collider.</summary>
+    public float Height(float x, float z)
+    {
+        var cell = Environment.Terrain.CellSize;
+        var n = GridPoints;
+        var fx = Math.Clamp(x / cell, 0f, n - 1.001f);
+        var fz = Math.Clamp(z / cell, 0f, n - 1.001f);
+        var c = (int)fx;
+        var r = (int)fz;
+        var u = fx - c;
+        var v = fz - r;
+        var a = Heights[r, c];
+        var b = Heights[r, c + 1];
+        var d = Heights[r + 1, c];
+        var e = Heights[r + 1, c + 1];
+        // Triangles (a, d, b) and (b, d, e): the diagonal runs from b to d.
+        return u + v <= 1f ? a + (b - a) * u + (d - a) * v : e + (d - e) * (1f - u) + (b - e) * (1f - v);
+    }
+
+    /// <summary>Level distance to the nearest road's centre line, and which route it is; far away when no road is near.</summary>
+    public (float Distance, int Route) NearestRoad(float x, float z)
+    {
+        var (distance, route, _, _, _) = Nearest(x, z, RunOff + VergeWidth + 20f);
+        return (distance, route);
+    }
+
+    // --- Details ------------------------------------------------------------------------------------------
+
+    /// <summary>The land alone: every wave, or only the long swells that roads follow.</summary>
+    internal float Land(float x, float z, bool roadsOnly)
+    {
+        var terrain = Environment.Terrain;
+        var h = terrain.BaseHeight;
+        foreach (var wave in terrain.Waves)
+        {
+            var shortest = MathF.Min(wave.WavelengthX > 0f ? wave.WavelengthX : float.MaxValue, wave.WavelengthZ > 0f ? wave.WavelengthZ : float.MaxValue);
+            if (roadsOnly && shortest < TerrainShape.RoadWavelength)
+                continue;
+            var kx = wave.WavelengthX > 0f ? MathF.Tau / wave.WavelengthX : 0f;
+            var kz = wave.WavelengthZ > 0f ? MathF.Tau / wave.WavelengthZ : 0f;
+            h += wave.Amplitude * MathF.Sin(kx * x + wave.Phase) * MathF.Cos(kz * z + wave.Phase * 0.7f);
+        }
+        return h;
+    }
+
+    private float[,] BuildHeights()
+    {
+        var n = GridPoints;
+        var cell = Environment.Terrain.CellSize;
+        var roughness = Environment.Terrain.VergeRoughness;
+        var heights = new float[n, n];
+        for (var r = 0; r < n; r++)
+        {
+            for (var c = 0; c < n; c++)
+            {
+                var x = c * cell;
+                var z = r * cell;
+                var land = Land(x, z, roadsOnly: false);
+                var (distance, route, sample, along, across) = Nearest(x, z, RunOff + VergeWidth + 10f);
+                if (route < 0)
+                {
+                    heights[r, c] = land;
+                    continue;
+                }
+                var layout = Routes[route];
+                var half = layout.Description.Width * 0.5f;
+                var road = layout.SurfaceAt(sample, along, across);
+                // Past the edge the verge is rough ground for a few metres: it shakes and slows a car that leaves the road.
+                var rough = roughness * MathF.Sin(x * 1.7f + z * 0.9f) * MathF.Cos(z * 1.3f - x * 0.6f)
+                    * Window(distance - half, 0.5f, 9f);
+                var blend = SmoothStep(half + RunOff + VergeWidth, half + RunOff, distance);
+                heights[r, c] = land + (road - land) * blend + rough;
+            }
+        }
+        return heights;
+    }
+
+    /// <summary>The nearest centre-line segment within reach: distance, route, sample, position along the segment, signed offset (left positive).</summary>
+    private (float Distance, int Route, int Sample, float Along, float Across) Nearest(float x, float z, float reach)
+    {
+        var best = float.MaxValue;
+        var bestRoute = -1;
+        var bestSample = 0;
+        var bestAlong = 0f;
+        var bestAcross = 0f;
+        var p = new Vector2(x, z);
+        var span = (int)MathF.Ceiling(reach / BucketSize);
+        var (bx, bz) = BucketOf(x, z);
+        for (var i = bx - span; i <= bx + span; i++)
+        {
+            for (var j = bz - span; j <= bz + span; j++)
+            {
+                if (!_buckets.TryGetValue((i, j), out var list))
+                    continue;
+                foreach (var (route, sample) in list)
+                {
+                    var line = Routes[route].Centre;
+                    var a = line[sample];
+                    var b = line[(sample + 1) % line.Length];
+                    var a2 = new Vector2(a.X, a.Z);
+                    var ab = new Vector2(b.X, b.Z) - a2;
+                    var f = Math.Clamp(Vector2.Dot(p - a2, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0f, 1f);
+                    var q = a2 + ab * f;
+                    var d = Vector2.Distance(p, q);
+                    if (d >= best || d > reach)
+                        continue;
+                    best = d;
+                    bestRoute = route;
+                    bestSample = sample;
+                    bestAlong = f;
+                    // Left of the direction of travel is positive.
+                    bestAcross = ab.X * (p.Y - q.Y) - ab.Y * (p.X - q.X) >= 0f ? d : -d;
+                }
+            }
+        }
+        return (best, bestRoute, bestSample, bestAlong, bestAcross);
+    }
+
+    private List<(int Route, int Sample)> Bucket(float x, float z)
+    {
+        var key = BucketOf(x, z);
+        if (!_buckets.TryGetValue(key, out var list))
+            _buckets[key] = list = new List<(int, int)>();
+        return list;
+    }
+
+    private static (int, int) BucketOf(float x, float z) => ((int)MathF.Floor(x / BucketSize), (int)MathF.Floor(z / BucketSize));
+
+    private IReadOnlyList<(Vector3, Quaternion)> BuildGridSlots()
+    {
+        var slots = new List<(Vector3, Quaternion)>();
+        var facing = MathUtil.LookRotation(StartDirection with { Y = 0f }, Vector3.UnitY);
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, StartDirection with { Y = 0f }));
+        for (var i = 0; i < GridSlotCount; i++)
+        {
+            var back = 10f + 8f * (i / 2);
+            var side = (i % 2 == 0 ? 1f : -1f) * 3f;
+            var spot = StartLine - StartDirection with { Y = 0f } * back + across * side;
+            slots.Add((spot with { Y = Height(spot.X, spot.Z) }, facing));
+        }
+        var player = StartLine - StartDirection with { Y = 0f } * (10f + 8f * (GridSlotCount / 2));
+        PlayerSlot = (player with { Y = Height(player.X, player.Z) }, facing);
+        return slots;
+    }
+
+    private static float Window(float x, float from, float to) => x <= from || x >= to ? 0f : MathF.Sin((x - from) / (to - from) * MathF.PI);
+
+    internal static float SmoothStep(float edge0, float edge1, float x)
+    {
+        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Straight-ahead points of the start straight that every route of the environment shares.</summary>
+    internal static (Vector2 Behind, Vector2 Ahead) Straight(TrackEnvironment environment)
+    {
+        var yaw = environment.StartHeading * MathUtil.Deg2Rad;
+        var direction = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        return (environment.Start - direction * StraightBehind, environment.Start + direction * StraightAhead);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Trailgrit.Game.Content;
+using Trailgrit.Platform.Rendering;
+
+namespace Trailgrit.Game.Tracks;
+
+/// <summary>The drawn ground of an environment: terrain, road surfaces, the start grid and the pools of lamplight.</summary>
+internal static class TrackMeshes
+{
+    /// <summary>
+    /// The collider's own grid, one vertex per height sample so the wheels sit on what is shown,
+    /// coloured low to high, with the verges and roads in their colours.
+    /// </summary>
+    public static Mesh Terrain(TrackLayout layout)
+    {
+        var ground = layout.Environment.Ground;
+        var road = layout.Environment.Road;
+        var cell = layout.Environment.Terrain.CellSize;
+        var spread = MathF.Max(1f, layout.Environment.Terrain.Waves.Sum(w => w.Amplitude));
+        return TerrainGrid.Build(layout.GridPoints, cell, (x, z) => layout.Heights[(int)MathF.Round(z / cell), (int)MathF.Round(x / cell)], Colour,
+            layout.Environment.Name + "Terrain");
+
+        Color Colour(float x, float y, float z)
+        {
+            var patches = 0.5f + 0.5f * MathF.Sin(x * 0.11f + MathF.Cos(z * 0.07f) * 2f) * MathF.Cos(z * 0.13f - x * 0.05f);
+            var height = (y - layout.Environment.Terrain.BaseHeight) / spread * 0.5f + 0.5f;
+            var land = Color.Lerp(ground.Low, ground.High, Math.Clamp(height + (patches - 0.5f) * 0.5f, 0f, 1f));
+            var (distance, route) = layout.NearestRoad(x, z);
+            if (route < 0)
+                return land;
+            var half = layout.Routes[route].Description.Width * 0.5f;
+            land = Color.Lerp(land, ground.Verge, TrackLayout.SmoothStep(half + 7f, half + 1f, distance));
+            return Color.Lerp(land, road.Worn, TrackLayout.SmoothStep(half + 1f, half - 1f, distance));
+        }
+    }
+
+    /// <summary>Each route's surface a hand's breadth over the ground: worn edges, edge lines and, on asphalt, centre dashes.</summary>
+    public static Mesh Roads(TrackLayout layout)
+    {
+        var style = layout.Environment.Road;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var indices = new List<int>();
+        foreach (var route in layout.Routes)
+        {
+            var h = route.Description.Width * 0.5f;
+            // Bands across the road, left edge to right edge, as offsets to the left of the centre.
+            float[] cuts = [h, h - 0.25f, h - 0.6f, 0.12f, -0.12f, -(h - 0.6f), -(h - 0.25f), -h];
+            var lift = 0.1f + 0.03f * route.Index;
+            var samples = route.Centre.Length;
+            for (var band = 0; band < cuts.Length - 1; band++)
+            {
+                var start = positions.Count;
+                for (var s = 0; s <= samples; s++)
+                {
+                    var i = s % samples;
+                    var fraction = (float)s / samples;
+                    var centre = route.Centre[i];
+                    var left = route.LeftAt(fraction);
+                    var wear = 0.5f + 0.5f * MathF.Sin(s * 0.21f) * MathF.Cos(s * 0.047f + band);
+                    var colour = BandColour(style, band, s, wear);
+                    foreach (var u in (ReadOnlySpan<float>)[cuts[band], cuts[band + 1]])
+                    {
+                        var p = centre + left * u;
+                        p.Y = layout.Height(p.X, p.Z) + lift;
+                        positions.Add(p);
+                        normals.Add(GroundNormal(layout, p.X, p.Z));
+                        colors.Add(colour);
+                    }
+                }
+                for (var s = 0; s < samples; s++)
+                {
+                    var a = start + s * 2;
+                    // Seen from above the left edge comes first: (a, a + 2, a + 1) faces up for travel along +z.
+                    indices.AddRange([a, a + 1, a + 2, a + 1, a + 3, a + 2]);
+                }
+            }
+        }
+        FaceUp(positions, indices);
+        return new Mesh([.. positions], [.. normals], [.. indices], [.. colors], name: layout.Environment.Name + "Roads");
+    }
+
+    /// <summary>A chequered line across the road at the start and a white bar before each grid slot.</summary>
+    public static Mesh StartGrid(TrackLayout layout)
+    {
+        var parts = new List<MeshPart>();
+        var square = MeshBuilder.Box(new Vector3(1f, 0.04f, 1f));
+        var route = layout.Routes[0];
+        var half = route.Description.Width * 0.5f;
+        var forward = layout.StartDirection;
+        var left = Vector3.Cross(forward, Vector3.UnitY);
+        var facing = Matrix4x4.CreateFromQuaternion(Platform.Core.MathUtil.LookRotation(forward, Vector3.UnitY));
+        for (var row = 0; row < 2; row++)
+        {
+            for (var k = 0; k < (int)(half * 2f); k++)
+            {
+                var spot = layout.StartLine + left * (half - 0.5f - k) + forward * (row - 0.5f);
+                spot.Y = layout.Height(spot.X, spot.Z) + 0.2f;
+                parts.Add(new MeshPart(square, facing * Matrix4x4.CreateTranslation(spot), (k + row) % 2 == 0 ? Color.White : new Color(0.08f, 0.08f, 0.08f)));
+            }
+        }
+        var bar = MeshBuilder.Box(new Vector3(2.6f, 0.04f, 0.3f));
+        foreach (var (position, _) in layout.GridSlots.Append(layout.PlayerSlot))
+        {
+            var spot = position + forward * 2.6f;
+            spot.Y = layout.Height(spot.X, spot.Z) + 0.2f;
+            parts.Add(new MeshPart(bar, facing * Matrix4x4.CreateTranslation(spot), new Color(0.95f, 0.95f, 0.92f)));
+        }
+        return MeshBuilder.Merge(parts, "StartGrid");
+    }
+
+    /// <summary>A soft disc of light on the ground under each lamp head, following the ground.</summary>
+    public static Mesh LightPools(TrackLayout layout, IEnumerable<PropPlacer.PlacedProp> lamps)
+    {
+        const int rings = 4;
+        const int spokes = 14;
+        const float radius = 8f;
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var indices = new List<int>();
+        foreach (var lamp in lamps)
+        {
+            var head = lamp.Position + Vector3.Transform(new Vector3(0f, 0f, 1.4f * lamp.Scale), lamp.Rotation);
+            var start = positions.Count;
+            positions.Add(head with { Y = layout.Height(head.X, head.Z) + 0.22f });
+            colors.Add(Color.White);
+            for (var r = 1; r <= rings; r++)
+            {
+                for (var s = 0; s < spokes; s++)
+                {
+                    var a = MathF.Tau * s / spokes;
+                    var p = head + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radius * r / rings);
+                    positions.Add(p with { Y = layout.Height(p.X, p.Z) + 0.22f });
+                    var fade = 1f - (float)r / rings;
+                    colors.Add(new Color(1f, 1f, 1f, fade * fade));
+                }
+            }
+            for (var s = 0; s < spokes; s++)
+                indices.AddRange([start, start + 1 + s, start + 1 + (s + 1) % spokes]);
+            for (var r = 1; r < rings; r++)
+            {
+                for (var s = 0; s < spokes; s++)
+                {
+                    var a = start + 1 + (r - 1) * spokes + s;
+                    var b = start + 1 + (r - 1) * spokes + (s + 1) % spokes;
+                    var c = a + spokes;
+                    var d = b + spokes;
+                    indices.AddRange([a, c, b, b, c, d]);
+                }
+            }
+            for (var i = start; i < positions.Count; i++)
+                normals.Add(Vector3.UnitY);
+        }
+        FaceUp(positions, indices);
+        return new Mesh([.. positions], [.. normals], [.. indices], [.. colors], name: "LampLight");
+    }
+
+    private static Color BandColour(RoadStyle style, int band, int sample, float wear) => band switch
+    {
+        0 or 6 => style.Worn,
+        1 or 5 => style.Edge,
+        3 when style.CentreDashes && sample / 3 % 2 == 0 => style.Edge,
+        _ => Color.Lerp(style.Surface, style.Worn, wear * 0.6f),
+    };
+
+    private static Vector3 GroundNormal(TrackLayout layout, float x, float z)
+    {
+        const float e = 1f;
+        var dx = layout.Height(x + e, z) - layout.Height(x - e, z);
+        var dz = layout.Height(x, z + e) - layout.Height(x, z - e);
+        return Vector3.Normalize(new Vector3(-dx, 2f * e, -dz));
+    }
+
+    /// <summary>Turns every triangle to face upwards: ground decals are only ever seen from above.</summary>
+    private static void FaceUp(List<Vector3> positions, List<int> indices)
+    {
+        for (var t = 0; t < indices.Count; t += 3)
+        {
+            var n = Vector3.Cross(positions[indices[t + 1]] - positions[indices[t]], positions[indices[t + 2]] - positions[indices[t]]);
+            if (n.Y < 0f)
+                (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Trailgrit.Game.Tracks;
+
+namespace Trailgrit.Game.Tests.Tracks;
+
+public sealed class TrackLayoutTests
+{
+    public static TheoryData<int> EveryEnvironment() => new(Enumerable.Range(0, TrackEnvironments.All.Count));
+
+    [Theory]
+    [MemberData(nameof(EveryEnvironment))]
+    public void Every_route_is_a_closed_road_10_to_14_metres_wide_from_one_start_line_with_room_for_the_grid(int index)
+    {
+        var environment = TrackEnvironments.All[index];
+        var layout = TrackLayout.Of(environment);
+        Assert.True(environment.Routes.Count >= 2);
+        Assert.True(layout.GridSlots.Count >= 8);
+        foreach (var route in layout.Routes)
+        {
+            Assert.InRange(route.Description.Width, 10f, 14f);
+            // Smoothing the bends moves a route by a hand's breadth at most on the shared straight.
+            Assert.Equal(layout.StartLine, route.PointAt(0f), new Vector3Comparer(0.5f));
+            // The last waypoint is the start line: passing it ends a lap.
+            Assert.True(Vector2.Distance(Level(route.Waypoints[^1]), Level(layout.StartLine)) < 1f);
+            Assert.All(route.Waypoints.Zip(route.Waypoints.Skip(1)), pair => Assert.InRange(Vector3.Distance(pair.First, pair.Second), 15f, 30f));
+            Assert.All(route.Description.NitroBottles.Concat(route.Description.SpeedZones), f => Assert.InRange(f, 0.05f, 0.95f));
+        }
+        foreach (var (slot, _) in layout.GridSlots.Append(layout.PlayerSlot))
+        {
+            var (distance, _) = layout.NearestRoad(slot.X, slot.Z);
+            Assert.True(distance < 4f, $"grid slot {slot} stands on the road");
+            Assert.True(Vector3.Dot(slot - layout.StartLine, layout.StartDirection) < -5f, "the grid stands behind the start line");
+        }
+    }
+
+    [Fact]
+    public void The_ground_under_a_point_is_the_collider_grid_the_wheels_touch()
+    {
+        var layout = TrackLayout.Of(TrackEnvironments.All[TrackEnvironments.Hills]);
+        var cell = layout.Environment.Terrain.CellSize;
+        Assert.Equal(layout.Heights[10, 12], layout.Height(12 * cell, 10 * cell), 4);
+        // Inside a cell the height is on the cell's two triangles, split along the diagonal from (x+1, z) to (x, z+1).
+        var a = layout.Heights[10, 12];
+        var b = layout.Heights[10, 13];
+        var d = layout.Heights[11, 12];
+        Assert.Equal(a + (b - a) * 0.25f + (d - a) * 0.25f, layout.Height(12.25f * cell, 10.25f * cell), 3);
+    }
+
+    private static Vector2 Level(Vector3 v) => new(v.X, v.Z);
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x with { Y = 0f }, y with { Y = 0f }) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
