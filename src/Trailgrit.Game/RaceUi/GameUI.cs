@@ -5,6 +5,7 @@ using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Storage;
 using Trailgrit.Platform.UI;
@@ -40,11 +41,11 @@ public sealed partial class GameUI : Behaviour
     /// <summary>One start line per environment, shown for three seconds after the release.</summary>
     public IReadOnlyList<GameObject?> StartLine { get; set; } = [];
 
-    /// <summary>The in-race buttons, whose nitro routine starts at the release; none in a scene without them.</summary>
-    public Behaviour? PSC { get; set; }
+    /// <summary>The player's side of the race, on the player's car; found when the screen starts.</summary>
+    public PlayerPosition? PPos { get; private set; }
 
-    /// <summary>The race's cars; found when the screen starts.</summary>
-    public RaceSession? Session { get; private set; }
+    /// <summary>The in-race buttons, whose nitro routine starts at the release; found when the screen starts.</summary>
+    public KeshPlayHandler? PSC { get; private set; }
 
     // Countdown and race state.
     public float startTimer { get; private set; } = 1f;
@@ -80,6 +81,9 @@ public sealed partial class GameUI : Behaviour
     /// <summary>Seconds of scaled time the fade runs before the loading panel shows.</summary>
     private const float FadeSeconds = 1.5f;
 
+    /// <summary>Less than this of a countdown step is rounding left over, a fiftieth of a millisecond.</summary>
+    private const float CountResidue = 1e-5f;
+
     private static readonly Color PenaltyRed = new(1f, 0.2f, 0.15f);
 
     private AudioSystem _audio = null!;
@@ -108,7 +112,11 @@ public sealed partial class GameUI : Behaviour
             music.Mute = true;
     }
 
-    protected override void OnStart() => Session = FindObjectOfType<RaceSession>();
+    protected override void OnStart()
+    {
+        PPos = FindObjectOfType<PlayerPosition>();
+        PSC = FindObjectOfType<KeshPlayHandler>();
+    }
 
     protected override void OnDestroyed()
     {
@@ -249,6 +257,9 @@ public sealed partial class GameUI : Behaviour
             return;
         }
         startTimer = MathUtil.MoveTowards(startTimer, 0f, 0.5f * dt);
+        // What single-precision steps leave over is no time at all: without this each count ran a frame long.
+        if (startTimer < CountResidue)
+            startTimer = 0f;
         if (startTimer != 0f || gameStarted)
             return;
         startTimer = 1f;
@@ -274,21 +285,20 @@ public sealed partial class GameUI : Behaviour
         Play(voice, sounds.countStart);
         if (label is not null)
             label.Text = "START";
-        if (Session is { } session)
+        if (PPos is { } player)
         {
-            foreach (var car in session.Cars)
-                if (car.Driver is { } driver)
+            foreach (var car in player.AICars)
+                if (car.GetComponent<OpponentDriver>() is { } driver)
                     driver.Enabled = true;
-            var player = session.Player.Car;
-            if (player.Body is { } body)
+            if (player.GetComponent<Rigidbody>() is { } body)
                 body.IsKinematic = false;
             if (player.Transform.ChildCount > 1)
                 player.Transform.GetChild(1).GameObject.SetActive(false);
         }
         FadePanel?.SetActive(false);
         RaceCamera?.SetActive(true);
-        if (Runtime.GetSystem<VehicleRegistry>() is { ActivePlayerCamera: { } camera, ActivePlayerCar: { } car2 })
-            camera.Follow(car2.Transform);
+        if (Runtime.GetSystem<VehicleRegistry>() is { ActivePlayerCamera: { } camera, ActivePlayerCar: { } vehicle })
+            camera.Follow(vehicle.Transform);
         PSC?.StartRoutine("NosButtonC");
         StartRoutine(StartLineC(), nameof(StartLineC));
     }
@@ -404,15 +414,16 @@ public sealed partial class GameUI : Behaviour
         SetText(finish.penaltyTime, "Penalty: " + FormatSeconds(penaltyTime));
 
         var scene = Runtime.Scenes.ActiveIndex;
-        KeepBest(SaveKeys.BestTime(scene), time);
-        var shownBest = KeepBest(SaveKeys.BestTimeOn(Setup.Environment, Setup.Route), time);
-        SetText(finish.bestTime, "Best: " + FormatSeconds(shownBest));
+        if (Store is { } store)
+        {
+            // The scene's own best mixes every route; the route's is the one the player is shown.
+            TimeTrialResult.KeepBest(store, SaveKeys.BestTime(scene), time);
+            var best = TimeTrialResult.KeepBest(store, SaveKeys.BestTimeOn(Setup.Environment, Setup.Route), time);
+            SetText(finish.bestTime, "Best: " + FormatSeconds(best));
+        }
 
         var stars = finish.stars;
-        Stars = time < stars.Star3Time - penaltyTime ? 3
-            : time < stars.Star2Time - penaltyTime ? 2
-            : time < stars.Star1Time - penaltyTime ? 1
-            : 0;
+        Stars = TimeTrialResult.Stars(time, penaltyTime, new StarTimes(stars.Star1Time, stars.Star2Time, stars.Star3Time));
         Image?[] starImages = [stars.Star1, stars.Star2, stars.Star3];
         for (var i = 0; i < Stars; i++)
             if (starImages[i] is { } star)
@@ -435,16 +446,6 @@ public sealed partial class GameUI : Behaviour
         SetInt(SaveKeys.TotalGoldCoins, GetInt(SaveKeys.TotalGoldCoins) + totalPrize);
         if (scene >= GetInt(SaveKeys.CurrentLevelUnlocked))
             SetInt(SaveKeys.CurrentLevelUnlocked, scene);
-    }
-
-    /// <summary>Stores <paramref name="time"/> under <paramref name="key"/> when there is none yet or it is strictly better; returns the best kept.</summary>
-    private float KeepBest(string key, float time)
-    {
-        var stored = Store?.GetFloat(key) ?? 0f;
-        if (stored != 0f && !(time < stored))
-            return stored;
-        Store?.SetFloat(key, time);
-        return time;
     }
 
     private float StoredBest() => Store?.GetFloat(SaveKeys.BestTimeOn(Setup.Environment, Setup.Route)) ?? 0f;
