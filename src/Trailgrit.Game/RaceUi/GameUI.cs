@@ -442,8 +442,6 @@ public sealed partial class GameUI : Behaviour
         finish.root?.SetActive(true);
 
         SetInt(SaveKeys.GameScore, GetInt(SaveKeys.GameScore) + totalPrize);
-        // The time trial's prize is the race's only pay, so it goes into the wallet as well as the score.
-        SetInt(SaveKeys.TotalGoldCoins, GetInt(SaveKeys.TotalGoldCoins) + totalPrize);
         if (scene >= GetInt(SaveKeys.CurrentLevelUnlocked))
             SetInt(SaveKeys.CurrentLevelUnlocked, scene);
     }
