@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
@@ -52,7 +53,9 @@ public static class RaceScene
         var route = tracks[choices.Environment].Routes[choices.Route].GetComponent<WaypointRoute>()!;
         var startViews = new List<Camera>();
         handler.PlayerCars = AddPlayerCars(scene, layout, choices, environment.Night, startViews);
-        var opponents = AddOpponents(scene, layout, route, choices, environment.Night);
+        // A time trial is the player alone; its screen starts and pays the race in place of the gate (see RaceMode).
+        var timeTrial = RaceSetup.Current.Mode == RaceMode.TimeTrial;
+        var opponents = AddOpponents(scene, layout, route, timeTrial ? 0 : choices.Opponents, environment.Night);
         // The race's live state: the player's car first, then the opponents racing today.
         var session = RaceSession.Start(scene, RaceSetup.Current, handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!);
         foreach (var opponent in opponents)
@@ -63,10 +66,19 @@ public static class RaceScene
         handler.RaceS = AddSound(scene, "RaceS", Sounds.Engine);
         handler.ButtonS = AddSound(scene, "ButtonS", Sounds.Click);
 
+        var startLines = tracks.Select(t => t.StartLine).ToArray();
+        if (timeTrial)
+        {
+            var trial = TimeTrialRace.Build(scene, session.Player.Car, route, choices, raceCamera, startLines);
+            trial.FadePanel = RaceScreens.Build(scene, handler, choices, trial.PauseGame);
+            // Alone on the road there is no place to show.
+            handler.PostionText = null;
+            return;
+        }
         var gate = scene.CreateObject("GameStrart").AddComponent<GameStrart>();
-        gate.StartLine = tracks.Select(t => t.StartLine).ToArray();
+        gate.StartLine = startLines;
         gate.RaceCamera = raceCamera;
-        RaceScreens.Build(scene, handler, gate, choices);
+        gate.FadePanel = RaceScreens.Build(scene, handler, choices, () => handler.OnWhichButton("Pause"));
     }
 
     /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>
@@ -113,8 +125,8 @@ public static class RaceScene
         return lens;
     }
 
-    /// <summary>The pool of opponents on the grid, the chosen number of them switched on; returns the drivers switched on.</summary>
-    private static List<OpponentDriver> AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, RaceChoices choices, bool night)
+    /// <summary>The pool of opponents on the grid, the first <paramref name="count"/> of them switched on; returns the drivers switched on.</summary>
+    private static List<OpponentDriver> AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, int count, bool night)
     {
         var racing = new List<OpponentDriver>();
         var pool = scene.CreateObject("AICars");
@@ -130,8 +142,8 @@ public static class RaceScene
             var driver = car.GameObject.AddComponent<OpponentDriver>();
             driver.Route = route;
             driver.Enabled = false;
-            car.GameObject.SetActive(i < choices.Opponents);
-            if (i < choices.Opponents)
+            car.GameObject.SetActive(i < count);
+            if (i < count)
                 racing.Add(driver);
         }
         return racing;
