@@ -1,12 +1,14 @@
 using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Save;
+using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Hosting;
 
 namespace Trailgrit.Game.Tests.RaceUi;
 
 /// <summary>The time trial's screen on its own, in a scene of index 1 with nothing else in it; the test writes the scorer's and timer's flags.</summary>
+[Collection(GarageCollection.Name)]
 public sealed class GameUITests : IDisposable
 {
     private static readonly StarTimes Targets = new(One: 60f, Two: 50f, Three: 40f);
