@@ -39,7 +39,8 @@ public sealed class FixtureScenes : ISceneFixtures
         scenes.Register(index++, ChangeProbe, BuildChangeProbe);
         scenes.Register(index++, BigMeshProbe, BuildBigMeshProbe);
         scenes.Register(index++, DistanceProbe, BuildDistanceProbe);
-        scenes.Register(index, FrameProbe, BuildFrameProbe);
+        scenes.Register(index++, FrameProbe, BuildFrameProbe);
+        scenes.Register(index, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
     }
 
     /// <summary>

@@ -110,17 +110,18 @@ public static class TimeTrialScreen
         penalty.RectTransform.SizeDelta = new Vector2(0f, 24f);
         lines.Add(penalty);
 
-        // The drift meter at the left, under the lap card: a wheel that fills and spins while coins are earned.
+        // The drift meter at the top left, under the lap card and clear of the steering: a wheel that fills and spins while coins are earned.
         var meter = Ui.Rect(root, "DriftMeter");
-        meter.Place(new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(150f, 190f));
+        meter.Place(Vector2.Zero, new Vector2(40f, 116f), new Vector2(150f, 190f));
         var dial = Ui.Image(meter, "Dial", UiPalette.Track, 65f);
         dial.RaycastTarget = false;
         dial.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(130f, 130f));
-        var wheel = Ui.Image(dial.RectTransform, "DriftWheel", Gold, 57f);
+        // A spinning gold tile, small enough that its corners stay inside the dial as it turns.
+        var wheel = Ui.Image(dial.RectTransform, "DriftWheel", Gold, 14f);
         wheel.RaycastTarget = false;
         wheel.FillMethod = FillMethod.Radial;
         wheel.FillAmount = 0f;
-        wheel.RectTransform.Stretch(8f, 8f, 8f, 8f);
+        wheel.RectTransform.Stretch(22f, 22f, 22f, 22f);
         var points = Ui.Label(dial.RectTransform, "DriftText", "", 34f);
         points.Color = Color.Black;
         points.RectTransform.Stretch();
