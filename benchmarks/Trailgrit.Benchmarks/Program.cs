@@ -10,6 +10,8 @@ internal static class Program
         ["audio"] = AudioBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
         ["race"] = RaceBenchmarks.Run,
+        ["playground"] = PlaygroundBenchmarks.Run,
+        ["race-soak"] = RaceSoak.Run,
     };
 
     public static int Main(string[] args)

@@ -26,6 +26,7 @@ internal static class Program
     private const string DrawBenchmarkName = "draw";
     private const string MenuBenchmarkName = "menu";
     private const string RaceBenchmarkName = "race";
+    private const string PlaygroundBenchmarkName = "playground";
 
     public static int Main(string[] args)
     {
@@ -42,15 +43,16 @@ internal static class Program
         }
 
         // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
-        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName))
+        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName))
         {
-            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName} and {RaceBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName}, {RaceBenchmarkName} and {PlaygroundBenchmarkName}, the others live in Trailgrit.Benchmarks");
             return WrongUsage;
         }
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
         var start = options.Benchmark switch
         {
-            DrawBenchmarkName => DrawBenchmark.SceneName,
+            // The playground is measured after the draw benchmark's crowd, its yardstick in the same run.
+            DrawBenchmarkName or PlaygroundBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
             RaceBenchmarkName => GameScenes.RaceName,
             _ => options.Race is not null ? GameScenes.RaceName : options.Scene ?? "0",
@@ -62,9 +64,9 @@ internal static class Program
             Console.Error.WriteLine($"Trailgrit: {scenesError}");
             return WrongUsage;
         }
-        if (options.Benchmark == DrawBenchmarkName && !scenes.TryFind(start, out _))
+        if (options.Benchmark is DrawBenchmarkName or PlaygroundBenchmarkName && !scenes.TryFind(start, out _))
         {
-            Console.Error.WriteLine($"Trailgrit: the draw benchmark runs the {start} scene of the scene fixtures; add --fixtures {SceneFixtureLoader.BuiltPath}");
+            Console.Error.WriteLine($"Trailgrit: the {options.Benchmark} benchmark runs the {start} scene of the scene fixtures; add --fixtures {SceneFixtureLoader.BuiltPath}");
             return WrongUsage;
         }
         if (!scenes.TryFind(start, out var startScene))
@@ -97,13 +99,14 @@ internal static class Program
             RaceChoices.Choose(store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         if (options.Race is { } race)
             RaceChoices.Choose(store, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
+        RaceSetup.Current.AutoDrive = options.AutoDrive;
         if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
         {
             Console.Error.WriteLine($"Trailgrit: {scenesError}");
             return WrongUsage;
         }
         runtime.Scenes.Load(startScene.Index);
-        if (options.Benchmark is DrawBenchmarkName or RaceBenchmarkName)
+        if (options.Benchmark is DrawBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName)
         {
             // The draw benchmark measures the crowd at the window's full resolution, whatever
             // graphics level the save holds, so its figures compare from machine to machine.
@@ -125,7 +128,9 @@ internal static class Program
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
         if (options.Benchmark is not null)
-            drivers.Add(new DrawBenchmark(Console.Out, options.Benchmark));
+            drivers.Add(options.Benchmark == PlaygroundBenchmarkName
+                ? new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName))
+                : new DrawBenchmark(Console.Out, options.Benchmark));
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
         // The interface painter last, so the interface draws over every other overlay.

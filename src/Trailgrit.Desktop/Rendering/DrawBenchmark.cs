@@ -7,8 +7,11 @@ namespace Trailgrit.Desktop.Rendering;
 /// <summary>
 /// Measures whole window frames (run, draw, present) after a warm-up: frame-time percentiles, the
 /// median against the 60 Hz budget, and bytes allocated per frame; prints them and ends the run.
+/// Given a scene to go on to, it then measures that scene the same way and compares the two by
+/// frame time per triangle drawn: the first scene is the yardstick, measured in the same run.
 /// </summary>
-internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120) : IHostDriver
+internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120,
+    (int Index, string Name)? thenScene = null) : IHostDriver
 {
     /// <summary>The crowded showcase the benchmark draws; a scene of the scene fixtures.</summary>
     public const string SceneName = "showcase-crowd";
@@ -19,24 +22,38 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
     private long _last;
     private int _measured;
     private long _allocatedAtStart;
+    private long _phaseStart;
+    private double? _yardstickMsPerTriangle;
+    private string _name = name;
 
     public void BeforeFrame(HostContext context)
     {
         var now = Stopwatch.GetTimestamp();
-        var frame = context.FramesRun;
+        var frame = context.FramesRun - _phaseStart;
         if (frame == warmup)
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         else if (frame > warmup && _measured < _frameMs.Length)
             _frameMs[_measured++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
-        if (_measured == _frameMs.Length)
+        if (_measured < _frameMs.Length)
+            return;
+        var msPerTriangle = Report(context);
+        if (_yardstickMsPerTriangle is null && thenScene is { } next)
         {
-            Report(context);
-            context.RequestExit(0);
+            _yardstickMsPerTriangle = msPerTriangle;
+            _name = next.Name;
+            _measured = 0;
+            _phaseStart = context.FramesRun;
+            context.Runtime.Scenes.Load(next.Index);
+            return;
         }
+        if (_yardstickMsPerTriangle is { } yardstick)
+            output.WriteLine($"{_name} against the yardstick, frame time per triangle: {msPerTriangle / Math.Max(1e-12, yardstick):F3} (goal <= 1.3)");
+        context.RequestExit(0);
     }
 
-    private void Report(HostContext context)
+    /// <summary>Prints the measured frames; gives the median frame time per triangle drawn.</summary>
+    private double Report(HostContext context)
     {
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_measured;
         var world = context.Runtime.Require<RenderWorld>();
@@ -47,7 +64,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         double P(double q) => _frameMs[Math.Min(_frameMs.Length - 1, (int)(_frameMs.Length * q))];
         output.WriteLine();
         var quality = world.Quality;
-        output.WriteLine($"## {name}: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames after {warmup} warm-up");
+        output.WriteLine($"## {_name}: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames after {warmup} warm-up");
         output.WriteLine($"render scale {quality.RenderScale:F2}, draw distance {quality.DrawDistance:F0} m, MSAA {(quality.Msaa ? "on" : "off")}");
         output.WriteLine($"| {"measure",-34} | {"value",12} |");
         output.WriteLine($"|{new string('-', 36)}|{new string('-', 14)}|");
@@ -60,5 +77,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         var floor = MergedYardstick.MedianFrameMs(world, context.ScreenWidth, context.ScreenHeight, frames: 300);
         output.WriteLine($"| {"yardstick p50 ms (merged, plain)",-34} | {floor,12:F3} |");
         output.WriteLine($"| {"ratio p50 / yardstick (goal 1.3)",-34} | {P(0.5) / floor,12:F3} |");
+        output.WriteLine($"| {"frame p50 ms per 100k triangles",-34} | {P(0.5) * 100_000 / Math.Max(1, triangles),12:F3} |");
+        return P(0.5) / Math.Max(1, triangles);
     }
 }

@@ -14,10 +14,10 @@ public readonly record struct StarTimes(float One, float Two, float Three)
 {
     /// <summary>
     /// Average speeds, km/h, a lap from the standing start must beat for each star. A computer driver
-    /// laps the hills and the desert in the starter jeep at 93 to 98 km/h: three stars take a clean
-    /// lap close to that, one a steady drive with a few mistakes.
+    /// laps every route in the starter jeep at 85 to 95 km/h: three stars take a clean lap close to
+    /// that, one a steady drive with a few mistakes.
     /// </summary>
-    public static readonly (float One, float Two, float Three) Pace = (60f, 72f, 85f);
+    public static readonly (float One, float Two, float Three) Pace = (60f, 70f, 80f);
 
     /// <summary>The targets of a lap of this length, metres, on ground that slows a car by <paramref name="roughness"/> (1 is the smoothest).</summary>
     public static StarTimes ForLap(float metres, float roughness = 1f) => new(

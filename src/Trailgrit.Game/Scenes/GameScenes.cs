@@ -20,6 +20,10 @@ public static class GameScenes
     public const int Race = 1;
     public const string RaceName = "Race";
 
+    /// <summary>The quad-bike playground.</summary>
+    public const int Playground = 2;
+    public const string PlaygroundName = "Playground";
+
     public const int Sandbox = 3;
     public const string SandboxName = "sandbox";
 
@@ -30,6 +34,7 @@ public static class GameScenes
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
         scenes.Register(Race, RaceName, RaceScene.Build);
+        scenes.Register(Playground, PlaygroundName, Scenes.Playground.PlaygroundScene.Build);
         // The tracks' ground, roads and props take a moment to work out: done while the garage is open, the race loads at once.
         _ = Task.Run(() => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare));
         scenes.Register(Sandbox, SandboxName, SandboxScene.Build);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Platform.Physics;
 
@@ -127,6 +128,13 @@ public sealed class MeshCollider : Collider
         _indices = indices.ToArray();
         if (IsActiveAndEnabled)
             Runtime.Require<PhysicsWorld>().MarkChanged(this);
+    }
+
+    /// <summary>Takes a drawn mesh's triangles as they stand: a merged prop collides exactly where it is drawn.</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        SetMesh(mesh.Positions, mesh.Indices);
     }
 
     internal override bool IsStaticOnly => true;

@@ -380,7 +380,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             created.Damping = (0f, 0f);
             link = new BodyLink(created, owner.Transform, owner);
             owner.Body = link;
-            _links.Add(link);
+            AddLink(link);
             _contacts.Watch(created);
             link.MoveBodyToTransform();
             link.SetVelocity(owner.PendingVelocity);
@@ -451,7 +451,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         link.SyncedVersion = collider.Transform.Version;
         if (collider is TerrainCollider terrain)
             AddHeightfield(link, terrain);
-        _links.Add(link);
+        AddLink(link);
         _staticLinks[collider] = link;
         _contacts.Watch(body);
         Sleep(body);
@@ -537,6 +537,29 @@ public sealed class PhysicsWorld : IRuntimeSystem
     {
         Unmap(link, detachShapes: true);
         link.Colliders.Clear();
+    }
+
+    /// <summary>
+    /// Keeps the links ordered by depth in the object tree, parents first. A rig of bodies under one
+    /// moving body (a quad bike's arms and wheels under its frame) is then written back parent before
+    /// child: writing the frame afterwards would drag its children off their own poses, and the next
+    /// step would take that for code teleporting them.
+    /// </summary>
+    private void AddLink(BodyLink link)
+    {
+        var depth = Depth(link.Transform);
+        var at = _links.Count;
+        while (at > 0 && Depth(_links[at - 1].Transform) > depth)
+            at--;
+        _links.Insert(at, link);
+    }
+
+    private static int Depth(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+            depth++;
+        return depth;
     }
 
     private void RemoveLink(BodyLink link)

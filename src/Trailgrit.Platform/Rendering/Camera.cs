@@ -53,6 +53,12 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The layers this camera draws, one bit per layer; every layer unless set.</summary>
+    public uint CullingMask { get; set; } = RenderLayers.Everything;
+
+    /// <summary>True when the renderer's layer is one this camera draws.</summary>
+    public bool Draws(MeshRenderer renderer) => (CullingMask & (1u << renderer.Layer)) != 0;
+
     /// <summary>A texture to draw into (a mini map); null draws to the screen.</summary>
     public RenderTexture? Target { get; set; }
 
@@ -64,6 +70,21 @@ public sealed class Camera : Behaviour
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.DrawRotation) * Matrix4x4.CreateTranslation(Transform.DrawPosition), out var m)
             ? m
             : Matrix4x4.Identity;
+
+    /// <summary>
+    /// The ray from the camera's position through a screen point (pixels from the top-left corner) of
+    /// a screen of the given size: what a tap or click on that point is aimed at. The direction is a unit vector.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint, int screenWidth, int screenHeight)
+    {
+        var width = Math.Max(1, screenWidth);
+        var height = Math.Max(1, screenHeight);
+        var halfHeight = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var x = (2f * screenPoint.X / width - 1f) * halfHeight * width / height;
+        var y = (1f - 2f * screenPoint.Y / height) * halfHeight;
+        var direction = Vector3.Normalize(Transform.TransformDirection(new Vector3(x, y, 1f)));
+        return (Transform.Position, direction);
+    }
 
     protected internal override void OnEnabled() => Runtime.Require<RenderWorld>().Add(this);
 

@@ -93,12 +93,17 @@ public sealed class TimeTrialSceneTests : IDisposable
         player.GetComponent<PlayerCarInput>()!.Enabled = false;
         var driver = player.GameObject.AddComponent<OpponentDriver>();
         driver.Route = player.GetComponent<AIVehicle>()!.Route;
+        var gold = _host.Store.GetInt(SaveKeys.TotalGoldCoins);
         Assert.True(_host.RunUntil(() => ui.gameFinished, 240), "the lap is finished");
-        _host.Step();
+        _host.Advance(3);
         var stars = ui.panels.gameFinish.stars;
         _output.WriteLine($"lap {AIControl.CurrentVehicle!.playerBestTime:F1} s, penalty {ui.penaltyTime:F1} s, drift {ui.totalDriftCoins}; targets {stars.Star3Time:F1} / {stars.Star2Time:F1} / {stars.Star1Time:F1} s; {ui.Stars} stars");
         Assert.True(ui.panels.gameFinish.root!.ActiveSelf);
         Assert.Equal(3, ui.Stars);
+        // One prize: the screen's, into the score; the race's place prize and result panel stay out of it.
+        Assert.Equal(ui.totalPrize, _host.Store.GetInt(SaveKeys.GameScore));
+        Assert.Equal(gold, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
+        Assert.False(player.GetComponent<PlayerPosition>()!.LevelComplete!.ActiveSelf);
         Assert.True(stars.Star3Time < AIControl.CurrentVehicle.playerBestTime * 1.3f, "three stars need a lap near the computer's");
     }
 }

@@ -254,8 +254,8 @@ public sealed class HeightfieldTests : IDisposable
         _host.Advance(3);
 
         Assert.Equal(1, counter!.Collisions);
-        Assert.Equal("Terrain", counter.LastCollision!.GameObject.Name);
-        Assert.True(counter.LastCollision.Normal.Y > 0.9f, $"normal {counter.LastCollision.Normal} should point up at the slab");
+        Assert.Equal("Terrain", counter.LastCollision!.Value.GameObject.Name);
+        Assert.True(counter.LastCollision!.Value.Normal.Y > 0.9f, $"normal {counter.LastCollision!.Value.Normal} should point up at the slab");
     }
 
     [Fact]

@@ -28,8 +28,8 @@ public sealed class PhysicsWorldTests : IDisposable
         var crate = _host.Runtime.FindObject("Crate")!;
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
         Assert.Equal(1, counter!.Collisions);
-        Assert.Equal("Ground", counter.LastCollision!.GameObject.Name);
-        Assert.True(counter.LastCollision.Normal.Y > 0.9f, $"normal {counter.LastCollision.Normal} should point up at the crate");
+        Assert.Equal("Ground", counter.LastCollision!.Value.GameObject.Name);
+        Assert.True(counter.LastCollision!.Value.Normal.Y > 0.9f, $"normal {counter.LastCollision!.Value.Normal} should point up at the crate");
     }
 
     [Fact]

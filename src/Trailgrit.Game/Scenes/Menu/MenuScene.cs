@@ -12,7 +12,7 @@ namespace Trailgrit.Game.Scenes;
 /// settings, volume and daily-reward controllers, the showroom with six jeeps on a turntable, and every screen of the menus.
 /// </summary>
 /// <remarks>
-/// Ui paths (canvas "Canvas"): MainPanel/{Play, Garage, DailyReward, Settings, RateUs, PrivacyPolicy,
+/// Ui paths (canvas "Canvas"): MainPanel/{Play, Garage, DailyReward, Settings, RateUs, PrivacyPolicy, Playground,
 /// WatchAdCoins, WatchAdGoldBricks}; CarSelctionScreen/{Back, Upgrade, Color, Previous, Next, BuyCar,
 /// SelectCar}; CarSelctionScreen/UpgradePanel/{Speed, Engine, Brake, Handling}/Upgrade;
 /// CarSelctionScreen/colorPanel/{Colour1..Colour8, Paint1..Paint3, Close}; TrackSelectionScreen/{Track1..Track5,

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Trailgrit.Game.Rewards;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Input;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.UI;
+using WheelsSystem;
+
+namespace Trailgrit.Game.Scenes.Playground;
+
+/// <summary>
+/// The playground's screen: the way back to the menu, the vehicle chooser, the keys on the desktop
+/// and the touch buttons on a phone, with the <see cref="CrossPlatformControl"/> that ties them together.
+/// </summary>
+internal static class PlaygroundHud
+{
+    private static readonly Color Glass = Color.Rgb(16, 20, 28, 0.72f);
+    private static readonly Color Key = Color.Rgb(255, 196, 60);
+
+    private static readonly (string Keys, string What)[] Controls =
+    [
+        ("W / \u2191", "throttle"),
+        ("S / \u2193", "brake, then reverse"),
+        ("A D / \u2190 \u2192", "steer"),
+        ("F", "front brake"),
+        ("B", "back brake"),
+        ("E", "boost"),
+        ("C", "camera: follow or stand"),
+        ("Click", "the shed's doors"),
+        ("Esc", "back to the menu"),
+    ];
+
+    public static void Build(Scene scene, VehicleSwitch switcher)
+    {
+        var canvas = Ui.Canvas(scene);
+        var root = canvas.RectTransform;
+        var control = canvas.GameObject.AddComponent<CrossPlatformControl>();
+        control.vehicleSwitch = switcher;
+        canvas.GameObject.AddComponent<PlaygroundScreen>();
+
+        var menu = Ui.Button(root, "Menu", "\u2190  MENU", 20f);
+        menu.RectTransform.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(150f, 50f));
+        menu.GetComponent<Image>()!.Color = Color.Rgb(52, 62, 78, 0.96f);
+        menu.Click += () => scene.Runtime.Scenes.Load(GameScenes.Menu);
+
+        var title = Ui.Label(root, "Title", "QUAD PLAYGROUND", 26f, HorizontalAlignment.Center);
+        title.Color = UiPalette.Accent;
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(500f, 40f));
+
+        var chooserLabel = Ui.Label(root, "VehicleCaption", "VEHICLE", 16f, HorizontalAlignment.Right);
+        chooserLabel.Color = UiPalette.TextMuted;
+        chooserLabel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-292f, 36f), new Vector2(120f, 24f));
+        var chooser = Ui.Dropdown(root, "Vehicles", []);
+        chooser.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(260f, 50f));
+        chooser.ValueChanged += _ => control.SwichVehicles();
+        control.vehiclesData = chooser;
+
+        control.pcInput = KeyPanel(root).GameObject;
+        control.mobileInput = TouchPanel(root).GameObject;
+    }
+
+    /// <summary>The keys, in a glass card at the bottom left; it also carries the input that reads them.</summary>
+    private static RectTransform KeyPanel(RectTransform root)
+    {
+        var card = Ui.Image(root, "PcInput", Glass, UiPalette.PanelRadius);
+        card.RaycastTarget = false;
+        var rowHeight = 26f;
+        card.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(330f, 24f + rowHeight * Controls.Length));
+        for (var i = 0; i < Controls.Length; i++)
+        {
+            var keys = Ui.Label(card.RectTransform, "Keys" + i, Controls[i].Keys, 17f, HorizontalAlignment.Right);
+            keys.Color = Key;
+            keys.RaycastTarget = false;
+            keys.RectTransform.Place(Vector2.Zero, new Vector2(12f, 12f + i * rowHeight), new Vector2(110f, rowHeight));
+            var what = Ui.Label(card.RectTransform, "What" + i, Controls[i].What, 17f, HorizontalAlignment.Left);
+            what.RaycastTarget = false;
+            what.RectTransform.Place(Vector2.Zero, new Vector2(136f, 12f + i * rowHeight), new Vector2(190f, rowHeight));
+        }
+        card.GameObject.AddComponent<VehicleInput>();
+        return card.RectTransform;
+    }
+
+    /// <summary>One touch button per control: steering at the bottom left, throttle, brakes and boost at the bottom right.</summary>
+    private static RectTransform TouchPanel(RectTransform root)
+    {
+        var panel = Ui.Rect(root, "MobileInput");
+        panel.Stretch();
+        Touch(panel, VehiclesInputType.LeftSteering, "\u2190", new Vector2(0f, 1f), new Vector2(40f, -40f));
+        Touch(panel, VehiclesInputType.RightSteering, "\u2192", new Vector2(0f, 1f), new Vector2(200f, -40f));
+        Touch(panel, VehiclesInputType.Gas, "GAS", new Vector2(1f, 1f), new Vector2(-40f, -40f));
+        Touch(panel, VehiclesInputType.BackGas, "REV", new Vector2(1f, 1f), new Vector2(-200f, -40f));
+        Touch(panel, VehiclesInputType.FrontBrake, "F-BRK", new Vector2(1f, 1f), new Vector2(-40f, -200f));
+        Touch(panel, VehiclesInputType.BackBrake, "B-BRK", new Vector2(1f, 1f), new Vector2(-200f, -200f));
+        Touch(panel, VehiclesInputType.ForceAccelerate, "BOOST", new Vector2(1f, 1f), new Vector2(-40f, -360f));
+        return panel;
+    }
+
+    private static void Touch(RectTransform panel, VehiclesInputType role, string caption, Vector2 anchor, Vector2 position)
+    {
+        var button = Ui.Image(panel, role.ToString(), Glass, 20f);
+        button.RectTransform.Place(anchor, position, new Vector2(140f, 140f));
+        var text = Ui.Label(button.RectTransform, "Text", caption, 24f);
+        text.RaycastTarget = false;
+        text.RectTransform.Stretch();
+        button.GameObject.AddComponent<VehicleInput>().inputType = role;
+    }
+}
+
+/// <summary>The playground's own screen rules: no garage banner over the controls, and Escape leaves for the menu.</summary>
+internal sealed class PlaygroundScreen : Behaviour
+{
+    // The garage's banner outlives the menu with its manager; here it would cover the keys and the touch buttons.
+    protected override void OnStart() => FindObjectOfType<AdsManager>()?.HideBanner(0);
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Require<InputState>().GetKeyDown(Trailgrit.Platform.Input.Key.Escape))
+            Runtime.Scenes.Load(GameScenes.Menu);
+    }
+}
