@@ -79,6 +79,7 @@ public static class RaceScene
             trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame);
             // Alone on the road there is no place to show.
             handler.PostionText = null;
+            player.GetComponent<PlayerPosition>()!.PlayerPositionTextHead?.Transform.Parent?.GameObject.SetActive(false);
             return;
         }
         var gate = scene.CreateObject("GameStrart").AddComponent<GameStrart>();

@@ -57,6 +57,7 @@ public sealed class TimeTrialSceneTests : IDisposable
         Assert.Same(player.GetComponent<AIVehicle>(), AIControl.CurrentVehicle);
         var stars = ui.panels.gameFinish.stars;
         Assert.True(stars.Star3Time < stars.Star2Time && stars.Star2Time < stars.Star1Time);
+        Assert.False(player.GetComponent<PlayerPosition>()!.PlayerPositionTextHead!.GameObject.ActiveInHierarchy, "no place badge alone on the road");
 
         Assert.True(player.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(_host.RunUntil(() => ui.gameStarted, 8.1));
