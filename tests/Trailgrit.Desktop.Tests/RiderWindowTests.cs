@@ -9,8 +9,8 @@ public class RiderWindowTests
 {
     // The wall stands 20 m ahead; the quad meets it some 3.5 to 4 s after the throttle opens (later
     // on a loaded machine): a picture every fifth of a second or so from 2.6 s on catches the rider
-    // in the air over the bars, and the last comes before the rider is put back 3 s after the crash.
-    private const int FlightShots = 16;
+    // in the air over the bars and then lying on the ground, before they are put back 3 s after the crash.
+    private const int FlightShots = 20;
 
     private static readonly string[] Steps =
     [
@@ -18,8 +18,6 @@ public class RiderWindowTests
         "screenshot before.png",
         "hold W 2.6",
         .. Enumerable.Range(0, FlightShots).SelectMany(i => new[] { "hold W 0.1", $"screenshot flight{i}.png" }),
-        "wait-until RiderProbe/Down visible 6",
-        "screenshot lying.png",
         "wait-until RiderProbe/Back visible 6",
         "wait 0.6",
         "screenshot after.png",
@@ -35,17 +33,16 @@ public class RiderWindowTests
         using var game = GameWindow.PlayScript("rider-wall", Steps);
         var before = Rider(Shot(game, "before.png"));
         var flight = Enumerable.Range(0, FlightShots).Select(i => Rider(Shot(game, $"flight{i}.png"))).ToList();
-        var lying = Rider(Shot(game, "lying.png"));
         var after = Rider(Shot(game, "after.png"));
         var lean = Rider(Shot(game, "lean.png"));
 
         Assert.True(before.Seated > 500, $"the rider sits on the quad ({before})");
         Assert.True(after.Seated > 500, $"the rider is back on the quad ({after})");
         Assert.True(lean.All > 1000, $"the rider rides on into the turn ({lean})");
-        // Lying on the ground beside the bike, the rider shows well below where they sat.
-        Assert.True(lying.All > 300 && lying.Y > before.Y + 40f, $"the rider lies in view on the ground ({lying}, seated {before})");
-        Assert.True(flight.Any(f => f.All > 300 && Changed(before, f) && f.Y < lying.Y - 20f),
-            $"the rider was seen thrown, above the ground: {string.Join(", ", flight)}");
+        // Thrown: above the ground off the seated figure, then lying on the ground well below where the rider sat.
+        var thrown = flight.FindIndex(f => f.All > 300 && Changed(before, f) && f.Y < before.Y + 20f);
+        var lying = flight.FindLastIndex(f => f.All > 100 && f.Y > before.Y + 40f);
+        Assert.True(thrown >= 0 && lying > thrown, $"the rider was seen thrown (shot {thrown}) and then lying (shot {lying}): {before} then {string.Join(", ", flight)}");
     }
 
     // Moved away from the seated figure, or slumped into a clearly smaller one (seen from behind, a

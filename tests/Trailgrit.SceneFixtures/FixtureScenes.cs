@@ -48,9 +48,8 @@ public sealed class FixtureScenes : ISceneFixtures
     /// <summary>
     /// The playground with the end of a wall 20 m ahead of the sport quad, in front of its right
     /// half, for the window's crash pictures: ridden into at full throttle, it throws the rider
-    /// over the bars. "RiderProbe/Down" shows 1.5 s after the rider is thrown (lying on the ground by
-    /// then, with 1.5 s to go before they are put back) and "RiderProbe/Back" once they are back on
-    /// the bike, for a script to wait on.
+    /// over the bars. "RiderProbe/Back" shows once the thrown rider is back on the bike, for a script
+    /// to wait on.
     /// </summary>
     private static void BuildRiderWall(Scene scene)
     {
@@ -60,9 +59,7 @@ public sealed class FixtureScenes : ISceneFixtures
         var probe = scene.CreateObject("RiderProbe").AddComponent<RiderProbe>();
         probe.Sensor = scene.FindRoot(WheelsSystem.CrossPlatformControl.SportQuadTemplate)!
             .GetComponentInChildren<Trailgrit.Game.Rider.CrashChecker>(includeInactive: true);
-        probe.Down = Ui.Rect(canvas, "Down").GameObject;
         probe.Back = Ui.Rect(canvas, "Back").GameObject;
-        probe.Down.SetActive(false);
         probe.Back.SetActive(false);
     }
 
@@ -265,33 +262,23 @@ public sealed class FixtureScenes : ISceneFixtures
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 
-    /// <summary>Shows when the thrown rider has had time to come down, and when they are back on the bike after it.</summary>
+    /// <summary>Shows when the rider, thrown off, is back on the bike.</summary>
     private sealed class RiderProbe : Behaviour
     {
-        private const float DownAfter = 1.5f;
-
-        private float _thrownFor;
+        private bool _thrown;
 
         public Trailgrit.Game.Rider.CrashChecker? Sensor { get; set; }
-
-        public GameObject? Down { get; set; }
 
         public GameObject? Back { get; set; }
 
         protected override void OnFrame()
         {
-            if (Sensor?.driverPhysics?.ragdollRender is not [{ } ragdoll, ..] || Down is null || Back is null)
+            if (Sensor?.driverPhysics?.ragdollRender is not [{ } ragdoll, ..] || Back is null)
                 return;
             if (ragdoll.Enabled)
-            {
-                _thrownFor += Time.DeltaTime;
-                if (_thrownFor >= DownAfter)
-                    Down.SetActive(true);
-            }
-            else if (_thrownFor > 0f)
-            {
+                _thrown = true;
+            else if (_thrown)
                 Back.SetActive(true);
-            }
         }
     }
 
