@@ -11,6 +11,7 @@ internal static class Program
         ["physics"] = PhysicsBenchmarks.Run,
         ["race"] = RaceBenchmarks.Run,
         ["playground"] = PlaygroundBenchmarks.Run,
+        ["race-soak"] = RaceSoak.Run,
     };
 
     public static int Main(string[] args)

@@ -7,7 +7,7 @@ namespace Trailgrit.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev]\n" +
+        "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
         "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]]";
 
@@ -17,6 +17,8 @@ internal sealed record CommandLine
     public string? SavePath { get; private init; }
     public bool DumpSave { get; private init; }
     public bool Developer { get; private init; }
+    /// <summary>The player's car drives itself in the race, from the start.</summary>
+    public bool AutoDrive { get; private init; }
     public string? ScriptPath { get; private init; }
     public string? ScreenshotPath { get; private init; }
     public bool Gizmos { get; private init; }
@@ -64,6 +66,9 @@ internal sealed record CommandLine
                     break;
                 case "--dev":
                     result = result with { Developer = true };
+                    break;
+                case "--autodrive":
+                    result = result with { AutoDrive = true };
                     break;
                 case "--gizmos":
                     result = result with { Gizmos = true };

@@ -99,6 +99,7 @@ internal static class Program
             RaceChoices.Choose(store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         if (options.Race is { } race)
             RaceChoices.Choose(store, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
+        RaceSetup.Current.AutoDrive = options.AutoDrive;
         if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
         {
             Console.Error.WriteLine($"Trailgrit: {scenesError}");

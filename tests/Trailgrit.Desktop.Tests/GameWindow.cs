@@ -25,12 +25,15 @@ internal static class GameWindow
     }
 
     /// <summary>Plays a script in a scene; its screenshot steps name files in the returned folder.</summary>
-    public static GameProcess PlayScript(string scene, params string[] steps)
+    public static GameProcess PlayScript(string scene, params string[] steps) => PlayScript(scene, [], 120, steps);
+
+    /// <summary>As above, with more options for the executable and a longer time allowed.</summary>
+    public static GameProcess PlayScript(string scene, string[] options, int timeoutSeconds, params string[] steps)
     {
         var game = new GameProcess();
         var script = Path.Combine(game.Folder, "play.txt");
         File.WriteAllLines(script, steps);
-        var result = game.Run(["--scene", scene, "--script", script, "--fixtures", GameProcess.FixturesDll], underXvfb: true);
+        var result = game.Run(["--scene", scene, "--script", script, "--fixtures", GameProcess.FixturesDll, .. options], underXvfb: true, timeoutSeconds);
         Assert.True(result.ExitCode == 0, $"the script failed with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
         return game;
     }

@@ -168,10 +168,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
-        DrawRenderers(frustum, Pass.Opaque);
-        DrawRenderers(frustum, Pass.OpaqueShowingTargets);
+        DrawRenderers(camera, frustum, Pass.Opaque);
+        DrawRenderers(camera, frustum, Pass.OpaqueShowingTargets);
         Rlgl.DisableDepthMask();
-        DrawRenderers(frustum, Pass.Transparent);
+        DrawRenderers(camera, frustum, Pass.Transparent);
         Rlgl.EnableDepthMask();
 
         if (gizmos)
@@ -189,7 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// its whole state per draw. Here the shader, texture and vertex array stay bound while they stay
     /// the same, and each draw sends only its three matrices.
     /// </summary>
-    private void DrawRenderers(in Frustum frustum, Pass pass)
+    private void DrawRenderers(Camera camera, in Frustum frustum, Pass pass)
     {
         // raylib's own batch (the sky, gizmo lines) must reach the card before our draws.
         Rlgl.DrawRenderBatchActive();
@@ -201,7 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Material is not { } material)
+            if (renderer.Mesh is not { } mesh || renderer.Material is not { } material || !camera.Draws(renderer))
                 continue;
             if (material.IsTransparent != transparent || material.Color.A <= 0f)
                 continue;

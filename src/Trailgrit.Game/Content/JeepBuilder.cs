@@ -29,17 +29,19 @@ public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = nu
         [new JeepPart("Body", ClassicBody.Value, paint), new JeepPart("RollBar", ClassicRollBar.Value, tyres)],
         new JeepPart("Tyre", ClassicTyre.Value, tyres));
 
-    /// <summary>One of the six showroom designs, its body in <paramref name="paint"/>.</summary>
+    /// <summary>One of the six showroom designs, its body in <paramref name="paint"/>, its own wheels turning at its corners.</summary>
     public static JeepLook OfDesign(int design, Material paint)
     {
         var model = ShowroomJeeps.ModelOf(design);
-        return new JeepLook(
+        List<JeepPart> parts =
         [
             new JeepPart("Body", model.Body, paint),
             new JeepPart("Trim", model.Trim, DesignTrim),
             new JeepPart("Lamps", model.Lights, DesignLamps),
-            new JeepPart("Wheels", model.Wheels, DesignTyres),
-        ]);
+        ];
+        if (model.Spare is { } spare)
+            parts.Add(new JeepPart("Spare", spare, DesignTyres));
+        return new JeepLook(parts, new JeepPart("Tyre", model.Wheel, DesignTyres));
     }
 }
 
@@ -51,16 +53,19 @@ public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = nu
 public static class JeepBuilder
 {
     /// <summary>
-    /// A drivable jeep of one of the six designs, with the design's base statistics and wheel size,
-    /// painted in <paramref name="paint"/>. Its model's ground is <paramref name="modelGround"/> metres
-    /// above its origin: by default the bottom of the wheels, as on the road.
+    /// A drivable jeep of one of the six designs, with the design's base statistics and wheels where
+    /// its model has them, painted in <paramref name="paint"/>.
+    /// Its model's ground is <paramref name="modelGround"/> metres above its origin: by default the
+    /// bottom of the wheels, as on the road.
     /// </summary>
     public static CarPhysics Design(Scene scene, string name, int design, Material paint, Vector3 position, Quaternion rotation, float? modelGround = null)
     {
-        var car = CarBuilder.CreateJeep(scene, name, position, rotation);
+        var shape = ShowroomJeeps.All[design].Shape;
+        var ground = modelGround ?? -shape.WheelRadius;
+        var layout = new CarLayout(shape.Track, shape.Wheelbase, shape.WheelRadius, WheelHeight: ground + shape.WheelRadius);
+        var car = CarBuilder.CreateJeep(scene, name, position, rotation, layout);
         (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = Economy.Cars[design].Base;
-        car.WheelRadius = ShowroomJeeps.All[design].Shape.WheelRadius;
-        Dress(scene, car, JeepLook.OfDesign(design, paint), modelGround ?? -car.WheelRadius);
+        Dress(scene, car, JeepLook.OfDesign(design, paint), ground);
         return car;
     }
 
@@ -90,7 +95,7 @@ public static class JeepBuilder
         return jeep;
     }
 
-    /// <summary>The look on a controller, whose origin is at the wheel centres: the parts at the ground height given, a tyre on each wheel.</summary>
+    /// <summary>The look on a controller: the parts at the ground height given, a tyre on each wheel object, which the controller turns, steers and lifts.</summary>
     private static void Dress(Scene scene, CarPhysics car, JeepLook look, float groundHeight)
     {
         var ground = new Vector3(0f, groundHeight, 0f);

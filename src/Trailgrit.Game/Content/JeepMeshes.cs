@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Content;
 
@@ -11,9 +12,10 @@ namespace Trailgrit.Game.Content;
 /// </summary>
 public static class JeepMeshes
 {
-    public const float WheelRadius = 0.42f;
-    public const float Track = 1.7f;
-    public const float Wheelbase = 2.5f;
+    // The wheels and their arches sit where the controller's standard layout puts the turning wheels.
+    public static float WheelRadius => CarLayout.Standard.WheelRadius;
+    public static float Track => CarLayout.Standard.Track;
+    public static float Wheelbase => CarLayout.Standard.Wheelbase;
 
     public static Mesh Body()
     {

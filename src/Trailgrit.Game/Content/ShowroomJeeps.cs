@@ -33,7 +33,17 @@ public sealed record JeepShape(
     bool BullBar = false,
     bool SpareWheel = false,
     bool LightBar = false,
-    float Lift = 0f);
+    float Lift = 0f)
+{
+    /// <summary>Distance between the front and rear axles.</summary>
+    public float Wheelbase => Length * 0.6f;
+
+    /// <summary>Distance between the left and right wheel centres: the tyres stand a little out of the body's sides.</summary>
+    public float Track => Width - 0.12f;
+
+    /// <summary>Width of each tyre; bigger wheels get wider tyres.</summary>
+    public float TyreWidth => 0.32f + WheelRadius * 0.15f;
+}
 
 /// <summary>
 /// How one car of the showroom looks. <see cref="Name"/> is the object's name and so the suffix of its
@@ -41,8 +51,11 @@ public sealed record JeepShape(
 /// </summary>
 public sealed record JeepDesign(string Name, string Title, Color Paint, JeepShape Shape);
 
-/// <summary>The four meshes of a jeep: paint panels, dark trim and glass, lamps, and the wheels.</summary>
-public sealed record JeepModel(Mesh Body, Mesh Trim, Mesh Lights, Mesh Wheels);
+/// <summary>
+/// The meshes of a jeep: paint panels, dark trim and glass, lamps, the spare wheel if it carries one,
+/// and one road wheel, its axle along Y and its centre at the origin, drawn once at each corner.
+/// </summary>
+public sealed record JeepModel(Mesh Body, Mesh Trim, Mesh Lights, Mesh? Spare, Mesh Wheel);
 
 /// <summary>
 /// The six jeeps on sale, from the free starter to the lifted monster, and their procedural models.
@@ -85,8 +98,8 @@ public static class ShowroomJeeps
         var l = shape.Length;
         var w = shape.Width;
         var r = shape.WheelRadius;
-        var wheelbase = l * 0.6f;
-        var track = w - 0.12f;
+        var wheelbase = shape.Wheelbase;
+        var track = shape.Track;
         // The floor of the body sits a little above the axles; a lift raises it further.
         var floor = r * 1.05f + shape.Lift;
         var top = floor + shape.BodyHeight;
@@ -223,25 +236,46 @@ public static class ShowroomJeeps
         if (shape.SpareWheel)
         {
             var spareY = top - shape.BodyHeight * 0.25f + 0.1f;
-            kit.Wheel(new Vector3(0f, spareY, -front - 0.2f), r * 0.9f, 0.26f, MathUtil.Euler(90f, 0f, 0f));
+            kit.Spare(new Vector3(0f, spareY, -front - 0.2f), r * 0.9f, 0.26f, MathUtil.Euler(90f, 0f, 0f));
         }
 
-        // Lifted jeeps show their springs and shocks between body and axle.
-        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        // Lifted jeeps show their shocks between body and axle.
+        if (shape.Lift > 0.15f)
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                foreach (var axle in (ReadOnlySpan<float>)[-1f, 1f])
+                    Tube(kit, new Vector3(side * (track * 0.5f - 0.3f), r, axle * wheelbase * 0.5f), new Vector3(side * (track * 0.5f - 0.35f), floor + 0.1f, axle * wheelbase * 0.5f), 0.06f);
+
+        return kit.ToModel(RoadWheel(r, shape.TyreWidth));
+    }
+
+    /// <summary>
+    /// A road wheel along Y: the tyre, a light rim and five dark lug holes through it, so that the
+    /// wheel's turning shows even where the tyre's round edge hides it.
+    /// </summary>
+    private static Mesh RoadWheel(float radius, float width)
+    {
+        var parts = new List<MeshPart>();
+        AddWheel(parts, Vector3.Zero, radius, width, Quaternion.Identity);
+        for (var i = 0; i < 5; i++)
         {
-            foreach (var axle in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                var wheel = new Vector3(side * track * 0.5f, r, axle * wheelbase * 0.5f);
-                kit.Wheel(wheel, r, 0.32f + r * 0.15f, MathUtil.Euler(0f, 0f, 90f));
-                if (shape.Lift > 0.15f)
-                    Tube(kit, wheel with { X = side * (track * 0.5f - 0.3f) }, new Vector3(side * (track * 0.5f - 0.35f), floor + 0.1f, wheel.Z), 0.06f);
-            }
+            var angle = i * MathF.Tau / 5f;
+            var at = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * radius * 0.32f;
+            parts.Add(new MeshPart(Unit, Matrix4x4.CreateScale(radius * 0.12f, width + 0.04f, radius * 0.12f) * Matrix4x4.CreateTranslation(at), LugTint));
         }
+        parts.Add(new MeshPart(Hub, Matrix4x4.CreateScale(radius * 0.14f, width + 0.05f, radius * 0.14f), LugTint));
+        return MeshBuilder.Merge(parts, "JeepWheel");
+    }
 
-        return kit.ToModel();
+    /// <summary>A tyre with a lighter rim; the rotation turns the cylinder's Y axis onto the axle.</summary>
+    private static void AddWheel(List<MeshPart> parts, Vector3 centre, float radius, float width, Quaternion rotation)
+    {
+        var place = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre);
+        parts.Add(new MeshPart(Tyre, Matrix4x4.CreateScale(radius, width, radius) * place, new Color(0.22f, 0.22f, 0.23f)));
+        parts.Add(new MeshPart(Hub, Matrix4x4.CreateScale(radius * 0.55f, width + 0.02f, radius * 0.55f) * place, new Color(0.9f, 0.9f, 0.92f)));
     }
 
     private static readonly Mesh Unit = MeshBuilder.Box(Vector3.One);
+    private static readonly Color LugTint = new(0.35f, 0.35f, 0.37f);
 
     // Trim and wheels are tinted vertex colours under shared mid-grey materials: tints darken, never brighten.
     private static readonly Color TrimTint = new(0.3f, 0.3f, 0.32f);
@@ -299,7 +333,7 @@ public static class ShowroomJeeps
         public readonly List<MeshPart> BodyParts = [];
         public readonly List<MeshPart> TrimParts = [];
         public readonly List<MeshPart> LampParts = [];
-        public readonly List<MeshPart> WheelParts = [];
+        public readonly List<MeshPart> SpareParts = [];
 
         public void Body(Vector3 size, Vector3 centre) => Add(BodyParts, Unit, size, centre, Quaternion.Identity, null);
 
@@ -308,20 +342,16 @@ public static class ShowroomJeeps
         public void Lamp(Mesh mesh, Vector3 centre, Quaternion rotation, Color tint, Vector3? size = null) =>
             Add(LampParts, mesh, size ?? Vector3.One, centre, rotation, tint);
 
-        /// <summary>A tyre with a lighter hub; the rotation turns the cylinder's Y axis onto the axle.</summary>
-        public void Wheel(Vector3 centre, float radius, float width, Quaternion rotation)
-        {
-            Add(WheelParts, Tyre, new Vector3(radius, width, radius), centre, rotation, new Color(0.22f, 0.22f, 0.23f));
-            Add(WheelParts, Hub, new Vector3(radius * 0.55f, width + 0.02f, radius * 0.55f), centre, rotation, new Color(0.9f, 0.9f, 0.92f));
-        }
+        public void Spare(Vector3 centre, float radius, float width, Quaternion rotation) => AddWheel(SpareParts, centre, radius, width, rotation);
 
         public void Add(List<MeshPart> parts, Mesh mesh, Vector3 scale, Vector3 position, Quaternion rotation, Color? tint) =>
             parts.Add(new MeshPart(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint));
 
-        public JeepModel ToModel() => new(
+        public JeepModel ToModel(Mesh wheel) => new(
             MeshBuilder.Merge(BodyParts, "JeepBody"),
             MeshBuilder.Merge(TrimParts, "JeepTrim"),
             MeshBuilder.Merge(LampParts, "JeepLamps"),
-            MeshBuilder.Merge(WheelParts, "JeepWheels"));
+            SpareParts.Count > 0 ? MeshBuilder.Merge(SpareParts, "JeepSpare") : null,
+            wheel);
     }
 }

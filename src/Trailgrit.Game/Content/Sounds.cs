@@ -20,6 +20,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> EngineClip = new(() => Build("Engine", MakeEngine(), 0.5f, fadeEnds: false));
     private static readonly Lazy<AudioClip> NitroClip = new(() => Build("Nitro", MakeNitro(), 0.45f, fadeEnds: false));
     private static readonly Lazy<AudioClip> BlowOffClip = new(() => Build("BlowOff", MakeBlowOff(), 0.6f));
+    private static readonly Lazy<AudioClip> PickupClip = new(() => Build("Pickup", MakeSweep(0.22, 700, 3400, 0.9f, seed: 23), 0.65f));
 
     /// <summary>A short dry tick for buttons.</summary>
     public static AudioClip Click => ClickClip.Value;
@@ -48,6 +49,9 @@ public static class Sounds
 
     /// <summary>The hiss of the blow-off valve when the boost ends.</summary>
     public static AudioClip BlowOff => BlowOffClip.Value;
+
+    /// <summary>A quick rising swish for driving through a nitro bottle.</summary>
+    public static AudioClip Pickup => PickupClip.Value;
 
     /// <summary>
     /// Lays out the game's mixer: "Sfx" and "Music" under the master, with the three volumes

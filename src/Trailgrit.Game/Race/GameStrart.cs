@@ -64,6 +64,9 @@ public sealed class GameStrart : Behaviour
         foreach (var car in PPos?.AICars ?? [])
             if (car.GetComponent<OpponentDriver>() is { } driver)
                 driver.Enabled = true;
+        // A player's car on its automatic driver goes with the others.
+        if (PPos?.GetComponent<OpponentDriver>() is { } own)
+            own.Enabled = true;
         if (PPos is not null)
         {
             if (PPos.GetComponent<Rigidbody>() is { } body)

@@ -1,18 +1,362 @@
+using System.Collections;
+using System.Globalization;
+using Trailgrit.Game.Garage;
+using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Save;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Race;
 
 /// <summary>
-/// The player's side of the race, on the player's car. For now it knows the race's opponents, which
-/// the start gate releases, and the last podium prize, which the double-coins video pays again.
+/// The player's side of the race, on the player's car: it gives the car the statistics the garage
+/// upgraded, counts the waypoints and laps it passes, keeps the live place among the opponents on
+/// the screen, shows the finish line ten waypoints before the end, and at the end of the last lap
+/// pays the prize by place, hands the car to an automatic driver and opens the result panel.
 /// </summary>
 public sealed class PlayerPosition : Behaviour
 {
-    /// <summary>Coins paid for the last finish in places 1 to 3; kept for the whole run.</summary>
-    public static int LevelWinnerReward;
+    /// <summary>Tag of the triggers that freeze the race and open the result panel when the car meets them.</summary>
+    public const string FinishTag = "Finish";
 
-    /// <summary>The opponents of this race: every active object tagged "AIVehicle".</summary>
+    /// <summary>Top speed of the automatic driver that takes the car over after the finish, km/h.</summary>
+    public const float AutomaticDriverSpeed = 40f;
+
+    // --- Shared for the whole run: names for the run's race setup -----------------------------------------
+
+    /// <summary>The player's progress that woke last.</summary>
+    public static PlayerPosition? instance;
+
+    /// <summary>Coins paid for the last finish in places 1 to 3; a lower place leaves it as it was.</summary>
+    public static int LevelWinnerReward
+    {
+        get => RaceSetup.Current.LevelWinnerReward;
+        set => RaceSetup.Current.LevelWinnerReward = value;
+    }
+
+    /// <summary>Raised at the player's finish; the mini map reacts once and lowers it.</summary>
+    public static bool IsLapComplete
+    {
+        get => RaceSetup.Current.FinishForMiniMap;
+        set => RaceSetup.Current.FinishForMiniMap = value;
+    }
+
+    /// <summary>Raised at the player's finish; the opponents' start area reacts once and lowers it.</summary>
+    public static bool IslapComplete2
+    {
+        get => RaceSetup.Current.FinishForOpponents;
+        set => RaceSetup.Current.FinishForOpponents = value;
+    }
+
+    // --- Set in the scene ---------------------------------------------------------------------------------
+
+    public Label? CurrentLapText;
+    public Label? TotalLapsText;
+    public Label? PlayerPositionText;
+    public Label? PlayerPositionTextHead;
+    public Label? TotalPlayersText;
+
+    /// <summary>On the result panel: the verdict, the place with its suffix, the coins and the tokens paid.</summary>
+    public Label? WinnerText;
+    public Label? PositionNoT;
+    public Label? CoinsRewardT;
+    public Label? TokenT;
+
+    /// <summary>The result panel.</summary>
+    public GameObject? LevelComplete;
+
+    /// <summary>The touch steering area.</summary>
+    public GameObject? MobileDragPanel;
+
+    /// <summary>The on-screen driving controls.</summary>
+    public GameObject? ControlsScreen;
+
+    /// <summary>The offer to double the prize with a rewarded video.</summary>
+    public GameObject? AdScreenForDoubleCoins;
+
+    /// <summary>The start gate and the in-race button controller, found when the car wakes.</summary>
+    public GameStrart? GStart;
+    public KeshPlayHandler? PSC;
+
+    /// <summary>The camera rig that follows the car in the race, hidden at the finish; the start gate's unless set.</summary>
+    public GameObject? RaceCamera;
+
+    /// <summary>The finish-line object of every route, by environment and then route; the button controller's unless set.</summary>
+    public GameObject[][] FinishLines = [];
+
+    /// <summary>The coin total on the result panel; the button controller's unless set.</summary>
+    public Label? TotalCreditT;
+
+    // --- The race as it goes --------------------------------------------------------------------------------
+
+    /// <summary>The opponents of this race: every active object tagged "AIVehicle" when the car starts.</summary>
     public GameObject[] AICars = [];
 
-    protected override void OnStart() => AICars = [.. Runtime.FindObjectsWithTag("AIVehicle")];
+    /// <summary>The live place, 1 for the leader.</summary>
+    public int PlayerCurrentPosition = 1;
+
+    public CarPhysics? carController;
+    public WaypointRoute? waypointsContainer;
+
+    /// <summary>Index of the next waypoint to pass.</summary>
+    public int currentWaypoint;
+
+    public int TotalLaps = 1;
+    public int LapPassed;
+
+    /// <summary>Waypoints passed since the start, across laps: what the ranking compares.</summary>
+    public int totalWaypointPassed;
+
+    public int nextWaypointPassRadius = 50;
+
+    /// <summary>Per opponent slot: that opponent is counted ahead of the player.</summary>
+    public readonly bool[] increAded = new bool[RaceProgress.Slots];
+
+    private OpponentDriver?[] _drivers = [];
+    private RaceSession? _session;
+    private int _shownPlace = -1;
+
+    /// <summary>The waypoint step: counts the next waypoint once the car is within the pass radius of it.</summary>
+    public void Navigation()
+    {
+        if (!RaceProgress.ReachedNext(this, waypointsContainer, currentWaypoint, nextWaypointPassRadius))
+            return;
+        var count = waypointsContainer.Count;
+        currentWaypoint++;
+        totalWaypointPassed++;
+        if (_session is not null)
+            _session.Player.WaypointsPassed = totalWaypointPassed;
+        if (LapPassed == TotalLaps - 1 && currentWaypoint == count - 10)
+        {
+            Runtime.Log.Write("FinishActive");
+            StartRoutine(FinishLineC(), nameof(FinishLineC));
+        }
+        if (currentWaypoint < count)
+            return;
+        currentWaypoint = 0;
+        LapPassed++;
+        if (LapPassed != TotalLaps)
+        {
+            SetText(CurrentLapText, LapPassed + 1);
+            SetText(TotalLapsText, "/", TotalLaps);
+            return;
+        }
+        Finish();
+    }
+
+    /// <summary>Shows the finish line of the chosen route for 200 s of race time.</summary>
+    public IEnumerator FinishLineC()
+    {
+        var line = FinishLineOf(KeshMainHandler.WhichTrack, KeshMainHandler.WhichTrackNoHills);
+        line?.SetActive(true);
+        yield return Wait.Seconds(200f);
+        foreach (var routes in FinishLines)
+            if ((uint)KeshMainHandler.WhichTrackNoHills < (uint)routes.Length)
+                routes[KeshMainHandler.WhichTrackNoHills]?.SetActive(false);
+    }
+
+    /// <summary>After the finish: an interstitial, then the result panel a real second after the advert is over.</summary>
+    public IEnumerator LevelCompleteC()
+    {
+        yield return Wait.RealSeconds(1f);
+        var ads = AdsManager.Instance;
+        ads.ShowInterstitial();
+        yield return Wait.Until(ads.MoveOnAfterAd);
+        yield return Wait.RealSeconds(1f);
+        LevelComplete?.SetActive(true);
+        MobileDragPanel?.SetActive(false);
+    }
+
+    // --- Callbacks ------------------------------------------------------------------------------------------
+
+    protected override void OnWake()
+    {
+        instance = this;
+        GStart = FindObjectOfType<GameStrart>();
+        PSC = FindObjectOfType<KeshPlayHandler>();
+    }
+
+    protected override void OnStart()
+    {
+        if (Runtime.Store is { } store && store.HasKey(SaveKeys.NoOfLaps))
+            TotalLaps = store.GetInt(SaveKeys.NoOfLaps);
+        carController = GetComponent<CarPhysics>();
+        waypointsContainer = FindObjectOfType<WaypointRoute>();
+        (AICars, _drivers) = RaceProgress.FindOpponents(Runtime);
+        if (_drivers.Length > 0 && _drivers[0] is { } first)
+            nextWaypointPassRadius = (int)first.PassRadius;
+        _session = FindObjectOfType<RaceSession>();
+        RaceCamera ??= GStart?.RaceCamera;
+        TotalCreditT ??= PSC?.TotalCreditT;
+        if (FinishLines.Length == 0 && PSC is not null)
+            FinishLines = [.. Enumerable.Range(0, 5).Select(PSC.FinishLinesOf)];
+
+        SetText(CurrentLapText, LapPassed + 1);
+        SetText(TotalLapsText, "/", TotalLaps);
+        SetText(PlayerPositionText, AICars.Length + 1);
+        SetText(TotalPlayersText, "/", AICars.Length + 1);
+
+        if (carController is not null)
+        {
+            // A race started without the garage (straight from the command line) keeps the car's own.
+            var own = new CarStatistics(carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle);
+            var garage = new CarStatistics(KeshMainHandler.FinalCarSpeed, KeshMainHandler.FinalEngine, KeshMainHandler.FinalBrake, KeshMainHandler.FinalSteerAngle);
+            (carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle) = garage.Or(own);
+        }
+        // A finish trigger must work after this component has switched itself off at the finish.
+        // The start gate lets it go with the opponents' drivers.
+        if (RaceSetup.Current.AutoDrive)
+            HandOverToDriver().Enabled = GStart is null;
+        var watch = GetComponent<FinishTriggerWatch>() ?? GameObject.AddComponent<FinishTriggerWatch>();
+        watch.Progress = this;
+    }
+
+    /// <summary>The ranking, every frame from the first, before the release too.</summary>
+    protected override void OnFrame()
+    {
+        PlayerCurrentPosition = RaceProgress.UpdatePlace(PlayerCurrentPosition, totalWaypointPassed, _drivers, increAded);
+        // The labels are rewritten only when the place moves: a race frame makes no garbage.
+        if (PlayerCurrentPosition == _shownPlace)
+            return;
+        _shownPlace = PlayerCurrentPosition;
+        SetText(PlayerPositionText, PlayerCurrentPosition);
+        SetText(PlayerPositionTextHead, PlayerCurrentPosition);
+        SetText(TotalPlayersText, "/", AICars.Length + 1);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (carController is { CanControl: true })
+            Navigation();
+    }
+
+    // --- The finish -----------------------------------------------------------------------------------------
+
+    private void Finish()
+    {
+        StartRoutine(LevelCompleteC(), nameof(LevelCompleteC));
+        ControlsScreen?.SetActive(false);
+        DriveOnAutomatically();
+        IsLapComplete = true;
+        IslapComplete2 = true;
+        if (PlayerCurrentPosition > 3)
+            SetText(PositionNoT, PlayerCurrentPosition, "TH");
+        RaceCamera?.SetActive(false);
+        if (Transform.ChildCount > 1)
+            Transform.GetChild(1).GameObject.SetActive(true);
+        PayPrize();
+        _session?.Finish(_session.Player, PlayerCurrentPosition);
+        Enabled = false;
+    }
+
+    /// <summary>The car drives on by itself along the route, gently, past the line and round again.</summary>
+    private void DriveOnAutomatically()
+    {
+        var driver = HandOverToDriver();
+        driver.LimitSpeed = true;
+        driver.MaximumSpeed = AutomaticDriverSpeed;
+        driver.WideRayLength = 25f;
+        driver.TightRayLength = 25f;
+        driver.SideRayLength = 4f;
+    }
+
+    /// <summary>
+    /// Puts the car in the hands of a computer driver on the race's route. The player's hands come
+    /// off, since keys and pedals would fight it, and it passes waypoints as near as they are
+    /// counted here, so it never turns for the next one before this one has counted.
+    /// </summary>
+    private OpponentDriver HandOverToDriver()
+    {
+        if (GetComponent<PlayerCarInput>() is { } input)
+            input.Enabled = false;
+        var driver = GetComponent<OpponentDriver>() ?? GameObject.AddComponent<OpponentDriver>();
+        driver.Route = waypointsContainer;
+        driver.CurrentWaypoint = currentWaypoint;
+        driver.PassRadius = MathF.Min(driver.PassRadius, nextWaypointPassRadius);
+        return driver;
+    }
+
+    private void PayPrize()
+    {
+        var store = Runtime.Store;
+        if (PlayerCurrentPosition <= 3)
+        {
+            var (suffix, coins) = PlayerCurrentPosition switch
+            {
+                1 => ("ST", 4610),
+                2 => ("ND", 2830),
+                _ => ("RD", 1350),
+            };
+            SetText(PositionNoT, PlayerCurrentPosition, suffix);
+            SetText(WinnerText, "YOU WON");
+            LevelWinnerReward = coins;
+            SetText(CoinsRewardT, LevelWinnerReward);
+            SetText(TokenT, 1);
+            if (store is not null)
+            {
+                store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + coins);
+                store.SetInt(SaveKeys.TotalTokens, store.GetInt(SaveKeys.TotalTokens) + 1);
+                store.SetInt(SaveKeys.TotalLevelComp, store.GetInt(SaveKeys.TotalLevelComp) + 1);
+            }
+            ShowCoinTotal();
+            return;
+        }
+        AdScreenForDoubleCoins?.SetActive(false);
+        SetText(WinnerText, "YOU lOSE");
+        SetText(CoinsRewardT, 100);
+        store?.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + 100);
+        ShowCoinTotal();
+        SetText(TokenT, 0);
+    }
+
+    private void ShowCoinTotal()
+    {
+        if (Runtime.Store is { } store)
+            SetText(TotalCreditT, store.GetInt(SaveKeys.TotalGoldCoins));
+    }
+
+    private GameObject? FinishLineOf(int environment, int route) =>
+        (uint)environment < (uint)FinishLines.Length && (uint)route < (uint)FinishLines[environment].Length
+            ? FinishLines[environment][route]
+            : null;
+
+    /// <summary>The result panel opens at once and the world stops when the car meets a finish trigger.</summary>
+    internal void FinishTriggerEntered()
+    {
+        LevelComplete?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    private static void SetText(Label? label, int value) => SetText(label, "", value);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+            label.Text = text;
+    }
+
+    private static void SetText(Label? label, string prefix, int value, string suffix = "")
+    {
+        if (label is not null)
+            label.Text = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    private static void SetText(Label? label, int value, string suffix) => SetText(label, "", value, suffix);
+}
+
+/// <summary>
+/// Watches the player's car for finish triggers on behalf of its <see cref="PlayerPosition"/>,
+/// which switches itself off at the finish and would no longer hear them.
+/// </summary>
+public sealed class FinishTriggerWatch : Behaviour
+{
+    public PlayerPosition? Progress { get; set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag(PlayerPosition.FinishTag))
+            Progress?.FinishTriggerEntered();
+    }
 }

@@ -16,13 +16,17 @@ namespace Trailgrit.Game.Race;
 /// </summary>
 public static class RaceScene
 {
-    /// <summary>Opponents the scene holds; the garage races 1, 3, 5 or 7 of them.</summary>
-    public const int OpponentPool = 7;
+    /// <summary>Opponents the scene holds; the garage races 1, 3, 5 or 7 of them, picked at random.</summary>
+    public const int OpponentPool = BotsPositionsHandler.PoolSize;
+
+    /// <summary>Top speed and torque of each pool car against its design's: a field from a little slower to a little quicker than the showroom's.</summary>
+    private static readonly float[] OpponentPace = [0.86f, 0.9f, 0.94f, 0.88f, 0.92f, 0.96f, 0.87f, 0.91f, 0.95f, 0.89f];
 
     private static readonly Color[] OpponentPaints =
     [
         new(0.12f, 0.32f, 0.72f), new(0.9f, 0.75f, 0.15f), new(0.2f, 0.55f, 0.25f), new(0.85f, 0.85f, 0.82f),
-        new(0.55f, 0.2f, 0.6f), new(0.95f, 0.45f, 0.1f), new(0.15f, 0.6f, 0.65f),
+        new(0.55f, 0.2f, 0.6f), new(0.95f, 0.45f, 0.1f), new(0.15f, 0.6f, 0.65f), new(0.7f, 0.1f, 0.12f),
+        new(0.35f, 0.35f, 0.38f), new(0.55f, 0.75f, 0.2f),
     ];
 
     private static readonly Lazy<Material[]> OpponentMaterials = new(() => OpponentPaints.Select((c, i) => new Material(c, name: $"Opponent{i + 1}Paint")).ToArray());
@@ -52,11 +56,11 @@ public static class RaceScene
         var route = tracks[choices.Environment].Routes[choices.Route].GetComponent<WaypointRoute>()!;
         var startViews = new List<Camera>();
         handler.PlayerCars = AddPlayerCars(scene, layout, choices, environment.Night, startViews);
-        var opponents = AddOpponents(scene, layout, route, choices, environment.Night);
-        // The race's live state: the player's car first, then the opponents racing today.
-        var session = RaceSession.Start(scene, RaceSetup.Current, handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!);
-        foreach (var opponent in opponents)
-            session.Join(opponent);
+        // The race's live state: the player's car first, then the opponents the line-up picks.
+        RaceSession.Start(scene, RaceSetup.Current, handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!);
+        var opponents = AddOpponents(scene, layout, route, environment.Night);
+        TakeSpeedZones(tracks[choices.Environment].Routes[choices.Route], opponents);
+        AddRemovalZone(scene, layout);
 
         var raceCamera = AddRaceCamera(scene, layout);
         handler.SkyCameras = [raceCamera.GetComponent<Camera>()!, .. startViews];
@@ -66,7 +70,7 @@ public static class RaceScene
         var gate = scene.CreateObject("GameStrart").AddComponent<GameStrart>();
         gate.StartLine = tracks.Select(t => t.StartLine).ToArray();
         gate.RaceCamera = raceCamera;
-        RaceScreens.Build(scene, handler, gate, choices);
+        RaceScreens.Build(scene, handler, gate, choices, opponents, route);
     }
 
     /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>
@@ -113,28 +117,63 @@ public static class RaceScene
         return lens;
     }
 
-    /// <summary>The pool of opponents on the grid, the chosen number of them switched on; returns the drivers switched on.</summary>
-    private static List<OpponentDriver> AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, RaceChoices choices, bool night)
+    /// <summary>
+    /// The pool of opponents, parked, with the line-up that picks the race's from it and puts them on
+    /// shuffled grid slots: every pool car a jeep of the showroom in a paint of its own, with its own
+    /// top speed and torque, and the counter of its own laps that stops it at the end of the race.
+    /// </summary>
+    private static BotsPositionsHandler AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, bool night)
     {
-        var racing = new List<OpponentDriver>();
         var pool = scene.CreateObject("AICars");
+        var lineUp = pool.AddComponent<BotsPositionsHandler>();
+        // Slots at a car's ride height: the line-up puts a car's origin where its slot is.
+        var rideHeight = ShowroomJeeps.All.Max(j => j.Shape.WheelRadius) + 0.35f;
+        for (var i = 0; i < layout.GridSlots.Count; i++)
+        {
+            var slot = scene.CreateObject($"Slot{i}", pool.Transform);
+            slot.Transform.SetPositionAndRotation(layout.GridSlots[i].Position + Vector3.UnitY * rideHeight, layout.GridSlots[i].Rotation);
+            lineUp.LevelCarPositions.Add(slot.Transform);
+        }
         for (var i = 0; i < OpponentPool; i++)
         {
             var (spot, facing) = layout.GridSlots[i % layout.GridSlots.Count];
             var design = (i + 1) % ShowroomJeeps.All.Count;
             var car = RaceCars.Create(scene, $"AICar{i + 1}", design, OpponentMaterials.Value[i], spot, facing, headlights: night);
             car.Transform.SetParent(pool.Transform);
-            car.GameObject.Tag = "AIVehicle";
+            car.GameObject.Tag = RaceProgress.OpponentTag;
+            car.MaximumSpeed *= OpponentPace[i];
+            car.EngineTorque *= OpponentPace[i];
             // Parked with the handbrake on until the driver takes over at the start.
             car.Handbrake = 1f;
             var driver = car.GameObject.AddComponent<OpponentDriver>();
             driver.Route = route;
             driver.Enabled = false;
-            car.GameObject.SetActive(i < choices.Opponents);
-            if (i < choices.Opponents)
-                racing.Add(driver);
+            car.GameObject.AddComponent<KeshAIPlayerPosition>().nextWaypointPassRadius = (int)driver.PassRadius;
+            car.GameObject.SetActive(false);
+            lineUp.AICarPositions.Add(car.GameObject);
         }
-        return racing;
+        return lineUp;
+    }
+
+    /// <summary>The chosen route's speed-setter zones go under the line-up, whose remembered speeds they hand out.</summary>
+    private static void TakeSpeedZones(GameObject route, BotsPositionsHandler lineUp)
+    {
+        if (route.Transform.Find("SpeedZones") is not { } zones)
+            return;
+        zones.SetParent(lineUp.Transform);
+        foreach (var zone in zones.Children)
+            zone.GameObject.AddComponent<AiSpeedSetter>();
+    }
+
+    /// <summary>Under the land, the whole environment wide: an opponent that falls out of the world leaves the race.</summary>
+    private static void AddRemovalZone(Scene scene, TrackLayout layout)
+    {
+        var zone = scene.CreateObject("OffCourse");
+        zone.Transform.Position = layout.StartLine with { Y = layout.StartLine.Y - 80f };
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(6000f, 20f, 6000f);
+        box.IsTrigger = true;
+        zone.AddComponent<AICArDisapear>();
     }
 
     private static GameObject AddRaceCamera(Scene scene, TrackLayout layout)

@@ -24,11 +24,14 @@ internal static class RaceScreens
     private static readonly Color NitroBlue = Color.Rgb(60, 150, 255);
     private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
 
-    public static void Build(Scene scene, KeshPlayHandler handler, GameStrart gate, RaceChoices choices)
+    public static void Build(Scene scene, KeshPlayHandler handler, GameStrart gate, RaceChoices choices, BotsPositionsHandler opponents, WaypointRoute route)
     {
         var car = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>();
         var controls = TouchControls.Create(scene, car);
-        car!.GameObject.AddComponent<NosExtended>().NitroButton = controls.Nitro;
+        var nitro = car!.GameObject.AddComponent<NosExtended>();
+        nitro.NitroButton = controls.Nitro;
+        var progress = car.GetComponent<PlayerPosition>()!;
+        progress.ControlsScreen = progress.MobileDragPanel = controls.GameObject;
         handler.MobileDragPanel = controls.GameObject;
         handler.NosButton = controls.Nitro!.GameObject;
         handler.NosButton.SetActive(false);
@@ -40,13 +43,20 @@ internal static class RaceScreens
         standing.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(190f, 180f));
         var column = StackLayout.Column(standing, 12f, align: Align.Stretch);
         // The lap first: the place card comes on screen after the start, below it, and moves nothing.
-        column.Add(Stat(standing, "Lap", "LAP", $"1/{choices.Laps}"));
-        var place = column.Add(Stat(standing, "Place", "POSITION", $"1/{choices.Opponents + 1}"));
+        var (lap, lapValue, laps) = RaceResultScreens.ProgressCard(standing, "Lap", "LAP");
+        column.Add(lap);
+        var (place, placeValue, players) = RaceResultScreens.ProgressCard(standing, "Place", "POSITION");
+        column.Add(place);
+        (progress.CurrentLapText, progress.TotalLapsText, progress.PlayerPositionText, progress.TotalPlayersText) = (lapValue, laps, placeValue, players);
         handler.PostionText = place.GameObject;
         handler.PostionText.SetActive(false);
         handler.TotalCreditT = Coins(hud, scene.Runtime.Store?.GetInt(SaveKeys.TotalGoldCoins) ?? 0);
         handler.NosSlider = NitroGauge(hud);
+        nitro.Fill = handler.NosSlider.GetComponentInChildren<Slider>();
         handler.NosSlider.SetActive(false);
+        RaceProgressScene.Add(scene, progress, hud, opponents.AICarPositions, route, handler.OnWhichButton);
+        // The coin total the finish and the double-coins video rewrite is the result panel's.
+        handler.TotalCreditT = progress.TotalCreditT;
 
         var pause = Ui.Button(hud, "PauseButton", "II", 30f);
         pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(72f, 72f));
@@ -81,21 +91,7 @@ internal static class RaceScreens
         return bars.GameObject;
     }
 
-    /// <summary>A small card with a caption over a big value; returns the card.</summary>
-    private static Image Stat(RectTransform parent, string name, string caption, string value)
-    {
-        var card = Ui.Image(parent, name, Card, 12f);
-        card.RaycastTarget = false;
-        card.RectTransform.SizeDelta = new Vector2(190f, 80f);
-        var title = Ui.Label(card.RectTransform, "Caption", caption, 16f, HorizontalAlignment.Left);
-        title.Color = UiPalette.TextMuted;
-        title.RectTransform.Place(Vector2.Zero, new Vector2(16f, 8f), new Vector2(160f, 22f));
-        var big = Ui.Label(card.RectTransform, "Value", value, 38f, HorizontalAlignment.Left);
-        big.RectTransform.Place(Vector2.Zero, new Vector2(16f, 28f), new Vector2(160f, 46f));
-        return card;
-    }
-
-    /// <summary>The coin total at the top right, left of the pause button; the double-coins pay-out rewrites it.</summary>
+    /// <summary>The coin total at the top right, left of the pause button, as the race began.</summary>
     private static Label Coins(RectTransform hud, int total)
     {
         var card = Ui.Image(hud, "Coins", Card, 12f);

@@ -12,6 +12,7 @@ namespace Trailgrit.Game.Race;
 public sealed class RaceSession : Behaviour
 {
     private readonly List<RaceCar> _cars = new();
+    private int _finishOrder;
 
     /// <summary>The garage's choices this race was built from.</summary>
     public RaceSetup Setup { get; private set; } = new();
@@ -55,10 +56,22 @@ public sealed class RaceSession : Behaviour
     }
 
     /// <summary>Records a car's finish at its place now; a car finishes once.</summary>
-    public void Finish(RaceCar car)
+    public void Finish(RaceCar car) => Finish(car, PlaceOf(car));
+
+    /// <summary>Records a car's finish at a place its own ranking gave it; a car finishes once.</summary>
+    public void Finish(RaceCar car, int place)
     {
         if (car.FinishPlace is null)
-            car.SetFinish(PlaceOf(car));
+            car.SetFinish(place, _finishOrder++);
+    }
+
+    /// <summary>The race's entry of a car, or null for a car not on the grid.</summary>
+    public RaceCar? CarOf(CarPhysics car)
+    {
+        foreach (var entry in _cars)
+            if (entry.Car == car)
+                return entry;
+        return null;
     }
 
     /// <summary>Opponents' progress is their drivers' count, read once per physics step as it changes there.</summary>
@@ -86,5 +99,8 @@ public sealed class RaceCar(CarPhysics car, bool isPlayer)
     /// <summary>The place the car finished in; null while it races.</summary>
     public int? FinishPlace { get; private set; }
 
-    internal void SetFinish(int place) => FinishPlace = place;
+    /// <summary>0 for the first car over the line, 1 for the next and so on; null while it races.</summary>
+    public int? FinishOrder { get; private set; }
+
+    internal void SetFinish(int place, int order) => (FinishPlace, FinishOrder) = (place, order);
 }

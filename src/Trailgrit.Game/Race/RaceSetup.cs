@@ -36,6 +36,18 @@ public sealed class RaceSetup
     /// <summary>The car's paint colour; null keeps the design's own.</summary>
     public Color? Paint { get; set; }
 
+    /// <summary>The player's car drives itself from the start of every race (demonstrations and long test runs).</summary>
+    public bool AutoDrive { get; set; }
+
+    /// <summary>Coins paid for the run's last finish on the podium; the double-coins video pays it once more. 0 until one.</summary>
+    public int LevelWinnerReward { get; set; }
+
+    /// <summary>Raised at the player's finish for the mini map, which switches itself off once and lowers it.</summary>
+    public bool FinishForMiniMap { get; set; }
+
+    /// <summary>Raised at the player's finish for the opponents' start area, which goes away once and lowers it.</summary>
+    public bool FinishForOpponents { get; set; }
+
     /// <summary>Forgets every choice, as at the start of a run; for hosts that run several games in one process.</summary>
     public static void Reset() => Current = new RaceSetup();
 

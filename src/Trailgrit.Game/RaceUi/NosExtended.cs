@@ -1,4 +1,9 @@
+using System.Collections;
+using Trailgrit.Game.Race;
+using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.RaceUi;
@@ -15,11 +20,41 @@ namespace Trailgrit.Game.RaceUi;
 /// With the default rate of 25: boosting drains 17.5 a second, the slow refill adds about 3.33 and
 /// the quick one 250, so a bottle outruns the drain. Neither refill clamps: a step can take the
 /// reserve a little past 100. Switched off, the nitro does nothing and boosts nothing.
+/// On screen it keeps the gauge and the empty sign up to date and shows the nitro effect while the
+/// button is held; it collects the nitro bottles the car drives through, each back 10 s later.
 /// </remarks>
 public sealed class NosExtended : Behaviour
 {
+    /// <summary>Tag of the nitro bottles on the track.</summary>
+    public const string BottleTag = "Nos";
+
+    /// <summary>Seconds of race time before a collected bottle is back.</summary>
+    public const float BottleReturnSeconds = 10f;
+
+    /// <summary>The reserve at or below which the empty sign shows and the effect goes.</summary>
+    public const float EmptyAmount = 5f;
+
     private PedalButton? _nitroButton;
     private CarPhysics? _car;
+
+    /// <summary>The nitro gauge, its value the reserve.</summary>
+    public Slider? Fill;
+
+    /// <summary>The empty sign.</summary>
+    public GameObject? NosEnd;
+
+    /// <summary>The nitro effect, shown while the button is held.</summary>
+    public GameObject? NosAfect;
+
+    /// <summary>The last bottle collected.</summary>
+    public GameObject? NosBottle;
+
+    /// <summary>The bottle pick-up sound.</summary>
+    public AudioSource? NosS;
+
+    /// <summary>The player's progress, found when the race starts: no pick-up sound once its result panel shows.</summary>
+    public PlayerPosition? PPos;
+
 
     /// <summary>The reserve: full is 100; boosting needs more than 5.</summary>
     public float NitroAmount { get; set; } = 100f;
@@ -46,10 +81,18 @@ public sealed class NosExtended : Behaviour
         set
         {
             if (_nitroButton is not null)
+            {
                 _nitroButton.NitroReleased -= StopNos;
+                _nitroButton.NitroPressed -= pointerDown;
+                _nitroButton.NitroReleased -= pointerUp;
+            }
             _nitroButton = value;
             if (value is not null)
+            {
                 value.NitroReleased += StopNos;
+                value.NitroPressed += pointerDown;
+                value.NitroReleased += pointerUp;
+            }
         }
     }
 
@@ -73,11 +116,70 @@ public sealed class NosExtended : Behaviour
         IsBlowOffSoundPlaying = false;
     }
 
+    /// <summary>The nitro button went down: the effect shows if there is nitro to burn.</summary>
+    public void pointerDown()
+    {
+        if (NitroAmount > EmptyAmount)
+            NosAfect?.SetActive(true);
+    }
+
+    /// <summary>The nitro button came up: the effect goes.</summary>
+    public void pointerUp() => NosAfect?.SetActive(false);
+
+    /// <summary>Leaves the race for the menu, with time running again.</summary>
+    public void Restart()
+    {
+        Runtime.Scenes.Load(0);
+        Time.TimeScale = 1f;
+    }
+
     protected override void OnWake()
     {
         _car = GetComponent<CarPhysics>();
         if (_car is null)
             Runtime.Log.Write($"nitro on {Name} has no car to boost");
+    }
+
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        PPos = FindObjectOfType<PlayerPosition>();
+    }
+
+    /// <summary>The gauge follows the reserve; at 5 or less the empty sign shows and the effect goes.</summary>
+    protected override void OnFrame()
+    {
+        Fill?.SetValueWithoutNotify(NitroAmount);
+        var empty = NitroAmount <= EmptyAmount;
+        if (NosEnd is not null && NosEnd.ActiveSelf != empty)
+            NosEnd.SetActive(empty);
+        if (empty && NosAfect is { ActiveSelf: true })
+            NosAfect.SetActive(false);
+    }
+
+    /// <summary>A bottle driven through: the reserve refills fast, the bottle goes for a while and a burst marks the spot.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bottle = other.GameObject;
+        if (!bottle.CompareTag(BottleTag))
+            return;
+        NitroQuickRefill = true;
+        bottle.SetActive(false);
+        NosBottle = bottle;
+        if (Transform.ChildCount > 0)
+            Transform.GetChild(0).GameObject.SetActive(true);
+        if (PPos?.LevelComplete is not { ActiveSelf: true })
+            NosS?.Play();
+        StartRoutine(BringBack(bottle), nameof(BringBack));
+        var spot = bottle.Transform.Find("PPosition") ?? bottle.Transform;
+        PickupBurst.Spawn(GameObject.Scene, spot.Position, bottle.Transform.Rotation);
+    }
+
+    private IEnumerator BringBack(GameObject bottle)
+    {
+        yield return Wait.Seconds(BottleReturnSeconds);
+        if (!bottle.IsDestroyed)
+            bottle.SetActive(true);
     }
 
     protected override void OnDisabled()

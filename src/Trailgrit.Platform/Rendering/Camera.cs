@@ -53,6 +53,12 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The layers this camera draws, one bit per layer; every layer unless set.</summary>
+    public uint CullingMask { get; set; } = RenderLayers.Everything;
+
+    /// <summary>True when the renderer's layer is one this camera draws.</summary>
+    public bool Draws(MeshRenderer renderer) => (CullingMask & (1u << renderer.Layer)) != 0;
+
     /// <summary>A texture to draw into (a mini map); null draws to the screen.</summary>
     public RenderTexture? Target { get; set; }
 

@@ -13,6 +13,15 @@ public sealed class MeshRenderer : Behaviour, ISlotted
     /// <summary>The shared material; changing its colour changes every renderer that holds it.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>The layer, 0 to 31; only cameras whose culling mask holds it draw the renderer.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = RenderLayers.Checked(value);
+    }
+
+    private int _layer = RenderLayers.Default;
+
     /// <summary>Position in the render world's list while drawn; -1 otherwise.</summary>
     int ISlotted.Slot { get => _worldSlot; set => _worldSlot = value; }
 

@@ -53,6 +53,9 @@ public sealed class PedalButton : Selectable
     /// <summary>Raised when the "NOS" button is let go, by the pointer or a key standing in for it.</summary>
     public event Action? NitroReleased;
 
+    /// <summary>Raised when the "NOS" button goes down, by the pointer or a key standing in for it.</summary>
+    public event Action? NitroPressed;
+
     private bool _pressing;
     private PedalInput? _pedals;
 
@@ -75,6 +78,7 @@ public sealed class PedalButton : Selectable
             if (Runtime.Require<VehicleRegistry>().ActivePlayerCar is { } car)
                 car.MaximumSpeed += NitroSpeedBonus;
             ISGAS = false;
+            NitroPressed?.Invoke();
         }
         else if (Name == PedalInput.Gas)
         {

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Globalization;
+using Trailgrit.Game;
+using Trailgrit.Game.Race;
+using Trailgrit.Game.Save;
+using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Os;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Benchmarks;
+
+/// <summary>
+/// Whole races, headless, on every route: seven opponents and the player's car on its automatic
+/// driver from the start, one lap each (and one race of four laps), run as fast as the machine
+/// goes. Per route it prints the lap times, the finishing order, how often a computer driver was
+/// put back on the route or had to back out of being stuck, and the simulated seconds per wall
+/// second, beside a fixed arithmetic yardstick timed in the same run so that a loaded machine shows.
+/// Then one race of 8 cars frame by frame at 60 frames a second: the median frame and the bytes
+/// allocated per frame once it runs.
+/// </summary>
+internal static class RaceSoak
+{
+    private const double FrameSeconds = 0.1;
+    private const double GiveUpAfter = 900;
+    private const int Opponents = 7;
+
+    public static void Run(TextWriter output)
+    {
+        output.WriteLine();
+        output.WriteLine("## race-soak: 7 opponents, the player on its automatic driver");
+        output.WriteLine($"| {"route",-22} | {"laps",4} | {"finished",8} | {"resets",6} | {"stuck",5} | {"sim s",6} | {"sim s / wall s",14} | {"yardstick ms",12} | lap times (s) and finishing order");
+        output.WriteLine($"|{new string('-', 24)}|------|----------|--------|-------|--------|----------------|--------------|------");
+        var routes = RaceRoutes.All;
+        foreach (var route in routes)
+            Report(output, route, Race(route, laps: 1));
+        Report(output, routes[0], Race(routes[0], laps: 4));
+        Frames(output, routes[0]);
+    }
+
+    private sealed record CarResult(string Name, List<double> Laps, int? Order, int Resets, int Stuck);
+
+    private sealed record RaceResult(List<CarResult> Cars, double Simulated, double Wall, double Yardstick, bool Done);
+
+    private static RaceResult Race(RaceRoute route, int laps)
+    {
+        var yardstick = Yardstick();
+        using var host = Host(route, laps);
+        var session = host.Runtime.FindObjectOfType<RaceSession>()!;
+        var watched = Watch(host, session);
+        var start = Stopwatch.GetTimestamp();
+        var simulatedStart = host.Time.Time;
+        var done = host.RunUntil(() =>
+        {
+            foreach (var w in watched)
+                w.Sample(host.Time.Time);
+            return session.Cars.All(c => c.FinishOrder is not null);
+        }, GiveUpAfter);
+        var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var cars = watched.Select(w => new CarResult(w.Name, w.LapTimes, w.Car.FinishOrder, w.Resets, w.Stuck)).ToList();
+        return new RaceResult(cars, host.Time.Time - simulatedStart, wall, (yardstick + Yardstick()) / 2, done);
+    }
+
+    private static void Report(TextWriter output, RaceRoute route, RaceResult r)
+    {
+        var finished = r.Cars.Count(c => c.Order is not null);
+        var order = string.Join(" > ", r.Cars.Where(c => c.Order is not null).OrderBy(c => c.Order).Select(c => c.Name));
+        var laps = string.Join("; ", r.Cars.Select(c => $"{c.Name} {string.Join("/", c.Laps.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}{Troubles(c)}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {route.Name,-22} | {r.Cars.Max(c => c.Laps.Count),4} | {finished,4} / {r.Cars.Count,1} | {r.Cars.Sum(c => c.Resets),6} | {r.Cars.Sum(c => c.Stuck),5} | {r.Simulated,6:F0} | {r.Simulated / r.Wall,14:F0} | {r.Yardstick,12:F2} | {laps} || {order}{(r.Done ? "" : " (gave up)")}"));
+    }
+
+    /// <summary>A car's resets (r) and backing-out spells (s), when it had any.</summary>
+    private static string Troubles(CarResult c) => c.Resets + c.Stuck == 0 ? "" : $" (r{c.Resets} s{c.Stuck})";
+
+    /// <summary>One race of 8 cars at 60 frames a second once under way: the median frame against the 16.7 ms budget, and the garbage it makes.</summary>
+    private static void Frames(TextWriter output, RaceRoute route)
+    {
+        using var host = Host(route, laps: 4);
+        host.FrameSeconds = 1.0 / 60.0;
+        host.Advance(20);
+        var frame = Measure.Run(() => host.Step(), samples: 1200, warmup: 600);
+        var bytes = Measure.AllocatedPerCall(() => host.Step(), calls: 600);
+        var yardstick = Yardstick();
+        output.WriteLine();
+        output.WriteLine($"## race-soak: one frame of a race of 8 cars, headless ({route.Name})");
+        Measure.Header(output, "race frame");
+        Measure.Row(output, "frame (1/60 s simulated)", frame, "median ≤ 1 ms");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytes:F0} bytes (goal 0); yardstick {yardstick:F2} ms, frame / yardstick {frame.MedianMs / yardstick:F2}"));
+    }
+
+    private static HeadlessHost Host(RaceRoute route, int laps)
+    {
+        RaceSetup.Reset();
+        var setup = RaceSetup.Current;
+        (setup.Environment, setup.Route, setup.Laps, setup.Opponents, setup.AutoDrive) = (route.Environment, route.Route, laps, Opponents, true);
+        var host = new HeadlessHost(frameSeconds: FrameSeconds, install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
+        host.Store.SetInt(SaveKeys.NoOfLaps, laps);
+        host.Store.SetInt(SaveKeys.NoOfAICars, Opponents);
+        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        host.LoadScene(GameScenes.Race);
+        return host;
+    }
+
+    private static List<Watcher> Watch(HeadlessHost host, RaceSession session) =>
+        session.Cars.Select(c => new Watcher(c, c.IsPlayer ? "you" : c.Car.Name)).ToList();
+
+    /// <summary>Follows one car: when each lap ended, and the driver's resets and backing-out spells.</summary>
+    private sealed class Watcher(RaceCar car, string name)
+    {
+        private readonly PlayerPosition? _player = car.Car.GetComponent<PlayerPosition>();
+        private readonly KeshAIPlayerPosition? _opponent = car.Car.GetComponent<KeshAIPlayerPosition>();
+        private int _laps;
+        private double _lapStart = double.NaN;
+        private bool _reversing;
+
+        public RaceCar Car { get; } = car;
+        public string Name { get; } = name;
+        public List<double> LapTimes { get; } = new();
+        public int Stuck { get; private set; }
+        public int Resets => Car.Car.GetComponent<OpponentDriver>()?.ResetCount ?? 0;
+
+        public void Sample(double now)
+        {
+            // The clock starts when the car first moves: the start gate holds everyone until then.
+            if (double.IsNaN(_lapStart) && Car.Car.Speed > 1f)
+                _lapStart = now;
+            var laps = _player?.LapPassed ?? _opponent?.LapPassed ?? 0;
+            if (laps > _laps && !double.IsNaN(_lapStart))
+            {
+                LapTimes.Add(now - _lapStart);
+                _lapStart = now;
+            }
+            _laps = laps;
+            var reversing = Car.Car.GetComponent<OpponentDriver>() is { IsReversing: true };
+            if (reversing && !_reversing)
+                Stuck++;
+            _reversing = reversing;
+        }
+    }
+
+    /// <summary>A fixed piece of arithmetic, in ms: it takes longer when the machine is busy, whatever the game does.</summary>
+    private static double Yardstick()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var x = 1.0;
+        for (var i = 0; i < 5_000_000; i++)
+            x = x * 1.0000001 + 1e-9;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return x > 0 ? ms : -ms;
+    }
+}
+
+/// <summary>A route of an environment, as the garage picks it.</summary>
+internal sealed record RaceRoute(int Environment, int Route, string Name);
+
+internal static class RaceRoutes
+{
+    /// <summary>Every route the race scene offers.</summary>
+    public static IReadOnlyList<RaceRoute> All =>
+    [
+        .. TrackEnvironments.All.SelectMany((environment, e) =>
+            environment.Routes.Select((route, r) => new RaceRoute(e, r, $"{environment.Name} {r + 1}"))),
+    ];
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Trailgrit.Game.Save;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.Race;
+
+/// <summary>
+/// On an opponent's car: makes it stronger the more races the player has won, counts its own
+/// waypoints and laps, keeps its place among the opponents on a label, and stops its driver at the
+/// end of its last lap.
+/// </summary>
+public sealed class KeshAIPlayerPosition : Behaviour
+{
+    /// <summary>The opponent's progress that woke last.</summary>
+    public static KeshAIPlayerPosition? instance;
+
+    public CarPhysics? carController;
+    public WaypointRoute? waypointsContainer;
+    public int currentWaypoint;
+    public int TotalLaps = 1;
+    public int LapPassed;
+    public int totalWaypointPassed;
+
+    /// <summary>Pass radius of this counter; the scene sets it, the car's own driver has its own.</summary>
+    public int nextWaypointPassRadius = 50;
+
+    /// <summary>Every active opponent when the car starts, this one included.</summary>
+    public GameObject[] AICars = [];
+
+    /// <summary>This opponent's place among the opponents.</summary>
+    public int AICurrentPosition = 1;
+
+    public Label? AIPlayerPositionText;
+
+    /// <summary>Per slot of <see cref="AICars"/>: that car is counted ahead of this one.</summary>
+    public readonly bool[] increAded = new bool[RaceProgress.Slots];
+
+    private OpponentDriver?[] _drivers = [];
+    private int _shownPlace = -1;
+
+    /// <summary>What races won add to an opponent's top speed (km/h) and engine torque (N·m).</summary>
+    public static (float Speed, float Torque) Strengthening(int racesWon) => racesWon switch
+    {
+        >= 10 => (15f, 180f),
+        >= 5 => (10f, 120f),
+        >= 3 => (5f, 60f),
+        _ => (0f, 0f),
+    };
+
+    /// <summary>The opponent's waypoint step; its last lap done, its driver stops.</summary>
+    public void Navigation()
+    {
+        if (!RaceProgress.ReachedNext(this, waypointsContainer, currentWaypoint, nextWaypointPassRadius))
+            return;
+        var count = waypointsContainer.Count;
+        currentWaypoint++;
+        totalWaypointPassed++;
+        if (currentWaypoint < count)
+            return;
+        currentWaypoint = 0;
+        LapPassed++;
+        if (LapPassed != TotalLaps || GetComponent<OpponentDriver>() is not { } driver)
+            return;
+        driver.Enabled = false;
+        if (FindObjectOfType<RaceSession>() is { } session && carController is not null && session.CarOf(carController) is { } entry)
+            session.Finish(entry);
+    }
+
+    protected override void OnWake() => instance = this;
+
+    protected override void OnStart()
+    {
+        if (Runtime.Store is { } store && store.HasKey(SaveKeys.NoOfLaps))
+            TotalLaps = store.GetInt(SaveKeys.NoOfLaps);
+        carController = GetComponent<CarPhysics>();
+        waypointsContainer = FindObjectOfType<WaypointRoute>();
+        var (speed, torque) = Strengthening(Runtime.Store?.GetInt(SaveKeys.TotalLevelComp) ?? 0);
+        if (carController is not null)
+        {
+            carController.MaximumSpeed += speed;
+            carController.EngineTorque += torque;
+        }
+        (AICars, _drivers) = RaceProgress.FindOpponents(Runtime);
+    }
+
+    protected override void OnFrame()
+    {
+        AICurrentPosition = RaceProgress.UpdatePlace(AICurrentPosition, totalWaypointPassed, _drivers, increAded);
+        if (AIPlayerPositionText is null || AICurrentPosition == _shownPlace)
+            return;
+        _shownPlace = AICurrentPosition;
+        AIPlayerPositionText.Text = AICurrentPosition.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (carController is { CanControl: true })
+            Navigation();
+    }
+}

@@ -1,0 +1,45 @@
+using Trailgrit.Game.Garage;
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Game.Race;
+
+/// <summary>
+/// Holds the opponents' start area: moves it to the chosen environment's placement when the race
+/// starts, and takes it away, with every car under it, once the player has finished.
+/// </summary>
+public sealed class KeshAIPositionController : Behaviour
+{
+    /// <summary>The opponents' start placement of each environment, by environment index.</summary>
+    public Transform[] AICarsPositions = [];
+
+    protected override void OnStart() => StartPlacement.MoveTo(Transform, AICarsPositions, KeshMainHandler.WhichTrack);
+
+    protected override void OnFrame()
+    {
+        if (!PlayerPosition.IslapComplete2)
+            return;
+        Destroy(GameObject);
+        PlayerPosition.IslapComplete2 = false;
+    }
+}
+
+/// <summary>Moves the player's start area to the chosen environment's placement when the race starts.</summary>
+public sealed class KeshPlayerPosition : Behaviour
+{
+    /// <summary>The player's start placement of each environment, by environment index.</summary>
+    public Transform[] PlayerPositions = [];
+
+    protected override void OnStart() => StartPlacement.MoveTo(Transform, PlayerPositions, KeshMainHandler.WhichTrack);
+}
+
+/// <summary>Marks the object that holds the player's car in the start area; it does nothing itself.</summary>
+public sealed class KeshPlayerCont : Behaviour;
+
+internal static class StartPlacement
+{
+    public static void MoveTo(Transform transform, Transform[] placements, int environment)
+    {
+        if ((uint)environment < (uint)placements.Length)
+            transform.SetPositionAndRotation(placements[environment].Position, placements[environment].Rotation);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Trailgrit.Game.Content;
+using Trailgrit.Platform.Audio;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.UI;
+
+namespace Trailgrit.Game.RaceUi;
+
+/// <summary>
+/// What the player sees and hears of the nitro: the gauge over the pedals with its empty sign, the
+/// flames from the car's tail while it burns, and the swish of a bottle collected.
+/// </summary>
+public static class NitroScreen
+{
+    private static readonly Color NitroBlue = Color.Rgb(60, 150, 255);
+    private static readonly Color Empty = Color.Rgb(235, 70, 60);
+    private static readonly Lazy<Mesh> FlameMesh = new(BuildFlames);
+
+    /// <summary>Gives <paramref name="nitro"/> its gauge (unless the scene has one), empty sign, effect and pick-up sound.</summary>
+    public static void Build(Scene scene, RectTransform hud, NosExtended nitro)
+    {
+        if (nitro.Fill is null)
+        {
+            var gauge = Ui.Rect(hud, "NosSlider");
+            gauge.Place(Vector2.One, new Vector2(-190f, -290f), new Vector2(260f, 56f));
+            var caption = Ui.Label(gauge, "Caption", "NITRO", 16f, HorizontalAlignment.Left);
+            caption.Color = UiPalette.TextMuted;
+            caption.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 20f));
+            var bar = Ui.Slider(gauge, "Bar", 0f, 100f, 100f);
+            bar.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 32f));
+            bar.Interactable = false;
+            bar.FillRect!.GameObject.GetComponent<Image>()!.Color = NitroBlue;
+            bar.HandleRect!.GameObject.SetActive(false);
+            nitro.Fill = bar;
+        }
+        var sign = Ui.Label(nitro.Fill.RectTransform.Parent ?? hud, "NosEnd", "EMPTY", 18f, HorizontalAlignment.Right);
+        sign.Color = Empty;
+        sign.RectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(120f, 20f));
+        sign.GameObject.SetActive(false);
+        nitro.NosEnd = sign.GameObject;
+
+        var flames = scene.CreateObject("NosAfect", nitro.Transform).AddComponent<MeshRenderer>();
+        flames.Mesh = FlameMesh.Value;
+        flames.Material = new Material(new Color(1f, 0.62f, 0.2f, 0.85f), name: "NitroFlames") { Unlit = true, Emission = new Color(1f, 0.5f, 0.1f) };
+        flames.Transform.LocalPosition = new Vector3(0f, 0.35f, -2.05f);
+        flames.GameObject.SetActive(false);
+        nitro.NosAfect = flames.GameObject;
+
+        var sound = scene.CreateObject("NosS", nitro.Transform).AddComponent<AudioSource>();
+        sound.Clip = Sounds.Pickup;
+        nitro.NosS = sound;
+    }
+
+    /// <summary>Two short jets pointing back from the tail.</summary>
+    private static Mesh BuildFlames()
+    {
+        var parts = new List<MeshPart>();
+        var cone = MeshBuilder.Cylinder(0.14f, 0.9f, 10);
+        foreach (var side in (ReadOnlySpan<float>)[-0.45f, 0.45f])
+        {
+            var lying = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(side, 0f, -0.45f);
+            parts.Add(new MeshPart(cone, lying, Color.White));
+        }
+        return MeshBuilder.Merge(parts, "NitroFlames");
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Scenes;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.UI;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.Tests.RaceUi;
+
+/// <summary>The nitro as the player meets it in a race, on the sandbox jeep with the race's nitro screen: bottles, the gauge and empty sign, the effect and the widening view.</summary>
+[Collection(PedalButtonCollection.Name)]
+public sealed class NitroPickupTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(frameSeconds: 0.02);
+    private readonly NosExtended _nitro;
+    private readonly PedalButton _button;
+
+    public NitroPickupTests()
+    {
+        PedalButton.ISGAS = true;
+        RaceSetup.Reset();
+        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        _host.LoadScene(GameScenes.Sandbox);
+        _nitro = _host.Runtime.FindObjectOfType<NosExtended>()!;
+        NitroScreen.Build(_host.Runtime.Scenes.Active, Ui.Canvas(_host.Runtime.Scenes.Active, "Hud").RectTransform, _nitro);
+        _button = _host.Runtime.FindObjectOfType<TouchControls>()!.Nitro!;
+        _host.Advance(0.5);
+    }
+
+    public void Dispose()
+    {
+        RaceSetup.Reset();
+        _host.Dispose();
+    }
+
+    /// <summary>A bottle on the track: a trigger tagged "Nos" with its burst spot as a child, far from the car.</summary>
+    private GameObject Bottle(string name)
+    {
+        var bottle = _host.Runtime.Scenes.Active.CreateObject(name);
+        bottle.Tag = NosExtended.BottleTag;
+        bottle.Transform.Position = new Vector3(0f, -300f, 0f);
+        var box = bottle.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3f, 3f, 3f);
+        box.IsTrigger = true;
+        _host.Runtime.Scenes.Active.CreateObject("PPosition", bottle.Transform).Transform.LocalPosition = Vector3.UnitY;
+        return bottle;
+    }
+
+    private void DriveThrough(GameObject bottle)
+    {
+        bottle.Transform.Position = _nitro.Transform.Position;
+        _host.Step(2);
+        bottle.Transform.Position = new Vector3(0f, -300f, 0f);
+    }
+
+    [Fact]
+    public void A_bottle_refills_the_reserve_fast_and_each_bottle_comes_back_ten_seconds_after_its_own_pickup()
+    {
+        var first = Bottle("Bottle1");
+        var second = Bottle("Bottle2");
+        _nitro.NitroAmount = 20f;
+        DriveThrough(first);
+        var firstTaken = _host.Time.Time;
+        Assert.False(first.ActiveSelf);
+        Assert.Same(first, _nitro.NosBottle);
+        Assert.True(_nitro.NitroQuickRefill);
+        Assert.True(_nitro.NosS!.IsPlaying);
+        Assert.NotNull(_host.Runtime.FindObject("CrashParticles"));
+
+        Assert.True(_host.RunUntil(() => !_nitro.NitroQuickRefill, 1), "the fast refill ends once the reserve is full");
+        Assert.InRange(_nitro.NitroAmount, 100f, 106f);
+
+        _host.Advance(4);
+        DriveThrough(second);
+        var secondTaken = _host.Time.Time;
+        Assert.False(second.ActiveSelf);
+        Assert.True(_host.RunUntil(() => first.ActiveSelf, 8));
+        Assert.Equal(10.0, _host.Time.Time - firstTaken, 0.05);
+        Assert.False(second.ActiveSelf);
+        Assert.True(_host.RunUntil(() => second.ActiveSelf, 8));
+        Assert.Equal(10.0, _host.Time.Time - secondTaken, 0.05);
+    }
+
+    [Fact]
+    public void No_pick_up_sound_once_the_result_panel_shows()
+    {
+        _nitro.PPos = _nitro.GameObject.AddComponent<PlayerPosition>();
+        _nitro.PPos.LevelComplete = _host.Runtime.Scenes.Active.CreateObject("LevelComplete");
+        _nitro.NitroAmount = 20f;
+        var bottle = Bottle("Bottle");
+        DriveThrough(bottle);
+        Assert.False(bottle.ActiveSelf);
+        Assert.True(_nitro.NitroQuickRefill);
+        Assert.False(_nitro.NosS!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_gauge_shows_the_reserve_and_the_empty_sign_and_effect_follow_it()
+    {
+        _nitro.NitroAmount = 42f;
+        _host.Step();
+        Assert.Equal(42f, _nitro.Fill!.Value, 0.5f);
+        Assert.False(_nitro.NosEnd!.ActiveSelf);
+
+        _button.Press();
+        _host.Step();
+        Assert.True(_nitro.NosAfect!.ActiveSelf);
+        _button.Release();
+        _host.Step();
+        Assert.False(_nitro.NosAfect.ActiveSelf);
+
+        _nitro.NitroAmount = 5f;
+        _nitro.NitroIdleTime = 0f;
+        _host.Step();
+        Assert.True(_nitro.NosEnd.ActiveSelf);
+        _button.Press();
+        _host.Step();
+        Assert.False(_nitro.NosAfect.ActiveSelf);
+        _button.Release();
+
+        _nitro.NitroAmount = 30f;
+        _button.Press();
+        _host.Step();
+        Assert.True(_nitro.NosAfect.ActiveSelf);
+        _nitro.NitroAmount = 4f;
+        _host.Step();
+        Assert.True(_nitro.NosEnd.ActiveSelf);
+        Assert.False(_nitro.NosAfect.ActiveSelf);
+        _button.Release();
+    }
+
+    [Fact]
+    public void Holding_nitro_opens_the_view_from_80_to_104_in_four_steps_and_letting_go_brings_it_back()
+    {
+        var camera = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCamera!;
+        Assert.Equal(80f, camera.MaximumFieldOfView);
+        _button.Press();
+        _host.Advance(0.1);
+        var seen = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            _host.Advance(0.2);
+            seen.Add(camera.MaximumFieldOfView);
+        }
+        Assert.Equal([86f, 92f, 98f, 104f, 104f, 104f], seen);
+        _button.Release();
+        _host.Advance(0.1);
+        seen.Clear();
+        for (var i = 0; i < 6; i++)
+        {
+            _host.Advance(0.2);
+            seen.Add(camera.MaximumFieldOfView);
+        }
+        Assert.Equal([98f, 92f, 86f, 80f, 80f, 80f], seen);
+    }
+}
