@@ -41,7 +41,8 @@ public sealed class FixtureScenes : ISceneFixtures
         scenes.Register(index++, BigMeshProbe, BuildBigMeshProbe);
         scenes.Register(index++, DistanceProbe, BuildDistanceProbe);
         scenes.Register(index++, FrameProbe, BuildFrameProbe);
-        scenes.Register(index, RiderWall, BuildRiderWall);
+        scenes.Register(index++, RiderWall, BuildRiderWall);
+        scenes.Register(index, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
     }
 
     /// <summary>
