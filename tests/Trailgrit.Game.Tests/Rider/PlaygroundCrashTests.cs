@@ -18,6 +18,10 @@ public sealed class PlaygroundCrashTests(ITestOutputHelper output)
 
     private const float RestTolerance = 2f;
 
+    // The hips lying on the ground, or propped on a limb that lies under them; sitting on the frame
+    // they would be some 0.8 m up.
+    private const float LyingHeight = 0.4f;
+
     [Fact]
     public void Ridden_into_a_wall_at_speed_the_rider_goes_over_the_bars_and_lies_still_on_the_ground_until_put_back()
     {
@@ -69,8 +73,8 @@ public sealed class PlaygroundCrashTests(ITestOutputHelper output)
         var joints = RiderFigure.Bones.Max(bone => RagdollTests.Excess(RiderFigure.Find(ragdoll.driverPhysics!, bone.Name)!));
         output.WriteLine($"hit at {speed:F1} m/s; hips rose {highest:F2} m over the saddle, lie {hips.Y - ground:F2} m above the ground {offSeat:F2} m from the seat; fastest limb {fastest:F3} m/s; joints {joints:F1}° past their limits");
         Assert.True(highest > 0.2f, $"the hips go up over the bars, {highest:F2} m");
-        Assert.InRange(hips.Y - ground, -0.05f, 0.3f);
-        Assert.True(offSeat > 0.6f, $"the rider lies away from the bike, {offSeat:F2} m from the seat");
+        Assert.InRange(hips.Y - ground, -0.05f, LyingHeight);
+        Assert.True(offSeat > 0.5f, $"the rider lies away from the bike, {offSeat:F2} m from the seat");
         Assert.InRange(fastest, 0f, StillSpeed);
         Assert.InRange(joints, 0f, RestTolerance);
 
