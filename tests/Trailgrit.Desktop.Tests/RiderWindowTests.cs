@@ -39,9 +39,11 @@ public class RiderWindowTests
         Assert.True(before.Seated > 500, $"the rider sits on the quad ({before})");
         Assert.True(after.Seated > 500, $"the rider is back on the quad ({after})");
         Assert.True(lean.All > 1000, $"the rider rides on into the turn ({lean})");
-        // Thrown: above the ground off the seated figure, then lying on the ground well below where the rider sat.
+        // Thrown: above the ground off the seated figure, then lying on the ground: nothing of the rider
+        // left above the saddle and the figure below where the rider sat (how far below depends on
+        // which side of the bike they land, so the seat's emptiness is the stronger sign).
         var thrown = flight.FindIndex(f => f.All > 300 && Changed(before, f) && f.Y < before.Y + 20f);
-        var lying = flight.FindLastIndex(f => f.All > 100 && f.Y > before.Y + 40f);
+        var lying = flight.FindLastIndex(f => f.All > 100 && f.Seated < 50 && f.Y > before.Y + 20f);
         Assert.True(thrown >= 0 && lying > thrown, $"the rider was seen thrown (shot {thrown}) and then lying (shot {lying}): {before} then {string.Join(", ", flight)}");
     }
 
