@@ -8,7 +8,7 @@ namespace Trailgrit.Platform.Hosting;
 
 /// <summary>
 /// Plays a script of steps against the running game, headless or in the window, one step after the
-/// other across frames: <c>click &lt;ui path&gt;</c>, <c>press &lt;key&gt;</c>, <c>hold &lt;key&gt; &lt;seconds&gt;</c>,
+/// other across frames: <c>click &lt;ui path&gt;</c>, <c>press &lt;key&gt;</c>, <c>hold &lt;key[,key...]&gt; &lt;seconds&gt;</c>,
 /// <c>wait &lt;seconds&gt;</c>, <c>wait-until &lt;ui path&gt; [visible|hidden] &lt;timeout seconds&gt;</c>,
 /// <c>screenshot &lt;png file&gt;</c> and <c>quit</c>; <c>#</c> starts a comment line.
 /// </summary>
@@ -127,7 +127,8 @@ public sealed class ScriptRunner : IHostDriver
             case ScriptCommand.Hold:
                 if (_phase == 0)
                 {
-                    input.SetKey(step.Key, true);
+                    foreach (var key in step.HeldKeys!)
+                        input.SetKey(key, true);
                     _phaseStart = now;
                     _phase = 1;
                     return false;
@@ -136,7 +137,8 @@ public sealed class ScriptRunner : IHostDriver
                 {
                     if (!Elapsed(now, step.Seconds))
                         return false;
-                    input.SetKey(step.Key, false);
+                    foreach (var key in step.HeldKeys!)
+                        input.SetKey(key, false);
                     _phase = 2;
                     return false;
                 }

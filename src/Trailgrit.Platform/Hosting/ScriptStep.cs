@@ -14,8 +14,8 @@ internal enum ScriptCommand
     Quit,
 }
 
-/// <summary>One parsed line of a play script.</summary>
-internal readonly record struct ScriptStep(int Line, ScriptCommand Command, string Path = "", Key Key = Key.None, float Seconds = 0f, bool WantVisible = true)
+/// <summary>One parsed line of a play script; a press names one key, a hold one key or several held together.</summary>
+internal readonly record struct ScriptStep(int Line, ScriptCommand Command, string Path = "", Key Key = Key.None, Key[]? HeldKeys = null, float Seconds = 0f, bool WantVisible = true)
 {
     /// <summary>Reads one non-empty, non-comment line; on a mistake gives the reason in a few words.</summary>
     public static bool TryParse(string line, int number, out ScriptStep step, out string reason)
@@ -43,11 +43,11 @@ internal readonly record struct ScriptStep(int Line, ScriptCommand Command, stri
             case "hold":
                 if (words.Length != 3)
                     return Mistake("hold needs a key and seconds", out reason);
-                if (!TryKey(words[1], out var held))
-                    return Mistake($"unknown key {words[1]}", out reason);
+                if (!TryKeyList(words[1], out var held, out reason))
+                    return false;
                 if (!TrySeconds(words[2], out var holdSeconds))
                     return Mistake($"{words[2]} is not a number of seconds", out reason);
-                step = new ScriptStep(number, ScriptCommand.Hold, Key: held, Seconds: holdSeconds);
+                step = new ScriptStep(number, ScriptCommand.Hold, HeldKeys: held, Seconds: holdSeconds);
                 return true;
             case "wait":
                 if (words.Length != 2 || !TrySeconds(words[1], out var waitSeconds))
@@ -90,6 +90,29 @@ internal readonly record struct ScriptStep(int Line, ScriptCommand Command, stri
 
     private static bool TrySeconds(string text, out float seconds) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && float.IsFinite(seconds) && seconds >= 0f;
+
+    /// <summary>
+    /// Keys held together, separated by commas (<c>W,D,Space</c>): a handbrake slide needs throttle,
+    /// steering and handbrake at once. A single name is the one-key form; a key named twice is held once.
+    /// </summary>
+    private static bool TryKeyList(string text, out Key[] keys, out string reason)
+    {
+        keys = [];
+        reason = "";
+        var names = text.Split(',');
+        var found = new List<Key>(names.Length);
+        foreach (var name in names)
+        {
+            if (name.Length == 0)
+                return Mistake($"{text} has an empty key name", out reason);
+            if (!TryKey(name, out var key))
+                return Mistake($"unknown key {name}", out reason);
+            if (!found.Contains(key))
+                found.Add(key);
+        }
+        keys = found.ToArray();
+        return true;
+    }
 
     /// <summary>Key names as the enum spells them (any case), plus the short names people type.</summary>
     private static bool TryKey(string name, out Key key)

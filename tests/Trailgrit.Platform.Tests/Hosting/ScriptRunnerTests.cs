@@ -88,6 +88,9 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("press A,B", "play.txt:2: unknown key A,B")]
     [InlineData("press 65", "play.txt:2: unknown key 65")]
     [InlineData("hold Space soon", "play.txt:2: soon is not a number of seconds")]
+    [InlineData("hold W,Hyperspace,Space 1", "play.txt:2: unknown key Hyperspace")]
+    [InlineData("hold W,,Space 1", "play.txt:2: W,,Space has an empty key name")]
+    [InlineData("hold W, Space 1", "play.txt:2: hold needs a key and seconds")]
     [InlineData("jump Canvas/Panel/Button", "play.txt:2: unknown command jump")]
     public void A_step_that_cannot_run_stops_the_script_with_one_line_and_exit_code_3(string step, string expected)
     {
@@ -180,12 +183,34 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal("play.txt:1: screenshot shot.png could not be written (the disk is full)", Assert.Single(_host.Log.Lines));
     }
 
-    /// <summary>Counts the frames in which the right arrow is held.</summary>
+    /// <summary>Counts the frames in which all of its keys are held, and those in which only some are.</summary>
     private sealed class HeldCounter : Behaviour
     {
+        public Key[] Keys = [Key.RightArrow];
         public int Frames;
+        public int PartlyHeldFrames;
 
-        protected internal override void OnFrame() => Frames += Runtime.Require<InputState>().GetKey(Key.RightArrow) ? 1 : 0;
+        protected internal override void OnFrame()
+        {
+            var input = Runtime.Require<InputState>();
+            var held = Keys.Count(input.GetKey);
+            Frames += held == Keys.Length ? 1 : 0;
+            PartlyHeldFrames += held > 0 && held < Keys.Length ? 1 : 0;
+        }
+    }
+
+    [Fact]
+    public void A_hold_of_several_keys_presses_and_releases_them_together()
+    {
+        BuildShowcase();
+        var counter = _host.Runtime.Scenes.Active.CreateObject("Counter").AddComponent<HeldCounter>();
+        counter.Keys = [Key.W, Key.D, Key.Space];
+
+        var exit = Run("hold w,D,SPACE,d 0.5", "wait 0.5", "quit");
+
+        Assert.Equal(0, exit);
+        Assert.InRange(counter.Frames, 30, 31);
+        Assert.Equal(0, counter.PartlyHeldFrames);
     }
 
     [Fact]
