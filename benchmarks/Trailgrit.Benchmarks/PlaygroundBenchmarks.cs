@@ -1,3 +1,4 @@
+using Trailgrit.Game.Rider;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -44,5 +45,21 @@ internal static class PlaygroundBenchmarks
         output.WriteLine($"sandbox frame (yardstick): {yardstick:F3} ms; playground / sandbox {frame.MedianMs / Math.Max(1e-6, yardstick):F2}");
         var bytes = Measure.AllocatedPerCall(() => host.Step(), calls: 1200, warmup: 600);
         output.WriteLine($"bytes allocated per steady playground frame: {bytes:F1} (goal 0)");
+
+        // A crash as the sensor makes it: the bike stops out of control and its rider is thrown off as
+        // a ragdoll of sixteen bodies, which tumbles and then lies on the meadow.
+        var crashed = control.vehicles[0].GetComponent<VehicleUserController>()!;
+        crashed.StopControl();
+        crashed.Enabled = false;
+        control.vehicles[0].GetComponentInChildren<QuadDriver>()!.ActivatePhysics();
+        Measure.Header(output, "Quad playground, one rider on the bars and one thrown off");
+        var tumbling = Measure.Run(() => host.Step(), samples: 120);
+        Measure.Row(output, "frame while the ragdoll tumbles (2 s)", tumbling, "short-lived");
+        host.Advance(3);
+        var lying = Measure.Run(() => host.Step(), samples: 600);
+        Measure.Row(output, "frame with the ragdoll lying", lying, "median <= 3 ms");
+        output.WriteLine($"with the ragdoll / sandbox {lying.MedianMs / Math.Max(1e-6, yardstick):F2}");
+        var ragdollBytes = Measure.AllocatedPerCall(() => host.Step(), calls: 1200, warmup: 600);
+        output.WriteLine($"bytes allocated per steady frame with the ragdoll: {ragdollBytes:F1} (goal 0)");
     }
 }

@@ -130,7 +130,10 @@ internal static class Program
         if (options.Benchmark is not null)
             drivers.Add(options.Benchmark == PlaygroundBenchmarkName
                 ? new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName))
-                : new DrawBenchmark(Console.Out, options.Benchmark));
+                : options.Benchmark == RaceBenchmarkName
+                    // The race is measured under way: the eight cars racing, not the grid waiting for the start.
+                    ? new DrawBenchmark(Console.Out, options.Benchmark, startWhen: _ => GameStrart.manage is { gameStarted: true })
+                    : new DrawBenchmark(Console.Out, options.Benchmark));
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
         // The interface painter last, so the interface draws over every other overlay.

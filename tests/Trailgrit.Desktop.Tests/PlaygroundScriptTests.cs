@@ -36,9 +36,10 @@ public class PlaygroundScriptTests
     {
         using var game = GameWindow.PlayScript("0", Steps);
 
-        // The sport quad's red plastics fill the middle of the view, and the keys card sits at the bottom left.
+        // The sport quad's red plastics fill the middle of the view, round its rider, and the keys card sits at the bottom left.
         var standing = Png.Read(Path.Combine(game.Folder, "suspension.png"));
-        Assert.True(standing.Count(500, 380, 280, 320, IsRed) > 3000, "the red sport quad is in view");
+        var red = standing.Count(500, 380, 280, 320, IsRed);
+        Assert.True(red > 2000, $"the red sport quad is in view ({red} red pixels)");
         var yellow = standing.Count(24, 440, 330, 250, p => p.R > 200 && p.G > 150 && p.B < 110);
         Assert.True(yellow > 80, $"the keys are listed in yellow ({yellow} pixels)");
 
@@ -48,7 +49,8 @@ public class PlaygroundScriptTests
 
         // The camera went over to the green trail quad, and the sport quad was put away.
         var trail = Png.Read(Path.Combine(game.Folder, "trail.png"));
-        Assert.True(trail.Count(500, 380, 280, 320, IsGreenPaint) > 3000, "the green trail quad is in view");
+        var green = trail.Count(500, 380, 280, 320, IsGreenPaint);
+        Assert.True(green > 2000, $"the green trail quad is in view, round its rider ({green} green pixels)");
         Assert.True(trail.Count(0, 80, 1280, 640, IsRed) < 500, "the red quad is out of sight");
 
         Assert.True(File.Exists(Path.Combine(game.Folder, "jump.png")));

@@ -20,6 +20,7 @@ public sealed class FixtureScenes : ISceneFixtures
     public const string BigMeshProbe = "big-mesh-probe";
     public const string DistanceProbe = "distance-probe";
     public const string FrameProbe = "frame-probe";
+    public const string RiderWall = "rider-wall";
 
     /// <summary>Frames the change probe runs before it changes its colours and pixels.</summary>
     public const int ProbeChangeFrame = 10;
@@ -39,7 +40,27 @@ public sealed class FixtureScenes : ISceneFixtures
         scenes.Register(index++, ChangeProbe, BuildChangeProbe);
         scenes.Register(index++, BigMeshProbe, BuildBigMeshProbe);
         scenes.Register(index++, DistanceProbe, BuildDistanceProbe);
-        scenes.Register(index, FrameProbe, BuildFrameProbe);
+        scenes.Register(index++, FrameProbe, BuildFrameProbe);
+        scenes.Register(index++, RiderWall, BuildRiderWall);
+        scenes.Register(index, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
+    }
+
+    /// <summary>
+    /// The playground with a stone wall across the start straight, 8 m ahead of the sport quad, for
+    /// the window's crash pictures: ridden into, it throws the rider off.
+    /// </summary>
+    private static void BuildRiderWall(Scene scene)
+    {
+        Trailgrit.Game.Scenes.Playground.PlaygroundScene.Build(scene);
+        var t = -MathF.PI * 0.5f;
+        var start = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackPoint(t);
+        var ahead = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackDirection(t);
+        var spot = start + ahead * 8f;
+        spot.Y = Trailgrit.Game.Scenes.Playground.PlaygroundGround.Height(spot.X, spot.Z) + 0.9f;
+        var wall = ShowcaseScene.AddShape(scene, "Wall", MeshBuilder.Box(new Vector3(8f, 2.4f, 0.6f)), spot, Vector3.One,
+            new Material(new Color(0.62f, 0.6f, 0.56f), name: "Stone"));
+        wall.Transform.Rotation = MathUtil.LookRotation(ahead, Vector3.UnitY);
+        wall.GameObject.AddComponent<Trailgrit.Platform.Physics.BoxCollider>().Size = new Vector3(8f, 2.4f, 0.6f);
     }
 
     /// <summary>

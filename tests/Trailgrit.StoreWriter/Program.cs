@@ -8,12 +8,15 @@ using Trailgrit.Platform.Storage;
 //
 // A writer that finds the save owned by another one writes nothing and exits with code 4, as the game does.
 //
-// Usage: Trailgrit.StoreWriter SAVE_PATH FRAME_LIMIT
-// The limit only stops a writer whose test is gone from filling the disk.
+// Usage: Trailgrit.StoreWriter SAVE_PATH FRAME_LIMIT [--hold]
+// The limit only stops a writer whose test is gone from filling the disk. With --hold the writer keeps
+// the save open after its last frame until a line arrives on standard input, so a test can be sure a
+// second writer meets it still running, however slowly the machine starts processes.
 
-if (args.Length != 2 || !int.TryParse(args[1], out var frameLimit))
+var hold = args.Length == 3 && args[2] == "--hold";
+if (args.Length is not (2 or 3) || (args.Length == 3 && !hold) || !int.TryParse(args[1], out var frameLimit))
 {
-    Console.Error.WriteLine("usage: Trailgrit.StoreWriter SAVE_PATH FRAME_LIMIT");
+    Console.Error.WriteLine("usage: Trailgrit.StoreWriter SAVE_PATH FRAME_LIMIT [--hold]");
     return 2;
 }
 
@@ -34,4 +37,6 @@ for (var frame = first; frame < first + frameLimit; frame++)
     Console.Out.WriteLine(frame);
     Console.Out.Flush();
 }
+if (hold)
+    Console.In.ReadLine();
 return 0;

@@ -9,9 +9,11 @@ namespace Trailgrit.Desktop.Rendering;
 /// median against the 60 Hz budget, and bytes allocated per frame; prints them and ends the run.
 /// Given a scene to go on to, it then measures that scene the same way and compares the two by
 /// frame time per triangle drawn: the first scene is the yardstick, measured in the same run.
+/// Given a moment to wait for, the warm-up begins only when it came, so that every run measures the
+/// same part of the scene whatever the machine's frame rate.
 /// </summary>
 internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120,
-    (int Index, string Name)? thenScene = null) : IHostDriver
+    (int Index, string Name)? thenScene = null, Func<HostContext, bool>? startWhen = null) : IHostDriver
 {
     /// <summary>The crowded showcase the benchmark draws; a scene of the scene fixtures.</summary>
     public const string SceneName = "showcase-crowd";
@@ -25,9 +27,17 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
     private long _phaseStart;
     private double? _yardstickMsPerTriangle;
     private string _name = name;
+    private bool _started = startWhen is null;
 
     public void BeforeFrame(HostContext context)
     {
+        if (!_started)
+        {
+            if (!startWhen!(context))
+                return;
+            _started = true;
+            _phaseStart = context.FramesRun;
+        }
         var now = Stopwatch.GetTimestamp();
         var frame = context.FramesRun - _phaseStart;
         if (frame == warmup)

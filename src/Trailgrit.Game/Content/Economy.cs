@@ -73,6 +73,15 @@ public static class Economy
     /// <summary>Tokens a rewarded video watched in the garage pays.</summary>
     public const int VideoTokens = 2;
 
+    /// <summary>
+    /// Track prize factors of a time trial by stars earned, 0 to 3: the prize is the scene's index
+    /// over five times the factor, so the race scene (index 1) pays 200, 300, 400 and 600.
+    /// </summary>
+    public static IReadOnlyList<int> TimeTrialPrizeFactors { get; } = [1000, 1500, 2000, 3000];
+
+    /// <summary>Track prize of a time trial in the scene of index <paramref name="sceneIndex"/> with these stars, in single precision and cut towards zero.</summary>
+    public static int TimeTrialPrize(int sceneIndex, int stars) => (int)((float)sceneIndex / 5f * TimeTrialPrizeFactors[stars]);
+
     /// <summary>What a developer run's free-cash button sets the currencies to (set, not added).</summary>
     public const int DeveloperGold = 200000;
 

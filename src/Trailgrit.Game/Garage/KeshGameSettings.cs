@@ -49,6 +49,10 @@ public sealed class KeshGameSettings : Behaviour
     // Every runtime the game runs in has a store; only bare core fixtures go without.
     private Platform.Storage.SaveStore Store => Runtime.Store!;
 
+    private VehicleRegistry _registry = null!;
+
+    protected override void OnWake() => _registry = Runtime.Require<VehicleRegistry>();
+
     /// <summary>Applies the stored control mode and quality, or the defaults on a fresh store.</summary>
     protected override void OnStart()
     {
@@ -59,7 +63,7 @@ public sealed class KeshGameSettings : Behaviour
         else
         {
             Store.SetInt(SaveKeys.Control, 0);
-            Runtime.Require<VehicleRegistry>().SteeringMode = SteeringInputMode.TouchButtons;
+            _registry.SteeringMode = SteeringInputMode.TouchButtons;
             SetInteractable(ArrowB, false);
             SetInteractable(TiltB, true);
             SetInteractable(SteeringB, true);
@@ -112,7 +116,7 @@ public sealed class KeshGameSettings : Behaviour
     {
         if (index is < 0 or > 3)
             return;
-        Runtime.Require<VehicleRegistry>().SteeringMode = (SteeringInputMode)index;
+        _registry.SteeringMode = (SteeringInputMode)index;
         if (index == 3)
             return;
         SetModeButton(ArrowB, index != 0);

@@ -20,12 +20,16 @@ public sealed class UpgradeSystem : Behaviour
     /// <summary>Upgrades taken so far in this run, by all instances together.</summary>
     public static int NoOfUpgrades;
 
+    private VehicleRegistry _registry = null!;
+
+    protected override void OnWake() => _registry = Runtime.Require<VehicleRegistry>();
+
     /// <summary>Raises the active player car's top speed by <paramref name="UpgradeValue"/> km/h.</summary>
     public void SetMaximumSpeedByValue(int UpgradeValue)
     {
         if (NoOfUpgrades > MaximumUpgrades - 1)
             return;
-        if (Runtime.Require<VehicleRegistry>().ActivePlayerCar is { } car)
+        if (_registry.ActivePlayerCar is { } car)
             car.MaximumSpeed += UpgradeValue;
         if (RaceSlider is not null)
             RaceSlider.Value += 1f;

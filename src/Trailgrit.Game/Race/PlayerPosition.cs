@@ -236,6 +236,14 @@ public sealed class PlayerPosition : Behaviour
 
     private void Finish()
     {
+        // A time trial's screen judges the lap and pays; here the car only drives on by itself.
+        if (RaceSetup.Current.Mode == RaceMode.TimeTrial)
+        {
+            ControlsScreen?.SetActive(false);
+            DriveOnAutomatically();
+            Enabled = false;
+            return;
+        }
         StartRoutine(LevelCompleteC(), nameof(LevelCompleteC));
         ControlsScreen?.SetActive(false);
         DriveOnAutomatically();
@@ -325,6 +333,8 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>The result panel opens at once and the world stops when the car meets a finish trigger.</summary>
     internal void FinishTriggerEntered()
     {
+        if (RaceSetup.Current.Mode == RaceMode.TimeTrial)
+            return;
         LevelComplete?.SetActive(true);
         Time.TimeScale = 0f;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
@@ -57,9 +58,13 @@ public static class RaceScene
         var startViews = new List<Camera>();
         handler.PlayerCars = AddPlayerCars(scene, layout, choices, environment.Night, startViews);
         // The race's live state: the player's car first, then the opponents the line-up picks.
-        RaceSession.Start(scene, RaceSetup.Current, handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!);
-        var opponents = AddOpponents(scene, layout, route, environment.Night);
-        TakeSpeedZones(tracks[choices.Environment].Routes[choices.Route], opponents);
+        var player = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!;
+        RaceSession.Start(scene, RaceSetup.Current, player);
+        // A time trial is the player alone; its screen starts and pays the race in place of the gate (see RaceMode).
+        var timeTrial = RaceSetup.Current.Mode == RaceMode.TimeTrial;
+        var opponents = timeTrial ? null : AddOpponents(scene, layout, route, environment.Night);
+        if (opponents is not null)
+            TakeSpeedZones(tracks[choices.Environment].Routes[choices.Route], opponents);
         AddRemovalZone(scene, layout);
 
         var raceCamera = AddRaceCamera(scene, layout);
@@ -67,10 +72,20 @@ public static class RaceScene
         handler.RaceS = AddSound(scene, "RaceS", Sounds.Engine);
         handler.ButtonS = AddSound(scene, "ButtonS", Sounds.Click);
 
+        var startLines = tracks.Select(t => t.StartLine).ToArray();
+        if (opponents is null)
+        {
+            var trial = TimeTrialRace.Build(scene, player, route, choices, raceCamera, startLines);
+            trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame);
+            // Alone on the road there is no place to show.
+            handler.PostionText = null;
+            player.GetComponent<PlayerPosition>()!.PlayerPositionTextHead?.Transform.Parent?.GameObject.SetActive(false);
+            return;
+        }
         var gate = scene.CreateObject("GameStrart").AddComponent<GameStrart>();
-        gate.StartLine = tracks.Select(t => t.StartLine).ToArray();
+        gate.StartLine = startLines;
         gate.RaceCamera = raceCamera;
-        RaceScreens.Build(scene, handler, gate, choices, opponents, route);
+        gate.FadePanel = RaceScreens.Build(scene, handler, choices, opponents.AICarPositions, route, () => handler.OnWhichButton("Pause"));
     }
 
     /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>

@@ -24,7 +24,8 @@ internal static class RaceScreens
     private static readonly Color NitroBlue = Color.Rgb(60, 150, 255);
     private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
 
-    public static void Build(Scene scene, KeshPlayHandler handler, GameStrart gate, RaceChoices choices, BotsPositionsHandler opponents, WaypointRoute route)
+    /// <summary>Builds the screens; the pause button calls <paramref name="onPause"/>. Returns the letterbox, hidden at the release.</summary>
+    public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceChoices choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause)
     {
         var car = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>();
         var controls = TouchControls.Create(scene, car);
@@ -37,7 +38,7 @@ internal static class RaceScreens
         handler.NosButton.SetActive(false);
 
         // Under the controls and the heads-up display: the bars frame the grid, the buttons stay clear.
-        gate.FadePanel = Letterbox(Ui.Canvas(scene, "FadePanel", sortOrder: 4).RectTransform);
+        var letterbox = Letterbox(Ui.Canvas(scene, "FadePanel", sortOrder: 4).RectTransform);
         var hud = Ui.Canvas(scene, "RaceHud", sortOrder: 6).RectTransform;
         var standing = Ui.Rect(hud, "Standing");
         standing.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(190f, 180f));
@@ -54,20 +55,21 @@ internal static class RaceScreens
         handler.NosSlider = NitroGauge(hud);
         nitro.Fill = handler.NosSlider.GetComponentInChildren<Slider>();
         handler.NosSlider.SetActive(false);
-        RaceProgressScene.Add(scene, progress, hud, opponents.AICarPositions, route, handler.OnWhichButton);
+        RaceProgressScene.Add(scene, progress, hud, opponents, route, handler.OnWhichButton);
         // The coin total the finish and the double-coins video rewrite is the result panel's.
         handler.TotalCreditT = progress.TotalCreditT;
 
         var pause = Ui.Button(hud, "PauseButton", "II", 30f);
         pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(72f, 72f));
         pause.GetComponent<Image>()!.Color = Secondary;
-        pause.Click += () => handler.OnWhichButton("Pause");
+        pause.Click += onPause;
         Keys(pause, Key.P, Key.Escape);
         // The pause button belongs to the steering area: it goes away with it while the panel is open.
         pause.Transform.SetParent(controls.Transform);
 
         handler.PausePanel = PausePanel(scene, handler);
         handler.PausePanel.SetActive(false);
+        return letterbox;
     }
 
     /// <summary>Dark bars over the top and bottom of the view until the start: the grid seen as a shot, not yet the race.</summary>

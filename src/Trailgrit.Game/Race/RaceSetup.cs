@@ -24,6 +24,9 @@ public sealed class RaceSetup
     /// <summary>The route within the environment.</summary>
     public int Route { get; set; }
 
+    /// <summary>A race against opponents or a time trial; see <see cref="RaceMode"/> for how each starts and pays.</summary>
+    public RaceMode Mode { get; set; }
+
     /// <summary>Laps of the route, 1 to 4; the garage's selector keeps it with the saved "NoOfLaps".</summary>
     public int Laps { get; set; } = 1;
 

@@ -71,6 +71,16 @@ public static class SaveKeys
 
     public static string LevelStar(int sceneIndex) => "LevelStar" + Number(sceneIndex);
 
+    /// <summary>
+    /// Best time trial, in seconds, on one route of one environment; 0 or absent means none. Every
+    /// environment runs in the same scene, so the scene's own best time mixes all their routes; this
+    /// one is the best time the player is shown and measured against.
+    /// </summary>
+    public static string BestTimeOn(int track, int route) => "BestTimeTrack" + Number(track) + "Route" + Number(route);
+
+    /// <summary>Stars (0 to 3) of the last finished time trial on one route of one environment.</summary>
+    public static string LevelStarOn(int track, int route) => "LevelStarTrack" + Number(track) + "Route" + Number(route);
+
     /// <summary>Count of in-race speed upgrades of the object carrying the upgrade component.</summary>
     public static string InRaceUpgrades(string objectName) => "Car" + objectName;
 

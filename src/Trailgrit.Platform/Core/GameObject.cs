@@ -112,9 +112,11 @@ public sealed class GameObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        // By index here and below: a foreach over the read-only list would box its enumerator, on paths that run mid-race.
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -155,8 +157,9 @@ public sealed class GameObject
         // Components see the change before the children do, the order a parent-first walk gives.
         for (var i = 0; i < _components.Count; i++)
             _components[i].OnHierarchyActiveChanged();
-        foreach (var child in Transform.Children)
-            child.GameObject.RefreshActiveInHierarchy();
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }
 
     internal void MarkDestroyed()
@@ -192,7 +195,8 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy)
             return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(results, includeInactive);
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            transform.GetChild(i).GameObject.CollectInChildren(results, includeInactive);
     }
 }

@@ -31,6 +31,7 @@ public sealed class HingeJoint : PhysicsJoint
     private Hinge? _hinge;
     private Jitter2.World? _world;
     private bool _useMotor;
+    private bool _motorGiven;
     private JointMotor _motor;
     private bool _useLimits;
     private JointLimits _limits = new(-180f, 180f);
@@ -42,6 +43,7 @@ public sealed class HingeJoint : PhysicsJoint
         set
         {
             _useMotor = value;
+            _motorGiven = true;
             ApplyMotor();
         }
     }
@@ -52,6 +54,7 @@ public sealed class HingeJoint : PhysicsJoint
         set
         {
             _motor = value;
+            _motorGiven = true;
             ApplyMotor();
         }
     }
@@ -111,7 +114,10 @@ public sealed class HingeJoint : PhysicsJoint
         _world = world;
         var axis = WorldAxis;
         _localAxis1 = Vector3.Normalize(Vector3.Transform(axis, Quaternion.Inverse(JitterMath.ToQ(body1.Orientation))));
-        _hinge = new Hinge(world, body1, body2, JitterMath.ToJ(WorldAnchor), JitterMath.ToJ(axis), AngularLimit.Full, JointDrive.Motor);
+        // A hinge whose motor was never set goes without one: a motor of no torque holds nothing,
+        // yet the solver would still work it every iteration (a quad's suspension arms and steering knuckles).
+        var drive = _motorGiven ? JointDrive.Motor : JointDrive.None;
+        _hinge = new Hinge(world, body1, body2, JitterMath.ToJ(WorldAnchor), JitterMath.ToJ(axis), AngularLimit.Full, drive);
         ApplyMotor();
         ApplyLimits();
     }
@@ -153,8 +159,15 @@ public sealed class HingeJoint : PhysicsJoint
 
     private void ApplyMotor()
     {
-        if (_hinge?.Motor is not { IsValid: true } motor)
+        if (_hinge is null)
             return;
+        if (_hinge.Motor is not { IsValid: true } motor)
+        {
+            // Built without one: the joint is built again, with its motor, before the next step.
+            if (_motorGiven)
+                Changed();
+            return;
+        }
         // The world's motor starts with no torque at all; it only drives once we give it some.
         motor.MaximumTorque = _useMotor ? MathF.Max(0f, _motor.Force) : 0f;
         motor.TargetVelocity = _motor.TargetVelocity * MathUtil.Deg2Rad;

@@ -99,8 +99,10 @@ public sealed class StackLayout : LayoutGroup
         var members = 0;
         var used = 0f;
         var shares = 0f;
-        foreach (var entry in entries)
+        // By index: a foreach over the interface would box the list's enumerator every frame.
+        for (var i = 0; i < entries.Count; i++)
         {
+            var entry = entries[i];
             used += Length(entry, vertical);
             shares += entry.Grow;
             if (entry.Member is not null)
@@ -133,8 +135,9 @@ public sealed class StackLayout : LayoutGroup
         var crossStart = vertical ? content.X : content.Y;
         var crossSpan = vertical ? content.Width : content.Height;
         var placed = 0;
-        foreach (var entry in entries)
+        for (var i = 0; i < entries.Count; i++)
         {
+            var entry = entries[i];
             var length = Length(entry, vertical) + (shares > 0f ? room * entry.Grow / shares : 0f);
             if (entry.Member is not { } member)
             {

@@ -57,11 +57,11 @@ public sealed class PedalButton : Selectable
     public event Action? NitroPressed;
 
     private bool _pressing;
-    private PedalInput? _pedals;
+    private VehicleRegistry _registry = null!;
 
     private bool IsNitro => Name == PedalInput.Nitro;
 
-    private PedalInput Pedals => _pedals ??= Runtime.Require<VehicleRegistry>().Pedals;
+    private PedalInput Pedals => _registry.Pedals;
 
     /// <summary>Presses or releases the pedal by a value, as a binding in the scene does: any value above 0 presses it.</summary>
     public void OnPress(float value) => pressing = value > 0f;
@@ -75,7 +75,7 @@ public sealed class PedalButton : Selectable
                 raceuic.pressing = true;
             IsNos = true;
             StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
-            if (Runtime.Require<VehicleRegistry>().ActivePlayerCar is { } car)
+            if (_registry.ActivePlayerCar is { } car)
                 car.MaximumSpeed += NitroSpeedBonus;
             ISGAS = false;
             NitroPressed?.Invoke();
@@ -97,7 +97,7 @@ public sealed class PedalButton : Selectable
             return;
         if (raceuic is { pressing: true })
             raceuic.pressing = false;
-        var registry = Runtime.Require<VehicleRegistry>();
+        var registry = _registry;
         NitroReleased?.Invoke();
         IsNos = false;
         StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
@@ -116,7 +116,7 @@ public sealed class PedalButton : Selectable
     /// <summary>Widens the camera in steps while the nitro is held, then narrows it back once it is not.</summary>
     public IEnumerator CameraFieldOfViewChange()
     {
-        var registry = Runtime.Require<VehicleRegistry>();
+        var registry = _registry;
         while (registry.ActivePlayerCamera is { } camera && camera.MaximumFieldOfView < NitroFieldOfView && IsNos)
         {
             yield return Wait.Seconds(0.2f);
@@ -134,6 +134,8 @@ public sealed class PedalButton : Selectable
     protected override void Pressed(PointerEventData pointer) => Press();
 
     protected override void Released(PointerEventData pointer) => Release();
+
+    protected internal override void OnWake() => _registry = Runtime.Require<VehicleRegistry>();
 
     protected internal override void OnFrame()
     {

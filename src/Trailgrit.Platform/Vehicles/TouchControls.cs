@@ -19,6 +19,8 @@ public sealed class TouchControls : Behaviour
     private static readonly Color BrakeColor = Color.Rgb(200, 52, 44, 0.85f);
     private static readonly Color NitroColor = Color.Rgb(40, 130, 230, 0.9f);
 
+    private VehicleRegistry _registry = null!;
+
     /// <summary>The group holding the brake, gas and nitro buttons.</summary>
     public GameObject? Pedals { get; set; }
 
@@ -80,7 +82,9 @@ public sealed class TouchControls : Behaviour
     }
 
     // The settings can change the mode at any time, so the controls follow it every frame.
-    protected internal override void OnFrame() => ShowForMode(Runtime.Require<VehicleRegistry>().SteeringMode);
+    protected internal override void OnWake() => _registry = Runtime.Require<VehicleRegistry>();
+
+    protected internal override void OnFrame() => ShowForMode(_registry.SteeringMode);
 
     private static PedalButton Pedal(RectTransform parent, string name, string caption, Color color, Vector2 fromBottomRight, Vector2 size, float fontSize)
     {

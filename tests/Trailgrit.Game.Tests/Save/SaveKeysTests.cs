@@ -17,6 +17,8 @@ public sealed class SaveKeysTests
         { SaveKeys.CurrentPaint(0), "CarNo0CurrentPaintNo" },
         { SaveKeys.BestTime(1), "BestTime1" },
         { SaveKeys.LevelStar(1), "LevelStar1" },
+        { SaveKeys.BestTimeOn(0, 1), "BestTimeTrack0Route1" },
+        { SaveKeys.LevelStarOn(4, 0), "LevelStarTrack4Route0" },
         { SaveKeys.InRaceUpgrades("PlayerCar"), "CarPlayerCar" },
     };
 

@@ -272,6 +272,26 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(1 + session.Setup.Opponents, session.Cars.Count);
     }
 
+    [Fact]
+    public void Time_trial_under_a_route_loads_that_route_against_the_clock_alone()
+    {
+        Start();
+
+        var exit = Play(
+            "click Canvas/DailyRewardPanel/Close",
+            "click Canvas/MainPanel/Play",
+            "click Canvas/TrackSelectionScreen/Track1",
+            "click Canvas/ModeSelectionPanel/TimeTrial2",
+            "wait-until Canvas/LoadingPanel hidden 10",
+            "wait 0.1");
+
+        Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
+        Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
+        Assert.Equal((RaceMode.TimeTrial, 1), (RaceSetup.Current.Mode, RaceSetup.Current.Route));
+        Assert.NotNull(Trailgrit.Game.RaceUi.GameUI.manage);
+        Assert.Single(_host.Runtime.FindObjectOfType<RaceSession>()!.Cars);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

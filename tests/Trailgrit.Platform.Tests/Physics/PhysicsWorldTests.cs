@@ -166,6 +166,29 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(before, hinge.Velocity, MathF.Abs(before) * 0.1f);
     }
 
+    [Fact]
+    public void A_hinge_built_without_a_motor_drives_once_given_one()
+    {
+        HingeJoint? hinge = null;
+        _host.LoadScene(scene =>
+        {
+            var wheel = scene.CreateObject("Wheel");
+            wheel.Transform.Position = new Vector3(0f, 3f, 0f);
+            var body = wheel.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            wheel.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1f, 1f);
+            hinge = wheel.AddComponent<HingeJoint>();
+            hinge.Axis = Vector3.UnitX;
+        });
+        _host.Advance(0.5);
+        Assert.Equal(0f, hinge!.Velocity, 0.5f);
+
+        hinge.Motor = new JointMotor(120f, 50f);
+        hinge.UseMotor = true;
+        _host.Advance(3);
+        Assert.Equal(120f, hinge.Velocity, 6f);
+    }
+
     [Theory]
     [InlineData(30f)]
     [InlineData(-45f)]

@@ -86,11 +86,16 @@ public sealed partial class SaveOwnershipTests : IDisposable
             new Random(round).NextBytes(damaged);
             File.WriteAllBytes(savePath, damaged);
 
-            using var a = StoreWriterProcess.Start(savePath, 200);
-            using var b = StoreWriterProcess.Start(savePath, 200);
-            int[] exits = [a.WaitForExit(), b.WaitForExit()];
-
-            Assert.Equal([0, OwnedElsewhereExitCode], exits.Order());
+            // Both hold the save after their frames, so the second always meets the first still
+            // running, however late a loaded machine starts it.
+            using var a = StoreWriterProcess.Start(savePath, 200, hold: true);
+            using var b = StoreWriterProcess.Start(savePath, 200, hold: true);
+            var refused = StoreWriterProcess.FirstToExit(a, b);
+            var owner = refused == a ? b : a;
+            Assert.Equal(OwnedElsewhereExitCode, refused.WaitForExit());
+            owner.WaitForFrame(200);
+            owner.Release();
+            Assert.Equal(0, owner.WaitForExit());
             var moved = Assert.Single(Directory.GetFiles(folder.Path), f => DamagedName().IsMatch(Path.GetFileName(f)));
             Assert.Equal(damaged, File.ReadAllBytes(moved));
             var log = Log.InMemory();

@@ -41,13 +41,19 @@ internal sealed class StoreWriterProcess : IDisposable
     /// <summary>The last frame the writer confirmed.</summary>
     public int Confirmed { get; private set; }
 
-    /// <summary>Starts a writer on <paramref name="savePath"/> that stops by itself after <paramref name="frameLimit"/> frames; <paramref name="environment"/> is set for it only.</summary>
-    public static StoreWriterProcess Start(string savePath, int frameLimit, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Starts a writer on <paramref name="savePath"/> that stops by itself after <paramref name="frameLimit"/>
+    /// frames, or with <paramref name="hold"/> keeps the save open after them until <see cref="Release"/>;
+    /// <paramref name="environment"/> is set for it only.
+    /// </summary>
+    public static StoreWriterProcess Start(string savePath, int frameLimit, IReadOnlyDictionary<string, string>? environment = null, bool hold = false)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [WriterAssembly(), savePath, frameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        string[] arguments = [WriterAssembly(), savePath, frameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        var start = new ProcessStartInfo(DotnetHost(), hold ? [.. arguments, "--hold"] : arguments)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = hold,
         };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
@@ -77,6 +83,28 @@ internal sealed class StoreWriterProcess : IDisposable
         foreach (var line in rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             Confirmed = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
         return _process.ExitCode;
+    }
+
+    /// <summary>Whether the writer has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Lets a writer started with hold close its save and end.</summary>
+    public void Release()
+    {
+        _process.StandardInput.WriteLine();
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>Waits until one of the two writers has ended and returns it.</summary>
+    public static StoreWriterProcess FirstToExit(StoreWriterProcess a, StoreWriterProcess b)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!a.HasExited && !b.HasExited)
+        {
+            Assert.True(deadline.Elapsed < Patience, $"neither writer ended within {Patience}");
+            Thread.Sleep(10);
+        }
+        return a.HasExited ? a : b;
     }
 
     /// <summary>SIGKILL on Linux: no handlers, no finalizers, no Dispose.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
@@ -343,11 +344,23 @@ internal static class MenuPanels
         MenuWidgets.Backdrop(screen);
         MenuWidgets.Heading(screen, "CHOOSE A ROUTE", 96f);
         ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
+        // The card races the route against opponents; the button under it runs it against the clock alone.
+        void Choose(RaceMode mode, int route)
+        {
+            RaceSetup.Current.Mode = mode;
+            garage.WhichHillTrack(route);
+        }
         var cards = CardRow(screen, 40f, 220f);
+        var trials = StackLayout.Row(MenuWidgets.Area(screen, "TimeTrials", new Vector2(0.5f, 0f), new Vector2(0f, 406f), new Vector2(1280f, 52f)), 40f, justify: Align.Center);
         for (var r = 0; r < RouteNames.Length; r++)
         {
             var route = r;
-            var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(320f, 220f), () => garage.WhichHillTrack(route)));
+            trials.Add(ui.Button(screen, "TimeTrial" + (r + 1), "TIME TRIAL", new Vector2(320f, 52f), () => Choose(RaceMode.TimeTrial, route), primary: false));
+        }
+        for (var r = 0; r < RouteNames.Length; r++)
+        {
+            var route = r;
+            var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(320f, 220f), () => Choose(RaceMode.Race, route)));
             var caption = StackLayout.Column(card.RectTransform, 12f, new Padding(0f, 40f, 0f, 0f), Align.Center);
             caption.Add(MenuWidgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent));
             caption.Add(MenuWidgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(300f, 28f), HorizontalAlignment.Center));
@@ -356,7 +369,7 @@ internal static class MenuPanels
             go.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 44f));
             MenuWidgets.Text(go.RectTransform, "Caption", "RACE \u2192", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 44f), HorizontalAlignment.Center);
         }
-        ui.Button(screen, "RaceOptions", "LAPS & OPPONENTS", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(300f, 56f), () =>
+        ui.Button(screen, "RaceOptions", "LAPS & OPPONENTS", new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(300f, 56f), () =>
         {
             garage.OnWhichButton("Setting");
             settings.OnGameSettings("NoOfLaps");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Rider;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
@@ -55,6 +56,8 @@ internal static class PlaygroundScene
         follow.Follow(sport.Transform.Find("CameraTarget")!);
         cameraControl.target = follow.Target;
 
+        scene.CreateObject("RiderReset").AddComponent<RiderResetKey>();
+
         var switcher = scene.CreateObject("VehicleSwitch").AddComponent<VehicleSwitch>();
         switcher.cameraControl = cameraControl;
         PlaygroundHud.Build(scene, switcher);
@@ -63,8 +66,22 @@ internal static class PlaygroundScene
     private static QuadBike Spawn(Scene scene, QuadTuning tuning, Vector3 ground, Quaternion heading)
     {
         var at = ground with { Y = PlaygroundGround.Height(ground.X, ground.Z) + Content.QuadMeshes.WheelRadius + 0.08f };
-        return QuadBikeRig.Build(scene, tuning, at, heading);
+        var bike = QuadBikeRig.Build(scene, tuning, at, heading);
+        RiderBuilder.Mount(scene, bike, QuadSeat, tuning == QuadTuning.Sport ? SportRider : TrailRider);
+        return bike;
     }
+
+    // Riders in team colours that stand out against their quads' plastics.
+    private static readonly RiderGear SportRider = new(new Color(0.14f, 0.34f, 0.86f), "SportRider");
+    private static readonly RiderGear TrailRider = new(new Color(0.95f, 0.55f, 0.1f), "TrailRider");
+
+    // The rider on a quad: on the saddle, hands on the grips, boots on the footboards.
+    private static readonly RiderSeat QuadSeat = new(
+        Hips: new Vector3(0f, 0.7f, -0.14f),
+        Grip: new Vector3(0.31f, 0f, 0f),
+        Peg: new Vector3(0.4f, 0.3f, 0.02f),
+        Elbow: new Vector3(0.5f, 1.0f, -0.15f),
+        Knee: new Vector3(0.42f, 0.85f, 0.35f));
 
     private static void Ground(Scene scene)
     {

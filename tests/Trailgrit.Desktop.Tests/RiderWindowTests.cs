@@ -1,0 +1,78 @@
+namespace Trailgrit.Desktop.Tests;
+
+/// <summary>
+/// The quad's rider in a window: ridden into a wall the blue rider is thrown off as a ragdoll and
+/// lies against it while control is cut, sits on the bike again once control comes back, and then
+/// leans into a turn with hands on the bars.
+/// </summary>
+public class RiderWindowTests
+{
+    // The wall stands 8 m ahead; the geared-down quad meets it some 2 to 4 s after the throttle opens
+    // (later on a loaded machine), and the rider lies there for 3 s after that: pictures every 0.4 s
+    // from 3 s to 7 s catch the rider off the bike whenever the crash came.
+    private const int CrashShots = 10;
+
+    private static readonly string[] Steps =
+    [
+        "wait 1.5",
+        "screenshot before.png",
+        "hold W 3",
+        .. Enumerable.Range(0, CrashShots).SelectMany(i => new[] { $"screenshot crash{i}.png", "hold W 0.4" }),
+        "wait 4",
+        "screenshot after.png",
+        "hold S 0.8",
+        "hold D 1.2",
+        "screenshot lean.png",
+        "quit",
+    ];
+
+    [Fact]
+    public void Riding_into_a_wall_throws_the_rider_off_and_puts_them_back()
+    {
+        using var game = GameWindow.PlayScript("rider-wall", Steps);
+        var before = Rider(Shot(game, "before.png"));
+        var crash = Enumerable.Range(0, CrashShots).Select(i => Rider(Shot(game, $"crash{i}.png"))).ToList();
+        var after = Rider(Shot(game, "after.png"));
+        var lean = Rider(Shot(game, "lean.png"));
+
+        Assert.True(before.Seated > 500, $"the rider sits on the quad ({before})");
+        Assert.True(after.Seated > 500, $"the rider is back on the quad ({after})");
+        Assert.True(lean.All > 1000, $"the rider rides on into the turn ({lean})");
+        // Thrown off, the rider is still in sight but no longer the figure sitting up on the saddle.
+        var thrown = crash.Where(c => c.All > 300 && Changed(before, c)).ToList();
+        Assert.True(thrown.Count >= 2, $"the rider was thrown and lay in view for a while: {before} then {string.Join(", ", crash)}");
+    }
+
+    // Moved away from the seated figure, or slumped into a clearly smaller one (seen from behind, a
+    // rider thrown over the bars against the wall shows about a quarter less of the jersey; riding
+    // on, the figure stays within a tenth of its size).
+    private static bool Changed(Figure seated, Figure now) =>
+        MathF.Abs(now.X - seated.X) + MathF.Abs(now.Y - seated.Y) > 15f || MathF.Abs(now.All - seated.All) > 0.15f * seated.All;
+
+    private static Png Shot(GameProcess game, string name) => Png.Read(Path.Combine(game.Folder, name));
+
+    /// <summary>The rider's blue: how much of it sits up above the saddle, how much is in view, and where its middle is.</summary>
+    private static Figure Rider(Png shot)
+    {
+        var seated = shot.Count(580, 340, 120, 80, IsRiderBlue);
+        long count = 0, sx = 0, sy = 0;
+        // Below the horizon: the sky is blue too.
+        for (var y = 300; y < 720; y++)
+        {
+            for (var x = 0; x < 1280; x++)
+            {
+                if (!IsRiderBlue(shot[x, y]))
+                    continue;
+                count++;
+                sx += x;
+                sy += y;
+            }
+        }
+        return count == 0 ? new Figure(seated, 0, 0f, 0f) : new Figure(seated, (int)count, sx / (float)count, sy / (float)count);
+    }
+
+    // The rider's deep blue, not the sky's paler one.
+    private static bool IsRiderBlue((byte R, byte G, byte B) p) => p.B > 90 && p.R < p.B / 4 && p.G < p.B / 2;
+
+    private sealed record Figure(int Seated, int All, float X, float Y);
+}

@@ -1,0 +1,73 @@
+namespace Trailgrit.Desktop.Tests;
+
+/// <summary>
+/// A time trial in the window from a fresh save: the garage's route panel to the countdown and the
+/// pause panel with the player at the keys, then, on the same save, a lap driven by a computer
+/// driver through drifts to the finish card with its stars; the save it leaves is read back.
+/// </summary>
+public class TimeTrialWindowTests
+{
+    [Fact]
+    public void From_the_route_panel_through_the_countdown_to_a_finish_with_stars()
+    {
+        using var game = new GameProcess();
+        Play(game, "0", 120,
+            "wait-until Canvas/DailyRewardPanel visible 10",
+            "click Canvas/DailyRewardPanel/Close",
+            "click Canvas/MainPanel/Play",
+            "click Canvas/TrackSelectionScreen/Track1",
+            "wait-until Canvas/ModeSelectionPanel visible 5",
+            "wait 0.3",
+            "screenshot routes.png",
+            "click Canvas/ModeSelectionPanel/TimeTrial1",
+            "wait-until AdOverlay/Interstitial visible 8",
+            "click AdOverlay/Interstitial/Close",
+            "wait-until Canvas/LoadingPanel hidden 10",
+            // The count shows "3" two seconds into the race scene and "2" at four.
+            "wait 5",
+            "screenshot countdown.png",
+            "wait 4",
+            "hold up 2",
+            "click TouchControls/PauseButton",
+            "wait 0.3",
+            "screenshot pause.png",
+            "quit");
+
+        // A fixture scene that puts a computer driver at the wheel of a one-lap desert time trial.
+        Play(game, "time-trial-autopilot", 300,
+            "wait-until GamePlay/DriftMeter/DriftXText visible 120",
+            "wait 0.6",
+            "screenshot drift.png",
+            "wait-until GameFinish visible 150",
+            "wait 1",
+            "screenshot finish.png",
+            "quit");
+
+        var dump = game.Run(["--dump-save"]);
+        Assert.Equal(0, dump.ExitCode);
+        var save = dump.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('\t')).ToDictionary(p => p[0], p => p[2]);
+        Assert.True(int.Parse(save["GameScore"]) >= 200, $"GameScore {save["GameScore"]}");
+        Assert.Equal(save["BestTime1"], save["BestTimeTrack3Route0"]);
+        Assert.Equal(save["LevelStar1"], save["LevelStarTrack3Route0"]);
+        Assert.Equal("1", save["CurrentLevelUnlocked"]);
+
+        // The big white count in the middle of the view.
+        var countdown = Png.Read(Path.Combine(game.Folder, "countdown.png"));
+        Assert.True(countdown.Count(540, 160, 200, 240, p => p.R > 235 && p.G > 235 && p.B > 235) > 1500, "no countdown digit");
+        // The drift meter's gold tile at the top left while a drift earns.
+        var drift = Png.Read(Path.Combine(game.Folder, "drift.png"));
+        Assert.True(drift.Count(40, 110, 160, 150, p => p.R > 220 && p.G is > 160 and < 220 && p.B < 110) > 1000, "no drift meter");
+        // The finish card's gold total line and at least one gold star.
+        var finish = Png.Read(Path.Combine(game.Folder, "finish.png"));
+        Assert.True(finish.Count(420, 150, 440, 110, p => p.R > 220 && p.G is > 160 and < 220 && p.B < 110) > 800, "no earned star on the finish card");
+    }
+
+    private static void Play(GameProcess game, string scene, int timeoutSeconds, params string[] steps)
+    {
+        var script = Path.Combine(game.Folder, $"{scene}.txt");
+        File.WriteAllLines(script, steps);
+        var result = game.Run(["--scene", scene, "--script", script, "--fixtures", GameProcess.FixturesDll], underXvfb: true, timeoutSeconds);
+        Assert.True(result.ExitCode == 0, $"the script failed with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
+    }
+}

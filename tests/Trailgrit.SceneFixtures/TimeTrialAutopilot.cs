@@ -1,0 +1,44 @@
+using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Scenes;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.SceneFixtures;
+
+/// <summary>
+/// A time trial driven by a computer driver, for the window's tests: the fixture chooses one lap of
+/// the desert's first route, loads the race scene and, once the player's car is up, puts a driver
+/// at its wheel in place of the keys. The race runs as the game's own scene, so it keys and pays as a player's.
+/// </summary>
+public sealed class TimeTrialAutopilot : Behaviour
+{
+    public const string SceneName = "time-trial-autopilot";
+
+    public static void Build(Scene scene)
+    {
+        var setup = RaceSetup.Current;
+        setup.Mode = RaceMode.TimeTrial;
+        setup.Environment = 3;
+        setup.Route = 0;
+        setup.Laps = 1;
+        scene.CreateObject("Autopilot").AddComponent<TimeTrialAutopilot>();
+    }
+
+    protected override void OnStart()
+    {
+        Runtime.Scenes.KeepAcrossLoads(GameObject);
+        Runtime.Scenes.Load(GameScenes.Race);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Require<VehicleRegistry>().ActivePlayerCar is not { } car || car.GetComponent<OpponentDriver>() is not null)
+            return;
+        if (car.GetComponent<AIVehicle>() is not { Route: { } route })
+            return;
+        if (car.GetComponent<PlayerCarInput>() is { } keys)
+            keys.Enabled = false;
+        car.GameObject.AddComponent<OpponentDriver>().Route = route;
+    }
+}
