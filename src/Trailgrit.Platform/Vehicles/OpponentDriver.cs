@@ -202,7 +202,9 @@ public sealed class OpponentDriver : Behaviour
         var car = _car!;
         var target = route[CurrentWaypoint].Position;
         var after = route[route.Next(CurrentWaypoint)].Position;
-        var local = Transform.InverseTransformPoint(AimPoint(route, MathF.Max(10f, car.Speed / 3.6f)));
+        // 1.3 s of travel, 14 m at least: shorter ran the jeep off the road on the hills' first route
+        // (a clean lap 6 s slower), and raced the pack into more resets.
+        var local = Transform.InverseTransformPoint(AimPoint(route, MathF.Max(14f, car.Speed / 3.6f * 1.3f)));
         var heading = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
         var steer = Math.Clamp(heading / MathF.Max(5f, car.SteerAngle * 0.8f), -1f, 1f);
 
