@@ -1,24 +1,25 @@
 namespace Trailgrit.Desktop.Tests;
 
 /// <summary>
-/// The quad's rider in a window: ridden into a wall the blue rider is thrown off as a ragdoll and
-/// lies against it while control is cut, sits on the bike again once control comes back, and then
-/// leans into a turn with hands on the bars.
+/// The quad's rider in a window: ridden flat out into the end of a wall the blue rider goes over the
+/// bars as a ragdoll and lies on the ground beside the bike while control is cut, sits on the bike
+/// again once control comes back, and then leans into a turn with hands on the bars.
 /// </summary>
 public class RiderWindowTests
 {
-    // The wall stands 8 m ahead; the geared-down quad meets it some 2 to 4 s after the throttle opens
-    // (later on a loaded machine), and the rider lies there for 3 s after that: pictures every 0.4 s
-    // from 3 s to 7 s catch the rider off the bike whenever the crash came.
-    private const int CrashShots = 10;
+    // The wall stands 20 m ahead; the quad meets it some 3.5 to 4 s after the throttle opens (later
+    // on a loaded machine): a picture every fifth of a second or so from 2.6 s on catches the rider
+    // in the air over the bars and then lying on the ground, before they are put back 3 s after the crash.
+    private const int FlightShots = 20;
 
     private static readonly string[] Steps =
     [
         "wait 1.5",
         "screenshot before.png",
-        "hold W 3",
-        .. Enumerable.Range(0, CrashShots).SelectMany(i => new[] { $"screenshot crash{i}.png", "hold W 0.4" }),
-        "wait 4",
+        "hold W 2.6",
+        .. Enumerable.Range(0, FlightShots).SelectMany(i => new[] { "hold W 0.1", $"screenshot flight{i}.png" }),
+        "wait-until RiderProbe/Back visible 6",
+        "wait 0.6",
         "screenshot after.png",
         "hold S 0.8",
         "hold D 1.2",
@@ -31,16 +32,17 @@ public class RiderWindowTests
     {
         using var game = GameWindow.PlayScript("rider-wall", Steps);
         var before = Rider(Shot(game, "before.png"));
-        var crash = Enumerable.Range(0, CrashShots).Select(i => Rider(Shot(game, $"crash{i}.png"))).ToList();
+        var flight = Enumerable.Range(0, FlightShots).Select(i => Rider(Shot(game, $"flight{i}.png"))).ToList();
         var after = Rider(Shot(game, "after.png"));
         var lean = Rider(Shot(game, "lean.png"));
 
         Assert.True(before.Seated > 500, $"the rider sits on the quad ({before})");
         Assert.True(after.Seated > 500, $"the rider is back on the quad ({after})");
         Assert.True(lean.All > 1000, $"the rider rides on into the turn ({lean})");
-        // Thrown off, the rider is still in sight but no longer the figure sitting up on the saddle.
-        var thrown = crash.Where(c => c.All > 300 && Changed(before, c)).ToList();
-        Assert.True(thrown.Count >= 2, $"the rider was thrown and lay in view for a while: {before} then {string.Join(", ", crash)}");
+        // Thrown: above the ground off the seated figure, then lying on the ground well below where the rider sat.
+        var thrown = flight.FindIndex(f => f.All > 300 && Changed(before, f) && f.Y < before.Y + 20f);
+        var lying = flight.FindLastIndex(f => f.All > 100 && f.Y > before.Y + 40f);
+        Assert.True(thrown >= 0 && lying > thrown, $"the rider was seen thrown (shot {thrown}) and then lying (shot {lying}): {before} then {string.Join(", ", flight)}");
     }
 
     // Moved away from the seated figure, or slumped into a clearly smaller one (seen from behind, a

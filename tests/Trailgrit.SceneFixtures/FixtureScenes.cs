@@ -46,21 +46,21 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     /// <summary>
-    /// The playground with a stone wall across the start straight, 8 m ahead of the sport quad, for
-    /// the window's crash pictures: ridden into, it throws the rider off.
+    /// The playground with the end of a wall 20 m ahead of the sport quad, in front of its right
+    /// half, for the window's crash pictures: ridden into at full throttle, it throws the rider
+    /// over the bars. "RiderProbe/Back" shows once the thrown rider is back on the bike, for a script
+    /// to wait on.
     /// </summary>
     private static void BuildRiderWall(Scene scene)
     {
         Trailgrit.Game.Scenes.Playground.PlaygroundScene.Build(scene);
-        var t = -MathF.PI * 0.5f;
-        var start = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackPoint(t);
-        var ahead = Trailgrit.Game.Scenes.Playground.PlaygroundGround.TrackDirection(t);
-        var spot = start + ahead * 8f;
-        spot.Y = Trailgrit.Game.Scenes.Playground.PlaygroundGround.Height(spot.X, spot.Z) + 0.9f;
-        var wall = ShowcaseScene.AddShape(scene, "Wall", MeshBuilder.Box(new Vector3(8f, 2.4f, 0.6f)), spot, Vector3.One,
-            new Material(new Color(0.62f, 0.6f, 0.56f), name: "Stone"));
-        wall.Transform.Rotation = MathUtil.LookRotation(ahead, Vector3.UnitY);
-        wall.GameObject.AddComponent<Trailgrit.Platform.Physics.BoxCollider>().Size = new Vector3(8f, 2.4f, 0.6f);
+        Trailgrit.Game.Scenes.Playground.PlaygroundProps.WallAhead(scene, "Wall", 20f);
+        var canvas = Ui.Canvas(scene, "RiderProbe").RectTransform;
+        var probe = scene.CreateObject("RiderProbe").AddComponent<RiderProbe>();
+        probe.Sensor = scene.FindRoot(WheelsSystem.CrossPlatformControl.SportQuadTemplate)!
+            .GetComponentInChildren<Trailgrit.Game.Rider.CrashChecker>(includeInactive: true);
+        probe.Back = Ui.Rect(canvas, "Back").GameObject;
+        probe.Back.SetActive(false);
     }
 
     /// <summary>
@@ -261,6 +261,26 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
+
+    /// <summary>Shows when the rider, thrown off, is back on the bike.</summary>
+    private sealed class RiderProbe : Behaviour
+    {
+        private bool _thrown;
+
+        public Trailgrit.Game.Rider.CrashChecker? Sensor { get; set; }
+
+        public GameObject? Back { get; set; }
+
+        protected override void OnFrame()
+        {
+            if (Sensor?.driverPhysics?.ragdollRender is not [{ } ragdoll, ..] || Back is null)
+                return;
+            if (ragdoll.Enabled)
+                _thrown = true;
+            else if (_thrown)
+                Back.SetActive(true);
+        }
+    }
 
     /// <summary>Runs a change once, in the frame its count of frames is reached.</summary>
     private sealed class ChangeAfterFrames : Behaviour

@@ -44,7 +44,9 @@ public abstract class Driver : Behaviour
     /// <summary>The rider is thrown off: the ragdoll takes over with the rider's pose and the bike's motion.</summary>
     public void ActivatePhysics() => driverPhysics?.SetActive(true);
 
-    // Wake: the bike and its parts are found; the ragdoll is put away and made blind to the frame and the crash sensor.
+    // Wake: the bike and its parts are found; the ragdoll is put away and made blind to the frame and
+    // the crash sensor for good. Thrown, a rider whose legs start astride the frame would otherwise hook
+    // onto it and slump over the bike instead of tumbling off it; the wheels still stop the body.
     protected override void OnWake()
     {
         animator = GetComponent<Animator>();

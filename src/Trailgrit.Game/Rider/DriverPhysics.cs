@@ -61,13 +61,6 @@ public sealed class DriverPhysics : Behaviour
             renderer.Enabled = !value;
         foreach (var collider in colliders)
             collider.Enabled = value;
-        // Riding, the ragdoll keeps out of the frame's way; thrown, it falls against the bike, not through it.
-        if (driver?.vehicle?.bodyCollider is { } shell)
-        {
-            var world = Runtime.Require<PhysicsWorld>();
-            foreach (var collider in colliders)
-                world.IgnoreCollision(collider, shell, ignore: !value);
-        }
         foreach (var body in bodyes)
             body.IsKinematic = !value;
         if (driver?.driver is { } animated && driverPhysics is { } ragdoll)

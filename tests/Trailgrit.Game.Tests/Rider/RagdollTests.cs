@@ -106,7 +106,7 @@ public sealed class RagdollTests(ITestOutputHelper output) : IDisposable
     }
 
     // How far a bone's joint stands outside its limits, degrees; built with no rotation, a bone's rest is its parent's frame.
-    private static float Excess(Transform bone)
+    internal static float Excess(Transform bone)
     {
         if (bone.GameObject.GetComponent<HingeJoint>() is { } hinge)
             return MathF.Max(0f, MathF.Max(hinge.Limits.Min - hinge.Angle, hinge.Angle - hinge.Limits.Max));

@@ -16,6 +16,8 @@ internal static class PlaygroundProps
     private static readonly Material BarrelBlue = new(new Color(0.15f, 0.3f, 0.62f), name: "BarrelBlue");
     private static readonly Material ShedWall = new(new Color(0.75f, 0.72f, 0.64f), name: "ShedWall");
     private static readonly Material Roof = new(new Color(0.36f, 0.2f, 0.16f), name: "Roof");
+    private static readonly Material Stone = new(new Color(0.62f, 0.6f, 0.56f), name: "Stone");
+    private static readonly Material CopingStone = new(new Color(0.5f, 0.49f, 0.46f), name: "CopingStone");
     private static readonly Material Door = new(new Color(0.2f, 0.36f, 0.28f), name: "Door");
     private static readonly Color Leaves = new(0.2f, 0.38f, 0.16f);
     private static readonly Color Bark = new(0.35f, 0.25f, 0.16f);
@@ -26,11 +28,48 @@ internal static class PlaygroundProps
         Ramp(scene, "RampEast", 0.15f, 10f, new Vector3(4f, 1f, 7f));
         Ramp(scene, "RampWest", MathF.PI + 0.2f, 12f, new Vector3(4f, 1f, 6f));
         Jump(scene, MathF.PI * 0.5f);
+        // A wall in the infield, facing the start straight: something to crash into.
+        StoneWall(scene, "FieldWall", new Vector3(0f, 0f, -27f), Vector3.UnitX, 12f);
         Crates(scene, new Vector3(-12f, 0f, -18f));
         Barrels(scene, new Vector3(14f, 0f, -20f));
         Shed(scene, new Vector3(-30f, 0f, 26f));
         Watchtower(scene, new Vector3(22f, 0f, 24f));
         Copse(scene);
+    }
+
+    /// <summary>
+    /// A stone wall of <paramref name="length"/> metres standing on the ground at
+    /// <paramref name="foot"/> and running along <paramref name="along"/>, taller than a rider:
+    /// ridden into, it stops the quad and its rider is thrown on over the bars against it.
+    /// </summary>
+    internal static void StoneWall(Scene scene, string name, Vector3 foot, Vector3 along, float length)
+    {
+        const float height = 2f, thickness = 0.6f;
+        var rotation = MathUtil.LookRotation(Vector3.Cross(along, Vector3.UnitY), Vector3.UnitY);
+        // Sunk to its lowest end's ground, so that no gap opens under it where the ground dips.
+        var half = Vector3.Normalize(along) * length * 0.5f;
+        var ground = MathF.Min(PlaygroundGround.Height(foot.X - half.X, foot.Z - half.Z), PlaygroundGround.Height(foot.X + half.X, foot.Z + half.Z));
+        ground = MathF.Min(ground, PlaygroundGround.Height(foot.X, foot.Z));
+        var top = PlaygroundGround.Height(foot.X, foot.Z) + height;
+        var centre = foot with { Y = (ground - 0.3f + top) * 0.5f };
+        Block(scene, name, centre, rotation, new Vector3(length, top - ground + 0.3f, thickness), Stone);
+        Block(scene, name + "Coping", foot with { Y = top + 0.06f }, rotation, new Vector3(length + 0.1f, 0.12f, thickness + 0.12f), CopingStone);
+    }
+
+    /// <summary>
+    /// A wall square across the start straight, <paramref name="distance"/> metres ahead of the
+    /// sport quad, its end just past the middle of the quad's way on the side away from the trail
+    /// quad: the quad meets it with one side, so that its rider, thrown, goes over the bars past
+    /// the wall's end and down beside the bike rather than against the wall onto the bike.
+    /// </summary>
+    internal static void WallAhead(Scene scene, string name, float distance)
+    {
+        const float length = 8f;
+        var t = -MathF.PI * 0.5f;
+        var ahead = PlaygroundGround.TrackDirection(t);
+        var across = Vector3.Cross(ahead, Vector3.UnitY);
+        var end = PlaygroundGround.TrackPoint(t) + ahead * distance - across * 0.2f;
+        StoneWall(scene, name, end + across * length * 0.5f, across, length);
     }
 
     /// <summary>A wooden ramp across the track at <paramref name="t"/>, rising at <paramref name="pitch"/> degrees.</summary>

@@ -72,11 +72,11 @@ internal static class PlaygroundScene
     }
 
     // Riders in team colours that stand out against their quads' plastics.
-    private static readonly RiderGear SportRider = new(new Color(0.14f, 0.34f, 0.86f), "SportRider");
+    internal static readonly RiderGear SportRider = new(new Color(0.14f, 0.34f, 0.86f), "SportRider");
     private static readonly RiderGear TrailRider = new(new Color(0.95f, 0.55f, 0.1f), "TrailRider");
 
     // The rider on a quad: on the saddle, hands on the grips, boots on the footboards.
-    private static readonly RiderSeat QuadSeat = new(
+    internal static readonly RiderSeat QuadSeat = new(
         Hips: new Vector3(0f, 0.7f, -0.14f),
         Grip: new Vector3(0.31f, 0f, 0f),
         Peg: new Vector3(0.4f, 0.3f, 0.02f),
