@@ -34,6 +34,14 @@ internal static class RaceSoak
         output.WriteLine($"| {"route",-22} | {"laps",4} | {"finished",8} | {"resets",6} | {"stuck",5} | {"sim s",6} | {"sim s / wall s",14} | {"yardstick ms",12} | lap times (s) and finishing order");
         output.WriteLine($"|{new string('-', 24)}|------|----------|--------|-------|--------|----------------|--------------|------");
         var routes = RaceRoutes.All;
+        // SOAK_ROUTE="Hills 1" runs that route alone (one lap), to iterate on one track quickly.
+        var only = Environment.GetEnvironmentVariable("SOAK_ROUTE");
+        if (!string.IsNullOrEmpty(only))
+        {
+            foreach (var route in routes.Where(r => r.Name.Equals(only, StringComparison.OrdinalIgnoreCase)))
+                Report(output, route, Race(route, laps: int.TryParse(Environment.GetEnvironmentVariable("SOAK_LAPS"), out var n) ? n : 1));
+            return;
+        }
         foreach (var route in routes)
             Report(output, route, Race(route, laps: 1));
         Report(output, routes[0], Race(routes[0], laps: 4));

@@ -199,7 +199,8 @@ internal static class TrackMarks
 
     private static (Vector3 Left, Vector3 Right, Vector3 Top, Matrix4x4 Facing) GantryFrame(TrackLayout layout)
     {
-        var half = layout.Routes.Max(r => r.Description.Width) * 0.5f + 2.5f;
+        // The posts stand beyond the run-off: a car the pack shoves wide on the straight must not snag one.
+        var half = layout.Routes.Max(r => r.Description.Width) * 0.5f + TrackLayout.RunOff + 2f;
         var across = Vector3.Cross(layout.StartDirection, Vector3.UnitY);
         var left = layout.StartLine + across * half;
         var right = layout.StartLine - across * half;

@@ -39,8 +39,13 @@ public sealed class OpponentDriver : Behaviour
     /// <summary>Waypoints passed since the start, across laps: the car's race progress.</summary>
     public int WaypointsPassed { get; set; }
 
-    /// <summary>Metres within which a waypoint counts as passed.</summary>
-    public float PassRadius { get; set; } = 10f;
+    /// <summary>
+    /// Metres within which a waypoint counts as passed. Wide enough to take in the road and its
+    /// run-off: a car the pack shoves wide as it goes by still counts the waypoint and drives on,
+    /// where a tighter circle made it turn back across the field and, as that brought it no
+    /// nearer for 4 s, reset.
+    /// </summary>
+    public float PassRadius { get; set; } = 16f;
 
     /// <summary>Holds the car to <see cref="MaximumSpeed"/> when on.</summary>
     public bool LimitSpeed { get; set; }
@@ -197,7 +202,9 @@ public sealed class OpponentDriver : Behaviour
         var car = _car!;
         var target = route[CurrentWaypoint].Position;
         var after = route[route.Next(CurrentWaypoint)].Position;
-        var local = Transform.InverseTransformPoint(target);
+        // 1.3 s of travel, 14 m at least: shorter ran the jeep off the road on the hills' first route
+        // (a clean lap 6 s slower), and raced the pack into more resets.
+        var local = Transform.InverseTransformPoint(AimPoint(route, MathF.Max(14f, car.Speed / 3.6f * 1.3f)));
         var heading = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
         var steer = Math.Clamp(heading / MathF.Max(5f, car.SteerAngle * 0.8f), -1f, 1f);
 
@@ -230,6 +237,47 @@ public sealed class OpponentDriver : Behaviour
         car.Steering = steer;
         car.Handbrake = 0f;
     }
+
+    /// <summary>
+    /// The point <paramref name="ahead"/> metres on along the line of waypoints from where the car
+    /// is beside it. Steering at it, rather than at the waypoint, keeps the car on the road's line
+    /// through a bend although the wide pass circle hands it the next waypoint early, and brings a
+    /// car the pack pushed off the line back onto it ahead, not across to the waypoint.
+    /// </summary>
+    private Vector3 AimPoint(WaypointRoute route, float ahead)
+    {
+        var previous = route.Previous(CurrentWaypoint);
+        var before = route.Previous(previous);
+        var position = Transform.Position;
+        var (from, along) = (previous, Project(route[previous].Position, route[CurrentWaypoint].Position, position));
+        var back = Project(route[before].Position, route[previous].Position, position);
+        if (Level(back.Point - position) < Level(along.Point - position))
+            (from, along) = (before, back);
+        var point = along.Point;
+        var left = ahead;
+        var index = from;
+        for (var leg = 0; leg < 4; leg++)
+        {
+            var end = route[route.Next(index)].Position;
+            var remaining = Level(end - point);
+            if (remaining >= left)
+                return point + (end - point) * (left / remaining);
+            left -= remaining;
+            point = end;
+            index = route.Next(index);
+        }
+        return point;
+    }
+
+    private static (Vector3 Point, float T) Project(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = (b - a) with { Y = 0f };
+        var length = ab.LengthSquared();
+        var t = length < 1e-6f ? 0f : Math.Clamp(Vector3.Dot((p - a) with { Y = 0f }, ab) / length, 0f, 1f);
+        return (Vector3.Lerp(a, b, t), t);
+    }
+
+    private static float Level(Vector3 v) => (v with { Y = 0f }).Length();
 
     /// <summary>Casts the sensor rays; returns a steering correction and, in <paramref name="blocked"/>, how free the road ahead is (1 free, 0 touching).</summary>
     private float Sense(out float blocked)

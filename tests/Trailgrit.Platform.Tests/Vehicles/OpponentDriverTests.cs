@@ -55,6 +55,24 @@ public sealed class OpponentDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_car_shoved_wide_past_its_waypoint_drives_on_without_a_reset()
+    {
+        var (car, route) = Course(wall: false);
+        var driver = car.GameObject.AddComponent<OpponentDriver>();
+        // Pushed off its line by the pack onto the run-off: 13 m out and just past waypoint 1, still going
+        // at 45 km/h up the first leg. It counts the waypoint and turns for the next, rather than back.
+        car.Transform.SetPositionAndRotation(new Vector3(13f, 0.6f, 62f), Quaternion.Identity);
+        car.Body!.Velocity = car.Transform.Forward * (45f / 3.6f);
+        driver.CurrentWaypoint = 1;
+        driver.WaypointsPassed = 1;
+
+        _host.Step();
+        Assert.Equal(2, driver.WaypointsPassed);
+        Assert.True(_host.RunUntil(() => driver.WaypointsPassed >= 3, 8), $"at {car.Transform.Position}, waypoint {driver.CurrentWaypoint}, resets {driver.ResetCount}");
+        Assert.Equal(0, driver.ResetCount);
+    }
+
+    [Fact]
     public void A_driver_on_its_roof_is_put_back_upright_at_its_last_waypoint_within_six_seconds()
     {
         var (car, route) = Course(wall: false);
