@@ -57,10 +57,10 @@ public sealed class LogTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_log_path_that_is_not_a_file_leaves_the_log_on_standard_error_with_its_reason(string kind, string problem)
     {
-        SpecialFiles.Make(LogPath, kind);
+        NonRegularFiles.Make(LogPath, kind);
 
         using var log = new Log(LogPath, echoToStandardError: false);
         log.Write("still logged");

@@ -140,12 +140,12 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void Something_other_than_a_file_at_the_script_path_fails_in_one_line_without_hanging(string kind, string problem)
     {
         using var folder = new TempFolder();
         var path = folder.File("play.txt");
-        SpecialFiles.Make(path, kind);
+        NonRegularFiles.Make(path, kind);
         BuildShowcase();
         var context = new HostContext(_host.Runtime, isHeadless: true);
 

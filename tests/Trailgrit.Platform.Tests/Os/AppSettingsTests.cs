@@ -83,12 +83,12 @@ public sealed class AppSettingsTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void SomethingOtherThanAFileAtTheSettingsPathIsOneLineAndTheDefaults(string kind, string problem)
     {
         using var folder = new TempFolder();
         var path = folder.File("settings.json");
-        SpecialFiles.Make(path, kind);
+        NonRegularFiles.Make(path, kind);
         var log = Log.InMemory();
 
         Assert.Same(AppSettings.Defaults, AppSettings.Load(path, log));

@@ -72,10 +72,10 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void Something_other_than_a_file_at_the_save_path_is_left_alone_and_the_game_plays_on_in_memory_with_one_log_line(string kind, string problem)
     {
-        SpecialFiles.Make(SavePath, kind);
+        NonRegularFiles.Make(SavePath, kind);
         var before = Listing();
 
         using (var store = SaveStore.Open(SavePath, _log))
@@ -203,7 +203,7 @@ public sealed partial class SaveStoreRecoveryTests : IDisposable
     {
         using (var store = SaveStore.Open(SavePath, _log))
             store.SetInt("TotalGoldCoins", 5000);
-        SpecialFiles.Make(SavePath + suffix, "FIFO");
+        NonRegularFiles.Make(SavePath + suffix, "FIFO");
         var before = Listing();
 
         using (var store = SaveStore.Open(SavePath, _log))

@@ -4,7 +4,7 @@ namespace Trailgrit.Platform.Tests.Storage;
 /// Things at a path the game reads that are not regular files: opening a FIFO for reading blocks until
 /// someone writes, a device such as /dev/zero never ends, and a folder cannot be read as a file.
 /// </summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>Each kind with the reason the game gives for not opening it.</summary>
     public static TheoryData<string, string> Kinds => new()
