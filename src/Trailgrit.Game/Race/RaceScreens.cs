@@ -21,7 +21,6 @@ internal static class RaceScreens
 {
     private static readonly Color Card = Color.Rgb(14, 18, 24, 0.78f);
     private static readonly Color Gold = Color.Rgb(255, 196, 60);
-    private static readonly Color NitroBlue = Color.Rgb(60, 150, 255);
     private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
 
     /// <summary>Builds the screens; the pause button calls <paramref name="onPause"/>. Returns the letterbox, hidden at the release.</summary>
@@ -52,7 +51,7 @@ internal static class RaceScreens
         handler.PostionText = place.GameObject;
         handler.PostionText.SetActive(false);
         handler.TotalCreditT = Coins(hud, scene.Runtime.Store?.GetInt(SaveKeys.TotalGoldCoins) ?? 0);
-        handler.NosSlider = NitroGauge(hud);
+        handler.NosSlider = NitroScreen.Gauge(hud).Card;
         nitro.Fill = handler.NosSlider.GetComponentInChildren<Slider>();
         handler.NosSlider.SetActive(false);
         RaceProgressScene.Add(scene, progress, hud, opponents, route, handler.OnWhichButton);
@@ -105,22 +104,6 @@ internal static class RaceScreens
         var amount = Ui.Label(card.RectTransform, "TotalCreditT", total.ToString(CultureInfo.InvariantCulture), 30f, HorizontalAlignment.Right);
         amount.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 40f));
         return amount;
-    }
-
-    /// <summary>The nitro reserve as a bar above the pedals, left of the nitro button.</summary>
-    private static GameObject NitroGauge(RectTransform hud)
-    {
-        var gauge = Ui.Rect(hud, "NosSlider");
-        gauge.Place(Vector2.One, new Vector2(-190f, -290f), new Vector2(260f, 56f));
-        var caption = Ui.Label(gauge, "Caption", "NITRO", 16f, HorizontalAlignment.Left);
-        caption.Color = UiPalette.TextMuted;
-        caption.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 20f));
-        var bar = Ui.Slider(gauge, "Bar", 0f, 100f, 100f);
-        bar.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 32f));
-        bar.Interactable = false;
-        bar.FillRect!.GameObject.GetComponent<Image>()!.Color = NitroBlue;
-        bar.HandleRect!.GameObject.SetActive(false);
-        return gauge.GameObject;
     }
 
     /// <summary>The pause panel over a dimmed race: resume, restart, home, rate us and the sound switch.</summary>

@@ -20,20 +20,7 @@ public static class NitroScreen
     /// <summary>Gives <paramref name="nitro"/> its gauge (unless the scene has one), empty sign, effect and pick-up sound.</summary>
     public static void Build(Scene scene, RectTransform hud, NosExtended nitro)
     {
-        if (nitro.Fill is null)
-        {
-            var gauge = Ui.Rect(hud, "NosSlider");
-            gauge.Place(Vector2.One, new Vector2(-190f, -290f), new Vector2(260f, 56f));
-            var caption = Ui.Label(gauge, "Caption", "NITRO", 16f, HorizontalAlignment.Left);
-            caption.Color = UiPalette.TextMuted;
-            caption.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 20f));
-            var bar = Ui.Slider(gauge, "Bar", 0f, 100f, 100f);
-            bar.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 32f));
-            bar.Interactable = false;
-            bar.FillRect!.GameObject.GetComponent<Image>()!.Color = NitroBlue;
-            bar.HandleRect!.GameObject.SetActive(false);
-            nitro.Fill = bar;
-        }
+        nitro.Fill ??= Gauge(hud).Bar;
         var sign = Ui.Label(nitro.Fill.RectTransform.Parent ?? hud, "NosEnd", "EMPTY", 18f, HorizontalAlignment.Right);
         sign.Color = Empty;
         sign.RectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(120f, 20f));
@@ -50,6 +37,22 @@ public static class NitroScreen
         var sound = scene.CreateObject("NosS", nitro.Transform).AddComponent<AudioSource>();
         sound.Clip = Sounds.Pickup;
         nitro.NosS = sound;
+    }
+
+    /// <summary>The nitro reserve as a bar above the pedals, left of the nitro button: its card ("NosSlider") and the bar in it.</summary>
+    public static (GameObject Card, Slider Bar) Gauge(RectTransform hud)
+    {
+        var gauge = Ui.Rect(hud, "NosSlider");
+        gauge.Place(Vector2.One, new Vector2(-190f, -290f), new Vector2(260f, 56f));
+        var caption = Ui.Label(gauge, "Caption", "NITRO", 16f, HorizontalAlignment.Left);
+        caption.Color = UiPalette.TextMuted;
+        caption.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 20f));
+        var bar = Ui.Slider(gauge, "Bar", 0f, 100f, 100f);
+        bar.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 32f));
+        bar.Interactable = false;
+        bar.FillRect!.GameObject.GetComponent<Image>()!.Color = NitroBlue;
+        bar.HandleRect!.GameObject.SetActive(false);
+        return (gauge.GameObject, bar);
     }
 
     /// <summary>Two short jets pointing back from the tail.</summary>
