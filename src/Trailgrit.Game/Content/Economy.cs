@@ -73,6 +73,15 @@ public static class Economy
     /// <summary>Tokens a rewarded video watched in the garage pays.</summary>
     public const int VideoTokens = 2;
 
+    /// <summary>Gold coins a race pays for first, second and third place.</summary>
+    public static IReadOnlyList<int> PodiumPrizes { get; } = [4610, 2830, 1350];
+
+    /// <summary>Tokens a podium place pays beside its gold.</summary>
+    public const int PodiumTokens = 1;
+
+    /// <summary>Gold coins a race pays for fourth place or lower.</summary>
+    public const int OffPodiumPrize = 100;
+
     /// <summary>
     /// Track prize factors of a time trial by stars earned, 0 to 3: the prize is the scene's index
     /// over five times the factor, so the race scene (index 1) pays 200, 300, 400 and 600.

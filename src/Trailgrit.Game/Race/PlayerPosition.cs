@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
@@ -291,21 +292,17 @@ public sealed class PlayerPosition : Behaviour
         var store = Runtime.Store;
         if (PlayerCurrentPosition <= 3)
         {
-            var (suffix, coins) = PlayerCurrentPosition switch
-            {
-                1 => ("ST", 4610),
-                2 => ("ND", 2830),
-                _ => ("RD", 1350),
-            };
+            var suffix = PlayerCurrentPosition switch { 1 => "ST", 2 => "ND", _ => "RD" };
+            var coins = Economy.PodiumPrizes[PlayerCurrentPosition is 1 or 2 ? PlayerCurrentPosition - 1 : 2];
             SetText(PositionNoT, PlayerCurrentPosition, suffix);
             SetText(WinnerText, "YOU WON");
             LevelWinnerReward = coins;
             SetText(CoinsRewardT, LevelWinnerReward);
-            SetText(TokenT, 1);
+            SetText(TokenT, Economy.PodiumTokens);
             if (store is not null)
             {
                 store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + coins);
-                store.SetInt(SaveKeys.TotalTokens, store.GetInt(SaveKeys.TotalTokens) + 1);
+                store.SetInt(SaveKeys.TotalTokens, store.GetInt(SaveKeys.TotalTokens) + Economy.PodiumTokens);
                 store.SetInt(SaveKeys.TotalLevelComp, store.GetInt(SaveKeys.TotalLevelComp) + 1);
             }
             ShowCoinTotal();
@@ -313,8 +310,8 @@ public sealed class PlayerPosition : Behaviour
         }
         AdScreenForDoubleCoins?.SetActive(false);
         SetText(WinnerText, "YOU lOSE");
-        SetText(CoinsRewardT, 100);
-        store?.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + 100);
+        SetText(CoinsRewardT, Economy.OffPodiumPrize);
+        store?.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + Economy.OffPodiumPrize);
         ShowCoinTotal();
         SetText(TokenT, 0);
     }
