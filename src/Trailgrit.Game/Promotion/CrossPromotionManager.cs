@@ -27,8 +27,8 @@ public sealed class CrossPromotionManager : Behaviour
     public const string EmptyXmlMessage = "Xml Is Empty";
     public const string NoTextureMessage = "Texture Not Found";
 
-    private static CrossPromotionManager? instance;
-    private static Runtime? home;
+    private static readonly RunSingleton<CrossPromotionManager> Run = new(
+        "CrossPromotionManager", "no runtime for the cross-promotion manager yet; call CrossPromotionManager.Install(runtime, client) when the game starts");
 
     /// <summary>Address of the icon advert's document (a setting).</summary>
     public string IconAdXmlFileLink = "";
@@ -48,18 +48,7 @@ public sealed class CrossPromotionManager : Behaviour
     /// The single manager. When none has woken yet, one is made on a new object "CrossPromotionManager"
     /// with no feed addresses, in the runtime given to <see cref="Install"/> or the last one a manager woke in.
     /// </summary>
-    public static CrossPromotionManager Instance
-    {
-        get
-        {
-            if (instance is { IsDestroyed: false } live && (home is null || live.Runtime == home))
-                return live;
-            var runtime = home ?? throw new InvalidOperationException(
-                "no runtime for the cross-promotion manager yet; call CrossPromotionManager.Install(runtime, client) when the game starts");
-            var scene = runtime.Scenes.Active.IsLive ? runtime.Scenes.Active : runtime.Scenes.Kept;
-            return scene.CreateObject("CrossPromotionManager").AddComponent<CrossPromotionManager>();
-        }
-    }
+    public static CrossPromotionManager Instance => Run.Instance;
 
     /// <summary>The HTTP client this manager fetches with; the scene may set it before the manager wakes.</summary>
     public IWebClient? Client { get; set; }
@@ -68,17 +57,7 @@ public sealed class CrossPromotionManager : Behaviour
     /// Makes <paramref name="client"/> the runtime's web client and the runtime the one
     /// <see cref="Instance"/> creates its manager in. Call once when the game starts.
     /// </summary>
-    public static void Install(Runtime runtime, IWebClient client)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(client);
-        var registered = runtime.GetSystem<IWebClient>();
-        if (registered is null)
-            runtime.AddSystem(client);
-        else if (registered != client)
-            throw new ArgumentException("the runtime already has another web client", nameof(client));
-        home = runtime;
-    }
+    public static void Install(Runtime runtime, IWebClient client) => Run.Install(runtime, client, "web client");
 
     /// <summary>Takes the two feed addresses from the settings; for the scene, before the manager wakes.</summary>
     public void UseSettings(CrossPromotionSettings settings)
@@ -105,16 +84,14 @@ public sealed class CrossPromotionManager : Behaviour
     /// <summary>Becomes the run's manager, or leaves at once if there already is one; then starts both fetches side by side.</summary>
     protected override void OnWake()
     {
-        if (instance is { IsDestroyed: false } existing && existing != this && existing.Runtime == Runtime)
+        if (Run.IsTaken(this))
         {
             Destroy(GameObject);
             return;
         }
         // Resolved first: a manager without a client never becomes the run's manager.
         Client ??= Runtime.Require<IWebClient>();
-        instance = this;
-        home = Runtime;
-        Runtime.Scenes.KeepAcrossLoads(GameObject);
+        Run.Claim(this);
 
         StartRoutine(LoadIconAdXmlCo(), nameof(LoadIconAdXmlCo));
         StartRoutine(LoadPopUpAdXmlCo(), nameof(LoadPopUpAdXmlCo));
@@ -127,8 +104,7 @@ public sealed class CrossPromotionManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        Run.Release(this);
     }
 
     // --- Routines ---------------------------------------------------------------------------------------

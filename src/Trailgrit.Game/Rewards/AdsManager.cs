@@ -31,8 +31,8 @@ public sealed class AdsManager : Behaviour
     /// <summary>Rewarded-video readiness checks per attempt, one per real-time second.</summary>
     public const int RewardedVideoChecks = 2;
 
-    private static AdsManager? instance;
-    private static Runtime? home;
+    private static readonly RunSingleton<AdsManager> Run = new(
+        "AdsManager", "no runtime for the ad manager yet; call AdsManager.Install(runtime, service) when the game starts");
 
     /// <summary>The configured banner slots; null when the scene gives none.</summary>
     public BannerClass[]? BannerHandler;
@@ -60,18 +60,7 @@ public sealed class AdsManager : Behaviour
     /// The single manager. When none has woken yet, one is made on a new object "AdsManager" (no banner
     /// slots, no ad units) in the runtime given to <see cref="Install"/> or the last one a manager woke in.
     /// </summary>
-    public static AdsManager Instance
-    {
-        get
-        {
-            if (instance is { IsDestroyed: false } live && (home is null || live.Runtime == home))
-                return live;
-            var runtime = home ?? throw new InvalidOperationException(
-                "no runtime for the ad manager yet; call AdsManager.Install(runtime, service) when the game starts");
-            var scene = runtime.Scenes.Active.IsLive ? runtime.Scenes.Active : runtime.Scenes.Kept;
-            return scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        }
-    }
+    public static AdsManager Instance => Run.Instance;
 
     /// <summary>The advertising service this manager talks to; the scene may set it before the manager wakes.</summary>
     public IAdService? Service { get; set; }
@@ -83,17 +72,7 @@ public sealed class AdsManager : Behaviour
     /// Makes <paramref name="service"/> the runtime's advertising service and the runtime the one
     /// <see cref="Instance"/> creates its manager in. Call once when the game starts.
     /// </summary>
-    public static void Install(Runtime runtime, IAdService service)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(service);
-        var registered = runtime.GetSystem<IAdService>();
-        if (registered is null)
-            runtime.AddSystem(service);
-        else if (registered != service)
-            throw new ArgumentException("the runtime already has another advertising service", nameof(service));
-        home = runtime;
-    }
+    public static void Install(Runtime runtime, IAdService service) => Run.Install(runtime, service, "advertising service");
 
     /// <summary>Takes the ad units and banner slots from the settings file; for the scene, before the manager wakes.</summary>
     public void UseSettings(AdSettings settings)
@@ -225,16 +204,14 @@ public sealed class AdsManager : Behaviour
     /// <summary>Becomes the run's manager, or leaves at once if there already is one; then pre-loads every advert.</summary>
     protected override void OnWake()
     {
-        if (instance is { IsDestroyed: false } existing && existing != this && existing.Runtime == Runtime)
+        if (Run.IsTaken(this))
         {
             Destroy(GameObject);
             return;
         }
         // Resolved first: a manager without a service never becomes the run's manager.
         Service ??= Runtime.Require<IAdService>();
-        instance = this;
-        home = Runtime;
-        Runtime.Scenes.KeepAcrossLoads(GameObject);
+        Run.Claim(this);
 
         if (Runtime.Store is { } store && !store.HasKey(SaveKeys.Gdpr))
             store.SetString(SaveKeys.Gdpr, ShowRelevant);
@@ -271,8 +248,7 @@ public sealed class AdsManager : Behaviour
     /// <summary>The manager normally lives to the end of the run; if it is destroyed, it lets go of the service's events.</summary>
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        Run.Release(this);
         if (rewardBasedVideo is not { } video)
             return;
         video.Loaded -= HandleRewardBasedVideoLoaded;
