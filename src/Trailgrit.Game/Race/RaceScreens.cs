@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
@@ -19,9 +20,6 @@ namespace Trailgrit.Game.Race;
 /// </summary>
 internal static class RaceScreens
 {
-    private static readonly Color Card = Color.Rgb(14, 18, 24, 0.78f);
-    private static readonly Color Gold = Color.Rgb(255, 196, 60);
-    private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
 
     /// <summary>Builds the screens; the pause button calls <paramref name="onPause"/>. Returns the letterbox, hidden at the release.</summary>
     public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceChoices choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause)
@@ -60,7 +58,7 @@ internal static class RaceScreens
 
         var pause = Ui.Button(hud, "PauseButton", "II", 30f);
         pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(72f, 72f));
-        pause.GetComponent<Image>()!.Color = Secondary;
+        pause.GetComponent<Image>()!.Color = GamePalette.Secondary;
         pause.Click += onPause;
         Keys(pause, Key.P, Key.Escape);
         // The pause button belongs to the steering area: it goes away with it while the panel is open.
@@ -95,10 +93,10 @@ internal static class RaceScreens
     /// <summary>The coin total at the top right, left of the pause button, as the race began.</summary>
     private static Label Coins(RectTransform hud, int total)
     {
-        var card = Ui.Image(hud, "Coins", Card, 12f);
+        var card = Ui.Image(hud, "Coins", GamePalette.HudCard, 12f);
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-108f, 20f), new Vector2(200f, 72f));
-        var coin = Ui.Image(card.RectTransform, "Coin", Gold, 16f);
+        var coin = Ui.Image(card.RectTransform, "Coin", GamePalette.Gold, 16f);
         coin.RaycastTarget = false;
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(32f, 32f));
         var amount = Ui.Label(card.RectTransform, "TotalCreditT", total.ToString(CultureInfo.InvariantCulture), 30f, HorizontalAlignment.Right);
@@ -133,7 +131,7 @@ internal static class RaceScreens
             var button = Ui.Button(card.RectTransform, name, caption, 24f);
             button.RectTransform.SizeDelta = new Vector2(0f, 64f);
             if (!primary)
-                button.GetComponent<Image>()!.Color = Secondary;
+                button.GetComponent<Image>()!.Color = GamePalette.Secondary;
             button.Click += () => handler.OnWhichButton(name);
             if (key is { } k)
                 Keys(button, k);

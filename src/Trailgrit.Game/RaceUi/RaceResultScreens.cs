@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
@@ -13,9 +14,6 @@ namespace Trailgrit.Game.RaceUi;
 /// </summary>
 public static class RaceResultScreens
 {
-    private static readonly Color Card = Color.Rgb(14, 18, 24, 0.78f);
-    private static readonly Color Gold = Color.Rgb(255, 196, 60);
-    private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
 
     /// <summary>The place and lap cards at the left of the screen and the place badge at the top, on a canvas of their own.</summary>
     public static RectTransform BuildHud(Scene scene, PlayerPosition progress)
@@ -33,7 +31,7 @@ public static class RaceResultScreens
     /// <summary>A card with a caption over a big value and a smaller "/total" beside it, 190 × 80, anchored top left.</summary>
     public static (Image Card, Label Value, Label Total) ProgressCard(RectTransform parent, string name, string caption)
     {
-        var card = Ui.Image(parent, name, Card, 12f);
+        var card = Ui.Image(parent, name, GamePalette.HudCard, 12f);
         card.RaycastTarget = false;
         card.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(190f, 80f));
         var title = Ui.Label(card.RectTransform, "Caption", caption, 16f, HorizontalAlignment.Left);
@@ -50,11 +48,11 @@ public static class RaceResultScreens
     /// <summary>The live place again, small, at the top of the screen where the eye rests while driving.</summary>
     public static Label PlaceBadge(RectTransform hud)
     {
-        var badge = Ui.Image(hud, "PlaceBadge", Card, 24f);
+        var badge = Ui.Image(hud, "PlaceBadge", GamePalette.HudCard, 24f);
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(96f, 48f));
         var label = Ui.Label(badge.RectTransform, "PlayerPositionTextHead", "1", 30f);
-        label.Color = Gold;
+        label.Color = GamePalette.Gold;
         label.RectTransform.Stretch();
         return label;
     }
@@ -74,14 +72,14 @@ public static class RaceResultScreens
         var panel = card.RectTransform;
 
         progress.WinnerText = Text(panel, "WinnerText", 46f, 60f, UiPalette.Accent);
-        progress.PositionNoT = Text(panel, "PositionNoT", 64f, 80f, Gold);
-        progress.CoinsRewardT = Row(panel, "Coins", "COINS", Gold);
+        progress.PositionNoT = Text(panel, "PositionNoT", 64f, 80f, GamePalette.Gold);
+        progress.CoinsRewardT = Row(panel, "Coins", "COINS", GamePalette.Gold);
         progress.TokenT = Row(panel, "Tokens", "TOKENS", Color.Rgb(120, 210, 255));
         progress.TotalCreditT = Row(panel, "Total", "TOTAL COINS", UiPalette.Text);
 
         var offer = Ui.Button(panel, "AdScreenForDoubleCoins", "WATCH A VIDEO: DOUBLE COINS", 22f);
         offer.RectTransform.SizeDelta = new Vector2(0f, 64f);
-        offer.GetComponent<Image>()!.Color = Gold;
+        offer.GetComponent<Image>()!.Color = GamePalette.Gold;
         offer.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Color = Color.Rgb(30, 24, 10);
         offer.Click += () => onButton("WatchAd");
         progress.AdScreenForDoubleCoins = offer.GameObject;
@@ -89,7 +87,7 @@ public static class RaceResultScreens
         var exits = Ui.Row(panel, "Exits", 16f, align: Align.Stretch);
         exits.RectTransform.SizeDelta = new Vector2(0f, 64f);
         var home = Exit(exits, "Home", "HOME", onButton);
-        home.GetComponent<Image>()!.Color = Secondary;
+        home.GetComponent<Image>()!.Color = GamePalette.Secondary;
         Exit(exits, "Restart", "RESTART", onButton);
 
         canvas.GameObject.SetActive(false);

@@ -33,9 +33,6 @@ public readonly record struct StarTimes(float One, float Two, float Three)
 /// </summary>
 public static class TimeTrialScreen
 {
-    private static readonly Color Card = Color.Rgb(14, 18, 24, 0.78f);
-    private static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
-    private static readonly Color Gold = Color.Rgb(255, 196, 60);
     private static readonly Color WarningRed = Color.Rgb(200, 36, 30, 0.92f);
     private static readonly Color StarUnearned = new(0.28f, 0.28f, 0.3f);
 
@@ -98,7 +95,7 @@ public static class TimeTrialScreen
         var root = canvas.RectTransform;
 
         // The clock's card at the top centre: the best time to beat and, under it, the penalty in red while it runs.
-        var top = Ui.Image(root, "TimeCard", Card, 12f);
+        var top = Ui.Image(root, "TimeCard", GamePalette.HudCard, 12f);
         top.RaycastTarget = false;
         top.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(300f, 0f));
         var lines = StackLayout.Column(top.RectTransform, 2f, new Padding(16f, 8f, 16f, 10f), Align.Stretch);
@@ -117,7 +114,7 @@ public static class TimeTrialScreen
         dial.RaycastTarget = false;
         dial.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(130f, 130f));
         // A spinning gold tile, small enough that its corners stay inside the dial as it turns.
-        var wheel = Ui.Image(dial.RectTransform, "DriftWheel", Gold, 14f);
+        var wheel = Ui.Image(dial.RectTransform, "DriftWheel", GamePalette.Gold, 14f);
         wheel.RaycastTarget = false;
         wheel.FillMethod = FillMethod.Radial;
         wheel.FillAmount = 0f;
@@ -126,7 +123,7 @@ public static class TimeTrialScreen
         points.Color = Color.Black;
         points.RectTransform.Stretch();
         var multiplier = Ui.Label(meter, "DriftXText", "1X", 40f);
-        multiplier.Color = Gold;
+        multiplier.Color = GamePalette.Gold;
         multiplier.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(150f, 54f));
         multiplier.GameObject.AddComponent<TextPulse>();
         multiplier.GameObject.SetActive(false);
@@ -185,7 +182,7 @@ public static class TimeTrialScreen
         for (var i = 0; i < stars.Length; i++)
         {
             stars[i] = Ui.Image(starRow.RectTransform, $"Star{i + 1}", StarUnearned, 32f);
-            stars[i].Tint = Gold;
+            stars[i].Tint = GamePalette.Gold;
             stars[i].RaycastTarget = false;
             stars[i].RectTransform.SizeDelta = new Vector2(64f, 64f);
             starRow.Add(stars[i]);
@@ -216,7 +213,7 @@ public static class TimeTrialScreen
                 Star3 = stars[2],
             },
         };
-        finish.totalPrize!.Color = Gold;
+        finish.totalPrize!.Color = GamePalette.Gold;
         rows.AddSpace(8f);
         var buttons = Ui.Row(card, "Buttons", 16f, justify: Align.Center);
         buttons.RectTransform.SizeDelta = new Vector2(0f, 64f);
@@ -259,7 +256,7 @@ public static class TimeTrialScreen
         var button = Ui.Button(card, name, caption, 24f);
         button.RectTransform.SizeDelta = new Vector2(0f, 64f);
         if (!primary)
-            button.GetComponent<Image>()!.Color = Secondary;
+            button.GetComponent<Image>()!.Color = GamePalette.Secondary;
         button.Click += action;
         button.GameObject.AddComponent<Race.RunButton>().keyPress = key;
         rows.Add(button);

@@ -128,7 +128,7 @@ internal static class MenuPanels
         else
             MenuWidgets.Token(face, new Vector2(0f, 0.5f), new Vector2(28f, -6f), 54f);
         var prize = StackLayout.Column(face, padding: new Padding(96f, 14f, 0f, 0f));
-        prize.Add(MenuWidgets.Text(face, "Amount", amount, 36f, new Vector2(190f, 44f), color: gold ? MenuWidgets.Gold : MenuWidgets.TokenBlue));
+        prize.Add(MenuWidgets.Text(face, "Amount", amount, 36f, new Vector2(190f, 44f), color: gold ? GamePalette.Gold : MenuWidgets.TokenBlue));
         prize.Add(MenuWidgets.Text(face, "What", what, 18f, new Vector2(190f, 22f), color: UiPalette.Text));
         var watch = Ui.Image(face, "Watch", UiPalette.Accent, 10f);
         watch.RaycastTarget = false;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
-using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.UI;
 
 namespace Trailgrit.Game.Scenes;
 
@@ -16,9 +17,7 @@ namespace Trailgrit.Game.Scenes;
 /// </remarks>
 internal sealed class MenuWidgets(KeshMainHandler garage)
 {
-    public static readonly Color Gold = Color.Rgb(255, 196, 60);
     public static readonly Color TokenBlue = Color.Rgb(110, 170, 255);
-    public static readonly Color Secondary = Color.Rgb(52, 62, 78, 0.96f);
     public static readonly Color Veil = Color.Rgb(6, 8, 12, 0.62f);
     public static readonly Color Good = Color.Rgb(92, 200, 120);
 
@@ -39,7 +38,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
         var button = Ui.Button(parent, name, text, fontSize);
         button.RectTransform.SizeDelta = size;
         if (!primary)
-            button.GetComponent<Image>()!.Color = Secondary;
+            button.GetComponent<Image>()!.Color = GamePalette.Secondary;
         Bind(button, action);
         return button;
     }
@@ -47,7 +46,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     /// <summary>A button without a caption, for faces built from their own pieces (track cards, offers, day entries).</summary>
     public Button Face(RectTransform parent, string name, Vector2 size, Action action, Color? color = null)
     {
-        var image = Ui.Image(parent, name, color ?? Secondary, UiPalette.ControlRadius);
+        var image = Ui.Image(parent, name, color ?? GamePalette.Secondary, UiPalette.ControlRadius);
         image.RectTransform.SizeDelta = size;
         var button = image.GameObject.AddComponent<Button>();
         Bind(button, action);
@@ -144,7 +143,7 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
         var rim = Ui.Image(parent, "Coin", Color.Rgb(200, 140, 30), size * 0.5f);
         rim.RaycastTarget = false;
         rim.RectTransform.Place(anchor, position, new Vector2(size, size));
-        var face = Ui.Image(rim.RectTransform, "Face", Gold, size * 0.36f);
+        var face = Ui.Image(rim.RectTransform, "Face", GamePalette.Gold, size * 0.36f);
         face.RaycastTarget = false;
         face.RectTransform.Stretch(size * 0.14f, size * 0.14f, size * 0.14f, size * 0.14f);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
@@ -15,7 +16,7 @@ namespace Trailgrit.Game.Scenes.Playground;
 internal static class PlaygroundHud
 {
     private static readonly Color Glass = Color.Rgb(16, 20, 28, 0.72f);
-    private static readonly Color Key = Color.Rgb(255, 196, 60);
+    private static readonly Color Key = GamePalette.Gold;
 
     private static readonly (string Keys, string What)[] Controls =
     [
@@ -40,7 +41,7 @@ internal static class PlaygroundHud
 
         var menu = Ui.Button(root, "Menu", "\u2190  MENU", 20f);
         menu.RectTransform.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(150f, 50f));
-        menu.GetComponent<Image>()!.Color = Color.Rgb(52, 62, 78, 0.96f);
+        menu.GetComponent<Image>()!.Color = GamePalette.Secondary;
         menu.Click += () => scene.Runtime.Scenes.Load(GameScenes.Menu);
 
         var title = Ui.Label(root, "Title", "QUAD PLAYGROUND", 26f, HorizontalAlignment.Center);
