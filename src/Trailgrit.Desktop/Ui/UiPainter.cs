@@ -29,6 +29,9 @@ internal sealed unsafe class UiPainter : IDrawLayer
     private readonly bool _ownsFont;
     private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _staleLayouts = new();
+    // Layouts of labels gone from the screen, kept for the next label shown: a panel opened in a
+    // race then lays out its text without allocating.
+    private readonly Stack<TextLayout> _spareLayouts = new();
     private long _frame;
 
     public UiPainter(Runtime runtime, ITextureSource textures, string fontPath)
@@ -237,7 +240,8 @@ internal sealed unsafe class UiPainter : IDrawLayer
     {
         if (!_layouts.TryGetValue(label, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spareLayouts.TryPop(out var spare) ? spare : new TextLayout();
+            layout.Version = -1;
             _layouts[label] = layout;
         }
         layout.LastDrawn = _frame;
@@ -248,6 +252,13 @@ internal sealed unsafe class UiPainter : IDrawLayer
         layout.Width = width;
         layout.Wrap = label.Wrap;
         layout.Lines.Clear();
+        if (!label.Wrap && !label.Text.Contains('\n'))
+        {
+            // One line is the label's own zero-terminated bytes: a changing number allocates nothing.
+            // They stay valid until the text changes, which bumps the version and lays it out again.
+            layout.Lines.Add(new TextLine(label.Utf8, MeasureUtf8(label.Utf8, size)));
+            return layout;
+        }
         foreach (var paragraph in label.Text.Split('\n'))
         {
             if (!label.Wrap)
@@ -276,20 +287,23 @@ internal sealed unsafe class UiPainter : IDrawLayer
 
     private void AddLine(TextLayout layout, string text, float size)
     {
-        var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
-        System.Text.Encoding.UTF8.GetBytes(text, utf8);
-        float width;
-        fixed (byte* p = utf8)
-            width = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0f).X;
-        layout.Lines.Add(new TextLine(utf8, width));
+        var utf8 = ZeroTerminatedUtf8(text);
+        layout.Lines.Add(new TextLine(utf8, MeasureUtf8(utf8, size)));
     }
 
-    private float Measure(string text, float size)
+    private float Measure(string text, float size) => MeasureUtf8(ZeroTerminatedUtf8(text), size);
+
+    private float MeasureUtf8(byte[] zeroTerminated, float size)
+    {
+        fixed (byte* p = zeroTerminated)
+            return Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0f).X;
+    }
+
+    private static byte[] ZeroTerminatedUtf8(string text)
     {
         var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
         System.Text.Encoding.UTF8.GetBytes(text, utf8);
-        fixed (byte* p = utf8)
-            return Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0f).X;
+        return utf8;
     }
 
     private void DropStaleLayouts()
@@ -299,7 +313,8 @@ internal sealed unsafe class UiPainter : IDrawLayer
             if (label.IsDestroyed || _frame - layout.LastDrawn > 300)
                 _staleLayouts.Add(label);
         foreach (var label in _staleLayouts)
-            _layouts.Remove(label);
+            if (_layouts.Remove(label, out var layout))
+                _spareLayouts.Push(layout);
     }
 
     // --- Setup -----------------------------------------------------------------------------------------

@@ -33,18 +33,28 @@ public sealed class BotsPositionsHandler : Behaviour
 
     // A zone takes a collider out of the hand-out once it has given through it, so a car gets one
     // speed per race whatever zones it crosses; the collider itself keeps colliding.
-    private readonly HashSet<Collider> _served = new();
+    private readonly HashSet<Collider> _served = new(PoolSize);
+
+    // The speed lines are written while cars race: made when the scene opens, not in a race frame.
+    private readonly string?[] _speedLines = new string?[PoolSize];
+    private readonly float[] _speedLineValues = new float[PoolSize];
 
     /// <summary>Gives a car the next remembered speed and torque; the second argument is not used.</summary>
     public void SetSpeed(CarPhysics car, int caraiindex)
     {
         if (index >= AICarsRace.Length)
             return;
-        Runtime.Log.Write(AICarsRace[index].ToString(CultureInfo.InvariantCulture) + "vvvvvv");
+        Runtime.Log.Write(SpeedLine(index));
         car.MaximumSpeed = AICarsRace[index];
         car.EngineTorque = AICarsEngine[index];
         index++;
     }
+
+    /// <summary>The log line for hand-out k: the one made at wake unless the speed was changed since.</summary>
+    private string SpeedLine(int k) =>
+        k < PoolSize && _speedLines[k] is { } line && _speedLineValues[k] == AICarsRace[k] ? line : SpeedText(AICarsRace[k]);
+
+    private static string SpeedText(float speed) => speed.ToString(CultureInfo.InvariantCulture) + "vvvvvv";
 
     /// <summary>True the first time a collider asks; false ever after.</summary>
     internal bool Serve(Collider collider) => _served.Add(collider);
@@ -56,6 +66,8 @@ public sealed class BotsPositionsHandler : Behaviour
         for (var k = 0; k < AICarPositions.Count && k < PoolSize; k++)
             if (AICarPositions[k].GetComponent<CarPhysics>() is { } car)
                 (AICarsRace[k], AICarsEngine[k]) = (car.MaximumSpeed, car.EngineTorque);
+        for (var k = 0; k < PoolSize; k++)
+            (_speedLines[k], _speedLineValues[k]) = (SpeedText(AICarsRace[k]), AICarsRace[k]);
 
         var random = Runtime.Random;
         AICarPositions = Shuffled(AICarPositions, random);

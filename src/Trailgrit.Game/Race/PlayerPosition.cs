@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
@@ -198,6 +197,8 @@ public sealed class PlayerPosition : Behaviour
         SetText(TotalLapsText, "/", TotalLaps);
         SetText(PlayerPositionText, AICars.Length + 1);
         SetText(TotalPlayersText, "/", AICars.Length + 1);
+        NumberText.Prepare(1, AICars.Length + 1);
+        NumberText.Prepare(1, TotalLaps);
 
         if (carController is not null)
         {
@@ -347,7 +348,7 @@ public sealed class PlayerPosition : Behaviour
     private static void SetText(Label? label, string prefix, int value, string suffix = "")
     {
         if (label is not null)
-            label.Text = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
+            label.Text = NumberText.Of(value, prefix, suffix);
     }
 
     private static void SetText(Label? label, int value, string suffix) => SetText(label, "", value, suffix);

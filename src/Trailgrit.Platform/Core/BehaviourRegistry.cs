@@ -31,7 +31,9 @@ internal sealed class BehaviourRegistry
     /// <summary>A scene came up: wake and enable its behaviours, object by object in scene order.</summary>
     public void ActivateScene(Scene scene)
     {
-        foreach (var gameObject in scene.ObjectsSnapshot())
+        var objects = scene.ObjectsSnapshot();
+        Reserve(objects);
+        foreach (var gameObject in objects)
         {
             if (!gameObject.ActiveInHierarchy || gameObject.IsDestroyed)
                 continue;
@@ -95,6 +97,33 @@ internal sealed class BehaviourRegistry
             }
             _startBatch.Clear();
         }
+    }
+
+    /// <summary>
+    /// Makes room in the per-frame lists for every behaviour of a scene that comes up, hidden ones
+    /// included: a panel or button shown in the middle of a race then joins its list without growing it.
+    /// </summary>
+    private void Reserve(IReadOnlyList<GameObject> objects)
+    {
+        var (physics, frame, afterFrame, all) = (0, 0, 0, 0);
+        foreach (var gameObject in objects)
+        {
+            foreach (var component in gameObject.Components)
+            {
+                if (component is not Behaviour behaviour)
+                    continue;
+                var overrides = Overrides.Of(behaviour.GetType());
+                physics += overrides.PhysicsStep ? 1 : 0;
+                frame += overrides.Frame ? 1 : 0;
+                afterFrame += overrides.AfterFrame ? 1 : 0;
+                all++;
+            }
+        }
+        _physics.Reserve(_physics.Count + physics);
+        _frame.Reserve(_frame.Count + frame);
+        _afterFrame.Reserve(_afterFrame.Count + afterFrame);
+        _startQueue.EnsureCapacity(_startQueue.Count + all);
+        _startBatch.EnsureCapacity(_startBatch.Count + all);
     }
 
     public void RunPhysicsStep() => Dispatch(_physics, CallbackKind.PhysicsStep);
@@ -237,6 +266,13 @@ internal sealed class BehaviourRegistry
                 Array.Resize(ref _items, _items.Length * 2);
             _index[behaviour] = Count;
             _items[Count++] = behaviour;
+        }
+
+        public void Reserve(int capacity)
+        {
+            if (capacity > _items.Length)
+                Array.Resize(ref _items, capacity);
+            _index.EnsureCapacity(capacity);
         }
 
         public void Remove(Behaviour behaviour)

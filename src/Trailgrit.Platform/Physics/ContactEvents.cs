@@ -16,11 +16,15 @@ internal sealed class ContactEvents
     private readonly object _gate = new();
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
-    private readonly HashSet<ArbiterKey> _active = new();
-    private readonly Dictionary<(Collider, Collider), int> _touching = new();
+    // Sized for a race's worth of touching shapes (eight cars on terrain triangles, each other and the
+    // roadside), so that growing them does not allocate in the middle of a race.
+    private const int ExpectedContacts = 1024;
+
+    private readonly HashSet<ArbiterKey> _active = new(ExpectedContacts);
+    private readonly Dictionary<(Collider, Collider), int> _touching = new(ExpectedContacts);
     private readonly List<(Collider, Collider)> _forgotten = new();
-    private List<Event> _pending = new();
-    private List<Event> _dispatching = new();
+    private List<Event> _pending = new(ExpectedContacts);
+    private List<Event> _dispatching = new(ExpectedContacts);
 
     public ContactEvents(PhysicsWorld world)
     {

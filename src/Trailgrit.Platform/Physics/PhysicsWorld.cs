@@ -333,7 +333,17 @@ public sealed class PhysicsWorld : IRuntimeSystem
         // Keep the world's own filter inside ours: it is what stops wheels and boxes snagging on mesh edges.
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.BroadPhaseFilter = new TerrainContacts(this);
+        WarmUpNarrowPhase();
     }
+
+    /// <summary>
+    /// Runs one deep-penetration test between two overlapping boxes. The collision library makes its
+    /// per-thread working buffers (tens of kilobytes) on the first such contact; made here, while a
+    /// scene loads, they are not made in the race frame where two cars first lean into each other.
+    /// </summary>
+    private static void WarmUpNarrowPhase() =>
+        NarrowPhase.Collision(new BoxShape(1f), new BoxShape(1f), JQuaternion.Identity, JQuaternion.Identity,
+            JVector.Zero, new JVector(0.2f, 0.1f, 0f), out _, out _, out _, out _);
 
     private void Close()
     {

@@ -10,11 +10,14 @@ namespace Trailgrit.Platform.Physics;
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
+    // Sized for every car inside a few triggers at once, so that a race does not grow them mid-frame.
+    private const int ExpectedOverlaps = 128;
+
     private readonly Dictionary<Collider, List<RigidBodyShape>> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<(Collider Trigger, Collider Other)> _entered = new();
-    private HashSet<(Collider Trigger, Collider Other)> _inside = new();
-    private HashSet<(Collider Trigger, Collider Other)> _now = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(ExpectedOverlaps);
+    private readonly List<(Collider Trigger, Collider Other)> _entered = new(ExpectedOverlaps);
+    private HashSet<(Collider Trigger, Collider Other)> _inside = new(ExpectedOverlaps);
+    private HashSet<(Collider Trigger, Collider Other)> _now = new(ExpectedOverlaps);
 
     public void Track(Collider collider, RigidBodyShape shape)
     {
