@@ -132,7 +132,7 @@ internal static class Program
                 ? new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName))
                 : options.Benchmark == RaceBenchmarkName
                     // The race is measured under way: the eight cars racing, not the grid waiting for the start.
-                    ? new DrawBenchmark(Console.Out, options.Benchmark, startWhen: _ => GameStrart.manage is { gameStarted: true })
+                    ? new DrawBenchmark(Console.Out, options.Benchmark, startWhen: _ => GameStrart.manage is { gameStarted: true }, weigh: MiniMapPart())
                     : new DrawBenchmark(Console.Out, options.Benchmark));
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
@@ -143,6 +143,18 @@ internal static class Program
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
             : WindowHost.Run(context, drivers, options, layerFactories);
+    }
+
+    /// <summary>The race benchmark weighs the mini map: its camera's pass into the map texture, switched off every other frame.</summary>
+    private static DrawBenchmark.Part MiniMapPart()
+    {
+        Camera? camera = null;
+        return new("mini map", (context, on) =>
+        {
+            camera ??= context.Runtime.FindObjectOfType<MiniMap>()?.miniMapCamera?.GetComponent<Camera>();
+            if (camera is not null)
+                camera.Enabled = on;
+        });
     }
 
     /// <summary>The game's scenes, and those of the scene fixtures when --fixtures names them.</summary>

@@ -11,18 +11,28 @@ namespace Trailgrit.Desktop.Rendering;
 /// frame time per triangle drawn: the first scene is the yardstick, measured in the same run.
 /// Given a moment to wait for, the warm-up begins only when it came, so that every run measures the
 /// same part of the scene whatever the machine's frame rate.
+/// Given a part of the frame to weigh, it switches that part off every other frame and prints the
+/// median of those frames beside the others: the two halves interleave, so a change in the machine's
+/// load or in the scene weighs on both alike, and the difference is what the part costs.
 /// </summary>
 internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int frames = 600, int warmup = 120,
-    (int Index, string Name)? thenScene = null, Func<HostContext, bool>? startWhen = null) : IHostDriver
+    (int Index, string Name)? thenScene = null, Func<HostContext, bool>? startWhen = null,
+    DrawBenchmark.Part? weigh = null) : IHostDriver
 {
+    /// <summary>A part of the frame the benchmark weighs: its name and how to switch it on or off.</summary>
+    public sealed record Part(string Name, Action<HostContext, bool> Switch);
+
     /// <summary>The crowded showcase the benchmark draws; a scene of the scene fixtures.</summary>
     public const string SceneName = "showcase-crowd";
 
     private const double BudgetMs = 1000.0 / 60.0;
 
     private readonly double[] _frameMs = new double[frames];
+    private readonly double[] _withoutMs = new double[weigh is null ? 0 : frames];
     private long _last;
     private int _measured;
+    private int _measuredWithout;
+    private bool _partOff;
     private long _allocatedAtStart;
     private long _phaseStart;
     private double? _yardstickMsPerTriangle;
@@ -42,11 +52,18 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         var frame = context.FramesRun - _phaseStart;
         if (frame == warmup)
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-        else if (frame > warmup && _measured < _frameMs.Length)
-            _frameMs[_measured++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        else if (frame > warmup)
+            Record(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
         _last = now;
-        if (_measured < _frameMs.Length)
+        if (weigh is not null && frame >= warmup)
+        {
+            // The frame about to run is timed at the next call, with the part as switched here.
+            _partOff = !_partOff && _measuredWithout < _withoutMs.Length;
+            weigh.Switch(context, !_partOff);
+        }
+        if (_measured < _frameMs.Length || _measuredWithout < _withoutMs.Length)
             return;
+        weigh?.Switch(context, true);
         var msPerTriangle = Report(context);
         if (_yardstickMsPerTriangle is null && thenScene is { } next)
         {
@@ -62,10 +79,23 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         context.RequestExit(0);
     }
 
+    private void Record(double ms)
+    {
+        if (_partOff)
+        {
+            if (_measuredWithout < _withoutMs.Length)
+                _withoutMs[_measuredWithout++] = ms;
+        }
+        else if (_measured < _frameMs.Length)
+        {
+            _frameMs[_measured++] = ms;
+        }
+    }
+
     /// <summary>Prints the measured frames; gives the median frame time per triangle drawn.</summary>
     private double Report(HostContext context)
     {
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_measured;
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)(_measured + _measuredWithout);
         var world = context.Runtime.Require<RenderWorld>();
         var triangles = 0;
         foreach (var r in world.Renderers)
@@ -88,6 +118,13 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         output.WriteLine($"| {"yardstick p50 ms (merged, plain)",-34} | {floor,12:F3} |");
         output.WriteLine($"| {"ratio p50 / yardstick (goal 1.3)",-34} | {P(0.5) / floor,12:F3} |");
         output.WriteLine($"| {"frame p50 ms per 100k triangles",-34} | {P(0.5) * 100_000 / Math.Max(1, triangles),12:F3} |");
+        if (weigh is not null)
+        {
+            Array.Sort(_withoutMs);
+            var without = _withoutMs[_withoutMs.Length / 2];
+            output.WriteLine($"| {$"frame p50 ms without the {weigh.Name}",-34} | {without,12:F3} |");
+            output.WriteLine($"| {$"{weigh.Name} share (goal 0.15)",-34} | {(P(0.5) - without) / P(0.5),12:F3} |");
+        }
         return P(0.5) / Math.Max(1, triangles);
     }
 }
