@@ -38,8 +38,8 @@ public sealed class AIPath : Behaviour
             if (child.Name != name)
                 child.GameObject.Name = name;
             // Neighbours are found by name, so a child further on that is still misnamed links on the
-            // next pass, once it has its number. A missing neighbour clears the link: the node that
-            // was second to last before the last one went has no next node any more.
+            // next pass, once it has its number. A missing neighbour clears the link, so when the last
+            // node goes, the one before it is the last and has no next node.
             var next = Transform.Find((number + 1).ToString(CultureInfo.InvariantCulture));
             if (next is not null)
                 world.DrawLine(child.Position, next.Position, pathColor);
