@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
@@ -40,7 +41,7 @@ internal static class SandboxScene
         AddLowlands(scene);
 
         AddHump(scene);
-        AddSideRamp(scene, "RampWest", MathF.PI, 14f);
+        AddJumpLine(scene, AddSideRamp(scene, "RampWest", MathF.PI, 14f), MathF.PI);
         AddSideRamp(scene, "RampSouth", MathF.PI * 1.5f, -14f);
 
         var routeObject = scene.CreateObject("Route");
@@ -166,7 +167,7 @@ internal static class SandboxScene
     }
 
     /// <summary>A jump ramp on the verge beside the road, for the player to find; the route passes it by.</summary>
-    private static void AddSideRamp(Scene scene, string name, float t, float across)
+    private static Transform AddSideRamp(Scene scene, string name, float t, float across)
     {
         var point = SandboxTrack.RoadPoint(t);
         var direction = SandboxTrack.RoadDirection(t) with { Y = 0f };
@@ -176,12 +177,37 @@ internal static class SandboxScene
         var ramp = scene.CreateObject(name);
         ramp.Transform.SetPositionAndRotation(spot, MathUtil.LookRotation(direction, Vector3.UnitY) * MathUtil.Euler(-14f, 0f, 0f));
         var box = ramp.AddComponent<BoxCollider>();
-        box.Size = new Vector3(5f, 1f, 9f);
+        box.Size = new Vector3(5f, 1f, RampLength);
         box.Friction = 1f;
         var look = ramp.AddComponent<MeshRenderer>();
         look.Mesh = MeshBuilder.Box(box.Size);
         look.Material = RampWood;
+        return ramp.Transform;
     }
+
+    /// <summary>
+    /// The way over the side ramp at route angle t as a hand-made node path, shown with <c>--gizmos</c>:
+    /// off the road before the ramp, up it and over its lip to the landing, and back onto the road.
+    /// </summary>
+    private static void AddJumpLine(Scene scene, Transform ramp, float t)
+    {
+        var path = scene.CreateObject($"{ramp.Name}JumpLine");
+        path.AddComponent<AIPath>();
+        Vector3[] points =
+        [
+            OnGround(SandboxTrack.RoadPoint(t - 0.6f)),
+            OnGround(ramp.TransformPoint(new Vector3(0f, 0f, -RampLength))),
+            ramp.TransformPoint(new Vector3(0f, 0.5f, RampLength * 0.5f)),
+            OnGround(ramp.TransformPoint(new Vector3(0f, 0f, 3f * RampLength))),
+            OnGround(SandboxTrack.RoadPoint(t + 0.6f)),
+        ];
+        foreach (var point in points)
+            scene.CreateObject("Node", path.Transform).Transform.Position = point;
+    }
+
+    private static Vector3 OnGround(Vector3 point) => point with { Y = SandboxTrack.Height(point.X, point.Z) + 0.5f };
+
+    private const float RampLength = 9f;
 
     private static readonly Material RampWood = new(new Color(0.62f, 0.47f, 0.3f), name: "RampWood");
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.RaceUi;
@@ -78,6 +79,22 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
         for (var frame = 0; frame < asleep.Count; frame++)
             Assert.True(asleep[frame].SequenceEqual(awake[frame]), $"cars part ways at frame {frame}");
         Assert.True(CarPaths(keepStaticsAwake: false).Zip(asleep).All(p => p.First.SequenceEqual(p.Second)), "a second run repeats the first");
+    }
+
+    [Fact]
+    public void With_gizmos_the_jump_line_is_drawn_node_by_node_up_the_west_ramp_and_over_its_lip()
+    {
+        var world = _host.Runtime.Require<RenderWorld>();
+        world.GizmosShown = true;
+        LoadSandbox();
+        _host.Step();
+        var path = _host.Runtime.FindObjectOfType<AIPath>()!;
+        var nodes = path.Transform.Children;
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, nodes.Select(n => n.Name));
+        Assert.Equal(nodes.Count - 1, world.Lines.Count(l => l.Color == path.pathColor));
+        var ramp = _host.Runtime.FindObject("RampWest")!.Transform;
+        Assert.True(nodes[2].Position.Y > nodes[1].Position.Y + 1.5f, "the third node is up on the ramp's lip");
+        Assert.InRange(ramp.InverseTransformPoint(nodes[2].Position).Z, 4f, 5f);
     }
 
     /// <summary>Every car's position after each frame of 60 s in a fresh sandbox.</summary>
