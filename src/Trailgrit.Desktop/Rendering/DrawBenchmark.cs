@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Desktop.Rendering;
@@ -34,6 +35,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
     private int _measuredWithout;
     private bool _partOff;
     private long _allocatedAtStart;
+    private long _physicsAllocatedAtStart;
     private long _phaseStart;
     private double? _yardstickMsPerTriangle;
     private string _name = name;
@@ -51,7 +53,10 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         var now = Stopwatch.GetTimestamp();
         var frame = context.FramesRun - _phaseStart;
         if (frame == warmup)
+        {
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _physicsAllocatedAtStart = PhysicsAllocated(context);
+        }
         else if (frame > warmup)
             Record(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
         _last = now;
@@ -79,6 +84,9 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         context.RequestExit(0);
     }
 
+    private static long PhysicsAllocated(HostContext context) =>
+        context.Runtime.GetSystem<PhysicsWorld>()?.WorldStepAllocatedBytes ?? 0;
+
     private void Record(double ms)
     {
         if (_partOff)
@@ -95,7 +103,9 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
     /// <summary>Prints the measured frames; gives the median frame time per triangle drawn.</summary>
     private double Report(HostContext context)
     {
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)(_measured + _measuredWithout);
+        var frames = (double)(_measured + _measuredWithout);
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / frames;
+        var inPhysics = (PhysicsAllocated(context) - _physicsAllocatedAtStart) / frames;
         var world = context.Runtime.Require<RenderWorld>();
         var triangles = 0;
         foreach (var r in world.Renderers)
@@ -113,6 +123,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         output.WriteLine($"| {"frame p99 ms",-34} | {P(0.99),12:F3} |");
         output.WriteLine($"| {"median / 16.7 ms budget",-34} | {P(0.5) / BudgetMs,12:F3} |");
         output.WriteLine($"| {"bytes allocated per frame",-34} | {allocated,12:F1} |");
+        output.WriteLine($"| {"  of them in the physics library",-34} | {inPhysics,12:F1} |");
         // Measured after ours, in the same run: the machine's load changes from minute to minute.
         var floor = MergedYardstick.MedianFrameMs(world, context.ScreenWidth, context.ScreenHeight, frames: 300);
         output.WriteLine($"| {"yardstick p50 ms (merged, plain)",-34} | {floor,12:F3} |");

@@ -27,11 +27,14 @@ internal sealed unsafe class UiPainter : IDrawLayer
     private readonly ITextureSource _textures;
     private readonly Font _font;
     private readonly bool _ownsFont;
-    private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    // Layouts made ahead: a screen holds a few dozen labels, so a panel or sign first shown in the
+    // middle of a race takes one of these rather than allocating.
+    private const int LayoutsAhead = 128;
+
+    private readonly Dictionary<Label, TextLayout> _layouts = new(LayoutsAhead, ReferenceEqualityComparer.Instance);
     private readonly List<Label> _staleLayouts = new();
-    // Layouts of labels gone from the screen, kept for the next label shown: a panel opened in a
-    // race then lays out its text without allocating.
-    private readonly Stack<TextLayout> _spareLayouts = new();
+    // Layouts made ahead and those of labels gone from the screen, kept for the next label shown.
+    private readonly Stack<TextLayout> _spareLayouts = new(LayoutsAhead);
     private long _frame;
 
     public UiPainter(Runtime runtime, ITextureSource textures, string fontPath)
@@ -39,6 +42,8 @@ internal sealed unsafe class UiPainter : IDrawLayer
         _runtime = runtime;
         _textures = textures;
         (_font, _ownsFont) = LoadFont(fontPath, runtime.Log);
+        for (var i = 0; i < LayoutsAhead; i++)
+            _spareLayouts.Push(new TextLayout());
     }
 
     /// <summary>What the window's list of layers takes: a painter made once the window exists.</summary>

@@ -25,7 +25,8 @@ public sealed class Log : IDisposable
     // Lines kept for Lines; older ones are dropped in a batch, so a long session stays flat in memory.
     private const int KeptLines = 10_000;
 
-    private readonly List<string> _lines = new();
+    // Room for a session's first thousand lines: a line logged in the middle of a race does not grow the list.
+    private readonly List<string> _lines = new(1024);
     private readonly bool _echoToStandardError;
     private readonly string? _filePath;
     private readonly long _maximumFileBytes;

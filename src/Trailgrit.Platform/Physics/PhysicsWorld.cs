@@ -84,6 +84,12 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// <summary>Stopwatch ticks spent inside the world's own step since the runtime started: what a profile splits a frame by.</summary>
     internal long WorldStepTicks { get; private set; }
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its own step, on the stepping thread, since the
+    /// runtime started: what tells a frame's allocation by the library from the game's own.
+    /// </summary>
+    public long WorldStepAllocatedBytes { get; private set; }
+
     /// <summary>Number of bodies in the world, static ones included.</summary>
     public int BodyCount
     {
@@ -177,7 +183,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         foreach (var joint in _joints)
             joint.BeforeStep(deltaTime);
         var start = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(deltaTime, MultiThreaded);
+        WorldStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         WorldStepTicks += Stopwatch.GetTimestamp() - start;
         WriteBackBodies();
         _contacts.Dispatch();
