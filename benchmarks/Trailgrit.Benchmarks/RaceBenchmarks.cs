@@ -27,8 +27,7 @@ internal static class RaceBenchmarks
             var times = new double[Samples];
             for (var i = -1; i < Samples; i++)
             {
-                using var host = new HeadlessHost();
-                GameServices.Install(host.Runtime, AppSettings.Defaults);
+                using var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
                 GameScenes.Register(host.Runtime.Scenes, new GameOptions());
                 RaceChoices.Choose(host.Store, e, 0, car: 0, laps: 3, opponents: 7);
                 var start = Stopwatch.GetTimestamp();
@@ -43,18 +42,37 @@ internal static class RaceBenchmarks
         RacingFrame(output);
     }
 
-    /// <summary>A frame of the race under way, headless: the game's own work per frame and what it allocates.</summary>
+    /// <summary>
+    /// A frame of the race under way, headless: the game's own work per frame and what it allocates,
+    /// first in the run's first race, then once the runtime has had the few seconds of racing it takes
+    /// to optimise the frame's code, as the game has after its first seconds of play.
+    /// </summary>
     private static void RacingFrame(TextWriter output)
     {
-        using var host = new HeadlessHost();
-        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        Measure.Header(output, "Race under way, headless (Modern, 8 cars)");
+        using (var first = UnderWay())
+            Measure.Row(output, "frame, first race of the run", Measure.Run(() => first.Step(), samples: 300), "");
+        Measure.WarmUp(() => UnderWay().Dispose(), seconds: 3);
+        using var host = UnderWay();
+        var frame = Measure.Run(() => host.Step(), samples: 300);
+        Measure.Row(output, "frame", frame, "median <= 1 ms");
+        var yardstick = Measure.Yardstick();
+        output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0); yardstick {yardstick:F2} ms, frame / yardstick {frame.MedianMs / yardstick:F4}");
+    }
+
+    /// <summary>
+    /// A race of 8 cars past the start gate and well into the first lap, the player's car left on the
+    /// grid: its automatic driver flicks the pedal far more often than a player does, and each press
+    /// and release starts the pedal sound's routine, which would count as the frame's garbage.
+    /// </summary>
+    private static HeadlessHost UnderWay()
+    {
+        RaceSetup.Reset();
+        var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
         GameScenes.Register(host.Runtime.Scenes, new GameOptions());
         RaceChoices.Choose(host.Store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         host.Runtime.Scenes.Load(GameScenes.Race);
-        // Past the start gate and well into the first lap.
         host.RunUntil(() => false, 14);
-        Measure.Header(output, "Race under way, headless (Modern, 8 cars)");
-        Measure.Row(output, "frame", Measure.Run(() => host.Step(), samples: 300), "median <= 4 ms");
-        output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0)");
+        return host;
     }
 }
