@@ -35,12 +35,6 @@ internal static class RaceSoak
         output.WriteLine($"| {"route",-22} | {"laps",4} | {"finished",8} | {"resets",6} | {"stuck",5} | {"sim s",6} | {"sim s / wall s",14} | {"yardstick ms",12} | lap times (s) and finishing order");
         output.WriteLine($"|{new string('-', 24)}|------|----------|--------|-------|--------|----------------|--------------|------");
         var routes = RaceRoutes.All;
-        // Untimed practice first, so that the first route is not timed on code the runtime has yet to optimise.
-        Measure.WarmUp(() =>
-        {
-            using var practice = Host(routes[0], laps: 1);
-            practice.Advance(30);
-        }, seconds: 3);
         // SOAK_ROUTE="Hills 1" runs that route alone (one lap), to iterate on one track quickly.
         var only = Environment.GetEnvironmentVariable("SOAK_ROUTE");
         if (!string.IsNullOrEmpty(only))
@@ -49,6 +43,14 @@ internal static class RaceSoak
                 Report(output, route, Race(route, laps: int.TryParse(Environment.GetEnvironmentVariable("SOAK_LAPS"), out var n) ? n : 1));
             return;
         }
+        // Untimed practice first, so that the first route is not timed on code the runtime has yet to
+        // optimise. Any race run before changes the next one's course (the physics numbers its shapes
+        // process-wide, and those numbers order the pairs it visits), so a single route runs without it.
+        Measure.WarmUp(() =>
+        {
+            using var practice = Host(routes[0], laps: 1);
+            practice.Advance(30);
+        }, seconds: 3);
         foreach (var route in routes)
             Report(output, route, Race(route, laps: 1));
         Report(output, routes[0], Race(routes[0], laps: 4));
