@@ -44,20 +44,42 @@ internal static class RaceBenchmarks
 
     /// <summary>
     /// A frame of the race under way, headless: the game's own work per frame and what it allocates,
-    /// first in the run's first race, then once the runtime has had the few seconds of racing it takes
-    /// to optimise the frame's code, as the game has after its first seconds of play.
+    /// first in the run's first race, then once the runtime has had the seconds of racing it takes to
+    /// optimise the frame's code, as the game has after its first seconds of play.
     /// </summary>
     private static void RacingFrame(TextWriter output)
     {
         Measure.Header(output, "Race under way, headless (Modern, 8 cars)");
         using (var first = UnderWay())
             Measure.Row(output, "frame, first race of the run", Measure.Run(() => first.Step(), samples: 300), "");
-        Measure.WarmUp(() => UnderWay().Dispose(), seconds: 3);
-        using var host = UnderWay();
-        var frame = Measure.Run(() => host.Step(), samples: 300);
-        Measure.Row(output, "frame", frame, "median <= 1 ms");
-        var yardstick = Measure.Yardstick();
-        output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0); yardstick {yardstick:F2} ms, frame / yardstick {frame.MedianMs / yardstick:F4}");
+        var (host, frame) = SettledFrame();
+        using (host)
+        {
+            Measure.Row(output, "frame", frame, "median <= 1 ms");
+            var yardstick = Measure.Yardstick();
+            output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0); yardstick {yardstick:F2} ms, frame / yardstick {frame.MedianMs / yardstick:F4}");
+        }
+    }
+
+    /// <summary>
+    /// Races, each timed, for at least 6 s of wall time and until one's median frame is within 10 % of
+    /// the race before. The runtime swaps in the optimised frame code 3 to 4 s into a run of races,
+    /// later on a busy machine, and until then the frame takes four to five times as long.
+    /// </summary>
+    private static (HeadlessHost Host, Measure.Result Frame) SettledFrame()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var previous = double.PositiveInfinity;
+        while (true)
+        {
+            var host = UnderWay();
+            var frame = Measure.Run(() => host.Step(), samples: 300);
+            var settled = Math.Abs(frame.MedianMs - previous) <= 0.1 * previous && Stopwatch.GetElapsedTime(start).TotalSeconds >= 6;
+            if (settled || Stopwatch.GetElapsedTime(start).TotalSeconds >= 30)
+                return (host, frame);
+            previous = frame.MedianMs;
+            host.Dispose();
+        }
     }
 
     /// <summary>

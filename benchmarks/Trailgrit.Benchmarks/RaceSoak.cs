@@ -50,7 +50,7 @@ internal static class RaceSoak
         {
             using var practice = Host(routes[0], laps: 1);
             practice.Advance(30);
-        }, seconds: 3);
+        }, seconds: 6);
         foreach (var route in routes)
             Report(output, route, Race(route, laps: 1));
         Report(output, routes[0], Race(routes[0], laps: 4));
