@@ -22,6 +22,30 @@ internal static class Measure
         return new Result(times[samples / 2], times[(int)(samples * 0.9)], times[0], samples);
     }
 
+    /// <summary>
+    /// Runs the action over and over for <paramref name="seconds"/> of wall time. The runtime compiles
+    /// hot code a second time, optimised, only once it has run a while: the game has that while in its
+    /// first seconds of play, but a headless run at full speed would be timed on the first, slow code.
+    /// </summary>
+    public static void WarmUp(Action action, double seconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        do
+            action();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds);
+    }
+
+    /// <summary>A fixed piece of arithmetic, in ms: it takes longer when the machine is busy, whatever the game does.</summary>
+    public static double Yardstick()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var x = 1.0;
+        for (var i = 0; i < 5_000_000; i++)
+            x = x * 1.0000001 + 1e-9;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return x > 0 ? ms : -ms;
+    }
+
     /// <summary>Bytes the current thread allocates per call, after a warm-up.</summary>
     public static double AllocatedPerCall(Action action, int calls, int warmup = 20)
     {

@@ -27,8 +27,7 @@ internal static class RaceBenchmarks
             var times = new double[Samples];
             for (var i = -1; i < Samples; i++)
             {
-                using var host = new HeadlessHost();
-                GameServices.Install(host.Runtime, AppSettings.Defaults);
+                using var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
                 GameScenes.Register(host.Runtime.Scenes, new GameOptions());
                 RaceChoices.Choose(host.Store, e, 0, car: 0, laps: 3, opponents: 7);
                 var start = Stopwatch.GetTimestamp();
@@ -43,18 +42,59 @@ internal static class RaceBenchmarks
         RacingFrame(output);
     }
 
-    /// <summary>A frame of the race under way, headless: the game's own work per frame and what it allocates.</summary>
+    /// <summary>
+    /// A frame of the race under way, headless: the game's own work per frame and what it allocates,
+    /// first in the run's first race, then once the runtime has had the seconds of racing it takes to
+    /// optimise the frame's code, as the game has after its first seconds of play.
+    /// </summary>
     private static void RacingFrame(TextWriter output)
     {
-        using var host = new HeadlessHost();
-        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        Measure.Header(output, "Race under way, headless (Modern, 8 cars)");
+        using (var first = UnderWay())
+            Measure.Row(output, "frame, first race of the run", Measure.Run(() => first.Step(), samples: 300), "");
+        var (host, frame) = SettledFrame();
+        using (host)
+        {
+            Measure.Row(output, "frame", frame, "median <= 1 ms");
+            var yardstick = Measure.Yardstick();
+            output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0); yardstick {yardstick:F2} ms, frame / yardstick {frame.MedianMs / yardstick:F4}");
+        }
+    }
+
+    /// <summary>
+    /// Races, each timed, for at least 6 s of wall time and until one's median frame is within 10 % of
+    /// the race before. The runtime swaps in the optimised frame code 3 to 4 s into a run of races,
+    /// later on a busy machine, and until then the frame takes four to five times as long.
+    /// </summary>
+    private static (HeadlessHost Host, Measure.Result Frame) SettledFrame()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var previous = double.PositiveInfinity;
+        while (true)
+        {
+            var host = UnderWay();
+            var frame = Measure.Run(() => host.Step(), samples: 300);
+            var settled = Math.Abs(frame.MedianMs - previous) <= 0.1 * previous && Stopwatch.GetElapsedTime(start).TotalSeconds >= 6;
+            if (settled || Stopwatch.GetElapsedTime(start).TotalSeconds >= 30)
+                return (host, frame);
+            previous = frame.MedianMs;
+            host.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A race of 8 cars past the start gate and well into the first lap, the player's car left on the
+    /// grid: its automatic driver flicks the pedal far more often than a player does, and each press
+    /// and release starts the pedal sound's routine, which would count as the frame's garbage.
+    /// </summary>
+    private static HeadlessHost UnderWay()
+    {
+        RaceSetup.Reset();
+        var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
         GameScenes.Register(host.Runtime.Scenes, new GameOptions());
         RaceChoices.Choose(host.Store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         host.Runtime.Scenes.Load(GameScenes.Race);
-        // Past the start gate and well into the first lap.
         host.RunUntil(() => false, 14);
-        Measure.Header(output, "Race under way, headless (Modern, 8 cars)");
-        Measure.Row(output, "frame", Measure.Run(() => host.Step(), samples: 300), "median <= 4 ms");
-        output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0)");
+        return host;
     }
 }

@@ -17,7 +17,8 @@ namespace Trailgrit.Benchmarks;
 /// driver from the start, one lap each (and one race of four laps), run as fast as the machine
 /// goes. Per route it prints the lap times, the finishing order, how often a computer driver was
 /// put back on the route or had to back out of being stuck, and the simulated seconds per wall
-/// second, beside a fixed arithmetic yardstick timed in the same run so that a loaded machine shows.
+/// second, beside a fixed arithmetic yardstick timed in the same run so that a loaded machine shows;
+/// a few seconds of untimed practice races come first.
 /// Then one race of 8 cars frame by frame at 60 frames a second: the median frame and the bytes
 /// allocated per frame once it runs.
 /// </summary>
@@ -42,6 +43,14 @@ internal static class RaceSoak
                 Report(output, route, Race(route, laps: int.TryParse(Environment.GetEnvironmentVariable("SOAK_LAPS"), out var n) ? n : 1));
             return;
         }
+        // Untimed practice first, so that the first route is not timed on code the runtime has yet to
+        // optimise. Any race run before changes the next one's course (the physics numbers its shapes
+        // process-wide, and those numbers order the pairs it visits), so a single route runs without it.
+        Measure.WarmUp(() =>
+        {
+            using var practice = Host(routes[0], laps: 1);
+            practice.Advance(30);
+        }, seconds: 6);
         foreach (var route in routes)
             Report(output, route, Race(route, laps: 1));
         Report(output, routes[0], Race(routes[0], laps: 4));
@@ -54,7 +63,7 @@ internal static class RaceSoak
 
     private static RaceResult Race(RaceRoute route, int laps)
     {
-        var yardstick = Yardstick();
+        var yardstick = Measure.Yardstick();
         using var host = Host(route, laps);
         var session = host.Runtime.FindObjectOfType<RaceSession>()!;
         var watched = Watch(host, session);
@@ -68,7 +77,7 @@ internal static class RaceSoak
         }, GiveUpAfter);
         var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var cars = watched.Select(w => new CarResult(w.Name, w.LapTimes, w.Car.FinishOrder, w.Resets, w.Stuck)).ToList();
-        return new RaceResult(cars, host.Time.Time - simulatedStart, wall, (yardstick + Yardstick()) / 2, done);
+        return new RaceResult(cars, host.Time.Time - simulatedStart, wall, (yardstick + Measure.Yardstick()) / 2, done);
     }
 
     private static void Report(TextWriter output, RaceRoute route, RaceResult r)
@@ -91,7 +100,7 @@ internal static class RaceSoak
         host.Advance(20);
         var frame = Measure.Run(() => host.Step(), samples: 1200, warmup: 600);
         var bytes = Measure.AllocatedPerCall(() => host.Step(), calls: 600);
-        var yardstick = Yardstick();
+        var yardstick = Measure.Yardstick();
         output.WriteLine();
         output.WriteLine($"## race-soak: one frame of a race of 8 cars, headless ({route.Name})");
         Measure.Header(output, "race frame");
@@ -147,17 +156,6 @@ internal static class RaceSoak
                 Stuck++;
             _reversing = reversing;
         }
-    }
-
-    /// <summary>A fixed piece of arithmetic, in ms: it takes longer when the machine is busy, whatever the game does.</summary>
-    private static double Yardstick()
-    {
-        var start = Stopwatch.GetTimestamp();
-        var x = 1.0;
-        for (var i = 0; i < 5_000_000; i++)
-            x = x * 1.0000001 + 1e-9;
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        return x > 0 ? ms : -ms;
     }
 }
 

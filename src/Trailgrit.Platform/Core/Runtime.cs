@@ -65,9 +65,16 @@ public sealed class Runtime
     /// <summary>
     /// Adds a system the loop calls at its fixed points (physics, audio, drawing data). The host
     /// installs every system once, at start-up, before the first scene loads; behaviours then
-    /// <see cref="Require{T}"/> what they need when they wake.
+    /// <see cref="Require{T}"/> what they need when they wake. A second system of a type installed is
+    /// refused: lookups would find only the first, while the loop went on running both.
     /// </summary>
-    public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
+    public void AddSystem(IRuntimeSystem system)
+    {
+        foreach (var installed in _systems)
+            if (installed.GetType() == system.GetType())
+                throw new InvalidOperationException($"{system.GetType().Name} is installed already; the host installs every system once, at start-up");
+        _systems.Add(system);
+    }
 
     /// <summary>The installed system of type T; a missing one is a set-up fault and fails with its name.</summary>
     public T Require<T>() where T : class, IRuntimeSystem =>

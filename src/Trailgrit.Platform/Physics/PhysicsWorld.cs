@@ -328,6 +328,14 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     private bool Belongs(Component component) => _world is not null && component.GameObject.Scene == _scene;
 
+    /// <summary>
+    /// Metres per second (rotation counted in) below which a pair is not swept ahead: slower pairs
+    /// move at most 10 cm into each other in a step, which the contact solver takes out unseen.
+    /// Cars rubbing doors in the pack close slower than this, and sweeping them cost four passes
+    /// each step, most of the world's step; impacts at speed are still swept.
+    /// </summary>
+    private const float SweptClosingSpeed = 5f;
+
     private void Open(Scene scene)
     {
         Close();
@@ -337,6 +345,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             Gravity = JitterMath.ToJ(_gravity),
             SubstepCount = 2,
             AllowDeactivation = false,
+            CcdVelocityThreshold = SweptClosingSpeed,
         };
         // Keep the world's own filter inside ours: it is what stops wheels and boxes snagging on mesh edges.
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);

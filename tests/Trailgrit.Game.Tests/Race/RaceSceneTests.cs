@@ -23,7 +23,7 @@ namespace Trailgrit.Game.Tests.Race;
 public sealed class RaceSceneTests : IDisposable
 {
     private static readonly string Marker = new('g', 50);
-    private readonly HeadlessHost _host = new(frameSeconds: 0.02);
+    private readonly HeadlessHost _host = new(frameSeconds: 0.02, install: _ => { });
     private readonly ITestOutputHelper _output;
 
     public RaceSceneTests(ITestOutputHelper output)

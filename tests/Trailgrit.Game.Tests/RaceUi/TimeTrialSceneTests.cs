@@ -18,7 +18,7 @@ namespace Trailgrit.Game.Tests.RaceUi;
 [Collection(GarageCollection.Name)]
 public sealed class TimeTrialSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(frameSeconds: 0.02);
+    private readonly HeadlessHost _host = new(frameSeconds: 0.02, install: _ => { });
     private readonly ITestOutputHelper _output;
 
     public TimeTrialSceneTests(ITestOutputHelper output)

@@ -31,4 +31,13 @@ public sealed class ServiceInstallTests
         Assert.True(host.Log.Contains($"MissingServiceException: {system} is not installed"), string.Join('\n', host.Log.Lines));
     }
 
+    [Fact]
+    public void Installing_the_platform_twice_is_refused_naming_the_first_system_installed_again()
+    {
+        using var host = new HeadlessHost();
+
+        var failure = Assert.Throws<InvalidOperationException>(() => PlatformServices.Install(host.Runtime));
+
+        Assert.Contains($"{nameof(RenderWorld)} is installed already", failure.Message);
+    }
 }

@@ -50,6 +50,31 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.InRange(Vector3.Distance(crate.Transform.Position, new Vector3(20f, 0.5f, 5f)), 0f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(60f)]
+    [InlineData(150f)]
+    public void A_fast_ball_with_continuous_collision_stops_at_a_thin_wall_instead_of_passing_through(float speed)
+    {
+        GameObject? ball = null;
+        _host.LoadScene(scene =>
+        {
+            var wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 4f, 4f);
+            ball = PhysicsFixtures.Ball(scene, "Ball", new Vector3(-3f, 0.2f, 0.1f));
+            var body = ball.GetComponent<Rigidbody>()!;
+            body.UseGravity = false;
+            body.ContinuousCollision = true;
+        });
+        // Each step carries the ball further than its own width and the wall's together.
+        ball!.GetComponent<Rigidbody>()!.Velocity = new Vector3(speed, 0f, 0f);
+
+        _host.Advance(0.5);
+
+        Assert.True(ball.Transform.Position.X < 0f, $"the ball at {ball.Transform.Position} went through the wall at x = 0");
+    }
+
     [Fact]
     public void A_trigger_enters_once_per_entry_and_never_for_an_ignored_pair()
     {
@@ -190,7 +215,7 @@ public sealed class PhysicsWorldTests : IDisposable
     }
 
     [Theory]
-    [InlineData(30f)]
+    [InlineData(45f)]
     [InlineData(-45f)]
     public void A_hinge_spring_settles_at_its_target_angle(float target)
     {
