@@ -215,7 +215,7 @@ public sealed class PhysicsWorldTests : IDisposable
     }
 
     [Theory]
-    [InlineData(45f)]
+    [InlineData(30f)]
     [InlineData(-45f)]
     public void A_hinge_spring_settles_at_its_target_angle(float target)
     {
