@@ -4,6 +4,7 @@ using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Benchmarks;
@@ -57,7 +58,11 @@ internal static class RaceBenchmarks
         {
             Measure.Row(output, "frame", frame, "median <= 1 ms");
             var yardstick = Measure.Yardstick();
-            output.WriteLine($"bytes allocated per frame: {Measure.AllocatedPerCall(() => host.Step(), calls: 300):F1} (goal 0); yardstick {yardstick:F2} ms, frame / yardstick {frame.MedianMs / yardstick:F4}");
+            var physics = host.Runtime.Require<PhysicsWorld>();
+            var inPhysicsBefore = physics.WorldStepAllocatedBytes;
+            var allocated = Measure.AllocatedPerCall(() => host.Step(), calls: 300, warmup: 0);
+            var inPhysics = (physics.WorldStepAllocatedBytes - inPhysicsBefore) / 300.0;
+            output.WriteLine($"bytes allocated per frame: {allocated:F1} (goal 0), {inPhysics:F1} of them inside the physics library's step; yardstick {yardstick:F2} ms, frame / yardstick {frame.MedianMs / yardstick:F4}");
         }
     }
 
