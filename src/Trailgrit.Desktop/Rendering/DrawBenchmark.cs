@@ -114,7 +114,7 @@ internal sealed class DrawBenchmark(TextWriter output, string name = "draw", int
         double P(double q) => _frameMs[Math.Min(_frameMs.Length - 1, (int)(_frameMs.Length * q))];
         output.WriteLine();
         var quality = world.Quality;
-        output.WriteLine($"## {_name}: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames after {warmup} warm-up");
+        output.WriteLine($"## {_name}: {world.Renderers.Count} renderers, {triangles} triangles, {context.ScreenWidth}×{context.ScreenHeight}, vsync off, {_measured} frames{(weigh is null ? "" : $" and {_measuredWithout} without the {weigh.Name}")} after {warmup} warm-up");
         output.WriteLine($"render scale {quality.RenderScale:F2}, draw distance {quality.DrawDistance:F0} m, MSAA {(quality.Msaa ? "on" : "off")}");
         output.WriteLine($"| {"measure",-34} | {"value",12} |");
         output.WriteLine($"|{new string('-', 36)}|{new string('-', 14)}|");
