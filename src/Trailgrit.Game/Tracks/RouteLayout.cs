@@ -10,6 +10,7 @@ public sealed class RouteLayout
 {
     private const float SampleSpacing = 2f;
     private const float MaxBank = 0.12f;
+    private const float MatchFade = 30f;
 
     private readonly TrackLayout _track;
     private float[] _bank = [];
@@ -71,6 +72,33 @@ public sealed class RouteLayout
     }
 
     // --- Details ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Where this road runs beside, joins or crosses an earlier route's, it takes that road's height,
+    /// fading back to its own further off: two roads side by side at different heights leave a
+    /// bank as steep as a wall between them, and at a crossing a step in the road.
+    /// </summary>
+    internal void FollowHeights(RouteLayout earlier)
+    {
+        var near = (Description.Width + earlier.Description.Width) * 0.5f + 2f * TrackLayout.RunOff;
+        var far = near + MatchFade;
+        var heights = new float[Centre.Length];
+        for (var i = 0; i < Centre.Length; i++)
+        {
+            var p = new Vector2(Centre[i].X, Centre[i].Z);
+            var (distance, height) = (float.MaxValue, 0f);
+            foreach (var q in earlier.Centre)
+            {
+                var d = Vector2.DistanceSquared(p, new Vector2(q.X, q.Z));
+                if (d < distance)
+                    (distance, height) = (d, q.Y);
+            }
+            var weight = TrackLayout.SmoothStep(far, near, MathF.Sqrt(distance));
+            heights[i] = Centre[i].Y + (height - Centre[i].Y) * weight;
+        }
+        for (var i = 0; i < Centre.Length; i++)
+            Centre[i].Y = heights[i];
+    }
 
     /// <summary>The road's surface height at a point given by sample, fraction along it and signed offset (left positive).</summary>
     internal float SurfaceAt(int sample, float along, float across)

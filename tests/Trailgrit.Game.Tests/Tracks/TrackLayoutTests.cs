@@ -33,6 +33,33 @@ public sealed class TrackLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(EveryEnvironment))]
+    public void No_road_has_a_step_in_it_or_its_run_off_where_another_road_runs_close_by(int index)
+    {
+        // Two roads side by side at different heights once met in a bank as steep as a wall,
+        // inside the edge of the lower one: a car on its edge stopped dead against the land.
+        var layout = TrackLayout.Of(TrackEnvironments.All[index]);
+        foreach (var route in layout.Routes)
+        {
+            var reach = route.Description.Width * 0.5f + TrackLayout.RunOff - 1f;
+            var steepest = (Slope: 0f, At: Vector3.Zero);
+            for (var i = 0; i < route.Centre.Length; i++)
+            {
+                var fraction = i / (float)route.Centre.Length;
+                var (here, left) = (route.PointAt(fraction), route.LeftAt(fraction));
+                for (var across = -reach; across < reach; across += 1f)
+                {
+                    var p = here + left * across;
+                    var sideways = MathF.Abs(layout.Height(p.X + left.X, p.Z + left.Z) - layout.Height(p.X, p.Z));
+                    if (sideways > steepest.Slope)
+                        steepest = (sideways, p);
+                }
+            }
+            Assert.True(steepest.Slope < 0.45f, $"{route.Description.Name}: slope {steepest.Slope:F2} at {steepest.At}");
+        }
+    }
+
     [Fact]
     public void The_ground_under_a_point_is_the_collider_grid_the_wheels_touch()
     {
