@@ -60,6 +60,48 @@ public sealed class TrackLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(EveryEnvironment))]
+    public void No_hump_throws_a_car_at_racing_speed_further_than_30_metres(int index)
+    {
+        // A hump on a climb that crests soon after, or at the top of one, launched the pack at
+        // 110 km/h and more over the falling road beyond: 50 m and more through the air, and the
+        // cars landed on their roofs. A car is taken to leave the hump's face along its slope
+        // and fly as a stone until it meets the road again.
+        const float speed = 110f / 3.6f;
+        var layout = TrackLayout.Of(TrackEnvironments.All[index]);
+        foreach (var route in layout.Routes)
+        {
+            var line = route.Centre;
+            var n = line.Length;
+            foreach (var hump in route.Description.Humps)
+            {
+                var (longest, from) = (0f, 0f);
+                var centre = (int)(hump.At * n);
+                var reach = (int)(hump.Length / (route.Length / n));
+                for (var i = centre - reach; i <= centre + reach; i++)
+                {
+                    var (before, here) = (line[(i - 1 + n) % n], line[(i + n) % n]);
+                    var slope = (here.Y - before.Y) / Vector2.Distance(Level(before), Level(here));
+                    var across = speed / MathF.Sqrt(1f + slope * slope);
+                    var (flown, k) = (0f, i);
+                    while (flown < 200f)
+                    {
+                        var (p, q) = (line[(k + n) % n], line[(k + 1 + n) % n]);
+                        flown += Vector2.Distance(Level(p), Level(q));
+                        k++;
+                        var t = flown / across;
+                        if (here.Y + across * slope * t - 4.9f * t * t < q.Y)
+                            break;
+                    }
+                    if (flown > longest)
+                        (longest, from) = (flown, (i + n) % n / (float)n);
+                }
+                Assert.True(longest <= 30f, $"{route.Description.Name}: the hump at {hump.At} throws a car {longest:F0} m from {from:F3}");
+            }
+        }
+    }
+
     [Fact]
     public void The_ground_under_a_point_is_the_collider_grid_the_wheels_touch()
     {
