@@ -11,6 +11,8 @@ public sealed class RouteLayout
     private const float SampleSpacing = 2f;
     private const float MaxBank = 0.12f;
     private const float MatchFade = 30f;
+    private const int CrestReach = 12;
+    private const int CrestPasses = 2;
 
     private readonly TrackLayout _track;
     private float[] _bank = [];
@@ -27,8 +29,15 @@ public sealed class RouteLayout
         loop.Add(behind);
         Centre = Sample(loop);
         Length = _distance[^1] + Vector3.Distance(Centre[^1], Centre[0]);
+        var heights = new float[Centre.Length];
         for (var i = 0; i < Centre.Length; i++)
-            Centre[i].Y = track.Land(Centre[i].X, Centre[i].Z, roadsOnly: true) + HumpAt(_distance[i]);
+            heights[i] = track.Land(Centre[i].X, Centre[i].Z, roadsOnly: true);
+        // The road cuts through the tops of the swells it climbs, as a built road does: over a sharp
+        // crest the cars left the ground at 90 km/h and came down in the bend behind it. Dips stay.
+        for (var pass = 0; pass < CrestPasses; pass++)
+            heights = CutCrests(heights, CrestReach);
+        for (var i = 0; i < Centre.Length; i++)
+            Centre[i].Y = heights[i] + HumpAt(_distance[i]);
         _bank = Banks();
     }
 
@@ -188,6 +197,21 @@ public sealed class RouteLayout
                 _distance[k] = _distance[k - 1] + Vector2.Distance(even[k - 1], even[k]);
         }
         return samples;
+    }
+
+    /// <summary>Each height lowered to the mean of its neighbours within reach samples either way, where that is lower.</summary>
+    private static float[] CutCrests(float[] values, int reach)
+    {
+        var n = values.Length;
+        var result = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var sum = 0f;
+            for (var k = -reach; k <= reach; k++)
+                sum += values[(i + k + n) % n];
+            result[i] = MathF.Min(values[i], sum / (2 * reach + 1));
+        }
+        return result;
     }
 
     private static Vector2[] Smooth(Vector2[] points, int reach)

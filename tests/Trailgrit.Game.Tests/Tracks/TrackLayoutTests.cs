@@ -102,6 +102,37 @@ public sealed class TrackLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(EveryEnvironment))]
+    public void No_crest_of_a_road_is_sharper_than_a_car_at_85_km_h_keeps_its_wheels_on(int index)
+    {
+        // Over a crest whose road fell away faster than a car falls, the pack left the ground at
+        // 90 km/h on Moonlight Sprint and came down sideways in the bend behind it. The bend of the
+        // road over the crest is taken between chords of 20 m, leaving out the humps, which are there to be jumped.
+        const float speed = 85f / 3.6f;
+        const int chord = 10;
+        var layout = TrackLayout.Of(TrackEnvironments.All[index]);
+        foreach (var route in layout.Routes)
+        {
+            var line = route.Centre;
+            var n = line.Length;
+            var sharpest = (Radius: float.MaxValue, At: 0f);
+            for (var i = 0; i < n; i++)
+            {
+                var fraction = i / (float)n;
+                if (route.Description.Humps.Any(h => MathF.Abs(fraction - h.At) * route.Length < h.Length))
+                    continue;
+                var (before, here, after) = (line[(i - chord + n) % n], line[i], line[(i + chord) % n]);
+                var bend = Climb(before, here) - Climb(here, after);
+                // The chords' middles lie half the span apart; the road turns through the bend between them.
+                var radius = Vector2.Distance(Level(before), Level(after)) * 0.5f / bend;
+                if (bend > 0f && radius < sharpest.Radius)
+                    sharpest = (radius, fraction);
+            }
+            Assert.True(sharpest.Radius >= speed * speed / 9.81f, $"{route.Description.Name}: a crest of {sharpest.Radius:F0} m radius at {sharpest.At:F3}");
+        }
+    }
+
     [Fact]
     public void The_ground_under_a_point_is_the_collider_grid_the_wheels_touch()
     {
@@ -116,6 +147,9 @@ public sealed class TrackLayoutTests
     }
 
     private static Vector2 Level(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>The angle the road climbs at from one point to another, radians.</summary>
+    private static float Climb(Vector3 from, Vector3 to) => MathF.Atan2(to.Y - from.Y, Vector2.Distance(Level(from), Level(to)));
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
