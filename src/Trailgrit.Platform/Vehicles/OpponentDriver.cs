@@ -163,6 +163,7 @@ public sealed class OpponentDriver : Behaviour
     /// <summary>Waypoints and metres of road ahead that the driver reads for bends: room to brake from top speed.</summary>
     private const int BendLookAhead = 8;
     private const float BendHorizon = 160f;
+    private const float Gravity = 9.81f;
 
     private void PassWaypoint(WaypointRoute route)
     {
@@ -244,33 +245,60 @@ public sealed class OpponentDriver : Behaviour
 
     /// <summary>
     /// The fastest the car may go now, km/h, to take every bend of the next stretch of road at the
-    /// speed its tyres hold, braking in time: judged one waypoint ahead, the pack came into the
-    /// long bends at full speed, ran wide onto the run-off and ended against what stands there.
+    /// speed its tyres hold and every crest at the speed that keeps its wheels on the road, braking
+    /// in time: judged one waypoint ahead, the pack came into the long bends at full speed, ran wide
+    /// onto the run-off and ended against what stands there.
     /// </summary>
     private float BendSpeed(WaypointRoute route, float top)
     {
         var position = Transform.Position;
         var limit = top / 3.6f;
         var index = CurrentWaypoint;
-        var distance = Level(route[index].Position - position);
         var here = route[index].Position;
-        var inbound = (here - route[route.Previous(index)].Position) with { Y = 0f };
+        var previous = route[route.Previous(index)].Position;
+        var distance = Level(here - position);
+        // Speed braking takes off on the way, as v² / 2: distance times deceleration, piece by piece.
+        var braking = distance * Deceleration(previous, here);
+        var inbound = (here - previous) with { Y = 0f };
         for (var k = 0; k < BendLookAhead && distance < BendHorizon; k++)
         {
             var next = route[route.Next(index)].Position;
             var outbound = (next - here) with { Y = 0f };
             var turn = Angle(inbound, outbound) * MathUtil.Deg2Rad;
+            var span = (inbound.Length() + outbound.Length()) * 0.5f;
             if (turn > 1e-3f)
             {
-                var radius = (inbound.Length() + outbound.Length()) * 0.5f / turn;
-                var bend = MathF.Max(CornerSpeed / 3.6f, MathF.Sqrt(CorneringGrip * radius));
-                limit = MathF.Min(limit, MathF.Sqrt(bend * bend + 2f * BrakingGrip * distance));
+                var bend = MathF.Max(CornerSpeed / 3.6f, MathF.Sqrt(CorneringGrip * span / turn));
+                limit = MathF.Min(limit, MathF.Sqrt(bend * bend + 2f * braking));
+            }
+            // Over a crest the road falls away from the car faster than it falls once past this speed:
+            // airborne, it neither brakes nor steers, and a bend behind the crest found it flying.
+            var crest = Slope(previous, here) - Slope(here, next);
+            if (crest > 1e-3f)
+            {
+                var aloft = MathF.Max(CornerSpeed / 3.6f, MathF.Sqrt(Gravity * span / crest));
+                limit = MathF.Min(limit, MathF.Sqrt(aloft * aloft + 2f * braking));
             }
             distance += outbound.Length();
-            (here, inbound, index) = (next, outbound, route.Next(index));
+            braking += outbound.Length() * Deceleration(here, next);
+            (previous, here, inbound, index) = (here, next, outbound, route.Next(index));
         }
         return limit * 3.6f;
     }
+
+    /// <summary>
+    /// What the brakes take off the car's speed between two points of the road, m/s²: down a slope
+    /// gravity takes back part of it. Counted as on the level, the pack came over the crest before
+    /// a bend braking too late and ran off the road on its outside.
+    /// </summary>
+    private float Deceleration(Vector3 from, Vector3 to)
+    {
+        var slope = Slope(from, to);
+        return MathF.Max(1f, BrakingGrip + Gravity * MathF.Sin(slope));
+    }
+
+    /// <summary>The angle the road climbs at from one point to the next, radians; negative downhill.</summary>
+    private static float Slope(Vector3 from, Vector3 to) => MathF.Atan2(to.Y - from.Y, MathF.Max(1e-3f, Level(to - from)));
 
     /// <summary>
     /// The point <paramref name="ahead"/> metres on along the line of waypoints from where the car
