@@ -9,7 +9,8 @@ namespace Trailgrit.SceneFixtures;
 /// <summary>
 /// A time trial driven by a computer driver, for the window's tests: the fixture chooses one lap of
 /// the desert's first route, loads the race scene and, once the player's car is up, puts a driver
-/// at its wheel in place of the keys. The race runs as the game's own scene, so it keys and pays as a player's.
+/// at its wheel in place of the keys, one that takes the bends too fast and slides through them.
+/// The race runs as the game's own scene, so it keys and pays as a player's.
 /// </summary>
 public sealed class TimeTrialAutopilot : Behaviour
 {
@@ -39,6 +40,9 @@ public sealed class TimeTrialAutopilot : Behaviour
             return;
         if (car.GetComponent<PlayerCarInput>() is { } keys)
             keys.Enabled = false;
-        car.GameObject.AddComponent<OpponentDriver>().Route = route;
+        var driver = car.GameObject.AddComponent<OpponentDriver>();
+        driver.Route = route;
+        // Into the bends faster than the tyres hold, so that it slides through them as a player drifting does.
+        driver.CorneringGrip = 10f;
     }
 }

@@ -16,7 +16,7 @@ public static class TimeTrialRace
     /// How much slower than the smoothest a clean lap is in each environment, by environment index:
     /// the town's tight corners, the night's short sight and the desert's loose sand all cost time.
     /// </summary>
-    private static readonly float[] Roughness = [1f, 1.08f, 1.12f, 1.15f, 1.05f];
+    private static readonly float[] Roughness = [1f, 1.04f, 1.06f, 1.04f, 1.05f];
 
     /// <summary>Metres beside the road's edge a car may put its wheels before it is off the road.</summary>
     private const float VergeAllowance = 2f;

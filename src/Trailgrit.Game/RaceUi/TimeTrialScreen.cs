@@ -14,7 +14,7 @@ public readonly record struct StarTimes(float One, float Two, float Three)
 {
     /// <summary>
     /// Average speeds, km/h, a lap from the standing start must beat for each star. A computer driver
-    /// laps every route in the starter jeep at 85 to 95 km/h: three stars take a clean lap close to
+    /// laps every route in the starter jeep at 85 to 97 km/h: three stars take a clean lap close to
     /// that, one a steady drive with a few mistakes.
     /// </summary>
     public static readonly (float One, float Two, float Three) Pace = (60f, 70f, 80f);

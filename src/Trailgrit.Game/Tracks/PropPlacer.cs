@@ -100,7 +100,7 @@ internal static class PropPlacer
         var (distance, route) = layout.NearestRoad(x, z);
         var fromEdge = route >= 0 ? distance - layout.Routes[route].Description.Width * 0.5f : float.MaxValue;
         var footprint = (PropMeshes.Of(rule.Kind).Blocker?.X ?? 2f) * scale * 0.6f;
-        if (fromEdge < rule.Near + footprint)
+        if (fromEdge < rule.Near + footprint || fromEdge < OffRunOff(rule.Kind, scale))
             return null;
         if (route >= 0 && fromEdge > rule.Far)
             return null;
@@ -113,16 +113,31 @@ internal static class PropPlacer
         var route = layout.Routes[random.Next(layout.Routes.Count)];
         var fraction = random.NextSingle();
         var side = random.Next(2) == 0 ? 1f : -1f;
-        var offset = route.Description.Width * 0.5f + rule.Near + (rule.Far - rule.Near) * random.NextSingle();
+        // Turned to the road, a roadside prop is only its depth deep across it: it stands that far past the run-off.
+        var depth = (PropMeshes.Of(rule.Kind).Blocker?.Z ?? 0f) * scale * 0.5f;
+        var near = MathF.Max(rule.Near, TrackLayout.RunOff + depth + BendMargin);
+        var offset = route.Description.Width * 0.5f + near + (rule.Far - rule.Near) * random.NextSingle();
         var spot = route.PointAt(fraction) + route.LeftAt(fraction) * (side * offset);
-        // Not on another route's road, where the two roads fork or run side by side.
+        // Not on another route's road or run-off, where the two roads fork or run side by side.
         var (distance, nearest) = layout.NearestRoad(spot.X, spot.Z);
-        if (nearest >= 0 && distance < layout.Routes[nearest].Description.Width * 0.5f + rule.Near * 0.8f)
+        if (nearest >= 0 && distance - layout.Routes[nearest].Description.Width * 0.5f < MathF.Max(rule.Near * 0.8f, OffRunOff(rule.Kind, scale)))
             return null;
         var towardRoad = -route.LeftAt(fraction) * side;
-        var facing = rule.Kind == PropKind.Barrier ? route.DirectionAt(fraction) : rule.Kind == PropKind.Bench ? -towardRoad : towardRoad;
+        // A barrier shows the road its long side; a bench its seat.
+        var facing = rule.Kind == PropKind.Bench ? -towardRoad : towardRoad;
         return new PlacedProp(rule.Kind, spot with { Y = layout.Height(spot.X, spot.Z) - 0.05f }, MathUtil.LookRotation(facing, Vector3.UnitY), scale, true);
     }
+
+    /// <summary>Metres a roadside prop keeps beyond its depth from the run-off: its ends come nearer the road on the inside of a bend.</summary>
+    private const float BendMargin = 0.5f;
+
+    /// <summary>
+    /// Metres from a road's edge that a prop's foot must stand for none of it to reach the run-off,
+    /// whichever way it is turned: lamps, barriers and trees there stopped the cars that the pack
+    /// pushed wide, nose against them until they backed out or were put back on the road.
+    /// </summary>
+    private static float OffRunOff(PropKind kind, float scale) =>
+        PropMeshes.Of(kind).Blocker is { } size ? TrackLayout.RunOff + 0.5f * MathF.Sqrt(size.X * size.X + size.Z * size.Z) * scale + BendMargin : 0f;
 
     /// <summary>The start straight stays clear of strewn props: grid, gantry and the landmarks by it stand there.</summary>
     private static bool NearStart(TrackLayout layout, Vector3 position, PropKind kind)

@@ -10,6 +10,9 @@ public sealed class RouteLayout
 {
     private const float SampleSpacing = 2f;
     private const float MaxBank = 0.12f;
+    private const float MatchFade = 30f;
+    private const int CrestReach = 12;
+    private const int CrestPasses = 2;
 
     private readonly TrackLayout _track;
     private float[] _bank = [];
@@ -26,8 +29,15 @@ public sealed class RouteLayout
         loop.Add(behind);
         Centre = Sample(loop);
         Length = _distance[^1] + Vector3.Distance(Centre[^1], Centre[0]);
+        var heights = new float[Centre.Length];
         for (var i = 0; i < Centre.Length; i++)
-            Centre[i].Y = track.Land(Centre[i].X, Centre[i].Z, roadsOnly: true) + HumpAt(_distance[i]);
+            heights[i] = track.Land(Centre[i].X, Centre[i].Z, roadsOnly: true);
+        // The road cuts through the tops of the swells it climbs, as a built road does: over a sharp
+        // crest the cars left the ground at 90 km/h and came down in the bend behind it. Dips stay.
+        for (var pass = 0; pass < CrestPasses; pass++)
+            heights = CutCrests(heights, CrestReach);
+        for (var i = 0; i < Centre.Length; i++)
+            Centre[i].Y = heights[i] + HumpAt(_distance[i]);
         _bank = Banks();
     }
 
@@ -71,6 +81,33 @@ public sealed class RouteLayout
     }
 
     // --- Details ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Where this road runs beside, joins or crosses an earlier route's, it takes that road's height,
+    /// fading back to its own further off: two roads side by side at different heights leave a
+    /// bank as steep as a wall between them, and at a crossing a step in the road.
+    /// </summary>
+    internal void FollowHeights(RouteLayout earlier)
+    {
+        var near = (Description.Width + earlier.Description.Width) * 0.5f + 2f * TrackLayout.RunOff;
+        var far = near + MatchFade;
+        var heights = new float[Centre.Length];
+        for (var i = 0; i < Centre.Length; i++)
+        {
+            var p = new Vector2(Centre[i].X, Centre[i].Z);
+            var (distance, height) = (float.MaxValue, 0f);
+            foreach (var q in earlier.Centre)
+            {
+                var d = Vector2.DistanceSquared(p, new Vector2(q.X, q.Z));
+                if (d < distance)
+                    (distance, height) = (d, q.Y);
+            }
+            var weight = TrackLayout.SmoothStep(far, near, MathF.Sqrt(distance));
+            heights[i] = Centre[i].Y + (height - Centre[i].Y) * weight;
+        }
+        for (var i = 0; i < Centre.Length; i++)
+            Centre[i].Y = heights[i];
+    }
 
     /// <summary>The road's surface height at a point given by sample, fraction along it and signed offset (left positive).</summary>
     internal float SurfaceAt(int sample, float along, float across)
@@ -160,6 +197,21 @@ public sealed class RouteLayout
                 _distance[k] = _distance[k - 1] + Vector2.Distance(even[k - 1], even[k]);
         }
         return samples;
+    }
+
+    /// <summary>Each height lowered to the mean of its neighbours within reach samples either way, where that is lower.</summary>
+    private static float[] CutCrests(float[] values, int reach)
+    {
+        var n = values.Length;
+        var result = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var sum = 0f;
+            for (var k = -reach; k <= reach; k++)
+                sum += values[(i + k + n) % n];
+            result[i] = MathF.Min(values[i], sum / (2 * reach + 1));
+        }
+        return result;
     }
 
     private static Vector2[] Smooth(Vector2[] points, int reach)

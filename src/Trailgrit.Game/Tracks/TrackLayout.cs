@@ -38,6 +38,9 @@ public sealed class TrackLayout
         var terrain = environment.Terrain;
         GridPoints = (int)(terrain.Size / terrain.CellSize) + 1;
         Routes = environment.Routes.Select((r, i) => new RouteLayout(this, r, i)).ToArray();
+        for (var r = 1; r < Routes.Count; r++)
+            for (var earlier = 0; earlier < r; earlier++)
+                Routes[r].FollowHeights(Routes[earlier]);
         for (var r = 0; r < Routes.Count; r++)
             for (var s = 0; s < Routes[r].Centre.Length; s++)
                 Bucket(Routes[r].Centre[s].X, Routes[r].Centre[s].Z).Add((r, s));
@@ -132,6 +135,7 @@ public sealed class TrackLayout
         var cell = Environment.Terrain.CellSize;
         var roughness = Environment.Terrain.VergeRoughness;
         var heights = new float[n, n];
+        const float reach = RunOff + VergeWidth + 10f;
         for (var r = 0; r < n; r++)
         {
             for (var c = 0; c < n; c++)
@@ -139,27 +143,36 @@ public sealed class TrackLayout
                 var x = c * cell;
                 var z = r * cell;
                 var land = Land(x, z, roadsOnly: false);
-                var (distance, route, sample, along, across) = Nearest(x, z, RunOff + VergeWidth + 10f);
-                if (route < 0)
+                // Each road near the point pulls the ground to its own surface, the nearer the harder;
+                // taken from the nearest road alone, the ground broke in a step halfway between two.
+                var (sum, weights) = (0f, 0f);
+                for (var route = 0; route < Routes.Count; route++)
                 {
-                    heights[r, c] = land;
-                    continue;
+                    var (distance, found, sample, along, across) = Nearest(x, z, reach, route);
+                    if (found < 0)
+                        continue;
+                    var layout = Routes[route];
+                    var half = layout.Description.Width * 0.5f;
+                    // The run-off stays at the height of the road's edge: carried on at the bend's bank it
+                    // rose or fell a metre and more, and met a neighbouring road's run-off in a step.
+                    var road = layout.SurfaceAt(sample, along, Math.Clamp(across, -half, half));
+                    // Past the edge the verge is rough ground for a few metres: it shakes and slows a car that leaves the road.
+                    var rough = roughness * MathF.Sin(x * 1.7f + z * 0.9f) * MathF.Cos(z * 1.3f - x * 0.6f)
+                        * Window(distance - half, 0.5f, 9f);
+                    var blend = SmoothStep(half + RunOff + VergeWidth, half + RunOff, distance);
+                    var fromEdge = MathF.Max(0.25f, distance - half);
+                    var weight = SmoothStep(reach, reach - 10f, distance) / (fromEdge * fromEdge);
+                    sum += weight * (land + (road - land) * blend + rough);
+                    weights += weight;
                 }
-                var layout = Routes[route];
-                var half = layout.Description.Width * 0.5f;
-                var road = layout.SurfaceAt(sample, along, across);
-                // Past the edge the verge is rough ground for a few metres: it shakes and slows a car that leaves the road.
-                var rough = roughness * MathF.Sin(x * 1.7f + z * 0.9f) * MathF.Cos(z * 1.3f - x * 0.6f)
-                    * Window(distance - half, 0.5f, 9f);
-                var blend = SmoothStep(half + RunOff + VergeWidth, half + RunOff, distance);
-                heights[r, c] = land + (road - land) * blend + rough;
+                heights[r, c] = weights > 0f ? sum / weights : land;
             }
         }
         return heights;
     }
 
-    /// <summary>The nearest centre-line segment within reach: distance, route, sample, position along the segment, signed offset (left positive).</summary>
-    private (float Distance, int Route, int Sample, float Along, float Across) Nearest(float x, float z, float reach)
+    /// <summary>The nearest centre-line segment within reach, of any route or of one: distance, route, sample, position along the segment, signed offset (left positive).</summary>
+    private (float Distance, int Route, int Sample, float Along, float Across) Nearest(float x, float z, float reach, int onlyRoute = -1)
     {
         var best = float.MaxValue;
         var bestRoute = -1;
@@ -177,6 +190,8 @@ public sealed class TrackLayout
                     continue;
                 foreach (var (route, sample) in list)
                 {
+                    if (onlyRoute >= 0 && route != onlyRoute)
+                        continue;
                     var line = Routes[route].Centre;
                     var a = line[sample];
                     var b = line[(sample + 1) % line.Length];

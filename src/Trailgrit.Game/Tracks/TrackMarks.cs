@@ -26,6 +26,9 @@ internal static class TrackMarks
 
     private const float GantryHeight = 6.5f;
 
+    /// <summary>Metres between the run-off's outer edge and the middle of a fence panel.</summary>
+    private const float FenceClearance = 1f;
+
     /// <summary>The gantry over the start line: two posts and a beam, standing in every environment.</summary>
     public static void Gantry(Scene scene, Transform parent, TrackLayout layout)
     {
@@ -86,8 +89,8 @@ internal static class TrackMarks
         var post = MeshBuilder.Box(new Vector3(0.3f, 1.4f, 0.3f));
         var parts = new List<MeshPart>();
         var step = 4f / route.Length;
-        // A few metres of verge first: a car running wide has room to gather itself before the fence.
-        var offset = route.Description.Width * 0.5f + 6f;
+        // Past the run-off: a car running wide has room to gather itself before the fence.
+        var offset = route.Description.Width * 0.5f + TrackLayout.RunOff + FenceClearance;
         for (var f = 0.04f; f < 0.97f; f += step)
         {
             var curvature = route.CurvatureAt(f);
@@ -96,7 +99,7 @@ internal static class TrackMarks
             // The outside of a left bend is on the right.
             var outward = route.LeftAt(f) * (curvature > 0f ? -1f : 1f);
             var spot = route.PointAt(f) + outward * offset;
-            if (OnAnotherRoad(layout, route, spot))
+            if (OnAnotherRoad(layout, route, spot, TrackLayout.RunOff + FenceClearance))
                 continue;
             spot.Y = layout.Height(spot.X, spot.Z);
             var rotation = MathUtil.LookRotation(route.DirectionAt(f), Vector3.UnitY);
@@ -210,10 +213,11 @@ internal static class TrackMarks
         return (left, right, top, Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(layout.StartDirection, Vector3.UnitY)));
     }
 
-    private static bool OnAnotherRoad(TrackLayout layout, RouteLayout route, Vector3 spot)
+    /// <summary>Whether a spot lies on another route's road or within <paramref name="margin"/> metres of its edge.</summary>
+    private static bool OnAnotherRoad(TrackLayout layout, RouteLayout route, Vector3 spot, float margin = 4f)
     {
         var (distance, nearest) = layout.NearestRoad(spot.X, spot.Z);
-        return nearest >= 0 && nearest != route.Index && distance < layout.Routes[nearest].Description.Width * 0.5f + 4f;
+        return nearest >= 0 && nearest != route.Index && distance < layout.Routes[nearest].Description.Width * 0.5f + margin;
     }
 
     private static float SharpestAhead(RouteLayout route, float from, float metres)

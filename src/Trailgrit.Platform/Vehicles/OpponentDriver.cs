@@ -5,9 +5,9 @@ using Trailgrit.Platform.Physics;
 namespace Trailgrit.Platform.Vehicles;
 
 /// <summary>
-/// The computer driver of a <see cref="CarPhysics"/>: steers at its current waypoint, slows for
-/// sharp corners, keeps to its speed limit when that is on, and steers round cars its sensor rays
-/// find ahead. A waypoint is passed when it lies nearer than <see cref="PassRadius"/> on the level of
+/// The computer driver of a <see cref="CarPhysics"/>: steers at its current waypoint, brakes in
+/// time for the bends ahead, keeps to its speed limit when that is on, and steers round cars its
+/// sensor rays find ahead. A waypoint is passed when it lies nearer than <see cref="PassRadius"/> on the level of
 /// the car; the driver then moves on to the next one (wrapping round) and counts it. It frees itself:
 /// it backs out after 2 s without moving, and is put back on the route, upright at its last
 /// waypoint and facing the next, when upturned or when 4 s bring it no nearer its waypoint.
@@ -55,6 +55,12 @@ public sealed class OpponentDriver : Behaviour
 
     /// <summary>Speed in km/h the driver slows to for a right-angle corner.</summary>
     public float CornerSpeed { get; set; } = 38f;
+
+    /// <summary>Sideways acceleration the driver takes a bend at, m/s².</summary>
+    public float CorneringGrip { get; set; } = 5f;
+
+    /// <summary>Deceleration the driver counts on when braking for a bend ahead, m/s².</summary>
+    public float BrakingGrip { get; set; } = 6f;
 
     /// <summary>Length of the two rays angled ahead to either side, metres.</summary>
     public float WideRayLength { get; set; } = 20f;
@@ -154,6 +160,11 @@ public sealed class OpponentDriver : Behaviour
 
     private static readonly float[] SideOffsets = [0f, -4f, 4f];
 
+    /// <summary>Waypoints and metres of road ahead that the driver reads for bends: room to brake from top speed.</summary>
+    private const int BendLookAhead = 8;
+    private const float BendHorizon = 160f;
+    private const float Gravity = 9.81f;
+
     private void PassWaypoint(WaypointRoute route)
     {
         var target = route[CurrentWaypoint].Position;
@@ -200,23 +211,16 @@ public sealed class OpponentDriver : Behaviour
     private void Drive(WaypointRoute route)
     {
         var car = _car!;
-        var target = route[CurrentWaypoint].Position;
-        var after = route[route.Next(CurrentWaypoint)].Position;
         // 1.3 s of travel, 14 m at least: shorter ran the jeep off the road on the hills' first route
         // (a clean lap 6 s slower), and raced the pack into more resets.
         var local = Transform.InverseTransformPoint(AimPoint(route, MathF.Max(14f, car.Speed / 3.6f * 1.3f)));
         var heading = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
         var steer = Math.Clamp(heading / MathF.Max(5f, car.SteerAngle * 0.8f), -1f, 1f);
 
-        // Slow down before a sharp corner: how far the route turns at the waypoint, weighted by how near it is.
-        var inbound = (target - Transform.Position) with { Y = 0f };
-        var outbound = (after - target) with { Y = 0f };
-        var turn = Angle(inbound, outbound);
-        var nearness = Math.Clamp(1f - (inbound.Length() - PassRadius) / 35f, 0f, 1f);
-        // A car pointing 45° off its waypoint is already in the corner: corner speed, no more.
-        var sharpness = MathF.Min(90f, MathF.Max(MathF.Abs(heading) * 2f, turn * nearness));
+        // A car pointing 45° off its line is already in a corner: corner speed, no more.
+        var sharpness = MathF.Min(90f, MathF.Abs(heading) * 2f);
         var top = LimitSpeed ? MathF.Min(MaximumSpeed, car.MaximumSpeed) : car.MaximumSpeed;
-        var wanted = MathUtil.Lerp(top, MathF.Min(top, CornerSpeed), sharpness / 90f);
+        var wanted = MathF.Min(MathUtil.Lerp(top, MathF.Min(top, CornerSpeed), sharpness / 90f), BendSpeed(route, top));
 
         var avoid = Sense(out var blocked);
         steer = Math.Clamp(steer + avoid, -1f, 1f);
@@ -234,9 +238,67 @@ public sealed class OpponentDriver : Behaviour
             car.Throttle = Math.Clamp((wanted - speed) / 5f, 0f, 1f);
             car.Brake = 0f;
         }
-        car.Steering = steer;
+        // Off the ground, the wheels go straight: a car that landed from a hump with them turned at speed rolled over.
+        car.Steering = car.IsGrounded ? steer : 0f;
         car.Handbrake = 0f;
     }
+
+    /// <summary>
+    /// The fastest the car may go now, km/h, to take every bend of the next stretch of road at the
+    /// speed its tyres hold and every crest at the speed that keeps its wheels on the road, braking
+    /// in time: judged one waypoint ahead, the pack came into the long bends at full speed, ran wide
+    /// onto the run-off and ended against what stands there.
+    /// </summary>
+    private float BendSpeed(WaypointRoute route, float top)
+    {
+        var position = Transform.Position;
+        var limit = top / 3.6f;
+        var index = CurrentWaypoint;
+        var here = route[index].Position;
+        var previous = route[route.Previous(index)].Position;
+        var distance = Level(here - position);
+        // Speed braking takes off on the way, as v² / 2: distance times deceleration, piece by piece.
+        var braking = distance * Deceleration(previous, here);
+        var inbound = (here - previous) with { Y = 0f };
+        for (var k = 0; k < BendLookAhead && distance < BendHorizon; k++)
+        {
+            var next = route[route.Next(index)].Position;
+            var outbound = (next - here) with { Y = 0f };
+            var turn = Angle(inbound, outbound) * MathUtil.Deg2Rad;
+            var span = (inbound.Length() + outbound.Length()) * 0.5f;
+            if (turn > 1e-3f)
+            {
+                var bend = MathF.Max(CornerSpeed / 3.6f, MathF.Sqrt(CorneringGrip * span / turn));
+                limit = MathF.Min(limit, MathF.Sqrt(bend * bend + 2f * braking));
+            }
+            // Over a crest the road falls away from the car faster than it falls once past this speed:
+            // airborne, it neither brakes nor steers, and a bend behind the crest found it flying.
+            var crest = Slope(previous, here) - Slope(here, next);
+            if (crest > 1e-3f)
+            {
+                var aloft = MathF.Max(CornerSpeed / 3.6f, MathF.Sqrt(Gravity * span / crest));
+                limit = MathF.Min(limit, MathF.Sqrt(aloft * aloft + 2f * braking));
+            }
+            distance += outbound.Length();
+            braking += outbound.Length() * Deceleration(here, next);
+            (previous, here, inbound, index) = (here, next, outbound, route.Next(index));
+        }
+        return limit * 3.6f;
+    }
+
+    /// <summary>
+    /// What the brakes take off the car's speed between two points of the road, m/s²: down a slope
+    /// gravity takes back part of it. Counted as on the level, the pack came over the crest before
+    /// a bend braking too late and ran off the road on its outside.
+    /// </summary>
+    private float Deceleration(Vector3 from, Vector3 to)
+    {
+        var slope = Slope(from, to);
+        return MathF.Max(1f, BrakingGrip + Gravity * MathF.Sin(slope));
+    }
+
+    /// <summary>The angle the road climbs at from one point to the next, radians; negative downhill.</summary>
+    private static float Slope(Vector3 from, Vector3 to) => MathF.Atan2(to.Y - from.Y, MathF.Max(1e-3f, Level(to - from)));
 
     /// <summary>
     /// The point <paramref name="ahead"/> metres on along the line of waypoints from where the car
