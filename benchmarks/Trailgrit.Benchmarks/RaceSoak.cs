@@ -44,8 +44,8 @@ internal static class RaceSoak
             return;
         }
         // Untimed practice first, so that the first route is not timed on code the runtime has yet to
-        // optimise. Any race run before changes the next one's course (the physics numbers its shapes
-        // process-wide, and those numbers order the pairs it visits), so a single route runs without it.
+        // optimise. A race run before another in the same process changes the later one's course, so a
+        // single route runs without it and keeps the laps of a fresh process.
         Measure.WarmUp(() =>
         {
             using var practice = Host(routes[0], laps: 1);

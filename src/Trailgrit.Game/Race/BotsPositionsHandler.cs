@@ -36,8 +36,7 @@ public sealed class BotsPositionsHandler : Behaviour
     private readonly HashSet<Collider> _served = new(PoolSize);
 
     // The speed lines are written while cars race: made when the scene opens, not in a race frame.
-    private readonly string?[] _speedLines = new string?[PoolSize];
-    private readonly float[] _speedLineValues = new float[PoolSize];
+    private readonly (float Speed, string? Line)[] _speedLines = new (float, string?)[PoolSize];
 
     /// <summary>Gives a car the next remembered speed and torque; the second argument is not used.</summary>
     public void SetSpeed(CarPhysics car, int caraiindex)
@@ -52,7 +51,7 @@ public sealed class BotsPositionsHandler : Behaviour
 
     /// <summary>The log line for hand-out k: the one made at wake unless the speed was changed since.</summary>
     private string SpeedLine(int k) =>
-        k < PoolSize && _speedLines[k] is { } line && _speedLineValues[k] == AICarsRace[k] ? line : SpeedText(AICarsRace[k]);
+        k < PoolSize && _speedLines[k] is { Line: { } line } made && made.Speed == AICarsRace[k] ? line : SpeedText(AICarsRace[k]);
 
     private static string SpeedText(float speed) => speed.ToString(CultureInfo.InvariantCulture) + "vvvvvv";
 
@@ -67,7 +66,7 @@ public sealed class BotsPositionsHandler : Behaviour
             if (AICarPositions[k].GetComponent<CarPhysics>() is { } car)
                 (AICarsRace[k], AICarsEngine[k]) = (car.MaximumSpeed, car.EngineTorque);
         for (var k = 0; k < PoolSize; k++)
-            (_speedLines[k], _speedLineValues[k]) = (SpeedText(AICarsRace[k]), AICarsRace[k]);
+            _speedLines[k] = (AICarsRace[k], SpeedText(AICarsRace[k]));
 
         var random = Runtime.Random;
         AICarPositions = Shuffled(AICarPositions, random);
