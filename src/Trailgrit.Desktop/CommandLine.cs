@@ -9,7 +9,7 @@ internal sealed record CommandLine
     public const string Usage =
         "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
-        "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]]";
+        "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]] [--seed N]";
 
     public bool Headless { get; private init; }
     public long? Frames { get; private init; }
@@ -27,6 +27,8 @@ internal sealed record CommandLine
     /// <summary>The window's size in pixels when it opens, if not the default.</summary>
     public (int Width, int Height)? WindowSize { get; private init; }
     public bool Help { get; private init; }
+    /// <summary>The seed of the run's random numbers, to play a run again; a player's run takes one from the clock.</summary>
+    public int? Seed { get; private init; }
     /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
     public string? FixturesPath { get; private init; }
 
@@ -84,6 +86,15 @@ internal sealed record CommandLine
                         return null;
                     }
                     result = result with { Frames = n };
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    if (seed is null || !int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var seedValue))
+                    {
+                        error = $"--seed needs a whole number from 0 to {int.MaxValue}";
+                        return null;
+                    }
+                    result = result with { Seed = seedValue };
                     break;
                 case "--window":
                     if (!TryParseSize(Value(), out var size))

@@ -58,7 +58,7 @@ internal static class Program
             _ => options.Race is not null ? GameScenes.RaceName : options.Scene ?? "0",
         };
         // The scene list is known before the game exists: registering builds nothing.
-        var scenes = new Runtime(Log.InMemory()).Scenes;
+        var scenes = new Runtime(Log.InMemory(), store: null, seed: 0).Scenes;
         if (!TryRegisterScenes(scenes, options, new GameOptions(options.Developer), out var scenesError))
         {
             Console.Error.WriteLine($"Trailgrit: {scenesError}");
@@ -87,7 +87,10 @@ internal static class Program
         if (log.FileProblem is { } logProblem && store.WritesToDisk)
             log.Write(logProblem);
 
-        var runtime = new Runtime(log, store);
+        var seed = RunSeed(options);
+        // The line a bug report quotes: with --seed the same opponents line up on the same slots.
+        log.Write($"random seed {seed}");
+        var runtime = new Runtime(log, store, seed);
         var settings = AppSettings.Load(null, log);
         // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
         using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
@@ -164,6 +167,15 @@ internal static class Program
         error = null;
         return options.FixturesPath is not { } fixtures || SceneFixtureLoader.TryRegister(fixtures, scenes, out error);
     }
+
+    /// <summary>
+    /// The seed of this run's random numbers: the one asked for, a fixed one for a benchmark so that
+    /// its figures compare run to run, else one from the clock, so that no two races start alike.
+    /// </summary>
+    private static int RunSeed(CommandLine options) =>
+        options.Seed ?? (options.Benchmark is not null ? BenchmarkSeed : (int)(DateTime.UtcNow.Ticks & int.MaxValue));
+
+    private const int BenchmarkSeed = 1;
 
     /// <summary>
     /// Prints the save and changes nothing: no lock, no log file, no move of a damaged save, so it can

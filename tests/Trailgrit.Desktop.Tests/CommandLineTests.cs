@@ -42,12 +42,32 @@ public sealed class CommandLineTests
     [InlineData("--laps", "2")]
     [InlineData("--race", "desert", "2", "--scene", "0")]
     [InlineData("--headless", "--fixtures", "no-such-fixtures.dll")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "4294967296")]
+    [InlineData("--seed", "one")]
     public void AWrongOptionGetsOneLineAndExitCodeTwo(params string[] args)
     {
         using var game = new GameProcess();
         var result = game.Run(args);
         Assert.Equal(2, result.ExitCode);
         Assert.Single(result.StandardError.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void EachRunTakesItsOwnSeedUnlessOneIsGiven()
+    {
+        using var game = new GameProcess { SeedsRuns = false };
+        string SeedLine(params string[] args)
+        {
+            File.Delete(game.LogPath);
+            var result = game.Run(["--headless", "--frames", "2", .. args]);
+            Assert.True(result.ExitCode == 0, result.StandardError);
+            return game.LogText.Split('\n').Single(line => line.StartsWith("random seed ", StringComparison.Ordinal));
+        }
+
+        Assert.NotEqual(SeedLine(), SeedLine());
+        Assert.Equal("random seed 42", SeedLine("--seed", "42"));
     }
 
     [Fact]

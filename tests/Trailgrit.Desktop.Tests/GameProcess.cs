@@ -34,6 +34,12 @@ internal sealed class GameProcess : IDisposable
     public static string FixturesDll { get; } = Path.GetFullPath(typeof(GameProcess).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "FixturesPath").Value!);
 
+    /// <summary>
+    /// When true (the default), a run without its own --seed gets seed 1, so that what a test sees
+    /// repeats; a player's run would take one from the clock.
+    /// </summary>
+    public bool SeedsRuns { get; init; } = true;
+
     public string LogText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
     public string LogPath => Path.Combine(Folder, "trailgrit.log");
@@ -87,6 +93,11 @@ internal sealed class GameProcess : IDisposable
         {
             start.ArgumentList.Add("--save");
             start.ArgumentList.Add(SavePath);
+        }
+        if (SeedsRuns && !args.Contains("--seed") && !args.Contains("--dump-save"))
+        {
+            start.ArgumentList.Add("--seed");
+            start.ArgumentList.Add("1");
         }
         return start;
     }

@@ -25,7 +25,7 @@ public sealed class Runtime
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IRuntimeSystem> _systems = new();
 
-    public Runtime(Log log, SaveStore? store = null, int seed = 1)
+    public Runtime(Log log, SaveStore? store, int seed)
     {
         Log = log;
         ErrorRecord = new ErrorRecord(log);
@@ -46,7 +46,7 @@ public sealed class Runtime
 
     public SceneManager Scenes { get; }
 
-    /// <summary>The game's random numbers; seeded so that a headless run repeats itself.</summary>
+    /// <summary>The game's random numbers: the opponents' grid, the adverts chosen, advert fill. The host seeds them, so that a run can be played again.</summary>
     public Random Random { get; }
 
     /// <summary>Called in the draw phase of every frame; a window draws here, a headless run leaves it empty.</summary>
