@@ -145,7 +145,7 @@ public sealed class CrashChecker : Behaviour
         StartRoutine(nameof(WaitAndResset));
         SwitchSensor(false);
         _thrown = true;
-        driver.ActivatePhysics();
+        driver.ActivatePhysics(collision.Point);
     }
 
     private float Uprightness() => vehicle is null ? 1f : Vector3.Dot(vehicle.Transform.Up, Vector3.UnitY);

@@ -1,10 +1,6 @@
 using System.Numerics;
-using Trailgrit.Game.Rider;
-using Trailgrit.Game.Scenes.Playground;
-using Trailgrit.Platform.Core;
-using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Input;
-using WheelsSystem;
+using Trailgrit.Platform.Physics;
 
 namespace Trailgrit.Game.Tests.Rider;
 
@@ -18,7 +14,10 @@ public sealed class PlaygroundRecoveryTests : IDisposable
     // A wait resumes in the first frame after its time is up: a few frames' slack on every timing.
     private const double Slack = 0.1;
 
-    private Playground? _playground;
+    // The frame's half-width and the hips' half-width: hips further aside than this lie beside it.
+    private const float ClearOfTheFrame = 0.5f;
+
+    private PlaygroundRide? _playground;
 
     public void Dispose() => _playground?.Dispose();
 
@@ -33,7 +32,7 @@ public sealed class PlaygroundRecoveryTests : IDisposable
     [InlineData(4.0, 5.0)]
     public void A_quad_put_away_in_the_middle_of_its_recovery_finishes_it_when_it_is_shown_again(double hiddenAt, double shownAt)
     {
-        var p = _playground = new Playground(wallAhead: true);
+        var p = _playground = new PlaygroundRide(wallAhead: true);
         var crashed = p.CrashSport();
         p.Until(crashed + hiddenAt);
         p.Ride(p.Trail);
@@ -51,7 +50,7 @@ public sealed class PlaygroundRecoveryTests : IDisposable
     [Fact]
     public void Resetting_one_quad_while_the_other_lies_crashed_and_put_away_leaves_the_other_to_arm_again_when_it_is_shown()
     {
-        var p = _playground = new Playground(wallAhead: true);
+        var p = _playground = new PlaygroundRide(wallAhead: true);
         var crashed = p.CrashSport();
         p.Until(crashed + 1.0);
         p.Ride(p.Trail);
@@ -65,10 +64,29 @@ public sealed class PlaygroundRecoveryTests : IDisposable
         Assert.DoesNotContain(p.Host.Log.Lines, line => line.Contains("not started", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Ridden into the infield wall square on or at an angle: the rider, blind to the frame, must not
+    /// come down inside it but lie off to one side, past the frame's flank (0.31 m from its middle).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2f, 0f)]
+    [InlineData(-1f, -5f)]
+    [InlineData(-3f, 10f)]
+    public void Thrown_against_a_wall_the_rider_comes_down_clear_of_the_frame(float aside, float yaw)
+    {
+        var p = _playground = new PlaygroundRide(facingFieldWall: (aside, yaw));
+        var crashed = p.CrashSport();
+        p.Until(crashed + 2.9);
+
+        var hips = p.Sport.Transform.InverseTransformPoint(p.Ragdoll(p.Sport).rootBody!.Transform.Position);
+        Assert.True(MathF.Abs(hips.X) > ClearOfTheFrame, $"the rider lies at {hips} from the quad's middle");
+    }
+
     [Fact]
     public void The_player_s_reset_puts_the_quad_back_at_rest_however_fast_it_went()
     {
-        var p = _playground = new Playground(wallAhead: false);
+        var p = _playground = new PlaygroundRide();
         p.Ride(p.Sport);
         var input = p.Host.Runtime.Require<InputState>();
         input.SetKey(Key.W, true);
@@ -76,76 +94,12 @@ public sealed class PlaygroundRecoveryTests : IDisposable
         input.SetKey(Key.W, false);
         p.PressReset();
 
-        var bodies = p.Sport.GameObject.GetComponentsInChildren<Platform.Physics.Rigidbody>(includeInactive: true);
+        var bodies = p.Sport.GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true);
         Assert.All(bodies, b => Assert.True(b.Velocity.Length() < 0.5f && b.AngularVelocity.Length() < 0.5f, $"{b.Name} moves at {b.Velocity}, turns at {b.AngularVelocity}"));
         Assert.Equal(0f, p.Sport.velocityMPS);
         // Dropped from 2 units up, it lands and stays where it came down.
         p.Host.Advance(2.0);
         var velocity = p.Sport.body!.Velocity;
         Assert.True(new Vector2(velocity.X, velocity.Z).Length() < 0.5f, $"the quad still rolls at {velocity}");
-    }
-
-    /// <summary>The playground, with a wall 10 m ahead of the sport quad when asked.</summary>
-    private sealed class Playground : IDisposable
-    {
-        public HeadlessHost Host { get; } = new(frameSeconds: GameTime.FixedDeltaTime);
-
-        public QuadBike Sport { get; private set; } = null!;
-
-        public QuadBike Trail { get; private set; } = null!;
-
-        private CrossPlatformControl _control = null!;
-
-        public Playground(bool wallAhead)
-        {
-            VehicleInput.Release();
-            Host.LoadScene(scene =>
-            {
-                PlaygroundScene.Build(scene);
-                if (wallAhead)
-                    PlaygroundProps.WallAhead(scene, "Wall", 10f);
-                Sport = scene.FindRoot(CrossPlatformControl.SportQuadTemplate)!.GetComponent<QuadBike>()!;
-                Trail = scene.FindRoot(QuadTuning.Trail.Name)!.GetComponent<QuadBike>()!;
-            });
-            Host.Step(2);
-            _control = Host.Runtime.FindObjectOfType<CrossPlatformControl>()!;
-        }
-
-        public VehicleUserController Controller(QuadBike bike) => bike.GetComponent<VehicleUserController>()!;
-
-        public CrashChecker Sensor(QuadBike bike) => bike.GetComponentInChildren<CrashChecker>(includeInactive: true)!;
-
-        public DriverPhysics Ragdoll(QuadBike bike) => bike.GetComponentInChildren<QuadDriver>(includeInactive: true)!.driverPhysics!;
-
-        /// <summary>Rides the sport quad flat out into the wall and lets go of the throttle; the time of the crash.</summary>
-        public double CrashSport()
-        {
-            var controller = Controller(Sport);
-            controller.isMain = false;
-            controller.vertical = 1f;
-            Assert.True(Host.RunUntil(() => !Sensor(Sport).isActive, 8.0), "the sport quad meets the wall");
-            controller.vertical = 0f;
-            Assert.False(controller.Enabled);
-            return Host.Time.Time;
-        }
-
-        /// <summary>Chooses the bike in the vehicle list, as the player does.</summary>
-        public void Ride(QuadBike bike) => _control.vehiclesData!.Value = Array.IndexOf(_control.vehicles, bike);
-
-        public void PressReset()
-        {
-            var input = Host.Runtime.Require<InputState>();
-            input.SetKey(Key.R, true);
-            Host.Step();
-            input.SetKey(Key.R, false);
-        }
-
-        public void Until(double time) => Host.RunUntil(() => Host.Time.Time >= time, 30.0);
-
-        public void Dispose()
-        {
-            Host.Dispose();
-            VehicleInput.Release();
-        }
     }
 }
