@@ -51,7 +51,8 @@ internal static class PlaygroundBenchmarks
         var crashed = control.vehicles[0].GetComponent<VehicleUserController>()!;
         crashed.StopControl();
         crashed.Enabled = false;
-        control.vehicles[0].GetComponentInChildren<QuadDriver>()!.ActivatePhysics();
+        var bike = control.vehicles[0].Transform;
+        control.vehicles[0].GetComponentInChildren<QuadDriver>()!.ActivatePhysics(bike.Position + bike.Forward);
         Measure.Header(output, "Quad playground, one rider on the bars and one thrown off");
         var tumbling = Measure.Run(() => host.Step(), samples: 120);
         Measure.Row(output, "frame while the ragdoll tumbles (2 s)", tumbling, "short-lived");

@@ -7,8 +7,9 @@ namespace WheelsSystem;
 
 /// <summary>
 /// Sets up a scene of several ridable vehicles: the touch controls on a phone and the keyboard
-/// controls elsewhere, a drop-down list of the vehicles by name, one of them left active and the
-/// camera pointed at the chosen one; C toggles the camera's follow mode.
+/// controls elsewhere, a drop-down list of the vehicles under the names the player reads, one of
+/// them left active (chosen by object name) and the camera pointed at the chosen one; C toggles the
+/// camera's follow mode.
 /// </summary>
 public sealed class CrossPlatformControl : Behaviour
 {
@@ -79,14 +80,14 @@ public sealed class CrossPlatformControl : Behaviour
             cameraControl.isFollow = !cameraControl.isFollow;
     }
 
-    /// <summary>After the first frame: every vehicle is listed, and only the motocross bike (else the sport quads) stays out.</summary>
+    /// <summary>After the first frame: every vehicle is listed, and only the motocross bike (else the sport quads) stays out, by object name.</summary>
     private IEnumerator ListVehicles()
     {
         yield return Wait.EndOfFrame;
         var foundMotocross = false;
         foreach (var vehicle in vehicles)
         {
-            vehiclesData?.AddOptions([vehicle.Name]);
+            vehiclesData?.AddOptions([vehicle.displayName ?? vehicle.Name]);
             if (vehicle.Name != MotocrossTemplate)
                 ActivateVehicle(false, vehicle);
             else

@@ -19,6 +19,9 @@ public abstract class Vehicle : Behaviour
     /// <param name="mass">Mass of the frame, kilograms (for the vehicle builder).</param>
     public record struct Parameters(float maxVelocityMPS, float acceleration, float horsepower, float mass);
 
+    /// <summary>The name the player reads in the vehicle list; without one the list shows the object's name.</summary>
+    public string? displayName;
+
     /// <summary>The frame.</summary>
     public Rigidbody? body;
 

@@ -12,7 +12,8 @@ namespace Trailgrit.Game.Rider;
 /// rider, blind to the bike's own colliders. When it touches anything else the rider is thrown off
 /// as a ragdoll and the player's control is cut; once the bike stands again (after 3 seconds, or
 /// when the bike is reset) the rider is put back and control returns, and 3 seconds later the sensor
-/// is armed again. While disarmed it ignores what it touches.
+/// is armed again. While disarmed it ignores what it touches. A bike put away stops its routines;
+/// shown again, it takes its recovery up where that stood.
 /// </summary>
 public sealed class CrashChecker : Behaviour
 {
@@ -34,16 +35,22 @@ public sealed class CrashChecker : Behaviour
     private Rigidbody? _body;
     private PhysicsJoint? _mount;
 
+    // Thrown and not yet put back.
+    private bool _thrown;
+
     /// <summary>
     /// The recovery of this rider: waits until the bike stands (u ≥ 0.2), then gives control back,
     /// switches the sensor on, puts the rider back on the bike and arms the sensor 3 seconds later.
+    /// The rider of a bike that is put away waits for it to be shown again.
     /// </summary>
     public IEnumerator Resset()
     {
         if (isActive)
             yield break;
-        while (Uprightness() < 0.2f)
+        while (Uprightness() < 0.2f && GameObject.ActiveInHierarchy)
             yield return null;
+        if (!GameObject.ActiveInHierarchy)
+            yield break;
         StopRoutine(nameof(WaitAndActivate));
         StartRoutine(nameof(WaitAndActivate));
         if (driver?.vehicleController is { } controller)
@@ -53,6 +60,7 @@ public sealed class CrashChecker : Behaviour
         }
         SwitchSensor(true);
         driverPhysics?.SetActive(false);
+        _thrown = false;
     }
 
     /// <summary>3 seconds after a crash, the recovery, unless the sensor was armed again meanwhile.</summary>
@@ -107,6 +115,19 @@ public sealed class CrashChecker : Behaviour
         driverPhysics = root.GetComponentInChildren<DriverPhysics>(includeInactive: true);
     }
 
+    // Shown again after it was put away, which ended its routines: a thrown rider gets back on as
+    // soon as the bike stands (the ragdoll was put back in its built shape on the bike meanwhile, so
+    // there is no fall left to watch), and a rider already back has the sensor armed 3 seconds later.
+    protected override void OnEnabled()
+    {
+        if (isActive)
+            return;
+        if (_thrown)
+            StartRoutine(Resset());
+        else
+            StartRoutine(nameof(WaitAndActivate));
+    }
+
     // A touch while armed is a crash: control is cut, the sensor goes off and the rider is thrown.
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -123,7 +144,8 @@ public sealed class CrashChecker : Behaviour
         StopRoutine(nameof(WaitAndResset));
         StartRoutine(nameof(WaitAndResset));
         SwitchSensor(false);
-        driver.ActivatePhysics();
+        _thrown = true;
+        driver.ActivatePhysics(collision.Point);
     }
 
     private float Uprightness() => vehicle is null ? 1f : Vector3.Dot(vehicle.Transform.Up, Vector3.UnitY);

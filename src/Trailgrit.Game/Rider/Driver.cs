@@ -41,8 +41,17 @@ public abstract class Driver : Behaviour
     /// <summary>The current tilt, degrees.</summary>
     public float angleOfRoll;
 
-    /// <summary>The rider is thrown off: the ragdoll takes over with the rider's pose and the bike's motion.</summary>
-    public void ActivatePhysics() => driverPhysics?.SetActive(true);
+    /// <summary>
+    /// The rider is thrown off by a crash that touched at <paramref name="hit"/>: the ragdoll takes
+    /// over with the rider's pose and the bike's motion, and leaves the frame to the side away from the hit.
+    /// </summary>
+    public void ActivatePhysics(Vector3 hit)
+    {
+        if (driverPhysics is null)
+            return;
+        driverPhysics.SetActive(true);
+        driverPhysics.ThrowClear(hit);
+    }
 
     // Wake: the bike and its parts are found; the ragdoll is put away and made blind to the frame and
     // the crash sensor for good. Thrown, a rider whose legs start astride the frame would otherwise hook

@@ -84,6 +84,29 @@ public sealed class DriverPhysics : Behaviour
         rootBody.Velocity = frame.Velocity + Vector3.Cross(frame.AngularVelocity, r);
     }
 
+    /// <summary>
+    /// Starts a thrown rider off the frame. The ragdoll is blind to the frame (its legs start astride
+    /// it), so a body that only fell would come to lie inside the frame, under the bike: every body
+    /// also leaves upwards over the bars and sideways, away from <paramref name="hit"/> (where the crash
+    /// touched), fast enough for the hips to pass the wheels before they come down.
+    /// </summary>
+    public void ThrowClear(Vector3 hit)
+    {
+        if (driver?.vehicle is not { body: { } frame } bike)
+            return;
+        var right = bike.Transform.Right;
+        var away = Vector3.Dot(hit - frame.Transform.Position, right) > 0f ? -right : right;
+        var clear = ThrowLift * Vector3.UnitY + ThrowAside * away;
+        foreach (var body in bodyes)
+            body.Velocity += clear;
+    }
+
+    // Metres per second, on top of the bike's motion: from the seat's height the hips come down
+    // again some 0.6 s later, and the push aside has carried them past the wheels' outer edge
+    // (0.63 m from the middle) by then, even against a wall that holds them back.
+    internal const float ThrowLift = 1.5f;
+    internal const float ThrowAside = 2.5f;
+
     private static void Below(Transform parent, List<Transform> into)
     {
         foreach (var child in parent.Children)

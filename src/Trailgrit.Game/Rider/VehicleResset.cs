@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
+using WheelsSystem;
 
 namespace Trailgrit.Game.Rider;
 
@@ -29,9 +30,10 @@ public sealed class VehicleResset : Behaviour
     private static readonly Wait Confirmation = Wait.Seconds(2f);
 
     /// <summary>
-    /// The reset: colliders off, the bike lifted 2 units above the remembered pose, colliders on, and
-    /// every rider's recovery started (run by this object, so that disabling it stops them too).
-    /// Before any upright pose was remembered the bike is set upright where it lies, facing its way.
+    /// The reset: colliders off, the bike lifted 2 units above the remembered pose and brought to
+    /// rest, colliders on, and every rider's recovery started (run by this object, so that disabling
+    /// it stops them too). Before any upright pose was remembered the bike is set upright where it
+    /// lies, facing its way.
     /// </summary>
     public void Resset()
     {
@@ -40,6 +42,7 @@ public sealed class VehicleResset : Behaviour
             ? (Transform.Position, Heading(Transform.Forward))
             : (checkPosition, checkRotation);
         Transform.SetPositionAndRotation(position + 2f * Vector3.UnitY, rotation);
+        BringToRest();
         // Back on before the riders recover: a rider put back switches its own ragdoll's colliders off.
         TriggerColliders(true);
         foreach (var sensor in crashCheckers)
@@ -103,6 +106,18 @@ public sealed class VehicleResset : Behaviour
     protected override void OnDisabled() => StopAllRoutines();
 
     private float Uprightness() => Vector3.Dot(Transform.Up, Vector3.UnitY);
+
+    // The pose is new, so is the motion: a bike reset at speed would otherwise land and ride on
+    // with it, its wheels still geared to the old speed.
+    private void BringToRest()
+    {
+        foreach (var body in GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        GetComponent<VehicleUserController>()?.StopControl();
+    }
 
     private static Quaternion Heading(Vector3 forward)
     {

@@ -108,7 +108,9 @@ public sealed class QuadSceneUtilitiesTests : IDisposable
         _host.LoadScene(GameScenes.Playground);
         _host.Step(2);
         var control = _host.Runtime.FindObjectOfType<CrossPlatformControl>()!;
-        Assert.Equal(["SportQuadTemplate", "TrailQuadTemplate"], control.vehiclesData!.Options);
+        // The list shows what the player calls the bikes; the switching goes by their object names.
+        Assert.Equal(["SPORT QUAD", "TRAIL QUAD"], control.vehiclesData!.Options);
+        Assert.Equal(["SportQuadTemplate", "TrailQuadTemplate"], control.vehicles.Select(v => v.Name));
         Assert.Equal(0, control.vehiclesData.Value);
         Assert.Equal([true, false], control.vehicles.Select(v => v.GameObject.ActiveSelf));
         Assert.True(control.pcInput!.ActiveSelf);

@@ -50,8 +50,12 @@ public sealed class PlaygroundCrashTests(ITestOutputHelper output)
         var frame = bike.body!;
         speed = Vector3.Dot(frame.Velocity, bike.Transform.Forward);
         Assert.True(speed > 8f, $"it meets the wall at speed, {speed:F1} m/s");
-        // The hips leave with the frame's velocity and at most its spin's worth more or less.
-        var handedOver = Vector3.Distance(pelvis.Velocity, frame.Velocity);
+        // The hips leave with the frame's velocity and at most its spin's worth more or less, thrown
+        // up and to one side off the frame.
+        var relative = pelvis.Velocity - frame.Velocity - DriverPhysics.ThrowLift * Vector3.UnitY;
+        var right = bike.Transform.Right;
+        var aside = DriverPhysics.ThrowAside * (Vector3.Dot(relative, right) > 0f ? right : -right);
+        var handedOver = Vector3.Distance(relative, aside);
         Assert.True(handedOver <= frame.AngularVelocity.Length() + 0.1f,
             $"the rider leaves at {pelvis.Velocity}, the frame at {frame.Velocity} spinning at {frame.AngularVelocity}");
 

@@ -159,7 +159,7 @@ public sealed class RiderRulesTests
         v = f.Frame.Velocity;
         w = f.Frame.AngularVelocity;
 
-        f.Rider.ActivatePhysics();
+        f.Ragdoll.SetActive(true);
 
         var ragdoll = f.Ragdoll;
         foreach (var bone in RiderFigure.Bones)

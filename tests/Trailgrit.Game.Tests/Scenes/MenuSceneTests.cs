@@ -306,6 +306,15 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal((200000, 200), (_host.Store.GetInt("TotalGoldCoins"), _host.Store.GetInt("TotalTokens")));
     }
 
+    [Fact]
+    public void Every_caption_of_the_main_menu_is_in_capitals()
+    {
+        Start();
+        var captions = Find("Canvas/MainPanel").GetComponentsInChildren<Label>(includeInactive: true).Select(l => l.Text).ToList();
+        Assert.Contains("PLAYGROUND", captions);
+        Assert.All(captions, text => Assert.Equal(text.ToUpperInvariant(), text));
+    }
+
     private GameObject Find(string path)
     {
         var slash = path.IndexOf('/');

@@ -107,7 +107,7 @@ internal static class MenuPanels
         menu.Add(ui.Button(panel, "Settings", "SETTINGS", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("Setting"), primary: false));
         menu.Add(ui.Button(panel, "RateUs", "RATE US", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnRateUS"), primary: false));
         menu.Add(ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnPrivacyPolicy"), primary: false));
-        menu.Add(ui.Button(panel, "Playground", "Playground", new Vector2(0f, 52f), () => panel.Runtime.Scenes.Load(GameScenes.Playground), fontSize: 24f));
+        menu.Add(ui.Button(panel, "Playground", "PLAYGROUND", new Vector2(0f, 52f), () => panel.Runtime.Scenes.Load(GameScenes.Playground), fontSize: 24f));
 
         var offers = StackLayout.Column(MenuWidgets.Area(panel, "Offers", new Vector2(1f, 0f), new Vector2(-28f, 104f), new Vector2(300f, 300f)), 12f, align: Align.Stretch);
         offers.Add(MenuWidgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, new Vector2(0f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted));

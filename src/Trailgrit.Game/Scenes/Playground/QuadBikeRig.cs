@@ -8,9 +8,13 @@ using HingeJoint = Trailgrit.Platform.Physics.HingeJoint;
 
 namespace Trailgrit.Game.Scenes.Playground;
 
-/// <summary>How one quad bike is tuned: its speed model, its springs, its steering and its paint.</summary>
+/// <summary>
+/// How one quad bike is tuned: its speed model, its springs, its steering and its paint. Its object
+/// is named <c>Name</c>, which the vehicle switching matches; the vehicle list shows <c>DisplayName</c>.
+/// </summary>
 internal sealed record QuadTuning(
     string Name,
+    string DisplayName,
     Color Paint,
     Vehicle.Parameters Vehicle,
     Steering.Parameters Steering,
@@ -21,7 +25,7 @@ internal sealed record QuadTuning(
 {
     /// <summary>Quick and light: the one the playground starts on.</summary>
     public static readonly QuadTuning Sport = new(
-        CrossPlatformControl.SportQuadTemplate, new Color(0.86f, 0.2f, 0.12f),
+        CrossPlatformControl.SportQuadTemplate, "SPORT QUAD", new Color(0.86f, 0.2f, 0.12f),
         new Vehicle.Parameters(maxVelocityMPS: 16f, acceleration: 5f, horsepower: 20f, mass: 170f),
         new Steering.Parameters("Handlebar", torque: 900f, velocity: 110f, damper: 60f, limit: 28f, mass: 4f),
         new AngularAbsorber.Parameters("Front", torque: 1300f, damper: 70f, limit: 22f, mass: 7f),
@@ -30,7 +34,7 @@ internal sealed record QuadTuning(
 
     /// <summary>Heavier and slower, with softer, longer springs for the rough ground.</summary>
     public static readonly QuadTuning Trail = new(
-        "TrailQuadTemplate", new Color(0.2f, 0.45f, 0.24f),
+        "TrailQuadTemplate", "TRAIL QUAD", new Color(0.2f, 0.45f, 0.24f),
         new Vehicle.Parameters(maxVelocityMPS: 11f, acceleration: 3.5f, horsepower: 30f, mass: 210f),
         new Steering.Parameters("Handlebar", torque: 1000f, velocity: 90f, damper: 70f, limit: 32f, mass: 4f),
         new AngularAbsorber.Parameters("Front", torque: 1200f, damper: 90f, limit: 28f, mass: 8f),
@@ -70,6 +74,7 @@ internal static class QuadBikeRig
         var controller = root.AddComponent<VehicleUserController>();
         controller.vehicle = bike;
         controller.turnK = tuning.TurnK;
+        bike.displayName = tuning.DisplayName;
         bike.body = frame;
         bike.bodyCollider = box;
         bike.parameters = tuning.Vehicle;
