@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
@@ -10,6 +11,7 @@ using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
@@ -30,6 +32,7 @@ public sealed class RaceSceneTests : IDisposable
     {
         _output = output;
         GarageFixture.ResetStatics();
+        PedalButton.ISGAS = true;
     }
 
     public void Dispose()
@@ -238,6 +241,52 @@ public sealed class RaceSceneTests : IDisposable
         {
             PlayerPosition.LevelWinnerReward = 0;
         }
+    }
+
+    [Theory]
+    [InlineData(Key.N, false)]
+    [InlineData(Key.LeftShift, false)]
+    [InlineData(Key.N, true)]
+    public void A_nitro_key_pressed_before_the_nitro_button_is_on_screen_does_nothing_and_holds_no_gas(Key key, bool throughRestart)
+    {
+        Load();
+        _host.Step(1);
+        var keys = _host.Runtime.Require<InputState>();
+        keys.SetKey(key, true);
+        _host.Step(5);
+        if (throughRestart)
+        {
+            Handler.OnWhichButton("Restart");
+            _host.Step(5);
+        }
+        keys.SetKey(key, false);
+        Assert.True(_host.RunUntil(() => Handler.NosButton!.ActiveSelf, 20));
+        _host.Step(5);
+
+        var car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
+        Assert.False(_host.Runtime.FindObjectOfType<TouchControls>()!.Gas!.pressing);
+        Assert.Equal(0f, car.Throttle);
+        Assert.Equal(RaceChoices.Read().MaximumSpeed, car.MaximumSpeed);
+    }
+
+    [Theory]
+    [InlineData(SteeringInputMode.TouchButtons)]
+    [InlineData(SteeringInputMode.Joystick)]
+    public void Once_the_nitro_button_is_on_screen_the_nitro_key_boosts_in_every_steering_mode(SteeringInputMode mode)
+    {
+        Load();
+        _host.Runtime.Require<VehicleRegistry>().SteeringMode = mode;
+        Assert.True(_host.RunUntil(() => Handler.NosButton!.ActiveSelf, 20));
+        var car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
+        var top = car.MaximumSpeed;
+        _host.Runtime.Require<InputState>().SetKey(Key.N, true);
+        _host.Step(25);
+        Assert.Equal(top + PedalButton.NitroSpeedBonus, car.MaximumSpeed);
+        Assert.True(car.GetComponent<NosExtended>()!.IsBoosting);
+        Assert.True(_host.Runtime.Require<VehicleRegistry>().ActivePlayerCamera!.MaximumFieldOfView > PedalButton.NormalFieldOfView);
+        _host.Runtime.Require<InputState>().SetKey(Key.N, false);
+        _host.Step(2);
+        Assert.Equal(top, car.MaximumSpeed);
     }
 
     private static int[] Shown(GameObject[] objects) => [.. Enumerable.Range(0, objects.Length).Where(i => objects[i].ActiveSelf)];
