@@ -84,6 +84,8 @@ public sealed class KeshPlayHandler : Behaviour
         switch (WhichButton)
         {
             case "Pause":
+                // The boost stops with the race: a nitro held into the pause needs a fresh press after it.
+                NosButton?.GetComponent<PedalButton>()?.Release();
                 StartRoutine(PausePanelC(), nameof(PausePanelC));
                 Time.TimeScale = 0.00001f;
                 ButtonS?.Play();

@@ -164,8 +164,12 @@ public sealed class PedalButton : Selectable
         ResetPedal();
     }
 
+    // Hidden or locked, the button can no longer be let go of: a nitro held on it ends as a release
+    // ends it, or its speed bonus, held gas and wide view would stay (and stack at the next press).
     private void ResetPedal()
     {
+        if (!IsDestroyed)
+            Release();
         _pressing = false;
         Pedals.Reset(Name);
     }

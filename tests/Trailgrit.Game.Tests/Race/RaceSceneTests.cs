@@ -289,5 +289,52 @@ public sealed class RaceSceneTests : IDisposable
         Assert.Equal(top, car.MaximumSpeed);
     }
 
+    public enum LetGo { UnderTheVeil, OnThePausePanel, AfterResuming, PressedAgainUnderTheVeil }
+
+    [Theory]
+    [InlineData(LetGo.UnderTheVeil)]
+    [InlineData(LetGo.OnThePausePanel)]
+    [InlineData(LetGo.AfterResuming)]
+    [InlineData(LetGo.PressedAgainUnderTheVeil)]
+    public void Nitro_held_into_the_pause_ends_there_and_pausing_again_adds_nothing(LetGo when)
+    {
+        Load();
+        Assert.True(_host.RunUntil(() => Handler.NosButton!.ActiveSelf, 20));
+        var registry = _host.Runtime.Require<VehicleRegistry>();
+        var car = registry.ActivePlayerCar!;
+        var nitro = car.GetComponent<NosExtended>()!;
+        var gas = _host.Runtime.FindObjectOfType<TouchControls>()!.Gas!;
+        var keys = _host.Runtime.Require<InputState>();
+        var top = car.MaximumSpeed;
+        for (var round = 0; round < 2; round++)
+        {
+            keys.SetKey(Key.N, true);
+            _host.Step(25);
+            Assert.Equal(top + PedalButton.NitroSpeedBonus, car.MaximumSpeed);
+            Handler.OnWhichButton("Pause");
+            if (when is LetGo.UnderTheVeil or LetGo.PressedAgainUnderTheVeil)
+                keys.SetKey(Key.N, false);
+            if (when == LetGo.PressedAgainUnderTheVeil)
+            {
+                _host.Step(2);
+                keys.SetKey(Key.N, true);
+            }
+            Assert.True(_host.RunUntil(() => Handler.PausePanel!.ActiveSelf, 8));
+            if (when == LetGo.OnThePausePanel)
+                keys.SetKey(Key.N, false);
+            _host.Step(5);
+            Handler.OnWhichButton("Resume");
+            _host.Step(5);
+            Assert.Equal(top, car.MaximumSpeed);
+            keys.SetKey(Key.N, false);
+            _host.Step(60);
+            Assert.Equal(top, car.MaximumSpeed);
+            Assert.True(registry.ActivePlayerCamera!.MaximumFieldOfView <= PedalButton.NormalFieldOfView);
+            Assert.False(gas.pressing);
+            Assert.False(nitro.IsBoosting);
+            Assert.False(nitro.NosAfect!.ActiveSelf);
+        }
+    }
+
     private static int[] Shown(GameObject[] objects) => [.. Enumerable.Range(0, objects.Length).Where(i => objects[i].ActiveSelf)];
 }
