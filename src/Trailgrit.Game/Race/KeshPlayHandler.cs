@@ -37,6 +37,9 @@ public sealed class KeshPlayHandler : Behaviour
     public SkyMaterial[] AllSkybox = [];
 
     public GameObject? PausePanel;
+
+    /// <summary>"PAUSED" over the frozen race from the moment of the pause until the pause panel opens.</summary>
+    public GameObject? PauseVeil;
     public GameObject? MobileDragPanel;
     public GameObject? NosButton;
     public GameObject? NosSlider;
@@ -56,6 +59,9 @@ public sealed class KeshPlayHandler : Behaviour
     private static readonly Wait PitchStep = Wait.Seconds(0.03f);
 
     private bool _pedalWasDown;
+
+    // From "Pause" to "Resume": a second pause in between would start a second advert and panel.
+    private bool _paused;
 
     /// <summary>The route objects of each environment, by environment index.</summary>
     public GameObject[] RoutesOf(int environment) => environment switch
@@ -84,6 +90,10 @@ public sealed class KeshPlayHandler : Behaviour
         switch (WhichButton)
         {
             case "Pause":
+                if (_paused)
+                    return;
+                _paused = true;
+                PauseVeil?.SetActive(true);
                 // The boost stops with the race: a nitro held into the pause needs a fresh press after it.
                 NosButton?.GetComponent<PedalButton>()?.Release();
                 StartRoutine(PausePanelC(), nameof(PausePanelC));
@@ -92,6 +102,10 @@ public sealed class KeshPlayHandler : Behaviour
                 Runtime.Require<AudioSystem>().Paused = true;
                 break;
             case "Resume":
+                _paused = false;
+                // A resume before the panel is up cancels it: it would open over the running race.
+                StopRoutine(nameof(PausePanelC));
+                PauseVeil?.SetActive(false);
                 PausePanel?.SetActive(false);
                 MobileDragPanel?.SetActive(true);
                 Runtime.Require<AudioSystem>().Paused = false;
@@ -201,6 +215,7 @@ public sealed class KeshPlayHandler : Behaviour
         ads.ShowInterstitial();
         yield return Wait.Until(ads.MoveOnAfterAd);
         yield return Wait.RealSeconds(1f);
+        PauseVeil?.SetActive(false);
         PausePanel?.SetActive(true);
         MobileDragPanel?.SetActive(false);
     }
