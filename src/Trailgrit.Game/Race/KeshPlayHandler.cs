@@ -16,8 +16,9 @@ namespace Trailgrit.Game.Race;
 /// <summary>
 /// The race scene's button controller. When the scene opens it switches on the chosen
 /// environment, route, opponents' placements, player car and sky; in the race it answers the
-/// in-race buttons, opens the pause panel after an advert, drives the race sound's pitch with the
-/// pedal, brings the nitro controls on screen after the start and pays the double-coins video.
+/// in-race buttons, says "PAUSED" at once and opens the pause panel after an advert, drives the
+/// race sound's pitch with the pedal, brings the nitro controls on screen after the start and
+/// pays the double-coins video.
 /// </summary>
 public sealed class KeshPlayHandler : Behaviour
 {
@@ -37,9 +38,6 @@ public sealed class KeshPlayHandler : Behaviour
     public SkyMaterial[] AllSkybox = [];
 
     public GameObject? PausePanel;
-
-    /// <summary>"PAUSED" over the frozen race from the moment of the pause until the pause panel opens.</summary>
-    public GameObject? PauseVeil;
     public GameObject? MobileDragPanel;
     public GameObject? NosButton;
     public GameObject? NosSlider;
@@ -48,6 +46,9 @@ public sealed class KeshPlayHandler : Behaviour
     public AudioSource? RaceS;
     public AudioSource? ButtonS;
     public bool IsRaceS;
+
+    /// <summary>"PAUSED" over the frozen race from the moment of the pause until the pause panel opens.</summary>
+    public GameObject? PauseVeil;
 
     /// <summary>The player car's nitro, found when the race starts.</summary>
     public NosExtended? NE;
