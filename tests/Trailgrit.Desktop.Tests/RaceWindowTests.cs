@@ -1,6 +1,6 @@
 namespace Trailgrit.Desktop.Tests;
 
-/// <summary>The race photographed in a window: each environment at its start grid, the night's lights, the pause panel.</summary>
+/// <summary>The race photographed in a window: each environment at its start grid, the night's lights, the pause veil and panel.</summary>
 public class RaceWindowTests
 {
     [Theory]
@@ -49,6 +49,20 @@ public class RaceWindowTests
         var restart = shot.Average(520, 290, 240, 30);
         Assert.True(resume.R > 200 && resume.G > 100 && resume.B < 80, $"resume {resume}");
         Assert.True(restart.B > restart.R && restart.R < 90, $"restart {restart}");
+        var around = shot.Average(0, 300, 300, 200);
+        Assert.True(around.R + around.G + around.B < 380, $"dimmed race {around}");
+    }
+
+    [Fact]
+    public void P_says_paused_at_once_over_the_dimmed_race_while_the_panel_waits_on_its_advert()
+    {
+        var shot = Race("desert", "wait 9", "press P", "wait 0.3", "screenshot shot.png", "quit");
+
+        // "PAUSED" in orange across the middle, no resume button yet where the card will open, the race dimmed around.
+        var title = shot.Count(500, 320, 280, 80, p => p.R > 230 && p.G > 120 && p.G < 170 && p.B < 70);
+        Assert.True(title > 800, $"{title} orange pixels of the title");
+        var resume = shot.Average(520, 210, 240, 30);
+        Assert.False(resume.R > 200 && resume.G > 100 && resume.B < 80, $"resume {resume}");
         var around = shot.Average(0, 300, 300, 200);
         Assert.True(around.R + around.G + around.B < 380, $"dimmed race {around}");
     }

@@ -16,8 +16,9 @@ namespace Trailgrit.Game.Race;
 /// <summary>
 /// The race scene's button controller. When the scene opens it switches on the chosen
 /// environment, route, opponents' placements, player car and sky; in the race it answers the
-/// in-race buttons, opens the pause panel after an advert, drives the race sound's pitch with the
-/// pedal, brings the nitro controls on screen after the start and pays the double-coins video.
+/// in-race buttons, says "PAUSED" at once and opens the pause panel after an advert, drives the
+/// race sound's pitch with the pedal, brings the nitro controls on screen after the start and
+/// pays the double-coins video.
 /// </summary>
 public sealed class KeshPlayHandler : Behaviour
 {
@@ -46,6 +47,9 @@ public sealed class KeshPlayHandler : Behaviour
     public AudioSource? ButtonS;
     public bool IsRaceS;
 
+    /// <summary>"PAUSED" over the frozen race from the moment of the pause until the pause panel opens.</summary>
+    public GameObject? PauseVeil;
+
     /// <summary>The player car's nitro, found when the race starts.</summary>
     public NosExtended? NE;
 
@@ -56,6 +60,9 @@ public sealed class KeshPlayHandler : Behaviour
     private static readonly Wait PitchStep = Wait.Seconds(0.03f);
 
     private bool _pedalWasDown;
+
+    // From "Pause" to "Resume": a second pause in between would start a second advert and panel.
+    private bool _paused;
 
     /// <summary>The route objects of each environment, by environment index.</summary>
     public GameObject[] RoutesOf(int environment) => environment switch
@@ -84,12 +91,22 @@ public sealed class KeshPlayHandler : Behaviour
         switch (WhichButton)
         {
             case "Pause":
+                if (_paused)
+                    return;
+                _paused = true;
+                PauseVeil?.SetActive(true);
+                // The boost stops with the race: a nitro held into the pause needs a fresh press after it.
+                NosButton?.GetComponent<PedalButton>()?.Release();
                 StartRoutine(PausePanelC(), nameof(PausePanelC));
                 Time.TimeScale = 0.00001f;
                 ButtonS?.Play();
                 Runtime.Require<AudioSystem>().Paused = true;
                 break;
             case "Resume":
+                _paused = false;
+                // A resume before the panel is up cancels it: it would open over the running race.
+                StopRoutine(nameof(PausePanelC));
+                PauseVeil?.SetActive(false);
                 PausePanel?.SetActive(false);
                 MobileDragPanel?.SetActive(true);
                 Runtime.Require<AudioSystem>().Paused = false;
@@ -199,6 +216,7 @@ public sealed class KeshPlayHandler : Behaviour
         ads.ShowInterstitial();
         yield return Wait.Until(ads.MoveOnAfterAd);
         yield return Wait.RealSeconds(1f);
+        PauseVeil?.SetActive(false);
         PausePanel?.SetActive(true);
         MobileDragPanel?.SetActive(false);
     }

@@ -20,6 +20,7 @@ namespace Trailgrit.Game.Race;
 /// </summary>
 internal static class RaceScreens
 {
+    private static readonly Color PauseDim = Color.Rgb(6, 8, 12, 0.62f);
 
     /// <summary>Builds the screens; the pause button calls <paramref name="onPause"/>. Returns the letterbox, hidden at the release.</summary>
     public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceChoices choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause)
@@ -64,6 +65,8 @@ internal static class RaceScreens
         // The pause button belongs to the steering area: it goes away with it while the panel is open.
         pause.Transform.SetParent(controls.Transform);
 
+        handler.PauseVeil = PauseVeil(scene);
+        handler.PauseVeil.SetActive(false);
         handler.PausePanel = PausePanel(scene, handler);
         handler.PausePanel.SetActive(false);
         return letterbox;
@@ -104,12 +107,26 @@ internal static class RaceScreens
         return amount;
     }
 
+    /// <summary>
+    /// The race dimmed as the pause panel dims it, with "PAUSED" across it, while the panel waits on
+    /// its advert; it takes the taps, so nothing under it drives the frozen race.
+    /// </summary>
+    private static GameObject PauseVeil(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "PauseVeil", sortOrder: 9);
+        Ui.Image(canvas.RectTransform, "Backdrop", PauseDim).RectTransform.Stretch();
+        var title = Ui.Label(canvas.RectTransform, "Title", "PAUSED", 64f);
+        title.Color = UiPalette.Accent;
+        title.RectTransform.Stretch();
+        return canvas.GameObject;
+    }
+
     /// <summary>The pause panel over a dimmed race: resume, restart, home, rate us and the sound switch.</summary>
     private static GameObject PausePanel(Scene scene, KeshPlayHandler handler)
     {
         var canvas = Ui.Canvas(scene, "PausePanel", sortOrder: 10);
         var root = canvas.RectTransform;
-        var veil = Ui.Image(root, "Backdrop", Color.Rgb(6, 8, 12, 0.62f));
+        var veil = Ui.Image(root, "Backdrop", PauseDim);
         veil.RectTransform.Stretch();
         var card = Ui.Image(root, "Card", UiPalette.Panel, UiPalette.PanelRadius);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 0f));

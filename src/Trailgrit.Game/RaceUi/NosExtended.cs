@@ -1,4 +1,5 @@
 using System.Collections;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
@@ -96,24 +97,17 @@ public sealed class NosExtended : Behaviour
         }
     }
 
-    /// <summary>The object of the looping nitro sound; created on first use when the scene gave none.</summary>
-    public GameObject? NitroSound { get; set; }
+    /// <summary>The looping rush of the nitro, on the car; made at the first physics step unless the scene gave one.</summary>
+    public AudioSource? NitroSound { get; set; }
 
-    /// <summary>The object of the blow-off sound, named "NOS Blow" when created here.</summary>
-    public GameObject? BlowOffSound { get; set; }
-
-    /// <summary>Whether the nitro sound plays; the audio code starts and stops the source to match.</summary>
-    public bool IsNitroSoundPlaying { get; private set; }
-
-    /// <summary>Whether the blow-off sound plays.</summary>
-    public bool IsBlowOffSoundPlaying { get; private set; }
+    /// <summary>The blow-off sound "NOS Blow", on the car; made beside the nitro sound, without a clip.</summary>
+    public AudioSource? BlowOffSound { get; set; }
 
     /// <summary>Stops the nitro and blow-off sounds.</summary>
     public void StopNos()
     {
         EnsureNitroSounds();
-        IsNitroSoundPlaying = false;
-        IsBlowOffSoundPlaying = false;
+        StopSounds();
     }
 
     /// <summary>The nitro button went down: the effect shows if there is nitro to burn.</summary>
@@ -204,8 +198,7 @@ public sealed class NosExtended : Behaviour
         if (NitroAmount < 5f)
         {
             Runtime.Log.Write("Nos Stopped");
-            IsNitroSoundPlaying = false;
-            IsBlowOffSoundPlaying = false;
+            StopSounds();
             NitroButton?.OffRace();
         }
         var quickRefill = NitroConsumptionRate / 1.5f * dt * 15f;
@@ -214,8 +207,8 @@ public sealed class NosExtended : Behaviour
             IsBoosting = car.CanControl;
             NitroIdleTime = 0f;
             NitroAmount -= NitroConsumptionRate * dt * 0.7f;
-            if (!IsNitroSoundPlaying && NitroButton is { pressing: true })
-                IsNitroSoundPlaying = true;
+            if (!NitroSound!.IsPlaying && NitroButton is { pressing: true })
+                NitroSound.Play();
             QuickRefill(quickRefill);
             return;
         }
@@ -223,11 +216,8 @@ public sealed class NosExtended : Behaviour
         if (NitroAmount < 100f && NitroIdleTime > 3f)
             NitroAmount += NitroConsumptionRate / 1.5f * dt * 0.2f;
         NitroIdleTime += dt;
-        if (IsNitroSoundPlaying)
-        {
-            IsNitroSoundPlaying = false;
-            IsBlowOffSoundPlaying = false;
-        }
+        if (NitroSound!.IsPlaying)
+            StopSounds();
     }
 
     private void QuickRefill(float amount)
@@ -242,7 +232,24 @@ public sealed class NosExtended : Behaviour
 
     private void EnsureNitroSounds()
     {
-        NitroSound ??= new GameObject(GameObject.Scene, "NOS", Transform);
-        BlowOffSound ??= new GameObject(GameObject.Scene, "NOS Blow", Transform);
+        NitroSound ??= CarSound("NitroSound", 5f, Sounds.Nitro, loop: true);
+        BlowOffSound ??= CarSound("NOS Blow", 1f, clip: null, loop: false);
+    }
+
+    private AudioSource CarSound(string name, float minDistance, AudioClip? clip, bool loop)
+    {
+        var source = new GameObject(GameObject.Scene, name, Transform).AddComponent<AudioSource>();
+        source.MinDistance = minDistance;
+        source.MaxDistance = 10f;
+        source.Volume = 1f;
+        source.Clip = clip;
+        source.Loop = loop;
+        return source;
+    }
+
+    private void StopSounds()
+    {
+        NitroSound?.Stop();
+        BlowOffSound?.Stop();
     }
 }

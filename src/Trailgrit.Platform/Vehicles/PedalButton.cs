@@ -57,25 +57,34 @@ public sealed class PedalButton : Selectable
     public event Action? NitroPressed;
 
     private bool _pressing;
-    private VehicleRegistry _registry = null!;
+    private VehicleRegistry? _registry;
 
     private bool IsNitro => Name == PedalInput.Nitro;
 
-    private PedalInput Pedals => _registry.Pedals;
+    // Asked for on first use, not at wake: a button kept off screen (the race's nitro until the
+    // start, every pedal in the joystick mode) never wakes, yet its key still reaches it.
+    private VehicleRegistry Registry => _registry ??= Runtime.Require<VehicleRegistry>();
+
+    private PedalInput Pedals => Registry.Pedals;
 
     /// <summary>Presses or releases the pedal by a value, as a binding in the scene does: any value above 0 presses it.</summary>
     public void OnPress(float value) => pressing = value > 0f;
 
-    /// <summary>What the pointer going down on the button does; keys that stand in for the button call it too.</summary>
+    /// <summary>
+    /// What the pointer going down on the button does; keys that stand in for the button call it too.
+    /// A button switched off takes no press: the race keeps its nitro off until the start.
+    /// </summary>
     public void Press()
     {
+        if (!GameObject.ActiveSelf)
+            return;
         if (IsNitro)
         {
             if (raceuic is not null)
                 raceuic.pressing = true;
             IsNos = true;
-            StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
-            if (_registry.ActivePlayerCar is { } car)
+            ChangeFieldOfView();
+            if (Registry.ActivePlayerCar is { } car)
                 car.MaximumSpeed += NitroSpeedBonus;
             ISGAS = false;
             NitroPressed?.Invoke();
@@ -97,10 +106,10 @@ public sealed class PedalButton : Selectable
             return;
         if (raceuic is { pressing: true })
             raceuic.pressing = false;
-        var registry = _registry;
+        var registry = Registry;
         NitroReleased?.Invoke();
         IsNos = false;
-        StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
+        ChangeFieldOfView();
         if (registry.ActivePlayerCar is { } car)
             car.MaximumSpeed -= NitroSpeedBonus;
     }
@@ -116,7 +125,7 @@ public sealed class PedalButton : Selectable
     /// <summary>Widens the camera in steps while the nitro is held, then narrows it back once it is not.</summary>
     public IEnumerator CameraFieldOfViewChange()
     {
-        var registry = _registry;
+        var registry = Registry;
         while (registry.ActivePlayerCamera is { } camera && camera.MaximumFieldOfView < NitroFieldOfView && IsNos)
         {
             yield return Wait.Seconds(0.2f);
@@ -131,11 +140,17 @@ public sealed class PedalButton : Selectable
         }
     }
 
+    // The routine runs on the camera it works on: the button may be off screen (the joystick mode
+    // hides the pedals) and a hidden object runs no routines.
+    private void ChangeFieldOfView()
+    {
+        if (Registry.ActivePlayerCamera is { IsActiveAndEnabled: true } camera)
+            camera.StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
+    }
+
     protected override void Pressed(PointerEventData pointer) => Press();
 
     protected override void Released(PointerEventData pointer) => Release();
-
-    protected internal override void OnWake() => _registry = Runtime.Require<VehicleRegistry>();
 
     protected internal override void OnFrame()
     {
@@ -149,8 +164,12 @@ public sealed class PedalButton : Selectable
         ResetPedal();
     }
 
+    // Hidden or locked, the button can no longer be let go of: a nitro held on it ends as a release
+    // ends it, or its speed bonus, held gas and wide view would stay (and stack at the next press).
     private void ResetPedal()
     {
+        if (!IsDestroyed)
+            Release();
         _pressing = false;
         Pedals.Reset(Name);
     }

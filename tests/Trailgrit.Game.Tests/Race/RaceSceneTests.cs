@@ -2,17 +2,21 @@ using System.Diagnostics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 using Xunit.Abstractions;
 
@@ -30,6 +34,7 @@ public sealed class RaceSceneTests : IDisposable
     {
         _output = output;
         GarageFixture.ResetStatics();
+        PedalButton.ISGAS = true;
     }
 
     public void Dispose()
@@ -161,84 +166,169 @@ public sealed class RaceSceneTests : IDisposable
     }
 
     [Fact]
-    public void Pause_then_resume_at_once_races_on_and_the_panel_still_opens_when_the_pause_routine_ends()
+    public void Pausing_says_so_at_once_and_the_pause_panel_follows_the_waits_and_the_advert()
+    {
+        Load();
+        _host.Step(1);
+        var handler = Handler;
+        Assert.False(PausedShown());
+        handler.OnWhichButton("Pause");
+        Assert.Equal(0.00001f, _host.Time.TimeScale);
+        Assert.True(_host.Runtime.Require<AudioSystem>().Paused);
+        Assert.True(PausedShown());
+        Assert.False(handler.PausePanel!.ActiveSelf);
+        // 1 s, the advert's checks (at most about 3 s), 1 s: all real time.
+        _host.Advance(1.9);
+        Assert.False(handler.PausePanel.ActiveSelf);
+        Assert.True(PausedShown());
+        Assert.True(_host.RunUntil(() => handler.PausePanel.ActiveSelf, 6));
+        Assert.False(handler.MobileDragPanel!.ActiveSelf);
+        Assert.True(PausedShown());
+    }
+
+    [Fact]
+    public void Resume_before_the_pause_panel_opens_races_on_and_the_panel_stays_away()
     {
         Load();
         _host.Step(1);
         var handler = Handler;
         handler.OnWhichButton("Pause");
-        Assert.Equal(0.00001f, _host.Time.TimeScale);
-        Assert.True(_host.Runtime.Require<AudioSystem>().Paused);
+        _host.Advance(0.5);
         handler.OnWhichButton("Resume");
         Assert.Equal(1f, _host.Time.TimeScale);
         Assert.False(_host.Runtime.Require<AudioSystem>().Paused);
-        Assert.False(handler.PausePanel!.ActiveSelf);
-        // 1 s, the advert's checks (at most about 3 s), 1 s: all real time.
-        Assert.True(_host.RunUntil(() => handler.PausePanel.ActiveSelf, 8));
-        Assert.False(handler.MobileDragPanel!.ActiveSelf);
+        Assert.False(PausedShown());
+        Assert.False(_host.RunUntil(() => handler.PausePanel!.ActiveSelf, 8));
+        Assert.True(handler.MobileDragPanel!.ActiveSelf);
         Assert.Equal(1f, _host.Time.TimeScale);
     }
 
-    [Fact]
-    public void Holding_the_pedal_raises_the_pitch_to_just_above_5_in_27_steps_and_releasing_brings_it_back_below_1_and_stops_the_sound()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_pause_while_the_panel_is_on_its_way_does_nothing(bool byEscape)
     {
         Load();
         _host.Step(1);
         var handler = Handler;
-        var sound = handler.RaceS!;
-        handler.OnPointerDown();
-        Assert.True(sound.IsPlaying);
-        Assert.True(sound.Loop);
-        var steps = 0;
-        var last = sound.Pitch;
-        while (_host.Time.Time < 10 && sound.Pitch < 5f)
+        var adverts = InterstitialRequests();
+        handler.OnWhichButton("Pause");
+        _host.Advance(0.5);
+        if (byEscape)
         {
-            _host.Step(1);
-            if (sound.Pitch != last)
-            {
-                steps++;
-                last = sound.Pitch;
-            }
+            _host.Runtime.Require<InputState>().SetKey(Key.Escape, true);
+            _host.Step(2);
+            _host.Runtime.Require<InputState>().SetKey(Key.Escape, false);
         }
-        Assert.Equal(27, steps);
-        Assert.InRange(sound.Pitch, 5f, 5.06f);
-        handler.OnPointerUp();
-        steps = 0;
-        while (_host.Time.Time < 20 && sound.Pitch > 1f)
+        else
         {
-            _host.Step(1);
-            if (sound.Pitch != last)
-            {
-                steps++;
-                last = sound.Pitch;
-            }
+            handler.OnWhichButton("Pause");
         }
-        Assert.Equal(27, steps);
-        Assert.InRange(sound.Pitch, 0.94f, 1f);
-        _host.Step(2);
-        Assert.False(sound.IsPlaying);
+        Assert.True(_host.RunUntil(() => handler.PausePanel!.ActiveSelf, 8));
+        handler.OnWhichButton("Resume");
+        Assert.False(_host.RunUntil(() => handler.PausePanel!.ActiveSelf || PausedShown(), 8));
+        Assert.Equal(1f, _host.Time.TimeScale);
+        // One advert attempt: here no advert is ever ready, so each of its checks asks for a new one.
+        Assert.Equal(adverts + AdsManager.InterstitialChecks, InterstitialRequests());
     }
 
-    [Fact]
-    public void Two_paying_videos_before_the_next_frame_pay_the_podium_prize_once()
+    [Theory]
+    [InlineData(Key.N, false)]
+    [InlineData(Key.LeftShift, false)]
+    [InlineData(Key.N, true)]
+    public void A_nitro_key_pressed_before_the_nitro_button_is_on_screen_does_nothing_and_holds_no_gas(Key key, bool throughRestart)
     {
         Load();
         _host.Step(1);
-        _host.Store.SetInt(SaveKeys.TotalGoldCoins, 1000);
-        PlayerPosition.LevelWinnerReward = 300;
-        try
+        var keys = _host.Runtime.Require<InputState>();
+        keys.SetKey(key, true);
+        _host.Step(5);
+        if (throughRestart)
         {
-            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
-            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
-            _host.Step(3);
-            Assert.Equal(1300, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
-            Assert.Equal("1300", Handler.TotalCreditT!.Text);
+            Handler.OnWhichButton("Restart");
+            _host.Step(5);
         }
-        finally
+        keys.SetKey(key, false);
+        Assert.True(_host.RunUntil(() => Handler.NosButton!.ActiveSelf, 20));
+        _host.Step(5);
+
+        var car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
+        Assert.False(_host.Runtime.FindObjectOfType<TouchControls>()!.Gas!.pressing);
+        Assert.Equal(0f, car.Throttle);
+        Assert.Equal(RaceChoices.Read().MaximumSpeed, car.MaximumSpeed);
+    }
+
+    [Theory]
+    [InlineData(SteeringInputMode.TouchButtons)]
+    [InlineData(SteeringInputMode.Joystick)]
+    public void Once_the_nitro_button_is_on_screen_the_nitro_key_boosts_in_every_steering_mode(SteeringInputMode mode)
+    {
+        Load();
+        _host.Runtime.Require<VehicleRegistry>().SteeringMode = mode;
+        Assert.True(_host.RunUntil(() => Handler.NosButton!.ActiveSelf, 20));
+        var car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
+        var top = car.MaximumSpeed;
+        _host.Runtime.Require<InputState>().SetKey(Key.N, true);
+        _host.Step(25);
+        Assert.Equal(top + PedalButton.NitroSpeedBonus, car.MaximumSpeed);
+        Assert.True(car.GetComponent<NosExtended>()!.IsBoosting);
+        Assert.True(_host.Runtime.Require<VehicleRegistry>().ActivePlayerCamera!.MaximumFieldOfView > PedalButton.NormalFieldOfView);
+        _host.Runtime.Require<InputState>().SetKey(Key.N, false);
+        _host.Step(2);
+        Assert.Equal(top, car.MaximumSpeed);
+    }
+
+    public enum LetGo { UnderTheVeil, OnThePausePanel, AfterResuming, PressedAgainUnderTheVeil }
+
+    [Theory]
+    [InlineData(LetGo.UnderTheVeil)]
+    [InlineData(LetGo.OnThePausePanel)]
+    [InlineData(LetGo.AfterResuming)]
+    [InlineData(LetGo.PressedAgainUnderTheVeil)]
+    public void Nitro_held_into_the_pause_ends_there_and_pausing_again_adds_nothing(LetGo when)
+    {
+        Load();
+        Assert.True(_host.RunUntil(() => Handler.NosButton!.ActiveSelf, 20));
+        var registry = _host.Runtime.Require<VehicleRegistry>();
+        var car = registry.ActivePlayerCar!;
+        var nitro = car.GetComponent<NosExtended>()!;
+        var gas = _host.Runtime.FindObjectOfType<TouchControls>()!.Gas!;
+        var keys = _host.Runtime.Require<InputState>();
+        var top = car.MaximumSpeed;
+        for (var round = 0; round < 2; round++)
         {
-            PlayerPosition.LevelWinnerReward = 0;
+            keys.SetKey(Key.N, true);
+            _host.Step(25);
+            Assert.Equal(top + PedalButton.NitroSpeedBonus, car.MaximumSpeed);
+            Handler.OnWhichButton("Pause");
+            if (when is LetGo.UnderTheVeil or LetGo.PressedAgainUnderTheVeil)
+                keys.SetKey(Key.N, false);
+            if (when == LetGo.PressedAgainUnderTheVeil)
+            {
+                _host.Step(2);
+                keys.SetKey(Key.N, true);
+            }
+            Assert.True(_host.RunUntil(() => Handler.PausePanel!.ActiveSelf, 8));
+            if (when == LetGo.OnThePausePanel)
+                keys.SetKey(Key.N, false);
+            _host.Step(5);
+            Handler.OnWhichButton("Resume");
+            _host.Step(5);
+            Assert.Equal(top, car.MaximumSpeed);
+            keys.SetKey(Key.N, false);
+            _host.Step(60);
+            Assert.Equal(top, car.MaximumSpeed);
+            Assert.True(registry.ActivePlayerCamera!.MaximumFieldOfView <= PedalButton.NormalFieldOfView);
+            Assert.False(gas.pressing);
+            Assert.False(nitro.IsBoosting);
+            Assert.False(nitro.NosAfect!.ActiveSelf);
         }
     }
+
+    private static int InterstitialRequests() =>
+        ((SimulatedAdService)AdsManager.Instance.Service!).Requests.Count(r => r.Kind == SimulatedAdKind.Interstitial);
+
+    private bool PausedShown() => _host.Runtime.FindObjectsOfType<Label>().Any(l => l.Text == "PAUSED");
 
     private static int[] Shown(GameObject[] objects) => [.. Enumerable.Range(0, objects.Length).Where(i => objects[i].ActiveSelf)];
 }

@@ -1,5 +1,7 @@
+using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Scenes;
+using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Vehicles;
@@ -39,6 +41,9 @@ public sealed class NosExtendedTests : IDisposable
 
     private PedalButton Gas => _controls.Gas!;
 
+    private AudioClip?[] NitroLoopsSounding() =>
+        [.. _host.Runtime.Require<AudioSystem>().LiveSources.Where(s => s.IsPlaying && s.Loop && s.Clip == Sounds.Nitro).Select(s => s.Clip)];
+
     [Fact]
     public void Holding_the_nitro_button_burns_the_reserve_with_sound_and_boost_until_let_go()
     {
@@ -46,12 +51,12 @@ public sealed class NosExtendedTests : IDisposable
         Nitro.Press();
         _host.Advance(1.2);
         Assert.True(_nitro.IsBoosting);
-        Assert.True(_nitro.IsNitroSoundPlaying);
+        Assert.Equal([Sounds.Nitro], NitroLoopsSounding());
         Assert.Equal(_nitro.NitroTorqueBoost, _car.TorqueBoost);
         Assert.True(_nitro.NitroAmount < 100f);
 
         Nitro.Release();
-        Assert.False(_nitro.IsNitroSoundPlaying);
+        Assert.Empty(NitroLoopsSounding());
         _host.Advance(0.5);
         Assert.False(_nitro.IsBoosting);
         Assert.Equal(0f, _car.TorqueBoost);
@@ -72,7 +77,7 @@ public sealed class NosExtendedTests : IDisposable
         _host.Runtime.Require<InputState>().SetKey(key, false);
         _host.Step(2);
         Assert.False(Nitro.IsNos);
-        Assert.False(_nitro.IsNitroSoundPlaying);
+        Assert.Empty(NitroLoopsSounding());
         Assert.Equal(top, _car.MaximumSpeed);
     }
 
