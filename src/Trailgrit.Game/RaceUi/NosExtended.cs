@@ -100,14 +100,14 @@ public sealed class NosExtended : Behaviour
     /// <summary>The looping rush of the nitro, on the car; made at the first physics step unless the scene gave one.</summary>
     public AudioSource? NitroSound { get; set; }
 
-    /// <summary>The blow-off sound "NOS Blow", on the car; made beside the nitro sound, without a clip.</summary>
+    /// <summary>The blow-off sound "NOS Blow", on the car: the hiss of a boost let go, made beside the nitro sound.</summary>
     public AudioSource? BlowOffSound { get; set; }
 
-    /// <summary>Stops the nitro and blow-off sounds.</summary>
+    /// <summary>The nitro's rush stops; a boost that was sounding lets its pressure off with the blow-off.</summary>
     public void StopNos()
     {
         EnsureNitroSounds();
-        StopSounds();
+        EndBoostSound();
     }
 
     /// <summary>The nitro button went down: the effect shows if there is nitro to burn.</summary>
@@ -198,7 +198,7 @@ public sealed class NosExtended : Behaviour
         if (NitroAmount < 5f)
         {
             Runtime.Log.Write("Nos Stopped");
-            StopSounds();
+            EndBoostSound();
             NitroButton?.OffRace();
         }
         var quickRefill = NitroConsumptionRate / 1.5f * dt * 15f;
@@ -216,8 +216,7 @@ public sealed class NosExtended : Behaviour
         if (NitroAmount < 100f && NitroIdleTime > 3f)
             NitroAmount += NitroConsumptionRate / 1.5f * dt * 0.2f;
         NitroIdleTime += dt;
-        if (NitroSound!.IsPlaying)
-            StopSounds();
+        EndBoostSound();
     }
 
     private void QuickRefill(float amount)
@@ -233,7 +232,7 @@ public sealed class NosExtended : Behaviour
     private void EnsureNitroSounds()
     {
         NitroSound ??= CarSound("NitroSound", 5f, Sounds.Nitro, loop: true);
-        BlowOffSound ??= CarSound("NOS Blow", 1f, clip: null, loop: false);
+        BlowOffSound ??= CarSound("NOS Blow", 1f, Sounds.BlowOff, loop: false);
     }
 
     private AudioSource CarSound(string name, float minDistance, AudioClip? clip, bool loop)
@@ -247,9 +246,13 @@ public sealed class NosExtended : Behaviour
         return source;
     }
 
-    private void StopSounds()
+    // The blow-off is left to play out: it is the sound of the boost ending, whichever way it ends
+    // (let go, run dry, paused), and stopping it with the rush would leave boosting without one.
+    private void EndBoostSound()
     {
-        NitroSound?.Stop();
-        BlowOffSound?.Stop();
+        if (NitroSound is not { IsPlaying: true })
+            return;
+        NitroSound.Stop();
+        BlowOffSound?.Play();
     }
 }

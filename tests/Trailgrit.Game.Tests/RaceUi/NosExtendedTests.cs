@@ -41,8 +41,12 @@ public sealed class NosExtendedTests : IDisposable
 
     private PedalButton Gas => _controls.Gas!;
 
-    private AudioClip?[] NitroLoopsSounding() =>
-        [.. _host.Runtime.Require<AudioSystem>().LiveSources.Where(s => s.IsPlaying && s.Loop && s.Clip == Sounds.Nitro).Select(s => s.Clip)];
+    private AudioClip?[] NitroLoopsSounding() => Sounding(Sounds.Nitro, loop: true);
+
+    private AudioClip?[] BlowOffsSounding() => Sounding(Sounds.BlowOff, loop: false);
+
+    private AudioClip?[] Sounding(AudioClip clip, bool loop) =>
+        [.. _host.Runtime.Require<AudioSystem>().LiveSources.Where(s => s.IsPlaying && s.Loop == loop && s.Clip == clip).Select(s => s.Clip)];
 
     [Fact]
     public void Holding_the_nitro_button_burns_the_reserve_with_sound_and_boost_until_let_go()
@@ -52,11 +56,13 @@ public sealed class NosExtendedTests : IDisposable
         _host.Advance(1.2);
         Assert.True(_nitro.IsBoosting);
         Assert.Equal([Sounds.Nitro], NitroLoopsSounding());
+        Assert.Empty(BlowOffsSounding());
         Assert.Equal(_nitro.NitroTorqueBoost, _car.TorqueBoost);
         Assert.True(_nitro.NitroAmount < 100f);
 
         Nitro.Release();
         Assert.Empty(NitroLoopsSounding());
+        Assert.Equal([Sounds.BlowOff], BlowOffsSounding());
         _host.Advance(0.5);
         Assert.False(_nitro.IsBoosting);
         Assert.Equal(0f, _car.TorqueBoost);
