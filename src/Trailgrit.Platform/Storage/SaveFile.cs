@@ -337,7 +337,11 @@ internal sealed class SaveFile : IDisposable
         var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trailgrit-save-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Directory.CreateDirectory(folder);
+            // Only the player may look into it: the temp folder is everyone's.
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(folder);
+            else
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var copy = System.IO.Path.Combine(folder, "save.db");
             File.Copy(path, copy);
             File.Copy(path + "-wal", copy + "-wal");
