@@ -206,10 +206,12 @@ public sealed partial class KeshMainHandler : Behaviour
 
     // --- Lifecycle ---------------------------------------------------------------------------------------
 
-    /// <summary>Before anything in the scene starts: fresh paint entries and the track locks.</summary>
+    /// <summary>Before anything in the scene starts: the starting purse if the save never had it, fresh paint entries and the track locks.</summary>
     protected override void OnWake()
     {
         IsCrossPermotion = true;
+        // Before the track locks, which are how a save from before the purse's mark shows it was here.
+        StartingPurse.GiveOnce(Store);
         InitPaint();
         SetUpTrackLocks();
     }

@@ -22,6 +22,8 @@ public sealed class CPIconAd : Behaviour
 
     public string AdStoreLink = "";
 
+    private bool _started;
+
     public void OnAdClick()
     {
         GameLinks.Open(Runtime, AdStoreLink);
@@ -36,7 +38,21 @@ public sealed class CPIconAd : Behaviour
         Show(false);
     }
 
-    protected override void OnStart() => StartRoutine(CheckForIconAdCo(), nameof(CheckForIconAdCo));
+    protected override void OnStart()
+    {
+        _started = true;
+        CheckForIconAd();
+    }
+
+    /// <summary>
+    /// Hiding the main panel ends this object's routines, the wait for the advert among them: shown
+    /// again, the icon waits anew, or shows at once if the picture came while it was hidden.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        if (_started)
+            CheckForIconAd();
+    }
 
     public IEnumerator CheckForIconAdCo()
     {
@@ -46,6 +62,12 @@ public sealed class CPIconAd : Behaviour
         if (AdImage is not null)
             AdImage.Texture = manager.GetIconAdImage();
         Show(true);
+    }
+
+    private void CheckForIconAd()
+    {
+        if (!IsRoutineRunning(nameof(CheckForIconAdCo)))
+            StartRoutine(CheckForIconAdCo(), nameof(CheckForIconAdCo));
     }
 
     private void Show(bool shown)

@@ -110,87 +110,99 @@ public sealed class CrossPromotionManager : Behaviour
     // --- Routines ---------------------------------------------------------------------------------------
 
     public IEnumerator LoadIconAdXmlCo() =>
-        LoadAdXml(IconAdXmlFileLink, IconNoAdMessage, link => IconAdStoreLink = link, DownloadIconAdImageCo, nameof(DownloadIconAdImageCo));
+        LoadAdXml(IconFeed, IconNoAdMessage, link => IconAdStoreLink = link, DownloadIconAdImageCo, nameof(DownloadIconAdImageCo));
 
     public IEnumerator LoadPopUpAdXmlCo() =>
-        LoadAdXml(PopUpAdXmlFileLink, PopUpNoAdMessage, link => PopUpAdStoreLink = link, DownloadPopUpAdImageCo, nameof(DownloadPopUpAdImageCo));
+        LoadAdXml(PopUpFeed, PopUpNoAdMessage, link => PopUpAdStoreLink = link, DownloadPopUpAdImageCo, nameof(DownloadPopUpAdImageCo));
 
     public IEnumerator DownloadIconAdImageCo(string iconadimagelink) =>
-        DownloadAdImage(iconadimagelink, texture =>
+        DownloadAdImage(IconFeed, iconadimagelink, texture =>
         {
             IconAdTexture = texture;
             IsIconAdReadyToDisplay = true;
         });
 
     public IEnumerator DownloadPopUpAdImageCo(string fullscreenadimagelink) =>
-        DownloadAdImage(fullscreenadimagelink, texture =>
+        DownloadAdImage(PopUpFeed, fullscreenadimagelink, texture =>
         {
             PopUpAdTexture = texture;
             IsPopUpAdReadyToDisplay = true;
         });
 
+    private Feed IconFeed => new("icon", IconAdXmlFileLink);
+
+    private Feed PopUpFeed => new("pop-up", PopUpAdXmlFileLink);
+
     /// <summary>One feed: fetch, parse, pick an advert at random, remember its store link and fetch its picture.</summary>
-    private IEnumerator LoadAdXml(string link, string noAdMessage, Action<string> setStoreLink, Func<string, IEnumerator> download, string downloadName)
+    private IEnumerator LoadAdXml(Feed feed, string noAdMessage, Action<string> setStoreLink, Func<string, IEnumerator> download, string downloadName)
     {
-        using var request = Client!.GetText(link);
+        using var request = Client!.GetText(feed.Link);
         yield return Wait.Until(() => request.IsDone);
 
         if (request.Result is WebRequestResult.ConnectionError or WebRequestResult.ProtocolError)
         {
-            Runtime.Log.Write(request.Error);
+            Runtime.Log.Write($"{request.Error} ({feed})");
             yield break;
         }
         if (string.IsNullOrEmpty(request.Text))
         {
-            Runtime.Log.Write(EmptyXmlMessage);
+            Runtime.Log.Write($"{EmptyXmlMessage} ({feed})");
             yield break;
         }
         if (!SafeXml.TryParse(request.Text, out var document, out var problem))
         {
-            Runtime.Log.Write($"cross-promotion feed {link} is not XML we read: {problem}");
+            Runtime.Log.Write($"{feed} is not XML we read: {problem}");
             yield break;
         }
         var adverts = document.GetElementsByTagName("ad");
         if (adverts.Count == 0)
         {
-            Runtime.Log.Write(noAdMessage);
+            Runtime.Log.Write($"{noAdMessage} ({feed})");
             yield break;
         }
         var advert = adverts[Runtime.Random.Next(adverts.Count)];
         if (advert.FirstChild("adstorelink") is not { } storeLink)
         {
-            Runtime.Log.Write($"cross-promotion feed {link}: the chosen ad has no adstorelink");
+            Runtime.Log.Write($"{feed}: the chosen ad has no adstorelink");
             yield break;
         }
         // A tap hands the link to the URL opener; one it would refuse is refused here, once, and the
         // advert never shows rather than showing a button that does nothing.
         if (WebAddress.Check(storeLink.InnerText) is { } refusal)
         {
-            Runtime.Log.Write($"cross-promotion feed {link}: the chosen ad's store link is refused ({refusal})");
+            Runtime.Log.Write($"{feed}: the chosen ad's store link is refused ({refusal})");
             yield break;
         }
         setStoreLink(storeLink.InnerText);
         if (advert.FirstChild("adimagelink") is not { } imageLink)
         {
-            Runtime.Log.Write($"cross-promotion feed {link}: the chosen ad has no adimagelink");
+            Runtime.Log.Write($"{feed}: the chosen ad has no adimagelink");
             yield break;
         }
         StartRoutine(download(imageLink.InnerText), downloadName);
     }
 
-    private IEnumerator DownloadAdImage(string link, Action<Texture> ready)
+    private IEnumerator DownloadAdImage(Feed feed, string link, Action<Texture> ready)
     {
         using var request = Client!.GetTexture(link);
         yield return Wait.Until(() => request.IsDone);
 
         if (request.Result is WebRequestResult.ConnectionError or WebRequestResult.ProtocolError)
         {
-            Runtime.Log.Write(request.Error);
+            Runtime.Log.Write($"{request.Error} ({feed}, picture {link})");
             yield break;
         }
         if (request.Texture is { } texture)
             ready(texture);
         else
-            Runtime.Log.Write(request.DecodeProblem.Length > 0 ? $"{NoTextureMessage}: {request.DecodeProblem}" : NoTextureMessage);
+            Runtime.Log.Write(request.DecodeProblem.Length > 0
+                ? $"{NoTextureMessage}: {request.DecodeProblem} ({feed}, picture {link})"
+                : $"{NoTextureMessage} ({feed}, picture {link})");
+    }
+
+    /// <summary>Which of the two feeds, and where from: how every log line about it ends, so a failure says which address to look at.</summary>
+    private readonly record struct Feed(string Name, string Link)
+    {
+        public override string ToString() => $"cross-promotion {Name} feed {Link}";
     }
 }

@@ -18,6 +18,9 @@ public static class SaveKeys
     public const string GameScore = "GameScore";
     public const string CurrentLevelUnlocked = "CurrentLevelUnlocked";
 
+    /// <summary>1 once the save was given the starting gold and tokens; absent on saves from before it was kept.</summary>
+    public const string StartingPurseGiven = "StartingPurseGiven";
+
     // Race set-up.
     public const string NoOfLaps = "NoOfLaps";
     public const string NoOfLapsT = "NoOfLapsT";

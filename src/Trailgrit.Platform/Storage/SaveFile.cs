@@ -46,9 +46,9 @@ internal sealed class SaveFile : IDisposable
 
     /// <summary>
     /// Reads what is at <paramref name="path"/> without changing it: a foreign or damaged file must reach
-    /// the damaged-file folder exactly as we found it.
+    /// the damaged-file folder exactly as we found it. Its log is read with it unless <paramref name="withLog"/> is false.
     /// </summary>
-    public static SaveFileReading Read(string path)
+    public static SaveFileReading Read(string path, bool withLog = true)
     {
         // SQLite opens the companions too, and a FIFO there would hang it just the same.
         foreach (var suffix in CompanionSuffixes)
@@ -68,37 +68,19 @@ internal sealed class SaveFile : IDisposable
         // Without a log beside it the file is the whole save, and reading it as immutable needs no -shm
         // and creates nothing beside it (a plain read-only open would leave a -wal and a -shm behind). With
         // a log (the game running, or killed mid-session) the log holds frames the file does not have yet.
-        var hasLog = File.Exists(path + "-wal");
-        try
-        {
-            return ReadWith(ConnectionString(hasLog ? path : ImmutableUri(path), SqliteOpenMode.ReadOnly));
-        }
-        catch (Exception e) when (e is SqliteException damage && IsDamage(damage) || IsUnreadableValue(e))
-        {
-            return new SaveFileReading(SaveFileState.Damaged, [], e.Message);
-        }
-        catch (SqliteException first) when (!hasLog)
-        {
-            return new SaveFileReading(SaveFileState.Unreadable, [], first.Message);
-        }
-        catch (SqliteException first)
-        {
-            // A save in WAL mode needs its -shm file even for reading, and a read-only folder cannot
-            // get one. Reading it as immutable skips that, at the price of not seeing changes still
-            // waiting in a -wal, which is still better than starting the player from nothing.
-            try
-            {
-                return ReadWith(ConnectionString(ImmutableUri(path), SqliteOpenMode.ReadOnly));
-            }
-            catch (Exception e) when (e is SqliteException damage && IsDamage(damage) || IsUnreadableValue(e))
-            {
-                return new SaveFileReading(SaveFileState.Damaged, [], e.Message);
-            }
-            catch (SqliteException)
-            {
-                return new SaveFileReading(SaveFileState.Unreadable, [], first.Message);
-            }
-        }
+        var immutable = ConnectionString(ImmutableUri(path), SqliteOpenMode.ReadOnly);
+        if (!withLog || !File.Exists(path + "-wal"))
+            return Checked(immutable);
+        var direct = Checked(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        if (direct.State != SaveFileState.Unreadable)
+            return direct;
+        // A save in WAL mode needs its -shm file even for reading, and a folder that takes no new files
+        // cannot get one. A copy of the file and its log in a folder of our own reads them whole; failing
+        // that, the file alone, as immutable, is still better than starting the player from nothing.
+        if (ReadPrivateCopy(path) is { } copied)
+            return copied;
+        var fileAlone = Checked(immutable);
+        return fileAlone.State == SaveFileState.Unreadable ? direct : fileAlone;
     }
 
     /// <summary>
@@ -118,10 +100,7 @@ internal sealed class SaveFile : IDisposable
     /// </summary>
     public static bool TryMoveAside(string path, DateTime utcNow, out string movedTo, out string failure)
     {
-        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        movedTo = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(movedTo); n++)
-            movedTo = $"{path}.damaged-{stamp}-{n}";
+        movedTo = path + DamagedSuffix(utcNow, candidate => !File.Exists(path + candidate));
         try
         {
             File.Move(path, movedTo);
@@ -130,6 +109,30 @@ internal sealed class SaveFile : IDisposable
                 if (File.Exists(path + suffix))
                     File.Move(path + suffix, movedTo + suffix);
             }
+            failure = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Renames the log beside the file at <paramref name="path"/>, <c>NAME-wal</c>, and its index
+    /// <c>NAME-shm</c>, to <c>NAME-wal.damaged-yyyyMMddTHHmmssZ</c> and <c>NAME-shm.damaged-…</c>, leaving
+    /// the file itself where it is: a log copied in from another save, kept for whoever wants to see it.
+    /// </summary>
+    public static bool TryMoveLogAside(string path, DateTime utcNow, out string movedTo, out string failure)
+    {
+        var suffix = DamagedSuffix(utcNow, candidate => !File.Exists($"{path}-wal{candidate}") && !File.Exists($"{path}-shm{candidate}"));
+        movedTo = $"{path}-wal{suffix}";
+        try
+        {
+            File.Move(path + "-wal", movedTo);
+            if (File.Exists(path + "-shm"))
+                File.Move(path + "-shm", $"{path}-shm{suffix}");
             failure = "";
             return true;
         }
@@ -308,6 +311,69 @@ internal sealed class SaveFile : IDisposable
 
     private static SaveFileReading Damaged(string problem) => new(SaveFileState.Damaged, [], problem);
 
+    /// <summary>Reads through one connection string: damage as damaged, any other SQLite failure as unreadable.</summary>
+    private static SaveFileReading Checked(string connectionString)
+    {
+        try
+        {
+            return ReadWith(connectionString);
+        }
+        catch (Exception e) when (e is SqliteException damage && IsDamage(damage) || IsUnreadableValue(e))
+        {
+            return Damaged(e.Message);
+        }
+        catch (SqliteException e)
+        {
+            return new SaveFileReading(SaveFileState.Unreadable, [], e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Reads a copy of the file and its log made in a fresh folder under the temp folder, where SQLite can
+    /// build the log's index, and removes the copy again. Null when no copy can be made.
+    /// </summary>
+    private static SaveFileReading? ReadPrivateCopy(string path)
+    {
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trailgrit-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Only the player may look into it: the temp folder is everyone's.
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(folder);
+            else
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var copy = System.IO.Path.Combine(folder, "save.db");
+            File.Copy(path, copy);
+            File.Copy(path + "-wal", copy + "-wal");
+            return Checked(ConnectionString(copy, SqliteOpenMode.ReadOnly)) with { FromPrivateCopy = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A copy left in the temp folder holds nothing the save does not.
+            }
+        }
+    }
+
+    /// <summary><c>.damaged-yyyyMMddTHHmmssZ</c>, with a number after it when <paramref name="isFree"/> says the plain one is taken.</summary>
+    private static string DamagedSuffix(DateTime utcNow, Func<string, bool> isFree)
+    {
+        var suffix = ".damaged-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var numbered = suffix;
+        for (var n = 2; !isFree(numbered); n++)
+            numbered = $"{suffix}-{n}";
+        return numbered;
+    }
+
     /// <summary>
     /// True when the file holds our table and nothing else, declared exactly as this build declares it:
     /// its NOT NULLs, STRICT and CHECK are what keep every row readable, and a trigger or a view of
@@ -426,4 +492,5 @@ internal enum SaveFileState
     Unreadable,
 }
 
-internal sealed record SaveFileReading(SaveFileState State, IReadOnlyList<SaveEntry> Entries, string Problem);
+/// <summary>What reading a save found; <see cref="FromPrivateCopy"/> when it was read through a copy of the file and its log.</summary>
+internal sealed record SaveFileReading(SaveFileState State, IReadOnlyList<SaveEntry> Entries, string Problem, bool FromPrivateCopy = false);

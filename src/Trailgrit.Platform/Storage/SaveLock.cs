@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Platform.Storage;
@@ -13,15 +14,63 @@ namespace Trailgrit.Platform.Storage;
 /// The lock lives on a file of its own because the save itself is renamed when it is moved aside, and a
 /// lock on it would move with it; SQLite's own locks on the save are another kind and last one
 /// transaction. The lock file is never deleted: removing it while someone waits on it would let two
-/// copies each lock a file of the same name.
+/// copies each lock a file of the same name. What the file holds is the owner's note of the save's
+/// log (<see cref="RecordedLog"/>); the lock itself is on the open file, whatever it holds.
 /// </remarks>
 internal sealed class SaveLock : IDisposable
 {
     private readonly FileStream _file;
 
-    private SaveLock(FileStream file) => _file = file;
+    private SaveLock(FileStream file)
+    {
+        _file = file;
+        RecordedLog = ReadRecord(file);
+    }
 
     public static string PathFor(string savePath) => savePath + ".lock";
+
+    /// <summary>The salts of the save's log as its last owner noted them; null when none were noted, as by builds from before the note.</summary>
+    public LogSalts? RecordedLog { get; private set; }
+
+    /// <summary>Notes <paramref name="salts"/> as those of the save's own log; nothing to do when they are already noted.</summary>
+    public void RecordLog(LogSalts salts)
+    {
+        if (salts == RecordedLog || !_file.CanWrite)
+            return;
+        try
+        {
+            var record = Encoding.ASCII.GetBytes(salts.ToRecord());
+            _file.Position = 0;
+            _file.Write(record);
+            _file.SetLength(record.Length);
+            _file.Flush();
+            RecordedLog = salts;
+        }
+        catch (IOException)
+        {
+            Forget();
+        }
+    }
+
+    /// <summary>
+    /// The note of the save's log in the lock file beside <paramref name="savePath"/>, read without taking
+    /// the lock; null when there is none, or while a running game holds the lock, whose log is its own.
+    /// </summary>
+    public static LogSalts? ReadRecordBeside(string savePath)
+    {
+        var path = PathFor(savePath);
+        if (RegularFile.KindOf(path) != PathKind.RegularFile)
+            return null;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return ReadRecord(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Takes the lock; on anything but <see cref="SaveLockOutcome.Held"/>, <paramref name="problem"/> says why not.</summary>
     public static SaveLockOutcome TryTake(string savePath, out SaveLock? held, out string problem)
@@ -59,6 +108,38 @@ internal sealed class SaveLock : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
+
+    /// <summary>
+    /// A note that cannot be brought up to date is dropped, so that no stale one makes the save's own log
+    /// look foreign at the next start: without a note the log is trusted, as before notes were kept.
+    /// Shortening a file needs no free space, so this works where the write failed on a full disk.
+    /// </summary>
+    private void Forget()
+    {
+        try
+        {
+            _file.SetLength(0);
+            RecordedLog = null;
+        }
+        catch (IOException)
+        {
+            // Then the note stays as it was; the save's writes are failing by now too.
+        }
+    }
+
+    private static LogSalts? ReadRecord(FileStream file)
+    {
+        try
+        {
+            var buffer = new byte[64];
+            var length = file.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            return LogSalts.FromRecord(Encoding.ASCII.GetString(buffer, 0, length));
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
 
     private static FileStream Open(string path)
     {

@@ -16,7 +16,9 @@ namespace Trailgrit.Platform.Storage;
 /// fresh save begins; a save that cannot be written keeps the session in memory, says so in one log
 /// line, and leaves what is on disk alone. One running copy of the game owns a save: the store holds
 /// an exclusive lock beside it from <see cref="Open"/> to <see cref="Dispose"/>, and a store opened on
-/// a save another copy owns touches nothing and reports <see cref="IsOwnedElsewhere"/>. Main thread only.
+/// a save another copy owns touches nothing and reports <see cref="IsOwnedElsewhere"/>. The owner notes in
+/// that lock file which write-ahead log is the save's own, so that a log copied in from another save is
+/// moved aside rather than replayed into this one. Main thread only.
 /// </remarks>
 public sealed class SaveStore : IDisposable
 {
@@ -73,18 +75,20 @@ public sealed class SaveStore : IDisposable
     /// <summary>
     /// Prints the save at <paramref name="path"/> as <see cref="Dump(TextWriter)"/> does, without taking
     /// its lock and without changing a byte, so it works beside a running game and on a damaged file alike.
-    /// An absent save prints nothing. False, with the reason, when the file is damaged or cannot be read.
+    /// A log beside it that is not its own is left out, as the game would move it aside. An absent save
+    /// prints nothing. False, with the reason, when the file is damaged or cannot be read.
     /// </summary>
     public static bool TryDumpFile(string path, TextWriter output, out string problem)
     {
-        var reading = SaveFile.Read(FullPath(path));
+        var full = FullPath(path);
+        var reading = SaveFile.Read(full, withLog: !HasForeignLog(full, SaveLock.ReadRecordBeside(full)));
         switch (reading.State)
         {
             case SaveFileState.Damaged:
-                problem = $"save {FullPath(path)} is damaged or not a Trailgrit save ({reading.Problem})";
+                problem = $"save {full} is damaged or not a Trailgrit save ({reading.Problem})";
                 return false;
             case SaveFileState.Unreadable:
-                problem = $"save {FullPath(path)} cannot be read ({reading.Problem})";
+                problem = $"save {full} cannot be read ({reading.Problem})";
                 return false;
         }
         var entries = reading.Entries.ToList();
@@ -143,8 +147,13 @@ public sealed class SaveStore : IDisposable
     {
         if (_changedKeys.Count == 0)
             return;
-        if (_file is not null && !_file.TryWrite(_changedKeys, _entries, out var failure))
-            RunOnMemory($"save {Path} could not be written ({failure}); keeping this session's changes in memory only");
+        if (_file is not null)
+        {
+            if (_file.TryWrite(_changedKeys, _entries, out var failure))
+                NoteLog();
+            else
+                RunOnMemory($"save {Path} could not be written ({failure}); keeping this session's changes in memory only");
+        }
         _changedKeys.Clear();
     }
 
@@ -206,9 +215,12 @@ public sealed class SaveStore : IDisposable
                 var unlocked = SaveFile.Read(Path);
                 foreach (var entry in unlocked.Entries)
                     _entries[entry.Key] = entry;
-                _log.Write($"save {Path} cannot be written ({lockProblem}); keeping this session's changes in memory only, the file stays as it is");
+                _log.Write(CannotBeWritten(lockProblem, unlocked));
                 return;
         }
+
+        if (!PutForeignLogAside())
+            return;
 
         // Read under the lock: no other copy of the game can change the file between this reading and
         // what is done about it. Another program still could (a save copied in just then), so the move
@@ -242,8 +254,47 @@ public sealed class SaveStore : IDisposable
 
         _file = SaveFile.TryOpenForWriting(Path, createSchema: reading.State != SaveFileState.Loaded, out var writeFailure);
         if (_file is null)
-            _log.Write($"save {Path} cannot be written ({writeFailure}); keeping this session's changes in memory only, the file stays as it is");
+            _log.Write(CannotBeWritten(writeFailure, reading));
+        else
+            NoteLog();
     }
+
+    /// <summary>
+    /// SQLite replays whatever log lies beside the file, and a log copied in from another save would put
+    /// that save's progress over this one's. A log other than the one this save's owner last noted is moved
+    /// aside before the save is read. False when it cannot be: the save has been read without it, and the
+    /// session stays in memory, so that nothing is written on top of a log that is not its own.
+    /// </summary>
+    private bool PutForeignLogAside()
+    {
+        if (!HasForeignLog(Path, _lock!.RecordedLog))
+            return true;
+        if (SaveFile.TryMoveLogAside(Path, DateTime.UtcNow, out var movedTo, out var moveFailure))
+        {
+            _log.Write($"save {Path} had a log beside it that is not its own (copied from another save?); moved it to {movedTo} and kept the save as it was");
+            return true;
+        }
+        foreach (var entry in SaveFile.Read(Path, withLog: false).Entries)
+            _entries[entry.Key] = entry;
+        _log.Write($"save {Path} has a log beside it that is not its own (copied from another save?) and it cannot be moved aside ({moveFailure}); "
+            + "read the save without it, keeping this session in memory only");
+        return false;
+    }
+
+    /// <summary>True when a log lies beside the save at <paramref name="path"/> that is not the one its owner <paramref name="recorded"/>; a save with no note trusts its log.</summary>
+    private static bool HasForeignLog(string path, LogSalts? recorded) =>
+        LogSalts.OfLogBeside(path) is { } salts && recorded is { } own && !salts.Continues(own);
+
+    /// <summary>Notes the salts of the save's log in the lock file, so that the next start tells this log from one copied in.</summary>
+    private void NoteLog()
+    {
+        if (LogSalts.OfLogBeside(Path) is { } salts)
+            _lock?.RecordLog(salts);
+    }
+
+    private string CannotBeWritten(string failure, SaveFileReading reading) => reading.FromPrivateCopy
+        ? $"save {Path} cannot be written ({failure}); read it and its log from a private copy, keeping this session's changes in memory only, the file stays as it is"
+        : $"save {Path} cannot be written ({failure}); keeping this session's changes in memory only, the file stays as it is";
 
     private bool TryCreateFolder(out string failure)
     {

@@ -1,5 +1,7 @@
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Save;
+using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Garage;
@@ -78,6 +80,50 @@ public sealed class FreshStoreTests
         Assert.Equal((5, 2, "5"), (game.Store.GetInt(SaveKeys.NoOfAICars), game.Store.GetInt(SaveKeys.NoOfAICarsText), game.Garage.NoOfCars!.Text));
         Assert.Equal(1, game.Store.GetInt(SaveKeys.WhichTrackNo(0)));
         Assert.Equal(0, game.Store.GetInt(SaveKeys.CurrentPaint(1)));
+    }
+
+    /// <summary>Saves as earlier runs left them: what a race paid before the garage ever started, and the marks of a garage visit.</summary>
+    public static TheoryData<string, int, int> EarlierRuns => new()
+    {
+        { "nothing yet", 5000, 4 },
+        { "a podium race", 5000 + 2830, 4 + 1 },
+        { "a race off the podium", 5000 + 100, 4 },
+        { "a podium race, then a garage visit of an older build", 2830, 1 },
+        { "a podium race after the purse", 2830, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierRuns))]
+    public void The_purse_is_given_once_whichever_scene_came_first(string earlier, int gold, int tokens)
+    {
+        using var game = new GarageFixture(host =>
+        {
+            var store = host.Store;
+            if (earlier.EndsWith("after the purse", StringComparison.Ordinal))
+                store.SetInt(SaveKeys.StartingPurseGiven, 1);
+            if (earlier.Contains("garage visit", StringComparison.Ordinal))
+                store.SetInt(SaveKeys.WhichTrackNo(0), 1);
+            // What a finish pays, as the race writes it: onto whatever the totals read.
+            if (earlier.StartsWith("a podium race", StringComparison.Ordinal))
+            {
+                store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + 2830);
+                store.SetInt(SaveKeys.TotalTokens, store.GetInt(SaveKeys.TotalTokens) + 1);
+            }
+            if (earlier == "a race off the podium")
+                store.SetInt(SaveKeys.TotalGoldCoins, 100);
+        });
+
+        Assert.Equal((gold, tokens), (game.Gold, game.Tokens));
+        game.Reload();
+        Assert.Equal((gold, tokens), (game.Gold, game.Tokens));
+    }
+
+    [Fact]
+    public void A_run_that_starts_in_a_race_has_the_purse_before_the_race_pays()
+    {
+        using var host = new HeadlessHost(install: _ => { });
+        GameServices.Install(host.Runtime, AppSettings.Defaults);
+        Assert.Equal((5000, 4), (host.Store.GetInt(SaveKeys.TotalGoldCoins), host.Store.GetInt(SaveKeys.TotalTokens)));
     }
 
     [Fact]

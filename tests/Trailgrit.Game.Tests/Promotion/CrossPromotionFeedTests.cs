@@ -50,7 +50,13 @@ public sealed class CrossPromotionFeedTests
             fixture.ServeXml("/none.xml", "<feed><advert/></feed>");
             fixture.Start("/none.xml", "/none.xml");
             Assert.True(fixture.Settle());
-            Assert.Equal(new[] { CrossPromotionManager.IconNoAdMessage, CrossPromotionManager.PopUpNoAdMessage }.Order(), fixture.Host.Log.Lines.Order());
+            Assert.Equal(
+                new[]
+                {
+                    $"{CrossPromotionManager.IconNoAdMessage} (cross-promotion icon feed {fixture.Url("/none.xml")})",
+                    $"{CrossPromotionManager.PopUpNoAdMessage} (cross-promotion pop-up feed {fixture.Url("/none.xml")})",
+                }.Order(),
+                fixture.Host.Log.Lines.Order());
             Assert.False(fixture.Manager.IsIconAdReady() || fixture.Manager.IsPopUpAdReady());
         }
 
@@ -60,7 +66,10 @@ public sealed class CrossPromotionFeedTests
             fixture.Serve("/empty.xml", "application/xml", []);
             fixture.Start("/missing.xml", "/empty.xml");
             Assert.True(fixture.Settle());
-            Assert.Equal(["HTTP/1.1 404 Not Found", CrossPromotionManager.EmptyXmlMessage], fixture.Host.Log.Lines.Order());
+            Assert.Equal(
+                [$"HTTP/1.1 404 Not Found (cross-promotion icon feed {fixture.Url("/missing.xml")})",
+                    $"{CrossPromotionManager.EmptyXmlMessage} (cross-promotion pop-up feed {fixture.Url("/empty.xml")})"],
+                fixture.Host.Log.Lines.Order());
         }
 
         // 404 for the pop-up's document leaves the icon to show.
@@ -70,7 +79,7 @@ public sealed class CrossPromotionFeedTests
             fixture.ServePicture("/0.png");
             fixture.Start("/icon.xml", "/missing.xml");
             Assert.True(fixture.Settle());
-            Assert.Equal(["HTTP/1.1 404 Not Found"], fixture.Host.Log.Lines);
+            Assert.Equal([$"HTTP/1.1 404 Not Found (cross-promotion pop-up feed {fixture.Url("/missing.xml")})"], fixture.Host.Log.Lines);
             Assert.True(fixture.Manager.IsIconAdReady());
             Assert.False(fixture.Manager.IsPopUpAdReady());
         }
@@ -87,7 +96,8 @@ public sealed class CrossPromotionFeedTests
             Assert.False(fixture.Manager.IsIconAdReady() || fixture.Manager.IsPopUpAdReady());
             Assert.Equal(B, fixture.Manager.GetPopUpAdStoreLink());
             Assert.Equal(2, fixture.Host.Log.Lines.Count);
-            Assert.Contains(fixture.Host.Log.Lines, l => l.StartsWith(CrossPromotionManager.NoTextureMessage, StringComparison.Ordinal));
+            Assert.Contains(fixture.Host.Log.Lines, l => l.StartsWith(CrossPromotionManager.NoTextureMessage + ": ", StringComparison.Ordinal)
+                && l.EndsWith($" (cross-promotion icon feed {fixture.Url("/icon.xml")}, picture {fixture.Url("/0.png")})", StringComparison.Ordinal));
             Assert.Contains(fixture.Host.Log.Lines, l => l.EndsWith("the chosen ad has no adimagelink", StringComparison.Ordinal));
         }
     }

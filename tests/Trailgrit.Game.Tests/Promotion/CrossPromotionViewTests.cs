@@ -34,7 +34,9 @@ public sealed class CrossPromotionViewTests : IDisposable
 
     private Label Seconds => PopUp.CountDownText!.GetComponentInChildren<Label>(includeInactive: true)!;
 
-    private void Start(bool feedWorks = true)
+    private void Start(bool feedWorks = true) => Start(feedWorks ? new ReadyFeed() : new OfflineWebClient());
+
+    private void Start(IWebClient feed)
     {
         var settings = AppSettings.Defaults with
         {
@@ -45,7 +47,7 @@ public sealed class CrossPromotionViewTests : IDisposable
         {
             PlatformServices.Install(runtime);
             AdsManager.Install(runtime, new SimulatedAdService(runtime, AdFill.Always));
-            CrossPromotionManager.Install(runtime, feedWorks ? new ReadyFeed() : new OfflineWebClient());
+            CrossPromotionManager.Install(runtime, feed);
             GameLinks.Install(runtime, new UrlOpener(runtime.Log, (_, arguments) => _links.Add(arguments[^1])), settings);
             QualityPresets.Install(runtime);
         });
@@ -72,6 +74,25 @@ public sealed class CrossPromotionViewTests : IDisposable
         _host.LoadScene(GameScenes.Menu);
         _host.Step(2);
         Assert.True(Icon.AdImage!.Enabled);
+    }
+
+    [Fact]
+    public void An_icon_whose_picture_arrives_while_the_main_panel_is_hidden_shows_as_soon_as_the_panel_is_back()
+    {
+        var feed = new ReadyFeed { HoldIconPicture = true };
+        Start(feed);
+        var icon = Icon;
+        Assert.False(icon.AdImage!.Enabled);
+
+        Garage.OnWhichButton("Garage");
+        feed.IconPicture!.Succeed(200, null, PromotionFixture.Picture(64, 64));
+        _host.Advance(1);
+        Assert.False(icon.GameObject.ActiveInHierarchy);
+        Garage.OnWhichButton("BackFromCarSelection");
+        _host.Step();
+
+        Assert.True(icon.AdImage.Enabled && icon.AdButton!.Enabled && icon.Decoration!.ActiveSelf);
+        Assert.Equal([IconStore], [icon.AdStoreLink]);
     }
 
     [Fact]
@@ -154,12 +175,23 @@ public sealed class CrossPromotionViewTests : IDisposable
         Assert.False(PopUp.AdHolder!.ActiveSelf);
     }
 
-    /// <summary>Both feeds answered already: one advert each, with a small picture.</summary>
+    /// <summary>Both feeds answered already: one advert each, with a small picture; the icon's picture, if held, arrives when the test says.</summary>
     private sealed class ReadyFeed : IWebClient
     {
+        public bool HoldIconPicture;
+
+        /// <summary>The icon picture's request while it is held.</summary>
+        public WebRequest? IconPicture;
+
         public WebRequest GetText(string url) => WebRequest.Succeeded(url,
             $"<feed><ad><adstorelink>{(url.Contains("icon") ? IconStore : PopUpStore)}</adstorelink><adimagelink>{url}.png</adimagelink></ad></feed>");
 
-        public WebRequest GetTexture(string url) => WebRequest.Succeeded(url, texture: PromotionFixture.Picture(64, 64));
+        public WebRequest GetTexture(string url)
+        {
+            if (!HoldIconPicture || !url.Contains("icon"))
+                return WebRequest.Succeeded(url, texture: PromotionFixture.Picture(64, 64));
+            IconPicture = new WebRequest(url);
+            return IconPicture;
+        }
     }
 }

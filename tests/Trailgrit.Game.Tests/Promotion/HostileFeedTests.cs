@@ -46,7 +46,7 @@ public sealed class HostileFeedTests
         fixture.ServeXml("/popup.xml", "<feed/>");
 
         Assert.True(fixture.Settle(), $"{attack}: still fetching after 10 s");
-        var line = Assert.Single(fixture.Host.Log.Lines, l => l != CrossPromotionManager.PopUpNoAdMessage);
+        var line = Assert.Single(fixture.Host.Log.Lines, l => !l.StartsWith(CrossPromotionManager.PopUpNoAdMessage, StringComparison.Ordinal));
         Assert.Contains(logged, line);
         Assert.True(clock.Elapsed < Short.TransferTimeout + TimeSpan.FromSeconds(3), $"{attack}: took {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(fixture.LongestFrame < StalledFrameSeconds, $"{attack}: a frame took {fixture.LongestFrame:0.000} s");

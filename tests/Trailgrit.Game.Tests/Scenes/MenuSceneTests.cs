@@ -190,7 +190,7 @@ public sealed class MenuSceneTests : IDisposable
         {
             "Control\tint\t0", "Day\tint\t0", "Gdpr\tstring\tShowRelevant", "MasterVolume\tfloat\t0", "MusicVolume\tfloat\t0", "SfxVolume\tfloat\t0",
             "NoOfAICars\tint\t5", "NoOfAICarsText\tint\t2", "NoOfLaps\tint\t1", "NoOfLapsT\tint\t0", "QualitySetting\tint\t1",
-            "TotalGoldCoins\tint\t5000", "TotalTokens\tint\t4", "WhichTrackNo0\tint\t1", "CarUnlockJeep1\tint\t1",
+            "TotalGoldCoins\tint\t5000", "TotalTokens\tint\t4", "StartingPurseGiven\tint\t1", "WhichTrackNo0\tint\t1", "CarUnlockJeep1\tint\t1",
             "CarMaxSpeedJeep1\tfloat\t110", "CarSpeedJeep1\tfloat\t110", "CarSpeedUpgradeJeep1\tint\t0",
             "CarMaxEngineJeep1\tfloat\t650", "CarEngineTorqueJeep1\tfloat\t650", "CarEngineUpgradeJeep1\tint\t0",
             "CarMaxBrakeJeep1\tfloat\t1500", "CarBrakeJeep1\tfloat\t1500", "CarBrakeUpgradeJeep1\tint\t0",
