@@ -2,7 +2,7 @@ namespace Trailgrit.Desktop.Tests;
 
 /// <summary>
 /// The quad's rider in a window: ridden flat out into the end of a wall the blue rider goes over the
-/// bars as a ragdoll and lies on the ground beside the bike while control is cut, sits on the bike
+/// bars as a ragdoll, clear of the frame, and lies on the ground beside the bike while control is cut, sits on the bike
 /// again once control comes back, and then leans into a turn with hands on the bars.
 /// </summary>
 public class RiderWindowTests
@@ -43,11 +43,12 @@ public class RiderWindowTests
         Assert.True(before.Seated > 500, $"the rider sits on the quad ({before})");
         Assert.True(after.Seated > 500, $"the rider is back on the quad ({after})");
         Assert.True(lean.All > 1000, $"the rider rides on into the turn ({lean})");
-        // Thrown: above the ground off the seated figure, then lying on the ground: nothing of the rider
-        // left above the saddle and the figure below where the rider sat (how far below depends on
-        // which side of the bike they land, so the seat's emptiness is the stronger sign).
+        // Thrown: above the ground off the seated figure, then lying on the ground beside the bike:
+        // nothing of the rider left above the saddle and the figure below where the rider sat or off
+        // to one side of it (the rider is thrown clear away from the side the bike hit, so which side
+        // and how far below depend on the hit; the seat's emptiness is the stronger sign).
         var thrown = flight.FindIndex(f => f.All > 300 && Changed(before, f) && f.Y < before.Y + 20f);
-        var lying = flight.FindLastIndex(f => f.All > 100 && f.Seated < 50 && f.Y > before.Y + 20f);
+        var lying = flight.FindLastIndex(f => f.All > 100 && f.Seated < 50 && (f.Y > before.Y + 20f || MathF.Abs(f.X - before.X) > 80f));
         Assert.True(thrown >= 0 && lying > thrown, $"the rider was seen thrown (shot {thrown}) and then lying (shot {lying}): {before} then {string.Join(", ", flight)}");
     }
 
