@@ -346,6 +346,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
             SubstepCount = 2,
             AllowDeactivation = false,
             CcdVelocityThreshold = SweptClosingSpeed,
+            // The world's own solver takes contacts in the order its broad phase keeps pairs, slots
+            // chosen by .NET hash codes that are seeded anew in every process: the same crash came
+            // out differently from one launch to the next. Sorted by shape, a run repeats.
+            SolveMode = SolveMode.Deterministic,
         };
         // Keep the world's own filter inside ours: it is what stops wheels and boxes snagging on mesh edges.
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
