@@ -10,7 +10,6 @@ using Xunit.Abstractions;
 namespace Trailgrit.Game.Tests.Rider;
 
 /// <summary>The rider's ragdoll, thrown from the seated pose: it must come to rest on the ground as a body can lie.</summary>
-[Collection(Quad.SharedRiderInput.Name)]
 public sealed class RagdollTests(ITestOutputHelper output) : IDisposable
 {
     // A limit may be crossed by a hard knock's turn before it stops the joint; at rest it holds.
