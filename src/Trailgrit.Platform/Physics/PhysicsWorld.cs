@@ -81,6 +81,13 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// </summary>
     internal bool KeepStaticsAwake { get; set; }
 
+    /// <summary>
+    /// Solves contacts in the order the world happens to keep them, as it did before runs were made
+    /// repeatable: faster, but a run then parts from itself from one process to the next. Read when a
+    /// scene's world is made; the yardstick the benchmarks measure the repeatable solve against.
+    /// </summary>
+    internal bool SolveInStoredOrder { get; set; }
+
     /// <summary>Stopwatch ticks spent inside the world's own step since the runtime started: what a profile splits a frame by.</summary>
     internal long WorldStepTicks { get; private set; }
 
@@ -349,7 +356,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             // The world's own solver takes contacts in the order its broad phase keeps pairs, slots
             // chosen by .NET hash codes that are seeded anew in every process: the same crash came
             // out differently from one launch to the next. Sorted by shape, a run repeats.
-            SolveMode = SolveMode.Deterministic,
+            SolveMode = SolveInStoredOrder ? SolveMode.Regular : SolveMode.Deterministic,
         };
         // Keep the world's own filter inside ours: it is what stops wheels and boxes snagging on mesh edges.
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
