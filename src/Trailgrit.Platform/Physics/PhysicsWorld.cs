@@ -82,9 +82,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
     internal bool KeepStaticsAwake { get; set; }
 
     /// <summary>
-    /// Solves contacts in the order the world happens to keep them, as it did before runs were made
-    /// repeatable: faster, but a run then parts from itself from one process to the next. Read when a
-    /// scene's world is made; the yardstick the benchmarks measure the repeatable solve against.
+    /// Solves contacts in the order the world happens to keep them, the library's default and what
+    /// the world did before runs were made repeatable: a run then parts from itself from one process
+    /// to the next. Read when a scene's world is made; the yardstick the benchmarks measure the
+    /// repeatable solve against.
     /// </summary>
     internal bool SolveInStoredOrder { get; set; }
 
