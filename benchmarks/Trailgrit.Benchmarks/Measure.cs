@@ -18,8 +18,39 @@ internal static class Measure
             action();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        return Sorted(times);
+    }
+
+    /// <summary>
+    /// Times two actions in turns, a batch of calls each, <paramref name="rounds"/> times: a load that
+    /// comes and goes on the shared machine falls on both, and the ratio of their medians holds.
+    /// </summary>
+    public static (Result A, Result B) InTurns(Action a, Action b, int rounds, int batch)
+    {
+        var timesA = new double[rounds * batch];
+        var timesB = new double[rounds * batch];
+        for (var round = 0; round < rounds; round++)
+        {
+            Batch(a, timesA, round * batch, batch);
+            Batch(b, timesB, round * batch, batch);
+        }
+        return (Sorted(timesA), Sorted(timesB));
+    }
+
+    private static void Batch(Action action, double[] times, int from, int count)
+    {
+        for (var i = from; i < from + count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            action();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
+    private static Result Sorted(double[] times)
+    {
         Array.Sort(times);
-        return new Result(times[samples / 2], times[(int)(samples * 0.9)], times[0], samples);
+        return new Result(times[times.Length / 2], times[(int)(times.Length * 0.9)], times[0], times.Length);
     }
 
     /// <summary>

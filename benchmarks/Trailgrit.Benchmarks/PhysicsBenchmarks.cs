@@ -22,19 +22,42 @@ internal static class PhysicsBenchmarks
         {
             using var heightfield = new Case(cars, meshTerrain: false);
             using var mesh = new Case(cars, meshTerrain: true);
-            var warmFrames = Settle(heightfield, mesh);
-            for (var round = 0; round < Rounds; round++)
-            {
-                heightfield.Measure(BatchFrames);
-                mesh.Measure(BatchFrames);
-            }
+            var warmFrames = MeasureInTurns(heightfield, mesh);
             Report(output, cars, heightfield, mesh, warmFrames);
         }
+        RepeatableSolve(output);
+    }
+
+    /// <summary>Eight cars on the heightfield, contacts solved in shape order, against the same in the world's stored order.</summary>
+    private static void RepeatableSolve(TextWriter output)
+    {
+        using var repeatable = new Case(8, meshTerrain: false);
+        using var stored = new Case(8, meshTerrain: false, storedOrder: true);
+        MeasureInTurns(repeatable, stored);
+        Measure.Header(output, "Physics: sandbox, 8 cars, repeatable solve (the world's stored order as yardstick)");
+        Measure.Row(output, "frame, contacts solved in shape order", repeatable.Frame(), "");
+        Measure.Row(output, "  world step (Jitter)", repeatable.World(), "");
+        Measure.Row(output, "yardstick: stored order", stored.Frame(), "");
+        Measure.Row(output, "  world step (Jitter)", stored.World(), "");
+        output.WriteLine($"repeatable solve costs {(repeatable.Frame().MedianMs - stored.Frame().MedianMs) * 1000.0:F1} µs a frame "
+            + $"({repeatable.Frame().MedianMs / stored.Frame().MedianMs:F2} ×)");
     }
 
     private const double FrameSeconds = 0.02;
     private const int BatchFrames = 250;
     private const int Rounds = 12;
+
+    /// <summary>Warms both up, then measures them in turns, a batch each; returns the frames each was warmed for.</summary>
+    private static int MeasureInTurns(Case a, Case b)
+    {
+        var warmFrames = Settle(a, b);
+        for (var round = 0; round < Rounds; round++)
+        {
+            a.Measure(BatchFrames);
+            b.Measure(BatchFrames);
+        }
+        return warmFrames;
+    }
 
     /// <summary>
     /// Steps both until the JIT has finished with the code: a frame's median changes by under 2 %
@@ -85,10 +108,11 @@ internal static class PhysicsBenchmarks
         private double _measuredWall;
         private int _measuredFrames;
 
-        public Case(int cars, bool meshTerrain)
+        public Case(int cars, bool meshTerrain, bool storedOrder = false)
         {
             _physics = _host.Runtime.Require<PhysicsWorld>();
             _physics.KeepStaticsAwake = meshTerrain;
+            _physics.SolveInStoredOrder = storedOrder;
             GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
             _host.LoadScene(GameScenes.Sandbox);
             if (meshTerrain)

@@ -24,6 +24,12 @@ public sealed class BallJoint : PhysicsJoint
 
     public float TwistMax { get; set; } = 180f;
 
+    /// <summary>
+    /// The twist about the axis as the world measures and limits it, degrees from the pose the joint
+    /// was built in; 0 while the twist is free. It parts from a twist taken after the swing as the swing grows.
+    /// </summary>
+    internal float Twist => _twist is { IsValid: true } twist ? (float)twist.Angle.Degree : 0f;
+
     internal override void CreateConstraints(Jitter2.World world, RigidBody body1, RigidBody body2)
     {
         _world = world;

@@ -8,7 +8,8 @@ namespace Trailgrit.Platform.Physics;
 /// Turns the world's contact begin and end events into one collision-enter callback per pair of
 /// colliders that start touching. The world reports pairs of shapes (a chassis touches many terrain
 /// triangles at once), so pairs of colliders are counted and only the first shape contact calls back.
-/// Events are queued during the step (worker threads may raise them) and dispatched after it.
+/// Events are queued during the step (worker threads may raise them) and dispatched after it, in
+/// an order fixed by the shapes (see <see cref="Dispatch"/>).
 /// </summary>
 internal sealed class ContactEvents
 {
@@ -39,10 +40,17 @@ internal sealed class ContactEvents
         body.EndCollide += _onEnd;
     }
 
+    /// <summary>
+    /// Calls back for the step's events: the pairs that began touching, then those that ended, as
+    /// the world raises them, each in order of their shapes' ids. The world raises them in the order
+    /// its broad phase keeps pairs, slots chosen by hash codes seeded anew in every process, so the
+    /// same crash would call its sensor first about one thing in one launch and about another in the next.
+    /// </summary>
     public void Dispatch()
     {
         lock (_gate)
             (_pending, _dispatching) = (_dispatching, _pending);
+        _dispatching.Sort(InShapeOrder);
         foreach (var e in _dispatching)
         {
             var a = _world.ColliderOf(e.Key.Key1);
@@ -129,6 +137,11 @@ internal sealed class ContactEvents
         Callbacks.CollisionEnter(a, new Collision(b, point, normal, velocityA - velocityB));
         Callbacks.CollisionEnter(b, new Collision(a, point, -normal, velocityB - velocityA));
     }
+
+    private static readonly Comparison<Event> InShapeOrder = static (x, y) =>
+        x.Begin != y.Begin ? (x.Begin ? -1 : 1)
+        : x.Key.Key1 != y.Key.Key1 ? x.Key.Key1.CompareTo(y.Key.Key1)
+        : x.Key.Key2.CompareTo(y.Key.Key2);
 
     private readonly record struct Event(Arbiter Arbiter, ArbiterKey Key, bool Begin);
 }

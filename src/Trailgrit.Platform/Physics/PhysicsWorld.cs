@@ -81,6 +81,14 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// </summary>
     internal bool KeepStaticsAwake { get; set; }
 
+    /// <summary>
+    /// Solves contacts in the order the world happens to keep them, the library's default and what
+    /// the world did before runs were made repeatable: a run then parts from itself from one process
+    /// to the next. Read when a scene's world is made; the yardstick the benchmarks measure the
+    /// repeatable solve against.
+    /// </summary>
+    internal bool SolveInStoredOrder { get; set; }
+
     /// <summary>Stopwatch ticks spent inside the world's own step since the runtime started: what a profile splits a frame by.</summary>
     internal long WorldStepTicks { get; private set; }
 
@@ -346,6 +354,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
             SubstepCount = 2,
             AllowDeactivation = false,
             CcdVelocityThreshold = SweptClosingSpeed,
+            // The world's own solver takes contacts in the order its broad phase keeps pairs, slots
+            // chosen by .NET hash codes that are seeded anew in every process: the same crash came
+            // out differently from one launch to the next. Sorted by shape, a run repeats.
+            SolveMode = SolveInStoredOrder ? SolveMode.Regular : SolveMode.Deterministic,
         };
         // Keep the world's own filter inside ours: it is what stops wheels and boxes snagging on mesh edges.
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);

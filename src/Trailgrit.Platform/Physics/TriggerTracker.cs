@@ -6,7 +6,8 @@ namespace Trailgrit.Platform.Physics;
 /// <summary>
 /// Finds what overlaps each trigger after a step and calls trigger-enter once per entry: a pair
 /// that stays inside is quiet, one that leaves and comes back calls again. Two static colliders
-/// never trigger each other, and ignored pairs never do.
+/// never trigger each other, and ignored pairs never do. A step's entries call back in the order
+/// the colliders were added to the world, whatever order the world's tree lists them in.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
@@ -61,6 +62,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             if (!_inside.Contains(pair))
                 _entered.Add(pair);
         (_inside, _now) = (_now, _inside);
+        _entered.Sort(InColliderOrder);
         foreach (var (trigger, other) in _entered)
         {
             Callbacks.TriggerEnter(trigger, other);
@@ -68,6 +70,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         }
         _entered.Clear();
     }
+
+    private static readonly Comparison<(Collider Trigger, Collider Other)> InColliderOrder = static (x, y) =>
+        x.Trigger.PhysicsId != y.Trigger.PhysicsId ? x.Trigger.PhysicsId.CompareTo(y.Trigger.PhysicsId)
+        : x.Other.PhysicsId.CompareTo(y.Other.PhysicsId);
 
     private void Overlaps(DynamicTree tree, Collider trigger, RigidBodyShape shape)
     {

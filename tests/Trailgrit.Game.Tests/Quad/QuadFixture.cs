@@ -72,11 +72,9 @@ internal sealed class QuadFixture : IDisposable
 
 /// <summary>
 /// The rider's input is shared by every bike for the whole run, as it is in the game: the tests
-/// that ride bikes take turns so that one's key presses never steer another's bike. They also run
-/// with no other test beside them: a crash and a thrown ragdoll are chaotic, and with other tests
-/// building worlds at the same time their endings spread wider than the limits they are held to.
+/// that ride bikes take turns so that one's key presses never steer another's bike.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class SharedRiderInput
 {
     public const string Name = "Shared rider input";

@@ -10,15 +10,12 @@ using Xunit.Abstractions;
 namespace Trailgrit.Game.Tests.Rider;
 
 /// <summary>The rider's ragdoll, thrown from the seated pose: it must come to rest on the ground as a body can lie.</summary>
-[Collection(Quad.SharedRiderInput.Name)]
 public sealed class RagdollTests(ITestOutputHelper output) : IDisposable
 {
     // A limit may be crossed by a hard knock's turn before it stops the joint; at rest it holds.
     private const float KnockTolerance = 30f;
 
     private const float RestTolerance = 2f;
-
-    private const float TwistSlack = 8f;
 
     private readonly HeadlessHost _host = new(frameSeconds: GameTime.FixedDeltaTime);
 
@@ -115,16 +112,9 @@ public sealed class RagdollTests(ITestOutputHelper output) : IDisposable
             return 0f;
         var relative = Quaternion.Inverse(bone.Parent!.Rotation) * bone.Rotation;
         var axis = ball.Axis;
-        var swung = Vector3.Transform(axis, relative);
-        var swing = MathF.Acos(Math.Clamp(Vector3.Dot(axis, swung), -1f, 1f)) * MathUtil.Rad2Deg;
-        // The twist is what is left of the rotation once the swing is taken out.
-        var twistOnly = Quaternion.Inverse(Transform.FromToRotation(axis, swung)) * relative;
-        var twist = 2f * MathF.Atan2(Vector3.Dot(new Vector3(twistOnly.X, twistOnly.Y, twistOnly.Z), axis), twistOnly.W) * MathUtil.Rad2Deg;
-        twist = MathUtil.Wrap180(twist);
-        var twistExcess = MathF.Max(0f, MathF.Max(ball.TwistMin - twist, twist - ball.TwistMax));
-        // The world measures twist its own way, which parts from this one as the swing grows: twist
-        // is held to its range up to a knock's overshoot while the limb swings moderately.
-        twistExcess = swing < 60f ? MathF.Max(0f, twistExcess - TwistSlack) : 0f;
+        var swing = MathF.Acos(Math.Clamp(Vector3.Dot(axis, Vector3.Transform(axis, relative)), -1f, 1f)) * MathUtil.Rad2Deg;
+        // The twist as the joint holds it: taken after the swing it parts from the world's as the limb swings.
+        var twistExcess = MathF.Max(0f, MathF.Max(ball.TwistMin - ball.Twist, ball.Twist - ball.TwistMax));
         return MathF.Max(MathF.Max(0f, swing - ball.SwingLimit), twistExcess);
     }
 }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Reflection;
+using Trailgrit.Tests;
 
 namespace Trailgrit.Platform.Tests.Storage;
 
@@ -48,13 +48,9 @@ internal sealed class StoreWriterProcess : IDisposable
     /// </summary>
     public static StoreWriterProcess Start(string savePath, int frameLimit, IReadOnlyDictionary<string, string>? environment = null, bool hold = false)
     {
-        string[] arguments = [WriterAssembly(), savePath, frameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-        var start = new ProcessStartInfo(DotnetHost(), hold ? [.. arguments, "--hold"] : arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = hold,
-        };
+        string[] arguments = [savePath, frameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        var start = HelperProcess.StartInfo(typeof(StoreWriterProcess).Assembly, "StoreWriterPath", hold ? [.. arguments, "--hold"] : arguments);
+        start.RedirectStandardInput = hold;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
         return new(Process.Start(start)!);
@@ -119,23 +115,5 @@ internal sealed class StoreWriterProcess : IDisposable
     {
         Kill();
         _process.Dispose();
-    }
-
-    private static string WriterAssembly()
-    {
-        var path = typeof(StoreWriterProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "StoreWriterPath").Value!;
-        Assert.True(File.Exists(path), $"the store writer should have been built with the tests at {path}");
-        return path;
-    }
-
-    // The test host runs under the same dotnet that should run the writer; PATH may not have one.
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host))
-            return host;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }
