@@ -221,8 +221,6 @@ public sealed class PlayerPosition : Behaviour
             var garage = new CarStatistics(KeshMainHandler.FinalCarSpeed, KeshMainHandler.FinalEngine, KeshMainHandler.FinalBrake, KeshMainHandler.FinalSteerAngle);
             (carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle) = garage.Or(own);
         }
-        // A finish trigger must work after this component has switched itself off at the finish.
-        // The start gate lets it go with the opponents' drivers.
         if (_session is not null && waypointsContainer is { Count: > 0 } && RaceSetup.Current.Mode != RaceMode.TimeTrial)
         {
             _session.SetFinish(waypointsContainer, TotalLaps);
@@ -232,6 +230,8 @@ public sealed class PlayerPosition : Behaviour
                     Finish(place);
             };
         }
+        // A finish trigger must work after this component has switched itself off at the finish.
+        // The start gate lets it go with the opponents' drivers.
         if (RaceSetup.Current.AutoDrive)
             HandOverToDriver().Enabled = GStart is null;
         var watch = GetComponent<FinishTriggerWatch>() ?? GameObject.AddComponent<FinishTriggerWatch>();

@@ -37,6 +37,9 @@ public sealed class RaceSession : Behaviour
     /// <summary>True once the player has crossed the finish of the last lap.</summary>
     public bool IsFinished => Player.FinishPlace is not null;
 
+    /// <summary>A car has gone over the finish line, its place and order now set; raised once per car, in the order they crossed.</summary>
+    public event Action<RaceCar>? Finished;
+
     /// <summary>Makes the session of a race scene, with the player's car on the grid.</summary>
     public static RaceSession Start(Scene scene, RaceSetup setup, CarPhysics player)
     {
@@ -53,9 +56,6 @@ public sealed class RaceSession : Behaviour
         _cars.Add(car);
         return car;
     }
-
-    /// <summary>A car has gone over the finish line, its place and order now set; raised once per car, in the order they crossed.</summary>
-    public event Action<RaceCar>? Finished;
 
     /// <summary>The car's place, 1 for the leader: one more than the cars that have passed more waypoints.</summary>
     public int PlaceOf(RaceCar car)
