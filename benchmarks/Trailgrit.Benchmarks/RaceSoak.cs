@@ -15,7 +15,8 @@ namespace Trailgrit.Benchmarks;
 /// <summary>
 /// Whole races, headless, on every route: seven opponents and the player's car on its automatic
 /// driver from the start, one lap each (and one race of four laps), run as fast as the machine
-/// goes. Per route it prints the lap times, the finishing order, how often a computer driver was
+/// goes, until every car is over the line or has left the race (the opponents still out go when the
+/// player finishes). Per route it prints the lap times, the finishing order, how often a computer driver was
 /// put back on the route or had to back out of being stuck, and the simulated seconds per wall
 /// second, beside a fixed arithmetic yardstick timed in the same run so that a loaded machine shows;
 /// a few seconds of untimed practice races come first.
@@ -73,7 +74,8 @@ internal static class RaceSoak
         {
             foreach (var w in watched)
                 w.Sample(host.Time.Time);
-            return session.Cars.All(c => c.FinishOrder is not null);
+            // The opponents still racing leave the race with their start area when the player finishes.
+            return session.Cars.All(c => c.FinishOrder is not null || c.Car.GameObject.IsDestroyed);
         }, GiveUpAfter);
         var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var cars = watched.Select(w => new CarResult(w.Name, w.LapTimes, w.Car.FinishOrder, w.Resets, w.Stuck)).ToList();

@@ -63,9 +63,10 @@ public sealed class KeshAIPlayerPosition : Behaviour
         LapPassed++;
         if (LapPassed != TotalLaps || GetComponent<OpponentDriver>() is not { } driver)
             return;
+        // Switched off in this step, the driver may not have had its own look at the waypoint yet:
+        // its count, the race's measure of this car, reaches the end of the race all the same.
+        driver.WaypointsPassed = Math.Max(driver.WaypointsPassed, TotalLaps * count);
         driver.Enabled = false;
-        if (FindObjectOfType<RaceSession>() is { } session && carController is not null && session.CarOf(carController) is { } entry)
-            session.Finish(entry);
     }
 
     protected override void OnWake() => instance = this;

@@ -43,6 +43,9 @@ public sealed class KeshPlayHandler : Behaviour
     public GameObject? NosSlider;
     public GameObject? PostionText;
     public Label? TotalCreditT;
+
+    /// <summary>The result panel's offer to double the prize with a rewarded video; it goes once the video has paid.</summary>
+    public GameObject? AdScreenForDoubleCoins;
     public AudioSource? RaceS;
     public AudioSource? ButtonS;
     public bool IsRaceS;
@@ -60,6 +63,7 @@ public sealed class KeshPlayHandler : Behaviour
     private static readonly Wait PitchStep = Wait.Seconds(0.03f);
 
     private bool _pedalWasDown;
+    private bool _doubled;
 
     // From "Pause" to "Resume": a second pause in between would start a second advert and panel.
     private bool _paused;
@@ -154,12 +158,14 @@ public sealed class KeshPlayHandler : Behaviour
         StartRoutine(RaceSoundHandle(), nameof(RaceSoundHandle));
     }
 
-    /// <summary>The double-coins pay-out: the last podium prize once more.</summary>
+    /// <summary>The double-coins pay-out: the last podium prize once more, once a race, and the offer goes.</summary>
     public void WatchAdReward()
     {
         var store = Runtime.Store;
-        if (store is null)
+        if (store is null || _doubled)
             return;
+        _doubled = true;
+        AdScreenForDoubleCoins?.SetActive(false);
         store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + PlayerPosition.LevelWinnerReward);
         if (TotalCreditT is not null)
             TotalCreditT.Text = store.GetInt(SaveKeys.TotalGoldCoins).ToString(CultureInfo.InvariantCulture);

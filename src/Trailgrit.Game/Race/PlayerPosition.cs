@@ -13,9 +13,16 @@ namespace Trailgrit.Game.Race;
 /// <summary>
 /// The player's side of the race, on the player's car: it gives the car the statistics the garage
 /// upgraded, counts the waypoints and laps it passes, keeps the live place among the opponents on
-/// the screen, shows the finish line ten waypoints before the end, and at the end of the last lap
-/// pays the prize by place, hands the car to an automatic driver and opens the result panel.
+/// the screen, shows the finish line ten waypoints before the end, and once the car is over the
+/// line at the end of the last lap pays the prize by the place it crossed in, hands the car to an
+/// automatic driver and opens the result panel.
 /// </summary>
+/// <remarks>
+/// The place on the screen while racing is the waypoint count's: an opponent goes ahead once it
+/// has passed more waypoints. The last waypoint is counted some metres before the line, where
+/// counts say nothing about who is in front, so the place paid is the order over the line, which
+/// the race's <see cref="RaceSession"/> keeps for every car.
+/// </remarks>
 public sealed class PlayerPosition : Behaviour
 {
     /// <summary>Tag of the triggers that freeze the race and open the result panel when the car meets them.</summary>
@@ -143,7 +150,14 @@ public sealed class PlayerPosition : Behaviour
             SetText(TotalLapsText, "/", TotalLaps);
             return;
         }
-        Finish();
+        // A time trial's screen judges the lap and pays; here the car only drives on by itself.
+        // A race finishes on the line, a few metres on (see Finish).
+        if (RaceSetup.Current.Mode == RaceMode.TimeTrial)
+        {
+            ControlsScreen?.SetActive(false);
+            DriveOnAutomatically();
+            Enabled = false;
+        }
     }
 
     /// <summary>Shows the finish line of the chosen route for 200 s of race time.</summary>
@@ -207,6 +221,15 @@ public sealed class PlayerPosition : Behaviour
             var garage = new CarStatistics(KeshMainHandler.FinalCarSpeed, KeshMainHandler.FinalEngine, KeshMainHandler.FinalBrake, KeshMainHandler.FinalSteerAngle);
             (carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle) = garage.Or(own);
         }
+        if (_session is not null && waypointsContainer is { Count: > 0 } && RaceSetup.Current.Mode != RaceMode.TimeTrial)
+        {
+            _session.SetFinish(waypointsContainer, TotalLaps);
+            _session.Finished += car =>
+            {
+                if (car.IsPlayer && car.FinishPlace is { } place)
+                    Finish(place);
+            };
+        }
         // A finish trigger must work after this component has switched itself off at the finish.
         // The start gate lets it go with the opponents' drivers.
         if (RaceSetup.Current.AutoDrive)
@@ -219,6 +242,18 @@ public sealed class PlayerPosition : Behaviour
     protected override void OnFrame()
     {
         PlayerCurrentPosition = RaceProgress.UpdatePlace(PlayerCurrentPosition, totalWaypointPassed, _drivers, increAded);
+        ShowPlace();
+    }
+
+    /// <summary>Until the line: the race's waypoints are all counted once the last lap is.</summary>
+    protected override void OnPhysicsStep()
+    {
+        if (carController is { CanControl: true } && LapPassed < TotalLaps)
+            Navigation();
+    }
+
+    private void ShowPlace()
+    {
         // The labels are rewritten only when the place moves: a race frame makes no garbage.
         if (PlayerCurrentPosition == _shownPlace)
             return;
@@ -228,24 +263,13 @@ public sealed class PlayerPosition : Behaviour
         SetText(TotalPlayersText, "/", AICars.Length + 1);
     }
 
-    protected override void OnPhysicsStep()
-    {
-        if (carController is { CanControl: true })
-            Navigation();
-    }
-
     // --- The finish -----------------------------------------------------------------------------------------
 
-    private void Finish()
+    /// <summary>Over the line at the end of the last lap, in <paramref name="place"/>: the race is over and the place on the screen is the one paid.</summary>
+    private void Finish(int place)
     {
-        // A time trial's screen judges the lap and pays; here the car only drives on by itself.
-        if (RaceSetup.Current.Mode == RaceMode.TimeTrial)
-        {
-            ControlsScreen?.SetActive(false);
-            DriveOnAutomatically();
-            Enabled = false;
-            return;
-        }
+        PlayerCurrentPosition = place;
+        ShowPlace();
         StartRoutine(LevelCompleteC(), nameof(LevelCompleteC));
         ControlsScreen?.SetActive(false);
         DriveOnAutomatically();
@@ -257,7 +281,6 @@ public sealed class PlayerPosition : Behaviour
         if (Transform.ChildCount > 1)
             Transform.GetChild(1).GameObject.SetActive(true);
         PayPrize();
-        _session?.Finish(_session.Player, PlayerCurrentPosition);
         Enabled = false;
     }
 
@@ -310,7 +333,7 @@ public sealed class PlayerPosition : Behaviour
             return;
         }
         AdScreenForDoubleCoins?.SetActive(false);
-        SetText(WinnerText, "YOU lOSE");
+        SetText(WinnerText, "YOU LOSE");
         SetText(CoinsRewardT, Economy.OffPodiumPrize);
         store?.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + Economy.OffPodiumPrize);
         ShowCoinTotal();

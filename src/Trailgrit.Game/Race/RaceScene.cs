@@ -62,7 +62,7 @@ public static class RaceScene
         RaceSession.Start(scene, RaceSetup.Current, player);
         // A time trial is the player alone; its screen starts and pays the race in place of the gate (see RaceMode).
         var timeTrial = RaceSetup.Current.Mode == RaceMode.TimeTrial;
-        var opponents = timeTrial ? null : AddOpponents(scene, layout, route, environment.Night);
+        var opponents = timeTrial ? null : AddOpponents(scene, layout, route, environment.Night, handler.TracksAIPositionsObj);
         if (opponents is not null)
             TakeSpeedZones(tracks[choices.Environment].Routes[choices.Route], opponents);
         AddRemovalZone(scene, layout);
@@ -136,11 +136,15 @@ public static class RaceScene
     /// The pool of opponents, parked, with the line-up that picks the race's from it and puts them on
     /// shuffled grid slots: every pool car a jeep of the showroom in a paint of its own, with its own
     /// top speed and torque, and the counter of its own laps that stops it at the end of the race.
+    /// The pool is the opponents' start area: it stands on the chosen environment's start placement
+    /// (each environment's stands where the grid slots are laid out from) and goes, every opponent
+    /// with it, when the player has finished.
     /// </summary>
-    private static BotsPositionsHandler AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, bool night)
+    private static BotsPositionsHandler AddOpponents(Scene scene, TrackLayout layout, WaypointRoute route, bool night, GameObject[] startAreas)
     {
         var pool = scene.CreateObject("AICars");
         var lineUp = pool.AddComponent<BotsPositionsHandler>();
+        pool.AddComponent<KeshAIPositionController>().AICarsPositions = [.. startAreas.Select(a => a.Transform)];
         // Slots at a car's ride height: the line-up puts a car's origin where its slot is.
         var rideHeight = ShowroomJeeps.All.Max(j => j.Shape.WheelRadius) + 0.35f;
         for (var i = 0; i < layout.GridSlots.Count; i++)

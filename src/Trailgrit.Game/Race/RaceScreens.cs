@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
@@ -49,13 +48,14 @@ internal static class RaceScreens
         (progress.CurrentLapText, progress.TotalLapsText, progress.PlayerPositionText, progress.TotalPlayersText) = (lapValue, laps, placeValue, players);
         handler.PostionText = place.GameObject;
         handler.PostionText.SetActive(false);
-        handler.TotalCreditT = Coins(hud, scene.Runtime.Store?.GetInt(SaveKeys.TotalGoldCoins) ?? 0);
+        Coins(hud);
         handler.NosSlider = NitroScreen.Gauge(hud).Card;
         nitro.Fill = handler.NosSlider.GetComponentInChildren<Slider>();
         handler.NosSlider.SetActive(false);
         RaceProgressScene.Add(scene, progress, hud, opponents, route, handler.OnWhichButton);
-        // The coin total the finish and the double-coins video rewrite is the result panel's.
+        // The coin total the finish and the double-coins video rewrite is the result panel's, and so is the offer.
         handler.TotalCreditT = progress.TotalCreditT;
+        handler.AdScreenForDoubleCoins = progress.AdScreenForDoubleCoins;
 
         var pause = Ui.Button(hud, "PauseButton", "II", 30f);
         pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(72f, 72f));
@@ -93,8 +93,8 @@ internal static class RaceScreens
         return bars.GameObject;
     }
 
-    /// <summary>The coin total at the top right, left of the pause button, as the race began.</summary>
-    private static Label Coins(RectTransform hud, int total)
+    /// <summary>The saved coin total at the top right, left of the pause button.</summary>
+    private static void Coins(RectTransform hud)
     {
         var card = Ui.Image(hud, "Coins", GamePalette.HudCard, 12f);
         card.RaycastTarget = false;
@@ -102,9 +102,9 @@ internal static class RaceScreens
         var coin = Ui.Image(card.RectTransform, "Coin", GamePalette.Gold, 16f);
         coin.RaycastTarget = false;
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(32f, 32f));
-        var amount = Ui.Label(card.RectTransform, "TotalCreditT", total.ToString(CultureInfo.InvariantCulture), 30f, HorizontalAlignment.Right);
+        var amount = Ui.Label(card.RectTransform, "TotalCreditT", "", 30f, HorizontalAlignment.Right);
         amount.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 40f));
-        return amount;
+        amount.GameObject.AddComponent<CoinTotalLabel>().Label = amount;
     }
 
     /// <summary>

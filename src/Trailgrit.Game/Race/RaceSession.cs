@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Vehicles;
 
@@ -9,10 +10,20 @@ namespace Trailgrit.Game.Race;
 /// builds, so it goes with the scene and a restart starts from nothing; the HUD, the mini map, the
 /// opponents and the rewards find it by type and read it.
 /// </summary>
+/// <remarks>
+/// While the race runs, a place is the waypoint count's; the finish is the order over the line. A
+/// car that has passed every waypoint of the race finishes in the physics step that finds it on or
+/// past the line, and the cars of one step go over in the order they reached it between the two
+/// looks (the one further past first, where that is the same), so a nose ahead at the line is
+/// ahead, whatever the counts said the moment before.
+/// </remarks>
 public sealed class RaceSession : Behaviour
 {
     private readonly List<RaceCar> _cars = new();
     private int _finishOrder;
+    private FinishLine _line;
+    private int _waypointsToFinish;
+    private (RaceCar Car, float When, float Past)[] _crossing = [];
 
     /// <summary>The garage's choices this race was built from.</summary>
     public RaceSetup Setup { get; private set; } = new();
@@ -25,6 +36,9 @@ public sealed class RaceSession : Behaviour
 
     /// <summary>True once the player has crossed the finish of the last lap.</summary>
     public bool IsFinished => Player.FinishPlace is not null;
+
+    /// <summary>A car has gone over the finish line, its place and order now set; raised once per car, in the order they crossed.</summary>
+    public event Action<RaceCar>? Finished;
 
     /// <summary>Makes the session of a race scene, with the player's car on the grid.</summary>
     public static RaceSession Start(Scene scene, RaceSetup setup, CarPhysics player)
@@ -55,14 +69,12 @@ public sealed class RaceSession : Behaviour
         return place;
     }
 
-    /// <summary>Records a car's finish at its place now; a car finishes once.</summary>
-    public void Finish(RaceCar car) => Finish(car, PlaceOf(car));
-
-    /// <summary>Records a car's finish at a place its own ranking gave it; a car finishes once.</summary>
-    public void Finish(RaceCar car, int place)
+    /// <summary>The race ends on the line through the route's last waypoint, once a car has passed all its waypoints of <paramref name="laps"/> laps.</summary>
+    public void SetFinish(WaypointRoute route, int laps)
     {
-        if (car.FinishPlace is null)
-            car.SetFinish(place, _finishOrder++);
+        ArgumentNullException.ThrowIfNull(route);
+        _line = FinishLine.Of(route);
+        _waypointsToFinish = route.Count * laps;
     }
 
     /// <summary>The race's entry of a car, or null for a car not on the grid.</summary>
@@ -74,13 +86,72 @@ public sealed class RaceSession : Behaviour
         return null;
     }
 
-    /// <summary>Opponents' progress is their drivers' count, read once per physics step as it changes there.</summary>
+    /// <summary>Opponents' progress is their drivers' count, read once per physics step as it changes there; then the line is watched.</summary>
     protected override void OnPhysicsStep()
     {
         foreach (var car in _cars)
             if (car.Driver is { } driver)
                 car.WaypointsPassed = driver.WaypointsPassed;
+        if (_waypointsToFinish > 0)
+            WatchTheLine();
     }
+
+    // --- The finish line ------------------------------------------------------------------------------------
+
+    private void WatchTheLine()
+    {
+        if (_crossing.Length < _cars.Count)
+            _crossing = new (RaceCar, float, float)[_cars.Count];
+        var crossing = 0;
+        foreach (var car in _cars)
+        {
+            if (car.FinishPlace is not null || car.Car.GameObject.IsDestroyed)
+                continue;
+            var past = _line.DistancePast(car.Car.Transform.Position);
+            var before = car.LineDistance;
+            car.LineDistance = past;
+            if (car.WaypointsPassed < _waypointsToFinish || past < 0f)
+                continue;
+            // Where it was short of the line at the last look, the fraction of the step at which it
+            // reached it; a car that only now has its last waypoint went over at the end of the step.
+            var when = before < 0f ? before / (before - past) : 1f;
+            var at = crossing++;
+            // Insertion in order: the first over the line first; at the same moment, the one further past.
+            while (at > 0 && (_crossing[at - 1].When > when || (_crossing[at - 1].When == when && _crossing[at - 1].Past < past)))
+            {
+                _crossing[at] = _crossing[at - 1];
+                at--;
+            }
+            _crossing[at] = (car, when, past);
+        }
+        for (var i = 0; i < crossing; i++)
+        {
+            var car = _crossing[i].Car;
+            _crossing[i] = default;
+            car.SetFinish(_finishOrder + 1, _finishOrder);
+            _finishOrder++;
+            Finished?.Invoke(car);
+        }
+    }
+}
+
+/// <summary>The finish line: across the road through the route's last waypoint, square to the way the route runs there.</summary>
+internal readonly record struct FinishLine(Vector3 Point, Vector3 Along)
+{
+    public static FinishLine Of(WaypointRoute route)
+    {
+        if (route.Count == 0)
+            return new FinishLine(Vector3.Zero, Vector3.UnitZ);
+        var last = route.Count - 1;
+        // The way in and the way out of the last waypoint, on the level: the line stands square to their mean.
+        var along = (route[route.Next(last)].Position - route[route.Previous(last)].Position) with { Y = 0f };
+        if (along.LengthSquared() < 1e-6f)
+            along = (route[last].Position - route[route.Previous(last)].Position) with { Y = 0f };
+        return new FinishLine(route[last].Position, along.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(along));
+    }
+
+    /// <summary>Metres on the level that a point lies past the line, negative short of it.</summary>
+    public float DistancePast(Vector3 position) => Vector3.Dot((position - Point) with { Y = 0f }, Along);
 }
 
 /// <summary>One car of a race and its progress.</summary>
@@ -101,6 +172,9 @@ public sealed class RaceCar(CarPhysics car, bool isPlayer)
 
     /// <summary>0 for the first car over the line, 1 for the next and so on; null while it races.</summary>
     public int? FinishOrder { get; private set; }
+
+    /// <summary>Metres past the finish line at the last look, negative short of it; not a number before the first.</summary>
+    internal float LineDistance { get; set; } = float.NaN;
 
     internal void SetFinish(int place, int order) => (FinishPlace, FinishOrder) = (place, order);
 }

@@ -166,7 +166,9 @@ public sealed class OpponentTests
             race.Host.Step();
             Assert.True(driver.Enabled == (i < 23), $"after {i + 1} waypoints");
         }
-        Assert.Equal((2, 24), (progress.LapPassed, progress.totalWaypointPassed));
+        // The driver is stopped in the step its car reached the line, and its count, the race's measure, still reaches the end.
+        Assert.Equal((2, 24, 24), (progress.LapPassed, progress.totalWaypointPassed, driver.WaypointsPassed));
+        race.Host.Step();
         Assert.Equal(0, race.Session.CarOf(car.GetComponent<CarPhysics>()!)!.FinishOrder);
     }
 

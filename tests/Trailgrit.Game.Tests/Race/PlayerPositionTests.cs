@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Tests.Rewards;
@@ -102,12 +103,69 @@ public sealed class PlayerPositionTests
         Assert.False(line.ActiveSelf);
     }
 
+    /// <summary>
+    /// The last metres of a one-lap race of 12 waypoints, the last on the finish line: each step puts the
+    /// player and the three opponents so many metres past the line (short of it when negative), the
+    /// opponents with their counts of waypoints (12 is the whole race); within 5 m of the line the
+    /// player counts its last waypoint. Then the place paid.
+    /// </summary>
+    public static TheoryData<string, (float Player, (int, float)[] Opponents)[], int> RunsIn => new()
+    {
+        {
+            "level at the line after being behind: the player's nose first",
+            [(-8f, [(12, -9f), Out, Out]), (-3f, [(12, -1.5f), Out, Out]), (0.2f, [(12, -0.1f), Out, Out])], 1
+        },
+        {
+            "passed in the last metres",
+            [(-3f, [(11, -9f), Out, Out]), (-1f, [(12, -1.5f), Out, Out]), (-0.4f, [(12, 0.6f), Out, Out]), (0.5f, [(12, 3f), Out, Out])], 2
+        },
+        {
+            "passed before the second-last waypoint",
+            [(-8f, [(12, -2f), Out, Out]), (-3f, [(12, 1f), Out, Out]), (1f, [(12, 4f), Out, Out])], 2
+        },
+        {
+            "one step, the player earlier by sub-step time though the other ends further past",
+            [(-8f, [(12, -9f), Out, Out]), (-0.5f, [(12, -3f), Out, Out]), (0.5f, [(12, 1f), Out, Out])], 1
+        },
+        {
+            "one step, the opponent earlier by sub-step time",
+            [(-3f, [(11, -9f), Out, Out]), (-3f, [(12, -0.5f), Out, Out]), (1f, [(12, 0.5f), Out, Out])], 2
+        },
+        {
+            "one step, both at the line at the same instant: the one further past goes first",
+            [(-3f, [(11, -9f), Out, Out]), (-1f, [(12, -2f), Out, Out]), (1f, [(12, 2f), Out, Out])], 2
+        },
+        {
+            "two over the line before the player, one behind",
+            [(-3f, [(12, -1f), (12, -2f), (11, -12f)]), (-1f, [(12, 1f), (12, 0.5f), (12, -4f)]), (0.5f, [(12, 3f), (12, 2.5f), (12, -2f)])], 3
+        },
+    };
+
+    private static readonly (int, float) Out = (0, -60f);
+
+    [Theory]
+    [MemberData(nameof(RunsIn))]
+    public void The_finish_pays_the_place_the_player_crossed_the_line_in(string story, (float Player, (int, float)[] Opponents)[] steps, int place)
+    {
+        using var race = new RaceFixture(waypoints: 12, opponents: 3);
+        race.Drive(11);
+        foreach (var (player, opponents) in steps)
+            race.RunIn(player, opponents);
+
+        var p = race.Player;
+        string[] shown = ["1ST", "2ND", "3RD"];
+        Assert.True(place == race.Session.Player.FinishPlace, $"{story}: finished {race.Session.Player.FinishPlace}");
+        Assert.Equal((shown[place - 1], 5000 + Economy.PodiumPrizes[place - 1]), (p.PositionNoT!.Text, race.Coins));
+        // The race is over: the place on the screen is the one paid.
+        Assert.Equal((place, place.ToString()), (p.PlayerCurrentPosition, p.PlayerPositionText!.Text));
+    }
+
     [Theory]
     [InlineData(1, "1ST", "YOU WON", 4610, 1)]
     [InlineData(2, "2ND", "YOU WON", 2830, 1)]
     [InlineData(3, "3RD", "YOU WON", 1350, 1)]
-    [InlineData(4, "4TH", "YOU lOSE", 100, 0)]
-    [InlineData(6, "6TH", "YOU lOSE", 100, 0)]
+    [InlineData(4, "4TH", "YOU LOSE", 100, 0)]
+    [InlineData(6, "6TH", "YOU LOSE", 100, 0)]
     public void The_prize_is_paid_once_by_place(int place, string shown, string verdict, int coins, int tokens)
     {
         using var race = new RaceFixture(waypoints: 12, opponents: 7);

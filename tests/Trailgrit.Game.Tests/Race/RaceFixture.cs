@@ -45,6 +45,8 @@ internal sealed class RaceFixture : IDisposable
             playerCar.Transform.Position = new Vector3(0f, 0.5f, 0f);
             scene.CreateObject("View", playerCar.Transform);
             scene.CreateObject("Cockpit", playerCar.Transform).SetActive(false);
+            // In the race scene's order: the player's count is taken before the race's session looks at the line.
+            Player = playerCar.GameObject.AddComponent<PlayerPosition>();
             Session = RaceSession.Start(scene, new RaceSetup { Laps = laps, Opponents = opponents }, playerCar);
             for (var i = 0; i < opponents; i++)
             {
@@ -56,7 +58,6 @@ internal sealed class RaceFixture : IDisposable
                 Drivers.Add(driver);
                 Session.Join(driver);
             }
-            Player = playerCar.GameObject.AddComponent<PlayerPosition>();
             RaceCamera = scene.CreateObject("RaceCamera");
             Player.RaceCamera = RaceCamera;
             Player.ControlsScreen = scene.CreateObject("Controls");
@@ -99,11 +100,43 @@ internal sealed class RaceFixture : IDisposable
             PassWaypoint(Player.currentWaypoint);
     }
 
-    /// <summary>Ranks the opponents so that exactly <paramref name="ahead"/> of them have passed more waypoints than the player.</summary>
+    /// <summary>
+    /// A spot <paramref name="metres"/> past the finish line (short of it when negative), on the line
+    /// the route runs along through its last waypoint.
+    /// </summary>
+    public Vector3 PastTheLine(float metres)
+    {
+        var line = Route[Route.Count - 1].Position;
+        var along = Vector3.Normalize((Route[0].Position - Route[Route.Count - 2].Position) with { Y = 0f });
+        return (line + along * metres) with { Y = 0.5f };
+    }
+
+    /// <summary>
+    /// One physics step of the run to the line: the player and each opponent so many metres past it,
+    /// each opponent with its count of waypoints passed.
+    /// </summary>
+    public void RunIn(float player, params (int Count, float Metres)[] opponents)
+    {
+        Player.Transform.Position = PastTheLine(player);
+        for (var i = 0; i < opponents.Length; i++)
+        {
+            Drivers[i].WaypointsPassed = opponents[i].Count;
+            Drivers[i].Transform.Position = PastTheLine(opponents[i].Metres);
+        }
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Ranks the opponents so that exactly <paramref name="ahead"/> of them have passed more waypoints
+    /// than the player; in a race that far on they are over the line, the others far short of it.
+    /// </summary>
     public void PutAhead(int ahead)
     {
         for (var i = 0; i < Drivers.Count; i++)
+        {
             Drivers[i].WaypointsPassed = i < ahead ? Player.totalWaypointPassed + 1000 : 0;
+            Drivers[i].Transform.Position = PastTheLine(i < ahead ? 10f : -60f);
+        }
         Host.Step();
     }
 

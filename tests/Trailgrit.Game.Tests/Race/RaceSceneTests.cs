@@ -325,6 +325,50 @@ public sealed class RaceSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_double_coins_pay_once_a_race_the_offer_goes_and_the_coin_card_shows_the_total()
+    {
+        Load();
+        _host.Step(1);
+        var coinCard = _host.Runtime.Scenes.Active.FindRoot("RaceHud")!.Transform.Find("Coins/TotalCreditT")!.GameObject.GetComponent<Label>()!;
+        var offer = _host.Runtime.FindObjectOfType<PlayerPosition>()!.AdScreenForDoubleCoins!;
+        _host.Store.SetInt(SaveKeys.TotalGoldCoins, 5000 + 2830);
+        PlayerPosition.LevelWinnerReward = 2830;
+        try
+        {
+            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
+            _host.Step(2);
+            Assert.Equal((10660, "10660", "10660"), (_host.Store.GetInt(SaveKeys.TotalGoldCoins), Handler.TotalCreditT!.Text, coinCard.Text));
+            Assert.False(offer.ActiveSelf);
+
+            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
+            _host.Step(2);
+            Assert.Equal(10660, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
+            Assert.False(AdsManager.Instance.ISRewardedAdForDoubleCoins);
+        }
+        finally
+        {
+            PlayerPosition.LevelWinnerReward = 0;
+        }
+    }
+
+    [Fact]
+    public void At_the_players_finish_the_opponents_go_with_their_start_area_and_the_flag_comes_down()
+    {
+        Load(environment: 3, opponents: 3);
+        _host.Step(1);
+        var area = _host.Runtime.FindObjectOfType<KeshAIPositionController>()!;
+        Assert.Equal(Handler.TracksAIPositionsObj.Select(p => p.Transform), area.AICarsPositions);
+        var opponents = _host.Runtime.FindObjectsWithTag(RaceProgress.OpponentTag).ToList();
+        Assert.Equal(3, opponents.Count);
+        Assert.All(opponents, car => Assert.True(car.Transform.IsChildOf(area.Transform)));
+
+        PlayerPosition.IslapComplete2 = true;
+        _host.Step(2);
+        Assert.All(opponents, car => Assert.True(car.IsDestroyed));
+        Assert.False(PlayerPosition.IslapComplete2);
+    }
+
     private static int InterstitialRequests() =>
         ((SimulatedAdService)AdsManager.Instance.Service!).Requests.Count(r => r.Kind == SimulatedAdKind.Interstitial);
 
