@@ -1,11 +1,11 @@
 using System.Diagnostics;
+using Trailgrit.Game.Config;
 using Trailgrit.Game;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
-using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Benchmarks;
 

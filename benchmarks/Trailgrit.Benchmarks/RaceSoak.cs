@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Trailgrit.Game.Config;
 using Trailgrit.Game;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
@@ -7,7 +8,6 @@ using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Benchmarks;

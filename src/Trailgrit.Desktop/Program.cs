@@ -1,6 +1,7 @@
 using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
+using Trailgrit.Game.Config;
 using Trailgrit.Game;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Race;
@@ -8,7 +9,6 @@ using Trailgrit.Game.Tracks;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Storage;
 

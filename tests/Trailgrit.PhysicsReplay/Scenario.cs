@@ -1,11 +1,11 @@
 using System.Numerics;
+using Trailgrit.Game.Config;
 using Trailgrit.Game;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Physics;
 using Trailgrit.SceneFixtures;
 using WheelsSystem;

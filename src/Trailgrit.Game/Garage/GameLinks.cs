@@ -1,3 +1,4 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
 

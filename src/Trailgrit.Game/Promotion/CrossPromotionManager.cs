@@ -1,7 +1,7 @@
 using System.Collections;
+using Trailgrit.Game.Config;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Net;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Promotion;

@@ -1,5 +1,5 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Platform.Net;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Promotion;

@@ -15,6 +15,9 @@ public sealed class MiniMap : Behaviour
     /// <summary>Metres the map camera hovers above the map plane.</summary>
     public const float CameraHeight = 25f;
 
+    /// <summary>The render layer of the map's plane and markers, drawn by the map camera alone.</summary>
+    public const int Layer = 8;
+
     /// <summary>The map plane; its height is the map camera's reference.</summary>
     public Transform? mapPlane;
 
@@ -88,6 +91,6 @@ public sealed class MiniMap : Behaviour
         var mapCamera = miniMapCamera?.GameObject.GetComponent<Camera>();
         foreach (var camera in FindObjectsOfType<Camera>())
             if (camera != mapCamera)
-                camera.CullingMask &= ~RenderLayers.Mask(RenderLayers.MiniMap);
+                camera.CullingMask &= ~RenderLayers.Mask(Layer);
     }
 }

@@ -67,7 +67,7 @@ public static class MiniMapScreen
         camera.Background = CameraBackground.SolidColor;
         camera.ClearColor = Land;
         camera.Depth = -1f;
-        camera.CullingMask = RenderLayers.Mask(RenderLayers.MiniMap);
+        camera.CullingMask = RenderLayers.Mask(MiniMap.Layer);
         camera.Target = new RenderTexture(TextureSize, TextureSize);
         cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, PlaneHeight + MiniMap.CameraHeight, 0f), MathUtil.Euler(90f, 0f, 0f));
         map.miniMapCamera = cameraObject.Transform;
@@ -123,7 +123,7 @@ public static class MiniMapScreen
         var renderer = scene.CreateObject(name, parent).AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(color, name: name) { Unlit = true };
-        renderer.Layer = RenderLayers.MiniMap;
+        renderer.Layer = MiniMap.Layer;
         return renderer;
     }
 }

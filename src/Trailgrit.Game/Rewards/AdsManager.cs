@@ -1,9 +1,9 @@
 using System.Collections;
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
-using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Game.Rewards;
 

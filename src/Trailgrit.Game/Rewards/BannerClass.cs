@@ -1,5 +1,5 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Platform.Ads;
-using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Game.Rewards;
 

@@ -1,7 +1,7 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
-using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Game.Scenes;
 

@@ -2,16 +2,14 @@ namespace Trailgrit.Platform.Rendering;
 
 /// <summary>
 /// The layers a <see cref="MeshRenderer"/> can be on, 0 to 31, and the masks of them that a
-/// <see cref="Camera"/> draws: a view that needs only some things (the mini map) draws only those,
-/// and the things that belong to one view stay out of the others.
+/// <see cref="Camera"/> draws: a view that needs only some things (a game's mini map) draws only
+/// those, and the things that belong to one view stay out of the others. Which layer holds what is
+/// the game's to say; only the default is the platform's.
 /// </summary>
 public static class RenderLayers
 {
     /// <summary>Where everything is unless put elsewhere.</summary>
     public const int Default = 0;
-
-    /// <summary>The mini map's plane and markers, drawn by the map camera alone.</summary>
-    public const int MiniMap = 8;
 
     /// <summary>Every layer: what a camera draws unless told otherwise.</summary>
     public const uint Everything = uint.MaxValue;

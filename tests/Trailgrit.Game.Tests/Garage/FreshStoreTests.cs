@@ -1,7 +1,7 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Hosting;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Garage;

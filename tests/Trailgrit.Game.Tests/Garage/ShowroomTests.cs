@@ -1,3 +1,4 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Save;
 
@@ -173,7 +174,7 @@ public sealed class ShowroomTests
         game.Garage.OnWhichButton("OnCoins");
         game.Garage.OnWhichButton("NoSuchButton");
 
-        Assert.Equal([Platform.Os.AppSettings.Defaults.StorePage, Platform.Os.AppSettings.Defaults.PrivacyPolicy], game.Links);
+        Assert.Equal([AppSettings.Defaults.StorePage, AppSettings.Defaults.PrivacyPolicy], game.Links);
         Assert.Equal((200000, 200), (game.Gold, game.Tokens));
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Platform.Core;

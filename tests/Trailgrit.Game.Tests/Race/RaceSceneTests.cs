@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
@@ -13,7 +14,6 @@ using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Input;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;

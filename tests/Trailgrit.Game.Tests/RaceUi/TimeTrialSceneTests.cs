@@ -1,3 +1,4 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
@@ -7,7 +8,6 @@ using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Game.Tests.Rewards;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Vehicles;
 using Xunit.Abstractions;

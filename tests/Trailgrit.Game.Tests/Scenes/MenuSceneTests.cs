@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
@@ -12,7 +13,6 @@ using Trailgrit.Game.Tests.Promotion;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;

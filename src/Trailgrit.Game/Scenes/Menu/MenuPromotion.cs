@@ -1,8 +1,8 @@
 using System.Numerics;
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Platform.Core;
-using Trailgrit.Platform.Os;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 

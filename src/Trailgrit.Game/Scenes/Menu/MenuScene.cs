@@ -1,9 +1,9 @@
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
-using Trailgrit.Platform.Os;
 
 namespace Trailgrit.Game.Scenes;
 
