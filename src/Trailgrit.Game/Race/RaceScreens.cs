@@ -3,6 +3,7 @@ using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
+using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
@@ -124,19 +125,8 @@ internal static class RaceScreens
     /// <summary>The pause panel over a dimmed race: resume, restart, home, rate us and the sound switch.</summary>
     private static GameObject PausePanel(Scene scene, KeshPlayHandler handler)
     {
-        var canvas = Ui.Canvas(scene, "PausePanel", sortOrder: 10);
-        var root = canvas.RectTransform;
-        var veil = Ui.Image(root, "Backdrop", PauseDim);
-        veil.RectTransform.Stretch();
-        var card = Ui.Image(root, "Card", UiPalette.Panel, UiPalette.PanelRadius);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 0f));
-        var rows = StackLayout.Column(card.RectTransform, 16f, new Padding(50f, 28f, 50f, 32f), Align.Stretch);
-        rows.FitLength = true;
-        var title = Ui.Label(card.RectTransform, "Title", "PAUSED", 40f);
-        title.Color = UiPalette.Accent;
-        title.RectTransform.SizeDelta = new Vector2(0f, 52f);
-        rows.Add(title);
-
+        var panel = Widgets.Modal(Ui.Canvas(scene, "PausePanel", sortOrder: 10).RectTransform, new Vector2(440f, 0f), 16f, new Padding(50f, 28f, 50f, 32f), PauseDim);
+        panel.Title("PAUSED");
         foreach (var (name, caption, key, primary) in new (string, string, Key?, bool)[]
                  {
                      ("Resume", "RESUME", Key.Escape, true),
@@ -145,21 +135,16 @@ internal static class RaceScreens
                      ("OnRateUS", "RATE US", null, false),
                  })
         {
-            var button = Ui.Button(card.RectTransform, name, caption, 24f);
-            button.RectTransform.SizeDelta = new Vector2(0f, 64f);
-            if (!primary)
-                button.GetComponent<Image>()!.Color = GamePalette.Secondary;
-            button.Click += () => handler.OnWhichButton(name);
+            var button = panel.Button(name, caption, () => handler.OnWhichButton(name), primary);
             if (key is { } k)
                 Keys(button, k);
-            rows.Add(button);
         }
 
         var store = scene.Runtime.Store;
-        var sound = Ui.Toggle(card.RectTransform, "Sound", "SOUND", isOn: (store?.GetInt(SaveKeys.AudioActive) ?? 0) == 0);
+        var sound = Ui.Toggle(panel.Card, "Sound", "SOUND", isOn: (store?.GetInt(SaveKeys.AudioActive) ?? 0) == 0);
         sound.RectTransform.SizeDelta = new Vector2(0f, 44f);
-        rows.AddSpace(4f);
-        rows.Add(sound);
+        panel.Rows.AddSpace(4f);
+        panel.Rows.Add(sound);
         sound.ValueChanged += on =>
         {
             // "AudioActive" set means the player switched the sound off.
@@ -167,7 +152,7 @@ internal static class RaceScreens
             scene.Runtime.Require<AudioSystem>().ListenerVolume = on ? 1f : 0f;
             handler.ButtonS?.Play();
         };
-        return canvas.GameObject;
+        return panel.Screen;
     }
 
     private static void Keys(Button button, params Key[] keys)

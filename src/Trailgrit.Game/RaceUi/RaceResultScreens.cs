@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
@@ -60,16 +61,10 @@ public static class RaceResultScreens
     /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Restart" and "WatchAd".</summary>
     public static GameObject BuildResultPanel(Scene scene, PlayerPosition progress, Action<string> onButton)
     {
-        var canvas = Ui.Canvas(scene, "LevelComplete", sortOrder: 12);
-        var root = canvas.RectTransform;
-        var veil = Ui.Image(root, "Backdrop", Color.Rgb(6, 8, 12, 0.66f));
-        veil.RectTransform.Stretch();
-        var card = Ui.Image(root, "Card", UiPalette.Panel, UiPalette.PanelRadius);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 0f));
         // The card grows with its column: verdict, place, the three amounts, the offer and the two ways out.
-        var column = StackLayout.Column(card.RectTransform, 12f, new Padding(32f, 28f, 32f, 32f), Align.Stretch);
-        column.FitLength = true;
-        var panel = card.RectTransform;
+        var result = Widgets.Modal(Ui.Canvas(scene, "LevelComplete", sortOrder: 12).RectTransform, new Vector2(520f, 0f), 12f,
+            new Padding(32f, 28f, 32f, 32f), Color.Rgb(6, 8, 12, 0.66f));
+        var panel = result.Card;
 
         progress.WinnerText = Text(panel, "WinnerText", 46f, 60f, UiPalette.Accent);
         progress.PositionNoT = Text(panel, "PositionNoT", 64f, 80f, GamePalette.Gold);
@@ -90,9 +85,9 @@ public static class RaceResultScreens
         home.GetComponent<Image>()!.Color = GamePalette.Secondary;
         Exit(exits, "Restart", "RESTART", onButton);
 
-        canvas.GameObject.SetActive(false);
-        progress.LevelComplete = canvas.GameObject;
-        return canvas.GameObject;
+        result.Screen.SetActive(false);
+        progress.LevelComplete = result.Screen;
+        return result.Screen;
     }
 
     private static Label Text(RectTransform panel, string name, float fontSize, float height, Color color)

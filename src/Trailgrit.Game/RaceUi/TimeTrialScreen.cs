@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
@@ -155,10 +156,11 @@ public static class TimeTrialScreen
 
     private static GameUI.Panels.GamePuased PausePanel(Scene scene, GameUI ui)
     {
-        var (canvas, card, rows) = CardPanel(scene, "GamePaused", "PAUSED", 440f);
-        ButtonRow(card, rows, "Resume", "RESUME", ui.ResumeGame, primary: true, Key.Enter);
-        ButtonRow(card, rows, "Restart", "RESTART", ui.RestartGame, primary: false, Key.R);
-        ButtonRow(card, rows, "Menu", "MENU", ui.MainMenu, primary: false, Key.H);
+        var panel = CardPanel(scene, "GamePaused", "PAUSED", 440f);
+        var (canvas, card, rows) = panel;
+        ButtonRow(panel, "Resume", "RESUME", ui.ResumeGame, primary: true, Key.Enter);
+        ButtonRow(panel, "Restart", "RESTART", ui.RestartGame, primary: false, Key.R);
+        ButtonRow(panel, "Menu", "MENU", ui.MainMenu, primary: false, Key.H);
         rows.AddSpace(4f);
         var sound = Ui.Toggle(card, "Sound", "SOUND");
         sound.RectTransform.SizeDelta = new Vector2(0f, 44f);
@@ -234,31 +236,14 @@ public static class TimeTrialScreen
         return finish;
     }
 
-    /// <summary>A dimmed screen with a titled card whose rows stand in a column; returns the panel, the card and its rows.</summary>
-    private static (GameObject Panel, RectTransform Card, StackLayout Rows) CardPanel(Scene scene, string name, string title, float width)
+    /// <summary>A dimmed screen with a titled card whose rows stand in a column, on a canvas of its own.</summary>
+    private static ModalCard CardPanel(Scene scene, string name, string title, float width)
     {
-        var canvas = Ui.Canvas(scene, name, sortOrder: 10);
-        var veil = Ui.Image(canvas.RectTransform, "Backdrop", Color.Rgb(6, 8, 12, 0.62f));
-        veil.RectTransform.Stretch();
-        var card = Ui.Image(canvas.RectTransform, "Card", UiPalette.Panel, UiPalette.PanelRadius);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 0f));
-        var rows = StackLayout.Column(card.RectTransform, 12f, new Padding(50f, 28f, 50f, 32f), Align.Stretch);
-        rows.FitLength = true;
-        var heading = Ui.Label(card.RectTransform, "Title", title, 40f);
-        heading.Color = UiPalette.Accent;
-        heading.RectTransform.SizeDelta = new Vector2(0f, 52f);
-        rows.Add(heading);
-        return (canvas.GameObject, card.RectTransform, rows);
+        var panel = Widgets.Modal(Ui.Canvas(scene, name, sortOrder: 10).RectTransform, new Vector2(width, 0f), 12f, new Padding(50f, 28f, 50f, 32f));
+        panel.Title(title);
+        return panel;
     }
 
-    private static void ButtonRow(RectTransform card, StackLayout rows, string name, string caption, Action action, bool primary, Key key)
-    {
-        var button = Ui.Button(card, name, caption, 24f);
-        button.RectTransform.SizeDelta = new Vector2(0f, 64f);
-        if (!primary)
-            button.GetComponent<Image>()!.Color = GamePalette.Secondary;
-        button.Click += action;
-        button.GameObject.AddComponent<Race.RunButton>().keyPress = key;
-        rows.Add(button);
-    }
+    private static void ButtonRow(ModalCard panel, string name, string caption, Action action, bool primary, Key key) =>
+        panel.Button(name, caption, action, primary).GameObject.AddComponent<Race.RunButton>().keyPress = key;
 }

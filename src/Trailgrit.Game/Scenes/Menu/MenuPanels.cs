@@ -4,6 +4,7 @@ using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
@@ -39,7 +40,7 @@ internal static class MenuPanels
 
     public static void Build(Scene scene, KeshMainHandler garage, KeshGameSettings settings, KeshAudioCont audio, DailyRewardHandler dailyReward, bool developer)
     {
-        var ui = new MenuWidgets(garage);
+        var ui = new Widgets(() => garage.OnWhichButton("ButtonS"), garage.OnWhichButton);
         var canvas = Ui.Canvas(scene, CanvasName).RectTransform;
 
         garage.MainPanel = MainMenu(ui, canvas);
@@ -57,29 +58,29 @@ internal static class MenuPanels
         TopBar(ui, canvas, garage, developer);
         garage.LoadingPanel = Loading(canvas);
         garage.NoMoneyPopUp = PopUp(canvas, "NoMoneyPopUp", "NOT ENOUGH MONEY", "Win races or watch a video for more gold.", Color.Rgb(230, 80, 60));
-        garage.CongratulationPopUp = PopUp(canvas, "CongratulationPopUp", "CONGRATULATIONS!", "It is yours. Enjoy the ride.", MenuWidgets.Good);
+        garage.CongratulationPopUp = PopUp(canvas, "CongratulationPopUp", "CONGRATULATIONS!", "It is yours. Enjoy the ride.", Widgets.Good);
     }
 
     // --- Always on top: the currencies ------------------------------------------------------------------
 
-    private static void TopBar(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage, bool developer)
+    private static void TopBar(Widgets ui, RectTransform canvas, KeshMainHandler garage, bool developer)
     {
         var bar = Ui.Rect(canvas, "TopBar");
         bar.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280f, 76f));
-        MenuWidgets.Text(bar, "Logo", "TRAILGRIT", 34f, Vector2.Zero, new Vector2(28f, 12f), new Vector2(300f, 40f), color: UiPalette.Accent);
-        MenuWidgets.Text(bar, "Tagline", "OFF-ROAD GARAGE", 14f, Vector2.Zero, new Vector2(30f, 50f), new Vector2(300f, 18f), color: UiPalette.TextMuted);
+        Widgets.Text(bar, "Logo", "TRAILGRIT", 34f, Vector2.Zero, new Vector2(28f, 12f), new Vector2(300f, 40f), color: UiPalette.Accent);
+        Widgets.Text(bar, "Tagline", "OFF-ROAD GARAGE", 14f, Vector2.Zero, new Vector2(30f, 50f), new Vector2(300f, 18f), color: UiPalette.TextMuted);
 
         // The currencies, and left of them in a developer run the free currency for testing the shops.
         var wallet = StackLayout.Row(bar, 12f, new Padding(0f, 16f, 20f, 14f), Align.Center, Align.End);
         if (developer)
             wallet.Add(ui.Dispatch(bar, "OnCoins", "DEV CASH", new Vector2(170f, 42f), primary: false, fontSize: 18f));
         var gold = wallet.Add(Pill(bar, "Gold", 176f));
-        MenuWidgets.Coin(gold.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
-        garage.GoldCoinsRewardT = MenuWidgets.Text(gold.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 34f), HorizontalAlignment.Right);
+        Widgets.Coin(gold.RectTransform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
+        garage.GoldCoinsRewardT = Widgets.Text(gold.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 34f), HorizontalAlignment.Right);
 
         var tokens = wallet.Add(Pill(bar, "Tokens", 168f));
-        MenuWidgets.Token(tokens.RectTransform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 30f);
-        garage.SilverCoinsRewardT = MenuWidgets.Text(tokens.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110f, 34f), HorizontalAlignment.Right);
+        Widgets.Token(tokens.RectTransform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 30f);
+        garage.SilverCoinsRewardT = Widgets.Text(tokens.RectTransform, "Amount", "0", 24f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(110f, 34f), HorizontalAlignment.Right);
     }
 
     /// <summary>A round-ended card for one currency's total.</summary>
@@ -92,25 +93,25 @@ internal static class MenuPanels
 
     // --- Main menu ---------------------------------------------------------------------------------------
 
-    private static GameObject MainMenu(MenuWidgets ui, RectTransform canvas)
+    private static GameObject MainMenu(Widgets ui, RectTransform canvas)
     {
         var panel = Ui.Rect(canvas, "MainPanel");
         panel.Stretch();
         // The menu's buttons lie on its card, a column of them that the card grows with; the buttons keep
         // their paths under the panel. The card leaves a little more room under its last button.
-        var card = MenuWidgets.Card(panel, "MenuCard", Vector2.Zero, new Vector2(28f, 96f), new Vector2(320f, 0f));
+        var card = Widgets.Card(panel, "MenuCard", Vector2.Zero, new Vector2(28f, 96f), new Vector2(320f, 0f));
         var menu = StackLayout.Column(card.RectTransform, 12f, new Padding(20f, 20f, 20f, 48f), Align.Stretch);
         menu.FitLength = true;
         menu.Add(ui.Dispatch(panel, "Play", "PLAY", new Vector2(0f, 76f), fontSize: 32f));
         menu.Add(ui.Dispatch(panel, "Garage", "GARAGE", new Vector2(0f, 58f), fontSize: 24f));
-        menu.Add(ui.Button(panel, "DailyReward", "DAILY REWARD", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnDailyReward"), primary: false));
-        menu.Add(ui.Button(panel, "Settings", "SETTINGS", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("Setting"), primary: false));
-        menu.Add(ui.Button(panel, "RateUs", "RATE US", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnRateUS"), primary: false));
-        menu.Add(ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", new Vector2(0f, 52f), () => ui.Garage.OnWhichButton("OnPrivacyPolicy"), primary: false));
+        menu.Add(ui.Button(panel, "DailyReward", "DAILY REWARD", new Vector2(0f, 52f), () => ui.Send("OnDailyReward"), primary: false));
+        menu.Add(ui.Button(panel, "Settings", "SETTINGS", new Vector2(0f, 52f), () => ui.Send("Setting"), primary: false));
+        menu.Add(ui.Button(panel, "RateUs", "RATE US", new Vector2(0f, 52f), () => ui.Send("OnRateUS"), primary: false));
+        menu.Add(ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", new Vector2(0f, 52f), () => ui.Send("OnPrivacyPolicy"), primary: false));
         menu.Add(ui.Button(panel, "Playground", "PLAYGROUND", new Vector2(0f, 52f), () => panel.Runtime.Scenes.Load(GameScenes.Playground), fontSize: 24f));
 
-        var offers = StackLayout.Column(MenuWidgets.Area(panel, "Offers", new Vector2(1f, 0f), new Vector2(-28f, 104f), new Vector2(300f, 300f)), 12f, align: Align.Stretch);
-        offers.Add(MenuWidgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, new Vector2(0f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted));
+        var offers = StackLayout.Column(Widgets.Area(panel, "Offers", new Vector2(1f, 0f), new Vector2(-28f, 104f), new Vector2(300f, 300f)), 12f, align: Align.Stretch);
+        offers.Add(Widgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, new Vector2(0f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted));
         offers.Add(Offer(ui, panel, "WatchAdCoins", Plus(Economy.VideoGold), "GOLD", gold: true));
         offers.Add(Offer(ui, panel, "WatchAdGoldBricks", Plus(Economy.VideoTokens), "TOKENS", gold: false));
         return panel.GameObject;
@@ -119,68 +120,68 @@ internal static class MenuPanels
     private static string Plus(int amount) => string.Create(CultureInfo.InvariantCulture, $"+{amount}");
 
     /// <summary>A rewarded-video offer: the prize, what it is, and the video to watch for it.</summary>
-    private static Button Offer(MenuWidgets ui, RectTransform parent, string name, string amount, string what, bool gold)
+    private static Button Offer(Widgets ui, RectTransform parent, string name, string amount, string what, bool gold)
     {
-        var button = ui.Face(parent, name, new Vector2(300f, 120f), () => ui.Garage.OnWhichButton(name));
+        var button = ui.Face(parent, name, new Vector2(300f, 120f), () => ui.Send(name));
         var face = button.RectTransform;
         if (gold)
-            MenuWidgets.Coin(face, new Vector2(0f, 0.5f), new Vector2(22f, -6f), 54f);
+            Widgets.Coin(face, new Vector2(0f, 0.5f), new Vector2(22f, -6f), 54f);
         else
-            MenuWidgets.Token(face, new Vector2(0f, 0.5f), new Vector2(28f, -6f), 54f);
+            Widgets.Token(face, new Vector2(0f, 0.5f), new Vector2(28f, -6f), 54f);
         var prize = StackLayout.Column(face, padding: new Padding(96f, 14f, 0f, 0f));
-        prize.Add(MenuWidgets.Text(face, "Amount", amount, 36f, new Vector2(190f, 44f), color: gold ? GamePalette.Gold : MenuWidgets.TokenBlue));
-        prize.Add(MenuWidgets.Text(face, "What", what, 18f, new Vector2(190f, 22f), color: UiPalette.Text));
+        prize.Add(Widgets.Text(face, "Amount", amount, 36f, new Vector2(190f, 44f), color: gold ? GamePalette.Gold : Widgets.TokenBlue));
+        prize.Add(Widgets.Text(face, "What", what, 18f, new Vector2(190f, 22f), color: UiPalette.Text));
         var watch = Ui.Image(face, "Watch", UiPalette.Accent, 10f);
         watch.RaycastTarget = false;
         watch.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -10f), new Vector2(150f, 28f));
-        MenuWidgets.Text(watch.RectTransform, "Caption", "WATCH VIDEO", 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 28f), HorizontalAlignment.Center);
+        Widgets.Text(watch.RectTransform, "Caption", "WATCH VIDEO", 15f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 28f), HorizontalAlignment.Center);
         return button;
     }
 
     // --- Showroom ----------------------------------------------------------------------------------------
 
-    private static GameObject Showroom(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage)
+    private static GameObject Showroom(Widgets ui, RectTransform canvas, KeshMainHandler garage)
     {
         var screen = Ui.Rect(canvas, "CarSelctionScreen");
         screen.Stretch();
-        var tools = StackLayout.Column(MenuWidgets.Area(screen, "Tools", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 300f)), 12f, align: Align.Stretch);
+        var tools = StackLayout.Column(Widgets.Area(screen, "Tools", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 300f)), 12f, align: Align.Stretch);
         var buttonSize = new Vector2(150f, 50f);
         tools.Add(ui.Button(screen, "Back", "\u2190  BACK", buttonSize, () => garage.OnWhichButton("BackFromCarSelection"), primary: false));
         tools.Add(ui.Dispatch(screen, "Upgrade", "UPGRADE", buttonSize, primary: false));
         tools.Add(ui.Dispatch(screen, "Color", "PAINT", buttonSize, primary: false));
 
         // Along the bottom: previous, the car's card with its buy or select button, next.
-        var bar = StackLayout.Row(MenuWidgets.Area(screen, "Bar", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(1280f, 140f)), 18f,
+        var bar = StackLayout.Row(Widgets.Area(screen, "Bar", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(1280f, 140f)), 18f,
             align: Align.Center, justify: Align.Center);
         var arrow = new Vector2(84f, 84f);
         bar.Add(ui.Button(screen, "Previous", "\u2190", arrow, () => garage.NextCar(-1), fontSize: 34f));
-        var info = bar.Add(MenuWidgets.Card(screen, "CarInfo", Vector2.Zero, Vector2.Zero, new Vector2(680f, 140f))).RectTransform;
+        var info = bar.Add(Widgets.Card(screen, "CarInfo", Vector2.Zero, Vector2.Zero, new Vector2(680f, 140f))).RectTransform;
         // The car's name over its top speed, down the card's left side.
         var facts = StackLayout.Column(info, padding: new Padding(26f, 16f, 0f, 0f));
-        var title = facts.Add(MenuWidgets.Text(info, "CarName", "", 32f, new Vector2(360f, 42f)));
+        var title = facts.Add(Widgets.Text(info, "CarName", "", 32f, new Vector2(360f, 42f)));
         var titles = info.GameObject.AddComponent<ShowroomCarTitle>();
         titles.Title = title;
         titles.Titles = ShowroomJeeps.All.Select(d => d.Title).ToArray();
-        facts.AddSpace(6f).Add(MenuWidgets.Text(info, "TopSpeedCaption", "TOP SPEED", 15f, new Vector2(200f, 20f), color: UiPalette.TextMuted));
+        facts.AddSpace(6f).Add(Widgets.Text(info, "TopSpeedCaption", "TOP SPEED", 15f, new Vector2(200f, 20f), color: UiPalette.TextMuted));
         var speed = StackLayout.Row(facts.Add(Ui.Rect(info, "Speed")), 2f, align: Align.End);
         speed.RectTransform.SizeDelta = new Vector2(240f, 44f);
-        garage.RaceText = speed.Add(MenuWidgets.Text(speed.RectTransform, "RaceText", "", 40f, new Vector2(110f, 44f), color: UiPalette.Accent));
-        speed.Add(MenuWidgets.Text(speed.RectTransform, "Unit", "KM/H", 18f, new Vector2(80f, 32f), color: UiPalette.TextMuted));
+        garage.RaceText = speed.Add(Widgets.Text(speed.RectTransform, "RaceText", "", 40f, new Vector2(110f, 44f), color: UiPalette.Accent));
+        speed.Add(Widgets.Text(speed.RectTransform, "Unit", "KM/H", 18f, new Vector2(80f, 32f), color: UiPalette.TextMuted));
 
         bar.Add(ui.Button(screen, "Next", "\u2192", arrow, () => garage.NextCar(1), fontSize: 34f));
 
         // One of the two shows at a time, at the right end of the car's card.
         var deal = StackLayout.Row(info, padding: 16f, align: Align.Stretch, justify: Align.End);
         var buy = deal.Add(ui.Dispatch(screen, "BuyCar", "", new Vector2(270f, 108f)));
-        MenuWidgets.Text(buy.RectTransform, "Caption", "BUY", 30f, Vector2.Zero, new Vector2(18f, 10f), new Vector2(120f, 40f));
-        MenuWidgets.Coin(buy.RectTransform, Vector2.Zero, new Vector2(20f, 60f), 26f);
-        garage.GoldCoinTBuyCar = MenuWidgets.Text(buy.RectTransform, "GoldPrice", "", 22f, Vector2.Zero, new Vector2(54f, 60f), new Vector2(90f, 28f));
-        MenuWidgets.Token(buy.RectTransform, Vector2.Zero, new Vector2(150f, 60f), 26f);
-        garage.TokenTBuyCar = MenuWidgets.Text(buy.RectTransform, "TokenPrice", "", 22f, Vector2.Zero, new Vector2(184f, 60f), new Vector2(70f, 28f));
+        Widgets.Text(buy.RectTransform, "Caption", "BUY", 30f, Vector2.Zero, new Vector2(18f, 10f), new Vector2(120f, 40f));
+        Widgets.Coin(buy.RectTransform, Vector2.Zero, new Vector2(20f, 60f), 26f);
+        garage.GoldCoinTBuyCar = Widgets.Text(buy.RectTransform, "GoldPrice", "", 22f, Vector2.Zero, new Vector2(54f, 60f), new Vector2(90f, 28f));
+        Widgets.Token(buy.RectTransform, Vector2.Zero, new Vector2(150f, 60f), 26f);
+        garage.TokenTBuyCar = Widgets.Text(buy.RectTransform, "TokenPrice", "", 22f, Vector2.Zero, new Vector2(184f, 60f), new Vector2(70f, 28f));
         garage.CarBuyButton = buy.GameObject;
 
         var select = deal.Add(ui.Dispatch(screen, "SelectCar", "SELECT  \u2192", new Vector2(270f, 108f), fontSize: 30f));
-        select.GetComponent<Image>()!.Color = MenuWidgets.Good;
+        select.GetComponent<Image>()!.Color = Widgets.Good;
         garage.CarSelectionButton = select.GameObject;
 
         // The car on the turntable when the garage opens: its prices and whether it is the player's.
@@ -195,11 +196,11 @@ internal static class MenuPanels
         return screen.GameObject;
     }
 
-    private static GameObject Upgrades(MenuWidgets ui, RectTransform screen, KeshMainHandler garage)
+    private static GameObject Upgrades(Widgets ui, RectTransform screen, KeshMainHandler garage)
     {
-        var panel = MenuWidgets.Card(screen, "UpgradePanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
-        MenuWidgets.Text(panel, "Heading", "UPGRADES", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
-        MenuWidgets.Text(panel, "Price", string.Create(CultureInfo.InvariantCulture, $"{Economy.UpgradePrice} GOLD A LEVEL"), 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
+        var panel = Widgets.Card(screen, "UpgradePanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
+        Widgets.Text(panel, "Heading", "UPGRADES", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
+        Widgets.Text(panel, "Price", string.Create(CultureInfo.InvariantCulture, $"{Economy.UpgradePrice} GOLD A LEVEL"), 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
         ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => garage.OnWhichButton("Upgrade"), primary: false, fontSize: 18f);
 
         // Under the heading, the four statistics one below the other.
@@ -217,30 +218,30 @@ internal static class MenuPanels
     }
 
     /// <summary>One statistic: its name and level, the marker bar under the current bar, and its upgrade button.</summary>
-    private static (Slider Marker, Slider Current, Label Level) Row(MenuWidgets ui, StackLayout rows, string name, string caption,
+    private static (Slider Marker, Slider Current, Label Level) Row(Widgets ui, StackLayout rows, string name, string caption,
         float min, float max, Action upgrade)
     {
         var row = rows.Add(Ui.Rect(rows.RectTransform, name));
         row.SizeDelta = new Vector2(0f, 64f);
-        MenuWidgets.Text(row, "Name", caption, 17f, Vector2.Zero, Vector2.Zero, new Vector2(180f, 22f));
-        MenuWidgets.Text(row, "LevelCaption", "LV", 15f, Vector2.Zero, new Vector2(212f, 2f), new Vector2(30f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
-        var level = MenuWidgets.Text(row, "Level", "0", 17f, Vector2.Zero, new Vector2(246f, 0f), new Vector2(50f, 22f));
-        var marker = MenuWidgets.Bar(row, "Marker", min, max, UiPalette.AccentBright.WithAlpha(0.35f), withTrack: true);
+        Widgets.Text(row, "Name", caption, 17f, Vector2.Zero, Vector2.Zero, new Vector2(180f, 22f));
+        Widgets.Text(row, "LevelCaption", "LV", 15f, Vector2.Zero, new Vector2(212f, 2f), new Vector2(30f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
+        var level = Widgets.Text(row, "Level", "0", 17f, Vector2.Zero, new Vector2(246f, 0f), new Vector2(50f, 22f));
+        var marker = Widgets.Bar(row, "Marker", min, max, UiPalette.AccentBright.WithAlpha(0.35f), withTrack: true);
         marker.RectTransform.Place(Vector2.Zero, new Vector2(0f, 32f), new Vector2(296f, 20f));
-        var current = MenuWidgets.Bar(row, "Current", min, max, UiPalette.Accent, withTrack: false);
+        var current = Widgets.Bar(row, "Current", min, max, UiPalette.Accent, withTrack: false);
         current.RectTransform.Place(Vector2.Zero, new Vector2(0f, 32f), new Vector2(296f, 20f));
         ui.Button(row, "Upgrade", "+", new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(56f, 48f), upgrade, fontSize: 30f);
         return (marker, current, level);
     }
 
-    private static GameObject PaintShop(MenuWidgets ui, RectTransform screen, KeshMainHandler garage)
+    private static GameObject PaintShop(Widgets ui, RectTransform screen, KeshMainHandler garage)
     {
-        var panel = MenuWidgets.Card(screen, "colorPanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
-        MenuWidgets.Text(panel, "Heading", "PAINT SHOP", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
+        var panel = Widgets.Card(screen, "colorPanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
+        Widgets.Text(panel, "Heading", "PAINT SHOP", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
         ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => panel.GameObject.SetActive(false), primary: false, fontSize: 18f);
-        MenuWidgets.Text(panel, "ColourPrice", string.Create(CultureInfo.InvariantCulture, $"COLOUR \u00B7 {Economy.ColourPrice} GOLD, FIRST ONE FREE"), 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        Widgets.Text(panel, "ColourPrice", string.Create(CultureInfo.InvariantCulture, $"COLOUR \u00B7 {Economy.ColourPrice} GOLD, FIRST ONE FREE"), 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
         garage.ColorList = Colours;
-        var swatches = GridLayout.On(MenuWidgets.Area(panel, "Colours", Vector2.Zero, new Vector2(30f, 88f), new Vector2(340f, 140f)),
+        var swatches = GridLayout.On(Widgets.Area(panel, "Colours", Vector2.Zero, new Vector2(30f, 88f), new Vector2(340f, 140f)),
             4, new Vector2(64f, 64f), new Vector2(28f, 12f));
         for (var c = 0; c < Colours.Length; c++)
         {
@@ -254,9 +255,9 @@ internal static class MenuPanels
             inner.RaycastTarget = false;
             inner.RectTransform.Stretch(5f, 5f, 5f, 5f);
         }
-        MenuWidgets.Text(panel, "FinishPrice", string.Create(CultureInfo.InvariantCulture, $"FINISH \u00B7 {Economy.FinishPrice} GOLD"), 14f, Vector2.Zero, new Vector2(24f, 252f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
+        Widgets.Text(panel, "FinishPrice", string.Create(CultureInfo.InvariantCulture, $"FINISH \u00B7 {Economy.FinishPrice} GOLD"), 14f, Vector2.Zero, new Vector2(24f, 252f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
         garage.PaintButtons = new Button[Finishes.Length];
-        var finishes = StackLayout.Row(MenuWidgets.Area(panel, "Finishes", Vector2.Zero, new Vector2(24f, 280f), new Vector2(372f, 52f)), 12f);
+        var finishes = StackLayout.Row(Widgets.Area(panel, "Finishes", Vector2.Zero, new Vector2(24f, 280f), new Vector2(372f, 52f)), 12f);
         for (var p = 0; p < Finishes.Length; p++)
         {
             var finish = p;
@@ -269,12 +270,12 @@ internal static class MenuPanels
 
     // --- Race set-up -------------------------------------------------------------------------------------
 
-    private static GameObject Tracks(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage)
+    private static GameObject Tracks(Widgets ui, RectTransform canvas, KeshMainHandler garage)
     {
         var screen = Ui.Rect(canvas, "TrackSelectionScreen");
         screen.Stretch();
-        MenuWidgets.Backdrop(screen);
-        MenuWidgets.Heading(screen, "CHOOSE A TRACK", 96f);
+        Widgets.Backdrop(screen);
+        Widgets.Heading(screen, "CHOOSE A TRACK", 96f);
         ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
 
         Color[] skies = [Color.Rgb(120, 180, 235), Color.Rgb(150, 170, 200), Color.Rgb(20, 28, 60), Color.Rgb(240, 190, 120), Color.Rgb(170, 200, 225)];
@@ -302,8 +303,8 @@ internal static class MenuPanels
             hill.RectTransform.Place(new Vector2(0f, 1f), new Vector2(16f, -30f), new Vector2(120f, 68f));
             // Under the picture, the track's name and number, closing up to the card's foot.
             var caption = StackLayout.Column(face, 2f, new Padding(0f, 0f, 0f, 52f), Align.Center, Align.End);
-            caption.Add(MenuWidgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(200f, 30f), HorizontalAlignment.Center));
-            caption.Add(MenuWidgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted));
+            caption.Add(Widgets.Text(face, "Name", TrackNames[n].ToUpperInvariant(), 22f, new Vector2(200f, 30f), HorizontalAlignment.Center));
+            caption.Add(Widgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted));
             garage.TrackLocks[n] = Lock(face, Economy.Tracks[n]);
         }
         screen.GameObject.SetActive(false);
@@ -312,7 +313,7 @@ internal static class MenuPanels
 
     /// <summary>The row of cards to choose from under a screen's heading, centred across the screen.</summary>
     private static StackLayout CardRow(RectTransform screen, float spacing, float height) =>
-        StackLayout.Row(MenuWidgets.Area(screen, "Cards", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1280f, height)), spacing, justify: Align.Center);
+        StackLayout.Row(Widgets.Area(screen, "Cards", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(1280f, height)), spacing, justify: Align.Center);
 
     /// <summary>A padlock over a track's picture with what the player must hold to open it.</summary>
     private static GameObject Lock(RectTransform card, TrackThreshold threshold)
@@ -333,16 +334,16 @@ internal static class MenuPanels
         var price = threshold.Gold > 0
             ? string.Create(CultureInfo.InvariantCulture, $"{threshold.Gold} GOLD \u00B7 {threshold.Tokens} TOKENS")
             : string.Create(CultureInfo.InvariantCulture, $"{threshold.Tokens} TOKENS");
-        MenuWidgets.Text(lockRect, "Price", price, 15f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 22f), HorizontalAlignment.Center);
+        Widgets.Text(lockRect, "Price", price, 15f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(190f, 22f), HorizontalAlignment.Center);
         return veil.GameObject;
     }
 
-    private static GameObject Routes(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage, KeshGameSettings settings)
+    private static GameObject Routes(Widgets ui, RectTransform canvas, KeshMainHandler garage, KeshGameSettings settings)
     {
         var screen = Ui.Rect(canvas, "ModeSelectionPanel");
         screen.Stretch();
-        MenuWidgets.Backdrop(screen);
-        MenuWidgets.Heading(screen, "CHOOSE A ROUTE", 96f);
+        Widgets.Backdrop(screen);
+        Widgets.Heading(screen, "CHOOSE A ROUTE", 96f);
         ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
         // The card races the route against opponents; the button under it runs it against the clock alone.
         void Choose(RaceMode mode, int route)
@@ -351,7 +352,7 @@ internal static class MenuPanels
             garage.WhichHillTrack(route);
         }
         var cards = CardRow(screen, 40f, 220f);
-        var trials = StackLayout.Row(MenuWidgets.Area(screen, "TimeTrials", new Vector2(0.5f, 0f), new Vector2(0f, 406f), new Vector2(1280f, 52f)), 40f, justify: Align.Center);
+        var trials = StackLayout.Row(Widgets.Area(screen, "TimeTrials", new Vector2(0.5f, 0f), new Vector2(0f, 406f), new Vector2(1280f, 52f)), 40f, justify: Align.Center);
         for (var r = 0; r < RouteNames.Length; r++)
         {
             var route = r;
@@ -362,12 +363,12 @@ internal static class MenuPanels
             var route = r;
             var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(320f, 220f), () => Choose(RaceMode.Race, route)));
             var caption = StackLayout.Column(card.RectTransform, 12f, new Padding(0f, 40f, 0f, 0f), Align.Center);
-            caption.Add(MenuWidgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent));
-            caption.Add(MenuWidgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(300f, 28f), HorizontalAlignment.Center));
+            caption.Add(Widgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent));
+            caption.Add(Widgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(300f, 28f), HorizontalAlignment.Center));
             var go = Ui.Image(card.RectTransform, "Go", UiPalette.Accent, 10f);
             go.RaycastTarget = false;
             go.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 44f));
-            MenuWidgets.Text(go.RectTransform, "Caption", "RACE \u2192", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 44f), HorizontalAlignment.Center);
+            Widgets.Text(go.RectTransform, "Caption", "RACE \u2192", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 44f), HorizontalAlignment.Center);
         }
         ui.Button(screen, "RaceOptions", "LAPS & OPPONENTS", new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(300f, 56f), () =>
         {
@@ -380,14 +381,14 @@ internal static class MenuPanels
 
     // --- Settings ----------------------------------------------------------------------------------------
 
-    private static GameObject Settings(MenuWidgets ui, RectTransform canvas, KeshMainHandler garage, KeshGameSettings settings, KeshAudioCont audio)
+    private static GameObject Settings(Widgets ui, RectTransform canvas, KeshMainHandler garage, KeshGameSettings settings, KeshAudioCont audio)
     {
         var panel = Ui.Rect(canvas, "SettingPanel");
         panel.Stretch();
-        MenuWidgets.Backdrop(panel);
+        // The page tabs down the card's left side, and the privacy policy apart at its foot.
+        var tabColumn = Widgets.Modal(panel, new Vector2(900f, 500f), 10f, new Padding(20f, 74f, 680f, 48f), card: Color.Rgb(26, 32, 41, 0.98f), position: new Vector2(0f, 10f)).Rows;
         var centre = new Vector2(0.5f, 0.5f);
-        var card = MenuWidgets.Card(panel, "Card", centre, new Vector2(0f, 10f), new Vector2(900f, 500f), Color.Rgb(26, 32, 41, 0.98f));
-        MenuWidgets.Text(panel, "Heading", "SETTINGS", 30f, centre, new Vector2(-300f, -206f), new Vector2(260f, 40f), color: UiPalette.Accent);
+        Widgets.Text(panel, "Heading", "SETTINGS", 30f, centre, new Vector2(-300f, -206f), new Vector2(260f, 40f), color: UiPalette.Accent);
         ui.Dispatch(panel, "BackFromSetting", "\u00D7", centre, new Vector2(418f, -208f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
 
         (string Name, string Caption, string Page)[] tabs =
@@ -395,9 +396,6 @@ internal static class MenuPanels
             ("GraphicsTab", "GRAPHICS", "Grapphics"), ("AudioTab", "AUDIO", "Audio"), ("ControlTab", "CONTROLS", "Control"),
             ("OpponentsTab", "OPPONENTS", "AICars"), ("LapsTab", "LAPS", "NoOfLaps"),
         ];
-        // The page tabs down the card's left side.
-        // The page tabs down the card's left side, and the privacy policy apart at its foot.
-        var tabColumn = StackLayout.Column(card.RectTransform, 10f, new Padding(20f, 74f, 680f, 48f), Align.Stretch);
         foreach (var (name, caption, page) in tabs)
             tabColumn.Add(ui.Button(panel, name, caption, new Vector2(0f, 52f), () => settings.OnGameSettings(page), primary: false, fontSize: 20f));
         tabColumn.AddSpace(0f, grow: 1f);
@@ -406,32 +404,32 @@ internal static class MenuPanels
         settings.GraphicList = Page(panel, "GraphicList", "GRAPHICS QUALITY");
         settings.QualityButton = new Button[QualityNames.Length];
         var graphicsPage = settings.GraphicList.GetComponent<RectTransform>()!;
-        var levels = FlowLayout.On(MenuWidgets.Area(graphicsPage, "Levels", Vector2.Zero, new Vector2(24f, 70f), new Vector2(552f, 150f)), new Vector2(16f, 20f));
+        var levels = FlowLayout.On(Widgets.Area(graphicsPage, "Levels", Vector2.Zero, new Vector2(24f, 70f), new Vector2(552f, 150f)), new Vector2(16f, 20f));
         for (var k = 0; k < QualityNames.Length; k++)
         {
             var level = k + 1;
             var button = levels.Add(ui.Button(graphicsPage, "Quality" + level, QualityNames[k], new Vector2(168f, 64f), () => settings.QualitySetting(level), primary: false, fontSize: 18f));
             button.DisabledTint = Color.White;
             settings.QualityButton[k] = button;
-            MenuWidgets.Text(button.RectTransform, "Level", "LEVEL " + level, 12f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 16f), HorizontalAlignment.Center, UiPalette.TextMuted);
+            Widgets.Text(button.RectTransform, "Level", "LEVEL " + level, 12f, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(160f, 16f), HorizontalAlignment.Center, UiPalette.TextMuted);
             var marker = Ui.Image(button.RectTransform, "Marker", UiPalette.Accent, 3f);
             marker.RaycastTarget = false;
             marker.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(120f, 5f));
             marker.GameObject.SetActive(false);
         }
-        MenuWidgets.Text(graphicsPage, "Hint", "Lower levels draw less far and at a lower resolution: smoother on slow machines.",
+        Widgets.Text(graphicsPage, "Hint", "Lower levels draw less far and at a lower resolution: smoother on slow machines.",
             15f, Vector2.Zero, new Vector2(24f, 250f), new Vector2(560f, 40f), color: UiPalette.TextMuted).Wrap = true;
 
         settings.AudioList = Page(panel, "AudioList", "VOLUME");
         var audioPage = settings.AudioList.GetComponent<RectTransform>()!;
-        var volumes = StackLayout.Column(MenuWidgets.Area(audioPage, "Volumes", Vector2.Zero, new Vector2(24f, 80f), new Vector2(540f, 300f)), 8f);
+        var volumes = StackLayout.Column(Widgets.Area(audioPage, "Volumes", Vector2.Zero, new Vector2(24f, 80f), new Vector2(540f, 300f)), 8f);
         audio.MasterVolumeSlider = Volume(volumes, audioPage, "MasterVolume", "MASTER", audio.MasterVolume);
         audio.SfxVolumeSlider = Volume(volumes.AddSpace(18f), audioPage, "SfxVolume", "EFFECTS", audio.SfxVolume);
         audio.MusicVolumeSlider = Volume(volumes.AddSpace(18f), audioPage, "MusicVolume", "MUSIC", audio.MusicVolume);
 
         settings.ControlList = Page(panel, "ControlList", "STEERING");
         var controls = settings.ControlList.GetComponent<RectTransform>()!;
-        var modes = StackLayout.Row(MenuWidgets.Area(controls, "Modes", Vector2.Zero, new Vector2(24f, 70f), new Vector2(552f, 230f)), 16f);
+        var modes = StackLayout.Row(Widgets.Area(controls, "Modes", Vector2.Zero, new Vector2(24f, 70f), new Vector2(552f, 230f)), 16f);
         settings.ArrowB = modes.Add(ControlMode(ui, controls, "ArrowB", "BUTTONS", "Arrow keys or on-screen arrows", 0, settings));
         settings.TiltB = modes.Add(ControlMode(ui, controls, "TiltB", "TILT", "Lean the device to steer", 1, settings));
         settings.SteeringB = modes.Add(ControlMode(ui, controls, "SteeringB", "WHEEL", "An on-screen steering wheel", 2, settings));
@@ -452,14 +450,14 @@ internal static class MenuPanels
     {
         var page = Ui.Rect(panel, name);
         page.Place(new Vector2(0.5f, 0.5f), new Vector2(110f, 20f), new Vector2(600f, 400f));
-        MenuWidgets.Text(page, "Title", title, 20f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(400f, 28f));
+        Widgets.Text(page, "Title", title, 20f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(400f, 28f));
         return page.GameObject;
     }
 
     /// <summary>A volume's caption over its slider, next in the page's column of volumes.</summary>
     private static Slider Volume(StackLayout volumes, RectTransform page, string name, string caption, Action<float> apply)
     {
-        volumes.Add(MenuWidgets.Text(page, name + "Caption", caption, 18f, new Vector2(200f, 24f)));
+        volumes.Add(Widgets.Text(page, name + "Caption", caption, 18f, new Vector2(200f, 24f)));
         var slider = volumes.Add(Ui.Slider(page, name));
         slider.RectTransform.SizeDelta = new Vector2(540f, 32f);
         slider.ValueChanged += apply;
@@ -470,18 +468,18 @@ internal static class MenuPanels
     /// A steering-mode button. Its children, in order: caption, icon, hint, badge and badge text,
     /// shine, shadow, and (eighth) the veil that dims every mode but the current one.
     /// </summary>
-    private static Button ControlMode(MenuWidgets ui, RectTransform page, string name, string caption, string hint, int mode, KeshGameSettings settings)
+    private static Button ControlMode(Widgets ui, RectTransform page, string name, string caption, string hint, int mode, KeshGameSettings settings)
     {
         var button = ui.Button(page, name, caption, new Vector2(172f, 230f), () => settings.SetMobileController(mode), primary: false, fontSize: 20f);
         button.DisabledTint = Color.White;
         var face = button.RectTransform;
         face.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(160f, 30f));
         ModeIcon(face, mode);
-        MenuWidgets.Text(face, "Hint", hint, 13f, new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(150f, 40f), HorizontalAlignment.Center, UiPalette.TextMuted).Wrap = true;
+        Widgets.Text(face, "Hint", hint, 13f, new Vector2(0.5f, 0f), new Vector2(0f, 156f), new Vector2(150f, 40f), HorizontalAlignment.Center, UiPalette.TextMuted).Wrap = true;
         var badge = Ui.Image(face, "Badge", UiPalette.Track, 8f);
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(120f, 24f));
-        MenuWidgets.Text(face, "BadgeText", "MODE " + (mode + 1), 12f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(120f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
+        Widgets.Text(face, "BadgeText", "MODE " + (mode + 1), 12f, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(120f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted);
         var shine = Ui.Image(face, "Shine", Color.White.WithAlpha(0.06f), 12f);
         shine.RaycastTarget = false;
         shine.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(172f, 24f));
@@ -512,7 +510,7 @@ internal static class MenuPanels
             case 0:
                 Piece("Left", UiPalette.Accent, 8f, new Vector2(-28f, 0f), new Vector2(48f, 48f));
                 Piece("Right", UiPalette.Accent, 8f, new Vector2(28f, 0f), new Vector2(48f, 48f));
-                MenuWidgets.Text(icon, "Arrows", "\u2190      \u2192", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), HorizontalAlignment.Center, Color.Black);
+                Widgets.Text(icon, "Arrows", "\u2190      \u2192", 26f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), HorizontalAlignment.Center, Color.Black);
                 break;
             case 1:
                 Piece("Phone", UiPalette.Accent, 8f, Vector2.Zero, new Vector2(36f, 64f), 30f);
@@ -528,15 +526,15 @@ internal static class MenuPanels
     }
 
     /// <summary>A page with ◀ value ▶ that steps a selector by -1 and +1.</summary>
-    private static GameObject Selector(MenuWidgets ui, RectTransform panel, string name, string title, string hint, Action<int> step, out Label value)
+    private static GameObject Selector(Widgets ui, RectTransform panel, string name, string title, string hint, Action<int> step, out Label value)
     {
         var page = Page(panel, name, title);
         var rect = page.GetComponent<RectTransform>()!;
-        MenuWidgets.Text(rect, "Hint", hint, 15f, Vector2.Zero, new Vector2(24f, 48f), new Vector2(500f, 22f), color: UiPalette.TextMuted);
-        var stepper = StackLayout.Row(MenuWidgets.Area(rect, "Stepper", Vector2.Zero, new Vector2(120f, 120f), new Vector2(332f, 80f)), 16f);
+        Widgets.Text(rect, "Hint", hint, 15f, Vector2.Zero, new Vector2(24f, 48f), new Vector2(500f, 22f), color: UiPalette.TextMuted);
+        var stepper = StackLayout.Row(Widgets.Area(rect, "Stepper", Vector2.Zero, new Vector2(120f, 120f), new Vector2(332f, 80f)), 16f);
         stepper.Add(ui.Button(rect, "Previous", "\u2190", new Vector2(80f, 80f), () => step(-1), fontSize: 30f));
-        var box = stepper.Add(MenuWidgets.Card(rect, "ValueBox", Vector2.Zero, Vector2.Zero, new Vector2(140f, 80f), UiPalette.Track));
-        value = MenuWidgets.Text(box.RectTransform, "Value", "", 44f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), HorizontalAlignment.Center);
+        var box = stepper.Add(Widgets.Card(rect, "ValueBox", Vector2.Zero, Vector2.Zero, new Vector2(140f, 80f), UiPalette.Track));
+        value = Widgets.Text(box.RectTransform, "Value", "", 44f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 80f), HorizontalAlignment.Center);
         stepper.Add(ui.Button(rect, "Next", "\u2192", new Vector2(80f, 80f), () => step(1), fontSize: 30f));
         return page;
     }
@@ -550,13 +548,13 @@ internal static class MenuPanels
         var rect = panel.RectTransform;
         // Title, bar and tip, one under the other in the middle of the screen.
         var column = StackLayout.Column(rect, 36f, align: Align.Center, justify: Align.Center);
-        column.Add(MenuWidgets.Text(rect, "Title", "LOADING", 44f, new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent));
+        column.Add(Widgets.Text(rect, "Title", "LOADING", 44f, new Vector2(600f, 56f), HorizontalAlignment.Center, UiPalette.Accent));
         var track = column.AddSpace(6f).Add(Ui.Image(rect, "Bar", UiPalette.PanelRaised, 10f));
         track.RectTransform.SizeDelta = new Vector2(560f, 22f);
         var fill = Ui.Image(track.RectTransform, "Fill", UiPalette.Accent, 9f);
         fill.RectTransform.Stretch(3f, 3f, 3f, 3f);
         fill.FillAmount = 0f;
-        column.Add(MenuWidgets.Text(rect, "Tip", "TIP: brake before the corner, not in it.", 18f, new Vector2(700f, 26f), HorizontalAlignment.Center, UiPalette.TextMuted));
+        column.Add(Widgets.Text(rect, "Tip", "TIP: brake before the corner, not in it.", 18f, new Vector2(700f, 26f), HorizontalAlignment.Center, UiPalette.TextMuted));
         var progress = panel.GameObject.AddComponent<LoadingProgress>();
         progress.Fill = fill;
         panel.GameObject.SetActive(false);
@@ -577,21 +575,21 @@ internal static class MenuPanels
         var tag = Ui.Image(notice.GetComponent<RectTransform>()!, "AdTag", Color.Rgb(250, 204, 60), 4f);
         tag.RaycastTarget = false;
         tag.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-14f, 24f), new Vector2(36f, 22f));
-        MenuWidgets.Text(tag.RectTransform, "Text", "Ad", 14f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 22f), HorizontalAlignment.Center, Color.Rgb(40, 44, 52));
+        Widgets.Text(tag.RectTransform, "Text", "Ad", 14f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 22f), HorizontalAlignment.Center, Color.Rgb(40, 44, 52));
         return notice;
     }
 
     /// <summary>A short message card at the top, between the showroom's panels; it lets clicks through, so it never blocks the screen under it.</summary>
     private static GameObject PopUp(RectTransform canvas, string name, string title, string text, Color stripe)
     {
-        var card = MenuWidgets.Card(canvas, name, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(390f, 128f), UiPalette.PanelRaised);
+        var card = Widgets.Card(canvas, name, new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(390f, 128f), UiPalette.PanelRaised);
         card.RaycastTarget = false;
         var column = StackLayout.Column(card.RectTransform, 10f, new Padding(0f, 10f, 0f, 0f), Align.Center);
         var band = column.Add(Ui.Image(card.RectTransform, "Stripe", stripe, 6f));
         band.RaycastTarget = false;
         band.RectTransform.SizeDelta = new Vector2(350f, 6f);
-        column.AddSpace(4f).Add(MenuWidgets.Text(card.RectTransform, "Title", title, 26f, new Vector2(370f, 36f), HorizontalAlignment.Center));
-        column.Add(MenuWidgets.Text(card.RectTransform, "Text", text, 16f, new Vector2(370f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted));
+        column.AddSpace(4f).Add(Widgets.Text(card.RectTransform, "Title", title, 26f, new Vector2(370f, 36f), HorizontalAlignment.Center));
+        column.Add(Widgets.Text(card.RectTransform, "Text", text, 16f, new Vector2(370f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted));
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
+using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
@@ -27,21 +28,21 @@ internal static class MenuPromotion
         // Kept across loads by its own rule: the first one to wake stays, a later one leaves at once.
         scene.CreateObject("CrossPromotionManager").AddComponent<CrossPromotionManager>().UseSettings(settings);
 
-        var ui = new MenuWidgets(garage);
+        var ui = new Widgets(() => garage.OnWhichButton("ButtonS"), garage.OnWhichButton);
         var mainPanel = garage.MainPanel!.GetComponent<RectTransform>()!;
         Icon(ui, mainPanel);
         var canvas = mainPanel.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         garage._CPPopUpAd = PopUp(ui, canvas);
     }
 
-    private static void Icon(MenuWidgets ui, RectTransform mainPanel)
+    private static void Icon(Widgets ui, RectTransform mainPanel)
     {
         var corner = Ui.Rect(mainPanel, "CrossPromotion");
         corner.Place(new Vector2(1f, 1f), new Vector2(-28f, -112f), new Vector2(140f, 168f));
 
-        var frame = MenuWidgets.Card(corner, "Frame", Vector2.Zero, Vector2.Zero, new Vector2(140f, 168f), UiPalette.PanelRaised);
+        var frame = Widgets.Card(corner, "Frame", Vector2.Zero, Vector2.Zero, new Vector2(140f, 168f), UiPalette.PanelRaised);
         frame.RaycastTarget = false;
-        MenuWidgets.Text(frame.RectTransform, "Caption", "MORE GAMES", 14f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(130f, 20f),
+        Widgets.Text(frame.RectTransform, "Caption", "MORE GAMES", 14f, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(130f, 20f),
             HorizontalAlignment.Center, UiPalette.TextMuted);
 
         var picture = Ui.Image(corner, "CPIconAd", Color.White);
@@ -52,7 +53,7 @@ internal static class MenuPromotion
         ui.Bind(button, icon.OnAdClick);
     }
 
-    private static CPPopUpAd PopUp(MenuWidgets ui, RectTransform canvas)
+    private static CPPopUpAd PopUp(Widgets ui, RectTransform canvas)
     {
         var root = Ui.Rect(canvas, "CrossPromotionPopUp");
         root.Stretch();
@@ -60,12 +61,12 @@ internal static class MenuPromotion
         popUp.IsWaitForCountDownToCloseAd = true;
         popUp.CountDownTime = PopUpCountDown;
 
-        popUp.BgImage = MenuWidgets.Backdrop(root, Color.Rgb(6, 8, 12, 0.8f));
+        popUp.BgImage = Widgets.Backdrop(root, Color.Rgb(6, 8, 12, 0.8f));
 
         var centre = new Vector2(0.5f, 0.5f);
-        var holder = MenuWidgets.Card(root, "AdHolder", centre, new Vector2(0f, -40f), new Vector2(940f, 600f), Color.Rgb(26, 32, 41, 0.98f)).RectTransform;
+        var holder = Widgets.Card(root, "AdHolder", centre, new Vector2(0f, -40f), new Vector2(940f, 600f), Color.Rgb(26, 32, 41, 0.98f)).RectTransform;
         popUp.AdHolder = holder.GameObject;
-        MenuWidgets.Text(holder, "Heading", "YOU MAY ALSO LIKE", 22f, Vector2.Zero, new Vector2(40f, 26f), new Vector2(500f, 30f), color: UiPalette.Accent);
+        Widgets.Text(holder, "Heading", "YOU MAY ALSO LIKE", 22f, Vector2.Zero, new Vector2(40f, 26f), new Vector2(500f, 30f), color: UiPalette.Accent);
 
         var picture = Ui.Image(holder, "AdImage", Color.White);
         picture.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(860f, 484f));
@@ -80,7 +81,7 @@ internal static class MenuPromotion
         var countDown = Ui.Image(holder, "CountDownText", UiPalette.Track, 24f);
         countDown.RaycastTarget = false;
         countDown.RectTransform.Place(topRight, new Vector2(-24f, 14f), new Vector2(48f, 48f));
-        MenuWidgets.Text(countDown.RectTransform, "Seconds", "", 22f, centre, Vector2.Zero, new Vector2(48f, 40f), HorizontalAlignment.Center, UiPalette.AccentBright);
+        Widgets.Text(countDown.RectTransform, "Seconds", "", 22f, centre, Vector2.Zero, new Vector2(48f, 40f), HorizontalAlignment.Center, UiPalette.AccentBright);
         popUp.CountDownText = countDown.GameObject;
         countDown.GameObject.SetActive(false);
         return popUp;

@@ -1,27 +1,29 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Garage;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 
-namespace Trailgrit.Game.Scenes;
+namespace Trailgrit.Game.Screens;
 
 /// <summary>
-/// The garage's controls in its own look, built on the interface toolkit: primary (orange) and
-/// secondary (slate) buttons that click on press, cards, captions and upgrade bars. Every button
-/// plays the garage's click sound before its own action, the way the menu's buttons all do.
+/// The game's controls in its own look, built on the interface toolkit, for every screen: primary
+/// (orange) and secondary (slate) buttons, cards, the modal card over a dimmed screen, captions and
+/// bars. A screen's buttons play its click sound before their own action and name themselves to its
+/// dispatcher, the way the scenes' buttons all do.
 /// </summary>
 /// <remarks>
 /// Each control comes placed by an anchor and a position, or at a size only, for a layout group that
 /// places it (a column of buttons, a row of cards).
 /// </remarks>
-internal sealed class MenuWidgets(KeshMainHandler garage)
+internal sealed class Widgets(Action click, Action<string> dispatch)
 {
     public static readonly Color TokenBlue = Color.Rgb(110, 170, 255);
     public static readonly Color Veil = Color.Rgb(6, 8, 12, 0.62f);
     public static readonly Color Good = Color.Rgb(92, 200, 120);
 
-    public KeshMainHandler Garage { get; } = garage;
+    /// <summary>Calls the screen's dispatcher with <paramref name="name"/>.</summary>
+    public void Send(string name) => dispatch(name);
 
     /// <summary>A button placed by its anchor (also its pivot), with the click sound before <paramref name="action"/>.</summary>
     public Button Button(RectTransform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
@@ -35,11 +37,18 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     /// <summary>A button of a size, for a layout group to place, with the click sound before <paramref name="action"/>.</summary>
     public Button Button(RectTransform parent, string name, string text, Vector2 size, Action action, bool primary = true, float fontSize = 22f)
     {
+        var button = Plain(parent, name, text, size, primary, fontSize);
+        Bind(button, action);
+        return button;
+    }
+
+    /// <summary>A button of a size with nothing bound to its click, for screens whose actions play their own sounds.</summary>
+    public static Button Plain(RectTransform parent, string name, string text, Vector2 size, bool primary = true, float fontSize = 22f)
+    {
         var button = Ui.Button(parent, name, text, fontSize);
         button.RectTransform.SizeDelta = size;
         if (!primary)
             button.GetComponent<Image>()!.Color = GamePalette.Secondary;
-        Bind(button, action);
         return button;
     }
 
@@ -58,18 +67,18 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
     {
         button.Click += () =>
         {
-            Garage.OnWhichButton("ButtonS");
+            click();
             action();
         };
     }
 
-    /// <summary>A button that calls the garage's dispatcher with its name.</summary>
+    /// <summary>A button that calls the screen's dispatcher with its name.</summary>
     public Button Dispatch(RectTransform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, bool primary = true, float fontSize = 22f) =>
-        Button(parent, name, text, anchor, position, size, () => Garage.OnWhichButton(name), primary, fontSize);
+        Button(parent, name, text, anchor, position, size, () => dispatch(name), primary, fontSize);
 
-    /// <summary>A button of a size, for a layout group to place, that calls the garage's dispatcher with its name.</summary>
+    /// <summary>A button of a size, for a layout group to place, that calls the screen's dispatcher with its name.</summary>
     public Button Dispatch(RectTransform parent, string name, string text, Vector2 size, bool primary = true, float fontSize = 22f) =>
-        Button(parent, name, text, size, () => Garage.OnWhichButton(name), primary, fontSize);
+        Button(parent, name, text, size, () => dispatch(name), primary, fontSize);
 
     /// <summary>A rounded card; it takes the pointer so that clicks on it do not reach the showroom behind.</summary>
     public static Image Card(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
@@ -89,6 +98,20 @@ internal sealed class MenuWidgets(KeshMainHandler garage)
         var veil = Ui.Image(parent, "Backdrop", color ?? Veil);
         veil.RectTransform.Stretch();
         return veil;
+    }
+
+    /// <summary>
+    /// A panel over the dimmed screen: <paramref name="screen"/>'s "Backdrop" and, in the middle,
+    /// its "Card" with the rows in a column. A card of height 0 grows with its column.
+    /// </summary>
+    public static ModalCard Modal(RectTransform screen, Vector2 size, float spacing, Padding padding,
+        Color? backdrop = null, Color? card = null, Vector2 position = default)
+    {
+        Backdrop(screen, backdrop);
+        var face = Card(screen, "Card", new Vector2(0.5f, 0.5f), position, size, card);
+        var rows = StackLayout.Column(face.RectTransform, spacing, padding, Align.Stretch);
+        rows.FitLength = size.Y == 0f;
+        return new ModalCard(screen.GameObject, face.RectTransform, rows);
     }
 
     public static Label Text(RectTransform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box,
