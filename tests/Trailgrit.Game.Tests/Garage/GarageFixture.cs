@@ -77,6 +77,7 @@ internal sealed class GarageFixture : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost();
+        Wallet.Install(Host.Runtime);
         Links = [];
         GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
         Host.Runtime.AddSystem(Quality);
