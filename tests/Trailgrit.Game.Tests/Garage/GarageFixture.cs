@@ -111,16 +111,19 @@ internal sealed class GarageFixture : IDisposable
 
     public Platform.Storage.SaveStore Store => Host.Store;
 
+    public Wallet Wallet => Host.Runtime.Require<Wallet>();
+
+    /// <summary>The gold total; setting it goes through the wallet, as the game's own payments do, so the labels follow.</summary>
     public int Gold
     {
-        get => Store.GetInt(SaveKeys.TotalGoldCoins);
-        set => Store.SetInt(SaveKeys.TotalGoldCoins, value);
+        get => Wallet.Gold;
+        set => Wallet.SetTotals(value, Wallet.Tokens);
     }
 
     public int Tokens
     {
-        get => Store.GetInt(SaveKeys.TotalTokens);
-        set => Store.SetInt(SaveKeys.TotalTokens, value);
+        get => Wallet.Tokens;
+        set => Wallet.SetTotals(Wallet.Gold, value);
     }
 
     public CarPhysics Car(int index) => Garage.CarList[index].GetComponent<CarPhysics>()!;
