@@ -16,7 +16,9 @@ namespace Trailgrit.Game.Garage;
 /// The menu scene's controller: the main panel and the screens behind it, the car showroom with
 /// buying, the named menu buttons, the currency labels, rewarded-video payouts and the short
 /// pop-ups. The upgrade shop, the paint shop and the race set-up live in the other parts of this
-/// class. Every reference is set by the scene; a reference left empty is skipped.
+/// class, which hand their rules to <see cref="CarUpgrades"/>, <see cref="Paints"/> and
+/// <see cref="Garage.TrackLocks"/>; every price is paid from the run's <see cref="Wallet"/>. Every reference
+/// is set by the scene; a reference left empty is skipped.
 /// </summary>
 /// <remarks>
 /// The race statics are how the garage's choices reach the race scene: they stand for the fields of
