@@ -3,6 +3,7 @@ using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Save;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -25,10 +26,11 @@ public static class GameServices
         CrossPromotionManager.Install(runtime, web ?? new HttpWebClient());
         GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings);
         QualityPresets.Install(runtime);
+        Wallet.Install(runtime);
         if (runtime.Store is { } store)
         {
             // Before the first scene, whichever it is: a run that starts in a race is paid on top of the purse.
-            StartingPurse.GiveOnce(store);
+            StartingPurse.GiveOnce(store, runtime.Require<Wallet>());
             // The race's laps and opponents as last chosen, for a run that starts in the race.
             RaceSetup.Current.ReadSaved(store);
         }

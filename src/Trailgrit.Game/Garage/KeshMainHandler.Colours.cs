@@ -1,5 +1,4 @@
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Save;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Garage;
@@ -23,20 +22,10 @@ public sealed partial class KeshMainHandler
         if (ShownCar is not { } car || ColorNo < 0)
             return;
         var name = car.Name;
-        var key = SaveKeys.ColorNo(ColorNo, name);
-        if (!Store.HasKey(key))
-            Store.SetInt(key, 0);
-        // An absent entry reads 0, so colour 0 is always owned.
-        if (Store.GetInt(key) != ColorNo)
+        if (!_paints.OwnsColour(name, ColorNo))
         {
-            if (Store.GetInt(SaveKeys.TotalGoldCoins) < Economy.ColourPrice)
-            {
-                StartNoMoney();
+            if (!Affords(Economy.ColourPrice) || !_paints.TryBuyColour(name, ColorNo))
                 return;
-            }
-            AddInt(SaveKeys.TotalGoldCoins, -Economy.ColourPrice);
-            Store.SetInt(SaveKeys.WhichCarNo(name), 1);
-            Store.SetInt(key, ColorNo);
         }
         ApplyColour(ColorNo);
     }

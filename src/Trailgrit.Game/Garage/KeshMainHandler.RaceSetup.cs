@@ -45,7 +45,7 @@ public sealed partial class KeshMainHandler
         WhichTrack = WhichTrackNo;
         if (WhichTrackNo < 0)
             return;
-        if (Store.GetInt(SaveKeys.WhichTrackNo(WhichTrackNo)) == 1)
+        if (_tracks.IsUnlocked(WhichTrackNo))
         {
             Show(ModeSelectionPanel);
             Hide(TrackSelectionScreen);
@@ -56,14 +56,10 @@ public sealed partial class KeshMainHandler
             Runtime.Log.Write($"garage: track {WhichTrackNo} has no price in the scene; it stays locked");
             return;
         }
-        if (Store.GetInt(SaveKeys.TotalGoldCoins) < TrackGoldCoinPrice[WhichTrackNo]
-            || Store.GetInt(SaveKeys.TotalTokens) < TrackSilverCoinPrice[WhichTrackNo])
-        {
-            StartNoMoney();
+        var (gold, tokens) = (TrackGoldCoinPrice[WhichTrackNo], TrackSilverCoinPrice[WhichTrackNo]);
+        if (!Affords(gold, tokens) || !_tracks.TryUnlock(WhichTrackNo, gold, tokens))
             return;
-        }
         StartRoutine(CongPopUpCLoading(), nameof(CongPopUpCLoading));
-        Store.SetInt(SaveKeys.WhichTrackNo(WhichTrackNo), 1);
         Hide(LockAt(WhichTrackNo));
     }
 
@@ -112,9 +108,9 @@ public sealed partial class KeshMainHandler
     /// <summary>Track 0 is always open; the lock icons of the first four tracks follow the store.</summary>
     private void SetUpTrackLocks()
     {
-        Store.SetInt(SaveKeys.WhichTrackNo(0), 1);
+        _tracks.OpenFirst();
         for (var n = 0; n < LockedTracksAtWake; n++)
-            if (Store.GetInt(SaveKeys.WhichTrackNo(n)) == 1)
+            if (_tracks.IsUnlocked(n))
                 Hide(LockAt(n));
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Save;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
@@ -14,7 +13,7 @@ namespace Trailgrit.Game.Garage;
 public sealed partial class KeshMainHandler
 {
     /// <summary>Upgrades each statistic can take per car.</summary>
-    public const int MaximumUpgrades = 4;
+    public const int MaximumUpgrades = CarUpgrades.MaximumUpgrades;
 
     // --- Bars and level labels, set in the scene ---------------------------------------------------------
 
@@ -43,34 +42,26 @@ public sealed partial class KeshMainHandler
     public Label? LevelNoBT;
     public Label? LevelNoHT;
 
-    private enum Statistic
-    {
-        Speed,
-        Engine,
-        Brake,
-        Handling,
-    }
-
     // --- Refresh: loads the shown car's saved statistic (creating it from the scene's car the first time) ---
 
-    public void OnSpeedUpgrade() => Refresh(Statistic.Speed);
+    public void OnSpeedUpgrade() => Refresh(CarStatistic.Speed);
 
-    public void onEngineUpgrade() => Refresh(Statistic.Engine);
+    public void onEngineUpgrade() => Refresh(CarStatistic.Engine);
 
-    public void OnBrakeUpgrade() => Refresh(Statistic.Brake);
+    public void OnBrakeUpgrade() => Refresh(CarStatistic.Brake);
 
-    public void OnHandleUpgrade() => Refresh(Statistic.Handling);
+    public void OnHandleUpgrade() => Refresh(CarStatistic.Handling);
 
     // --- Upgrade buttons: the step is bound in the scene -------------------------------------------------
 
-    public void SetMaximumSpeedByValue(float UpgradeValue) => Upgrade(Statistic.Speed, UpgradeValue);
+    public void SetMaximumSpeedByValue(float UpgradeValue) => Upgrade(CarStatistic.Speed, UpgradeValue);
 
-    public void SetMaximumEngineByValue(int UpgradeValue) => Upgrade(Statistic.Engine, UpgradeValue);
+    public void SetMaximumEngineByValue(int UpgradeValue) => Upgrade(CarStatistic.Engine, UpgradeValue);
 
-    public void SetMaximumBrakeByValue(int UpgradeValue) => Upgrade(Statistic.Brake, UpgradeValue);
+    public void SetMaximumBrakeByValue(int UpgradeValue) => Upgrade(CarStatistic.Brake, UpgradeValue);
 
     /// <summary>Lowers the high-speed steering angle by the step; the handling bar still rises by 2 per upgrade.</summary>
-    public void SetMaximumHandlingByValue(float UpgradeValue) => Upgrade(Statistic.Handling, UpgradeValue);
+    public void SetMaximumHandlingByValue(float UpgradeValue) => Upgrade(CarStatistic.Handling, UpgradeValue);
 
     /// <summary>All four, in the order the shop shows them.</summary>
     private void RefreshStatistics()
@@ -81,66 +72,38 @@ public sealed partial class KeshMainHandler
         OnHandleUpgrade();
     }
 
-    private void Refresh(Statistic statistic)
+    private void Refresh(CarStatistic statistic)
     {
         if (ShownCar is not { } car || car.GetComponent<CarPhysics>() is not { } physics)
             return;
-        var name = car.Name;
-        var baseKey = BaseKey(statistic, name);
-        var currentKey = CurrentKey(statistic, name);
-        var countKey = CountKey(statistic, name);
-        if (!Store.HasKey(baseKey))
-            Store.SetFloat(baseKey, Value(physics, statistic));
-        SetBar(MarkerBar(statistic), Store.GetFloat(baseKey) + MarkerOffset(statistic));
-        if (Store.HasKey(countKey))
-        {
-            SetCount(statistic, Store.GetInt(countKey));
-            SetValue(physics, statistic, Store.GetFloat(currentKey));
-        }
-        else
-        {
-            Store.SetInt(countKey, 0);
-            SetCount(statistic, 0);
-            Store.SetFloat(currentKey, Value(physics, statistic));
-        }
-        SetBar(CurrentBar(statistic), BarValue(physics, statistic, name));
-        SetFinal(statistic, Store.GetFloat(currentKey));
-        SetText(LevelLabel(statistic), Store.GetInt(countKey).ToString(CultureInfo.InvariantCulture));
+        _upgrades.Register(car.Name, statistic, Value(physics, statistic));
+        SetBar(MarkerBar(statistic), _upgrades.Marker(car.Name, statistic));
+        ShowStatistic(car.Name, physics, statistic);
     }
 
-    private void Upgrade(Statistic statistic, float step)
+    private void Upgrade(CarStatistic statistic, float step)
     {
         // The coins come first: a statistic already at its last level still says the player is short.
-        if (Store.GetInt(SaveKeys.TotalGoldCoins) < Economy.UpgradePrice)
-        {
-            StartNoMoney();
-            return;
-        }
-        if (Count(statistic) > MaximumUpgrades - 1)
+        if (!Affords(Economy.UpgradePrice))
             return;
         if (ShownCar is not { } car || car.GetComponent<CarPhysics>() is not { } physics)
             return;
-        var name = car.Name;
-        var currentKey = CurrentKey(statistic, name);
-        AddInt(SaveKeys.TotalGoldCoins, -Economy.UpgradePrice);
-        SetValue(physics, statistic, statistic == Statistic.Handling ? Value(physics, statistic) - step : Value(physics, statistic) + step);
-        Store.SetFloat(currentKey, Value(physics, statistic));
-        SetFinal(statistic, Store.GetFloat(currentKey));
-        if (statistic == Statistic.Handling)
-        {
-            var offsetKey = SaveKeys.CarSteeringAngleSlider(name);
-            Store.SetFloat(offsetKey, Store.GetFloat(offsetKey) + step + 2f);
-        }
-        SetBar(CurrentBar(statistic), BarValue(physics, statistic, name));
-        SetCount(statistic, Count(statistic) + 1);
-        Store.SetInt(CountKey(statistic, name), Count(statistic));
-        SetText(LevelLabel(statistic), Store.GetInt(CountKey(statistic, name)).ToString(CultureInfo.InvariantCulture));
+        if (_upgrades.TryUpgrade(car.Name, statistic, step))
+            ShowStatistic(car.Name, physics, statistic);
     }
 
-    private float BarValue(CarPhysics physics, Statistic statistic, string name) =>
-        statistic == Statistic.Handling
-            ? physics.HighSpeedSteerAngle + Store.GetFloat(SaveKeys.CarSteeringAngleSlider(name))
-            : Value(physics, statistic);
+    /// <summary>Puts the saved statistic on the showroom car, the race statics, the count static, its bar and its label.</summary>
+    private void ShowStatistic(string name, CarPhysics physics, CarStatistic statistic)
+    {
+        var current = _upgrades.Current(name, statistic);
+        SetValue(physics, statistic, current);
+        SetFinal(statistic, current);
+        SetCount(statistic, _upgrades.Level(name, statistic));
+        SetBar(CurrentBar(statistic), _upgrades.Bar(name, statistic));
+        SetText(LevelLabel(statistic), _upgrades.Level(name, statistic).ToString(CultureInfo.InvariantCulture));
+        if (statistic == CarStatistic.Speed)
+            SetText(RaceText, physics.MaximumSpeed.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static void SetBar(Slider? bar, float value)
     {
@@ -150,109 +113,68 @@ public sealed partial class KeshMainHandler
 
     // --- The family table ---------------------------------------------------------------------------------
 
-    private static string BaseKey(Statistic statistic, string name) => statistic switch
+    private static float Value(CarPhysics physics, CarStatistic statistic) => statistic switch
     {
-        Statistic.Speed => SaveKeys.CarMaxSpeed(name),
-        Statistic.Engine => SaveKeys.CarMaxEngine(name),
-        Statistic.Brake => SaveKeys.CarMaxBrake(name),
-        _ => SaveKeys.CarMaxSteer(name),
-    };
-
-    private static string CurrentKey(Statistic statistic, string name) => statistic switch
-    {
-        Statistic.Speed => SaveKeys.CarSpeed(name),
-        Statistic.Engine => SaveKeys.CarEngineTorque(name),
-        Statistic.Brake => SaveKeys.CarBrake(name),
-        _ => SaveKeys.CarSteeringAngle(name),
-    };
-
-    private static string CountKey(Statistic statistic, string name) => statistic switch
-    {
-        Statistic.Speed => SaveKeys.CarSpeedUpgrade(name),
-        Statistic.Engine => SaveKeys.CarEngineUpgrade(name),
-        Statistic.Brake => SaveKeys.CarBrakeUpgrade(name),
-        _ => SaveKeys.CarSteerUpgrade(name),
-    };
-
-    /// <summary>How far above the base value each marker bar sits; fixed whatever the scene's steps are.</summary>
-    private static float MarkerOffset(Statistic statistic) => statistic switch
-    {
-        Statistic.Speed => 6f,
-        Statistic.Engine => 90f,
-        Statistic.Brake => 400f,
-        _ => 8f,
-    };
-
-    private static float Value(CarPhysics physics, Statistic statistic) => statistic switch
-    {
-        Statistic.Speed => physics.MaximumSpeed,
-        Statistic.Engine => physics.EngineTorque,
-        Statistic.Brake => physics.BrakeTorque,
+        CarStatistic.Speed => physics.MaximumSpeed,
+        CarStatistic.Engine => physics.EngineTorque,
+        CarStatistic.Brake => physics.BrakeTorque,
         _ => physics.HighSpeedSteerAngle,
     };
 
-    private static void SetValue(CarPhysics physics, Statistic statistic, float value)
+    private static void SetValue(CarPhysics physics, CarStatistic statistic, float value)
     {
         switch (statistic)
         {
-            case Statistic.Speed: physics.MaximumSpeed = value; break;
-            case Statistic.Engine: physics.EngineTorque = value; break;
-            case Statistic.Brake: physics.BrakeTorque = value; break;
+            case CarStatistic.Speed: physics.MaximumSpeed = value; break;
+            case CarStatistic.Engine: physics.EngineTorque = value; break;
+            case CarStatistic.Brake: physics.BrakeTorque = value; break;
             default: physics.HighSpeedSteerAngle = value; break;
         }
     }
 
-    private static int Count(Statistic statistic) => statistic switch
-    {
-        Statistic.Speed => NoOfSpeedUpgrades,
-        Statistic.Engine => NoOfEngineUpgrades,
-        Statistic.Brake => NoOfBrakeUpgrade,
-        _ => NoOfSteerUpgrades,
-    };
-
-    private static void SetCount(Statistic statistic, int count)
+    private static void SetCount(CarStatistic statistic, int count)
     {
         switch (statistic)
         {
-            case Statistic.Speed: NoOfSpeedUpgrades = count; break;
-            case Statistic.Engine: NoOfEngineUpgrades = count; break;
-            case Statistic.Brake: NoOfBrakeUpgrade = count; break;
+            case CarStatistic.Speed: NoOfSpeedUpgrades = count; break;
+            case CarStatistic.Engine: NoOfEngineUpgrades = count; break;
+            case CarStatistic.Brake: NoOfBrakeUpgrade = count; break;
             default: NoOfSteerUpgrades = count; break;
         }
     }
 
-    private static void SetFinal(Statistic statistic, float value)
+    private static void SetFinal(CarStatistic statistic, float value)
     {
         switch (statistic)
         {
-            case Statistic.Speed: FinalCarSpeed = value; break;
-            case Statistic.Engine: FinalEngine = value; break;
-            case Statistic.Brake: FinalBrake = value; break;
+            case CarStatistic.Speed: FinalCarSpeed = value; break;
+            case CarStatistic.Engine: FinalEngine = value; break;
+            case CarStatistic.Brake: FinalBrake = value; break;
             default: FinalSteerAngle = value; break;
         }
     }
 
-    private Slider? CurrentBar(Statistic statistic) => statistic switch
+    private Slider? CurrentBar(CarStatistic statistic) => statistic switch
     {
-        Statistic.Speed => RaceSlider,
-        Statistic.Engine => EngineTorqueSlider,
-        Statistic.Brake => BrakeTourqueSlider,
+        CarStatistic.Speed => RaceSlider,
+        CarStatistic.Engine => EngineTorqueSlider,
+        CarStatistic.Brake => BrakeTourqueSlider,
         _ => SteerSlider,
     };
 
-    private Slider? MarkerBar(Statistic statistic) => statistic switch
+    private Slider? MarkerBar(CarStatistic statistic) => statistic switch
     {
-        Statistic.Speed => MaxRaceSlider,
-        Statistic.Engine => MaxEngineTorqueSlider,
-        Statistic.Brake => MaxBrakeTourqueSlider,
+        CarStatistic.Speed => MaxRaceSlider,
+        CarStatistic.Engine => MaxEngineTorqueSlider,
+        CarStatistic.Brake => MaxBrakeTourqueSlider,
         _ => MaxSteerSlider,
     };
 
-    private Label? LevelLabel(Statistic statistic) => statistic switch
+    private Label? LevelLabel(CarStatistic statistic) => statistic switch
     {
-        Statistic.Speed => LevelNoRT,
-        Statistic.Engine => LevelNoET,
-        Statistic.Brake => LevelNoBT,
+        CarStatistic.Speed => LevelNoRT,
+        CarStatistic.Engine => LevelNoET,
+        CarStatistic.Brake => LevelNoBT,
         _ => LevelNoHT,
     };
 }

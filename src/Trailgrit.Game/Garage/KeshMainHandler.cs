@@ -16,7 +16,9 @@ namespace Trailgrit.Game.Garage;
 /// The menu scene's controller: the main panel and the screens behind it, the car showroom with
 /// buying, the named menu buttons, the currency labels, rewarded-video payouts and the short
 /// pop-ups. The upgrade shop, the paint shop and the race set-up live in the other parts of this
-/// class. Every reference is set by the scene; a reference left empty is skipped.
+/// class, which hand their rules to <see cref="CarUpgrades"/>, <see cref="Paints"/> and
+/// <see cref="Garage.TrackLocks"/>; every price is paid from the run's <see cref="Wallet"/>. Every reference
+/// is set by the scene; a reference left empty is skipped.
 /// </summary>
 /// <remarks>
 /// The race statics are how the garage's choices reach the race scene: they stand for the fields of
@@ -191,9 +193,11 @@ public sealed partial class KeshMainHandler : Behaviour
         set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { HighSpeedSteerAngle = value };
     }
 
-    private float _shownSpeed = float.NaN;
-    private int _shownGold = int.MinValue;
-    private int _shownTokens = int.MinValue;
+    // The garage's rules; the buttons above forward to them.
+    private Wallet _wallet = null!;
+    private CarUpgrades _upgrades = null!;
+    private Paints _paints = null!;
+    private TrackLocks _tracks = null!;
 
     /// <summary>The car at <see cref="CarShowing"/>, or null when the index is outside the list.</summary>
     public GameObject? ShownCar => (uint)CarShowing < (uint)CarList.Length ? CarList[CarShowing] : null;
@@ -209,9 +213,13 @@ public sealed partial class KeshMainHandler : Behaviour
     /// <summary>Before anything in the scene starts: the starting purse if the save never had it, fresh paint entries and the track locks.</summary>
     protected override void OnWake()
     {
+        _wallet = Runtime.Require<Wallet>();
+        _upgrades = new CarUpgrades(Store, _wallet);
+        _paints = new Paints(Store, _wallet);
+        _tracks = new TrackLocks(Store, _wallet);
         IsCrossPermotion = true;
         // Before the track locks, which are how a save from before the purse's mark shows it was here.
-        StartingPurse.GiveOnce(Store);
+        StartingPurse.GiveOnce(Store, _wallet);
         InitPaint();
         SetUpTrackLocks();
     }
@@ -222,10 +230,7 @@ public sealed partial class KeshMainHandler : Behaviour
         Time.TimeScale = 1f;
         if (!IsShown(DailyRewardPanel))
             Show(MainPanel);
-        if (!Store.HasKey(SaveKeys.TotalGoldCoins))
-            Store.SetInt(SaveKeys.TotalGoldCoins, Economy.StartingGold);
-        if (!Store.HasKey(SaveKeys.TotalTokens))
-            Store.SetInt(SaveKeys.TotalTokens, Economy.StartingTokens);
+        _wallet.CreateMissing(Economy.StartingGold, Economy.StartingTokens);
         Ads.ShowBanner(0);
         RefreshStatistics();
         Runtime.Require<AudioSystem>().Paused = false;
@@ -248,38 +253,30 @@ public sealed partial class KeshMainHandler : Behaviour
         OnNoOfLaps(1);
     }
 
-    /// <summary>Keeps the labels current and pays out a rewarded video once its reward arrived.</summary>
+    /// <summary>The currency labels follow the wallet while the garage is up.</summary>
+    protected override void OnEnabled()
+    {
+        _wallet.Changed += ShowTotals;
+        ShowTotals();
+    }
+
+    protected override void OnDisabled() => _wallet.Changed -= ShowTotals;
+
+    /// <summary>Pays out a rewarded video once its reward arrived.</summary>
     protected override void OnFrame()
     {
-        if (ShownCar?.GetComponent<CarPhysics>() is { } physics && physics.MaximumSpeed != _shownSpeed)
-        {
-            _shownSpeed = physics.MaximumSpeed;
-            SetText(RaceText, _shownSpeed.ToString(CultureInfo.InvariantCulture));
-        }
-        var gold = Store.GetInt(SaveKeys.TotalGoldCoins);
-        if (gold != _shownGold)
-        {
-            _shownGold = gold;
-            SetText(GoldCoinsRewardT, Decimal(gold));
-        }
-        var tokens = Store.GetInt(SaveKeys.TotalTokens);
-        if (tokens != _shownTokens)
-        {
-            _shownTokens = tokens;
-            SetText(SilverCoinsRewardT, Decimal(tokens));
-        }
         if (!Ads.ISRewardedCoins)
             return;
         Ads.ISRewardedCoins = false;
         if (IsWatchAdForBricks)
         {
-            AddInt(SaveKeys.TotalTokens, Economy.VideoTokens);
+            _wallet.Pay(0, Economy.VideoTokens);
             StartRoutine(CongPopUpC(), nameof(CongPopUpC));
             IsWatchAdForBricks = false;
         }
         if (IsWatchAdForCoins)
         {
-            AddInt(SaveKeys.TotalGoldCoins, Economy.VideoGold);
+            _wallet.Pay(Economy.VideoGold);
             StartRoutine(CongPopUpC(), nameof(CongPopUpC));
             IsWatchAdForCoins = false;
         }
@@ -392,8 +389,7 @@ public sealed partial class KeshMainHandler : Behaviour
                 Ads.ShowRewardedVideoAd();
                 break;
             case "OnCoins":
-                Store.SetInt(SaveKeys.TotalGoldCoins, Economy.DeveloperGold);
-                Store.SetInt(SaveKeys.TotalTokens, Economy.DeveloperTokens);
+                _wallet.SetTotals(Economy.DeveloperGold, Economy.DeveloperTokens);
                 break;
             case "AIPanelSelect":
                 LoadRaceScene();
@@ -498,23 +494,32 @@ public sealed partial class KeshMainHandler : Behaviour
         }
         var gold = CarGoldCoinPrice[CarShowing];
         var tokens = CarSilverCoinPrice[CarShowing];
-        if (Store.GetInt(SaveKeys.TotalGoldCoins) >= gold && Store.GetInt(SaveKeys.TotalTokens) >= tokens)
-        {
-            AddInt(SaveKeys.TotalGoldCoins, -gold);
-            AddInt(SaveKeys.TotalTokens, -tokens);
-            Store.SetInt(SaveKeys.CarUnlock(car.Name), 1);
-            Hide(CarBuyButton);
-            Show(CarSelectionButton);
-            StartRoutine(CongPopUpC(), nameof(CongPopUpC));
-            AchievementS?.Play();
-        }
-        else
-        {
-            StartNoMoney();
-        }
+        if (!Affords(gold, tokens) || !_wallet.TrySpend(gold, tokens))
+            return;
+        Store.SetInt(SaveKeys.CarUnlock(car.Name), 1);
+        Hide(CarBuyButton);
+        Show(CarSelectionButton);
+        StartRoutine(CongPopUpC(), nameof(CongPopUpC));
+        AchievementS?.Play();
     }
 
-    private void StartNoMoney() => StartRoutine(NoMoneyC(), nameof(NoMoneyC));
+    /// <summary>
+    /// The garage's one answer to a price: true when the player holds it; otherwise the no-money
+    /// pop-up shows for <see cref="PopUpSeconds"/> and the caller changes nothing.
+    /// </summary>
+    private bool Affords(int gold, int tokens = 0)
+    {
+        if (_wallet.CanAfford(gold, tokens))
+            return true;
+        StartRoutine(NoMoneyC(), nameof(NoMoneyC));
+        return false;
+    }
+
+    private void ShowTotals()
+    {
+        SetText(GoldCoinsRewardT, Decimal(_wallet.Gold));
+        SetText(SilverCoinsRewardT, Decimal(_wallet.Tokens));
+    }
 
     /// <summary>Hands the car's paint to the race with the rest of the setup, then loads the race.</summary>
     private void LoadRaceScene()
@@ -525,8 +530,6 @@ public sealed partial class KeshMainHandler : Behaviour
         else
             Runtime.Log.Write($"garage: no race scene is registered under index {GameScenes.Race}");
     }
-
-    private void AddInt(string key, int amount) => Store.SetInt(key, Store.GetInt(key) + amount);
 
     // A price the scene did not give shows as 0; such a car cannot be bought.
     private static int PriceOf(int[] prices, int index) => (uint)index < (uint)prices.Length ? prices[index] : 0;

@@ -11,19 +11,17 @@ namespace Trailgrit.Game.Garage;
 public static class StartingPurse
 {
     /// <summary>Adds the purse to the totals if this save never had it, and marks the save as given it.</summary>
-    public static void GiveOnce(SaveStore store)
+    public static void GiveOnce(SaveStore store, Wallet wallet)
     {
         ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(wallet);
         if (store.HasKey(SaveKeys.StartingPurseGiven))
             return;
         // Saves from before the mark were given the purse at their first menu start, and every menu start
         // opens track 0. A save without that entry has never been in the garage: what it holds was won in
         // races run before it, on top of nothing.
         if (!store.HasKey(SaveKeys.WhichTrackNo(0)))
-        {
-            store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + Economy.StartingGold);
-            store.SetInt(SaveKeys.TotalTokens, store.GetInt(SaveKeys.TotalTokens) + Economy.StartingTokens);
-        }
+            wallet.Pay(Economy.StartingGold, Economy.StartingTokens);
         store.SetInt(SaveKeys.StartingPurseGiven, 1);
     }
 }

@@ -6,24 +6,28 @@ using Trailgrit.Platform.UI;
 namespace Trailgrit.Game.Race;
 
 /// <summary>
-/// Keeps a label on the saved gold-coin total, whatever adds to it: the race's coin card, which
-/// stays on screen behind the result panel while the finish and the double-coins video pay.
+/// Keeps a label on the gold-coin total, whatever adds to it: the race's coin card, which stays on
+/// screen behind the result panel while the finish and the double-coins video pay.
 /// </summary>
 public sealed class CoinTotalLabel : Behaviour
 {
     public Label? Label;
 
-    private int? _shown;
+    private Wallet _wallet = null!;
 
-    protected override void OnFrame()
+    protected override void OnWake() => _wallet = Runtime.Require<Wallet>();
+
+    protected override void OnEnabled()
     {
-        if (Label is null || Runtime.Store is not { } store)
-            return;
-        var total = store.GetInt(SaveKeys.TotalGoldCoins);
-        // Rewritten only when the total moves: a race frame makes no garbage.
-        if (total == _shown)
-            return;
-        _shown = total;
-        Label.Text = total.ToString(CultureInfo.InvariantCulture);
+        _wallet.Changed += Show;
+        Show();
+    }
+
+    protected override void OnDisabled() => _wallet.Changed -= Show;
+
+    private void Show()
+    {
+        if (Label is not null)
+            Label.Text = _wallet.Gold.ToString(CultureInfo.InvariantCulture);
     }
 }

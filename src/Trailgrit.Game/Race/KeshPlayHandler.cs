@@ -64,6 +64,7 @@ public sealed class KeshPlayHandler : Behaviour
 
     private bool _pedalWasDown;
     private bool _doubled;
+    private Wallet _wallet = null!;
 
     // From "Pause" to "Resume": a second pause in between would start a second advert and panel.
     private bool _paused;
@@ -161,18 +162,18 @@ public sealed class KeshPlayHandler : Behaviour
     /// <summary>The double-coins pay-out: the last podium prize once more, once a race, and the offer goes.</summary>
     public void WatchAdReward()
     {
-        var store = Runtime.Store;
-        if (store is null || _doubled)
+        if (_doubled)
             return;
         _doubled = true;
         AdScreenForDoubleCoins?.SetActive(false);
-        store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + PlayerPosition.LevelWinnerReward);
+        _wallet.Pay(PlayerPosition.LevelWinnerReward);
         if (TotalCreditT is not null)
-            TotalCreditT.Text = store.GetInt(SaveKeys.TotalGoldCoins).ToString(CultureInfo.InvariantCulture);
+            TotalCreditT.Text = _wallet.Gold.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnWake()
     {
+        _wallet = Runtime.Require<Wallet>();
         var choices = RaceChoices.Read();
         var which = choices.Environment;
         Show(AllTracks, which);

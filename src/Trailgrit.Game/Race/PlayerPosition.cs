@@ -124,6 +124,7 @@ public sealed class PlayerPosition : Behaviour
     private OpponentDriver?[] _drivers = [];
     private RaceSession? _session;
     private int _shownPlace = -1;
+    private Wallet _wallet = null!;
 
     /// <summary>The waypoint step: counts the next waypoint once the car is within the pass radius of it.</summary>
     public void Navigation()
@@ -188,6 +189,7 @@ public sealed class PlayerPosition : Behaviour
     protected override void OnWake()
     {
         instance = this;
+        _wallet = Runtime.Require<Wallet>();
         GStart = FindObjectOfType<GameStrart>();
         PSC = FindObjectOfType<KeshPlayHandler>();
     }
@@ -323,28 +325,20 @@ public sealed class PlayerPosition : Behaviour
             LevelWinnerReward = coins;
             SetText(CoinsRewardT, LevelWinnerReward);
             SetText(TokenT, Economy.PodiumTokens);
-            if (store is not null)
-            {
-                store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + coins);
-                store.SetInt(SaveKeys.TotalTokens, store.GetInt(SaveKeys.TotalTokens) + Economy.PodiumTokens);
-                store.SetInt(SaveKeys.TotalLevelComp, store.GetInt(SaveKeys.TotalLevelComp) + 1);
-            }
+            _wallet.Pay(coins, Economy.PodiumTokens);
+            store?.SetInt(SaveKeys.TotalLevelComp, store.GetInt(SaveKeys.TotalLevelComp) + 1);
             ShowCoinTotal();
             return;
         }
         AdScreenForDoubleCoins?.SetActive(false);
         SetText(WinnerText, "YOU LOSE");
         SetText(CoinsRewardT, Economy.OffPodiumPrize);
-        store?.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + Economy.OffPodiumPrize);
+        _wallet.Pay(Economy.OffPodiumPrize);
         ShowCoinTotal();
         SetText(TokenT, 0);
     }
 
-    private void ShowCoinTotal()
-    {
-        if (Runtime.Store is { } store)
-            SetText(TotalCreditT, store.GetInt(SaveKeys.TotalGoldCoins));
-    }
+    private void ShowCoinTotal() => SetText(TotalCreditT, _wallet.Gold);
 
     private GameObject? FinishLineOf(int environment, int route) =>
         (uint)environment < (uint)FinishLines.Length && (uint)route < (uint)FinishLines[environment].Length

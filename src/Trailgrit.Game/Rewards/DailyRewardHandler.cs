@@ -69,6 +69,7 @@ public sealed class DailyRewardHandler : Behaviour
     public int CurrentDay;
 
     private KeshMainHandler? _mainHandler;
+    private Wallet _wallet = null!;
 
     /// <summary>The number of days on the ladder.</summary>
     public int DayCount => Days.Length;
@@ -84,6 +85,7 @@ public sealed class DailyRewardHandler : Behaviour
             Runtime.Log.Write("daily reward: no save store; the ladder stays closed");
             return;
         }
+        _wallet = Runtime.Require<Wallet>();
         if (!store.HasKey(SaveKeys.PlayDate))
             store.SetString(SaveKeys.PlayDate, Clock().ToString(FirstPlayDateFormat, CultureInfo.InvariantCulture));
         if (!store.HasKey(SaveKeys.Day))
@@ -131,7 +133,7 @@ public sealed class DailyRewardHandler : Behaviour
 
         var amount = Amount(CurrentDay);
         store.SetInt(SaveKeys.TotalSilverCoins, store.GetInt(SaveKeys.TotalSilverCoins) + amount);
-        store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + amount);
+        _wallet.Pay(amount);
 
         if (RewardedOrNotPanelTitleText is { } title)
             title.Text = "CONGRATULATIONS";

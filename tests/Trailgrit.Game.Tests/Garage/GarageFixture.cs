@@ -78,6 +78,7 @@ internal sealed class GarageFixture : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost();
+        Wallet.Install(Host.Runtime);
         Links = [];
         GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
         Host.Runtime.AddSystem(Quality);
@@ -111,16 +112,19 @@ internal sealed class GarageFixture : IDisposable
 
     public Platform.Storage.SaveStore Store => Host.Store;
 
+    public Wallet Wallet => Host.Runtime.Require<Wallet>();
+
+    /// <summary>The gold total; setting it goes through the wallet, as the game's own payments do, so the labels follow.</summary>
     public int Gold
     {
-        get => Store.GetInt(SaveKeys.TotalGoldCoins);
-        set => Store.SetInt(SaveKeys.TotalGoldCoins, value);
+        get => Wallet.Gold;
+        set => Wallet.SetTotals(value, Wallet.Tokens);
     }
 
     public int Tokens
     {
-        get => Store.GetInt(SaveKeys.TotalTokens);
-        set => Store.SetInt(SaveKeys.TotalTokens, value);
+        get => Wallet.Tokens;
+        set => Wallet.SetTotals(Wallet.Gold, value);
     }
 
     public CarPhysics Car(int index) => Garage.CarList[index].GetComponent<CarPhysics>()!;

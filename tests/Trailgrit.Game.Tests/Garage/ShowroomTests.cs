@@ -60,6 +60,8 @@ public sealed class ShowroomTests
         game.Garage.OnWhichButton("BuyCar");
 
         Assert.Equal((goldLeft, tokensLeft), (game.Gold, game.Tokens));
+        // The labels follow the wallet at once, not a frame later.
+        Assert.Equal(($"{goldLeft}", $"{tokensLeft}"), (game.Garage.GoldCoinsRewardT!.Text, game.Garage.SilverCoinsRewardT!.Text));
         Assert.Equal(bought ? 1 : 0, game.Store.GetInt(SaveKeys.CarUnlock(GarageFixture.CarNames[1])));
         Assert.Equal((bought, !bought), (game.Garage.CongratulationPopUp!.ActiveSelf, game.Garage.NoMoneyPopUp!.ActiveSelf));
         Assert.Equal((bought, !bought), (game.Garage.CarSelectionButton!.ActiveSelf, game.Garage.CarBuyButton!.ActiveSelf));

@@ -2,6 +2,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Ads;
@@ -51,6 +52,7 @@ public sealed class CrossPromotionViewTests : IDisposable
             CrossPromotionManager.Install(runtime, feed);
             GameLinks.Install(runtime, new UrlOpener(runtime.Log, (_, arguments) => _links.Add(arguments[^1])), settings);
             QualityPresets.Install(runtime);
+            Wallet.Install(runtime);
         });
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions(Settings: settings));
         _host.LoadScene(GameScenes.Menu);

@@ -22,6 +22,7 @@ internal sealed class RaceFixture : IDisposable
     public RaceFixture(int waypoints = 24, int opponents = 3, int laps = 1, int coins = 5000, Action<Scene>? extra = null)
     {
         Host = new HeadlessHost(frameSeconds: GameTime.FixedDeltaTime);
+        Wallet.Install(Host.Runtime);
         Host.Store.SetInt(SaveKeys.NoOfLaps, laps);
         Host.Store.SetInt(SaveKeys.TotalGoldCoins, coins);
         Host.Store.SetInt(SaveKeys.TotalTokens, 4);

@@ -3,6 +3,7 @@ using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
+using Trailgrit.Game.Save;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.UI;
@@ -14,7 +15,11 @@ namespace Trailgrit.Game.Tests.RaceUi;
 [Collection(PedalButtonCollection.Name)]
 public sealed class NitroPickupTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(frameSeconds: 0.02);
+    private readonly HeadlessHost _host = new(frameSeconds: 0.02, install: runtime =>
+    {
+        PlatformServices.Install(runtime);
+        Wallet.Install(runtime);
+    });
     private readonly NosExtended _nitro;
     private readonly PedalButton _button;
 

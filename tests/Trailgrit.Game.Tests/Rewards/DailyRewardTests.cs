@@ -164,6 +164,7 @@ public sealed class DailyRewardTests
         {
             Locale = locale ?? CultureInfo.GetCultureInfo("en-US");
             Host = new HeadlessHost();
+            Wallet.Install(Host.Runtime);
             store?.Invoke(Host.Store);
             Host.Runtime.Scenes.Register(0, "MainScene", scene =>
             {
