@@ -46,7 +46,7 @@ internal sealed class PromotionFixture : IDisposable
     /// <summary>Addresses the URL opener was asked to open.</summary>
     public List<string> Links { get; } = [];
 
-    public CrossPromotionManager Manager => CrossPromotionManager.Instance;
+    public CrossPromotionManager Manager => Host.Runtime.Require<CrossPromotionManager>();
 
     /// <summary>The longest frame, in wall-clock seconds, of the last <see cref="Settle"/>.</summary>
     public double LongestFrame { get; private set; }

@@ -32,7 +32,7 @@ internal sealed class AdsManagerFixture : IDisposable
         Host.Runtime.Scenes.Register(0, "MainScene", scene => AddManager(scene, withBanners));
         Host.Runtime.Scenes.Register(1, "Race", scene => race?.Invoke(scene));
         Host.LoadScene(0);
-        Manager = AdsManager.Instance;
+        Manager = Host.Runtime.Require<AdsManager>();
     }
 
     public HeadlessHost Host { get; }
