@@ -8,7 +8,6 @@ using Trailgrit.Platform.UI;
 
 namespace Trailgrit.Game.Tests.Rewards;
 
-[Collection(AdsManagerCollection.Name)]
 public sealed class AdOverlayTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Trailgrit.Platform.Core;
 
 namespace Trailgrit.Game.Tests.Rewards;
 
-[Collection(AdsManagerCollection.Name)]
 public sealed class AdsManagerTests
 {
     public enum FillCase
