@@ -2,11 +2,9 @@ using Trailgrit.Game.Rewards;
 
 namespace Trailgrit.Game.Garage;
 
-/// <summary>The garage's adverts through the game's one ad manager; what the garage uses when its scene sets no other gateway.</summary>
+/// <summary>The garage's adverts through the run's ad manager; what the garage uses when its scene sets no other gateway.</summary>
 public sealed class AdsManagerGateway : IGarageAds
 {
-    public static readonly AdsManagerGateway Shared = new();
-
     public bool ISRewardedCoins
     {
         get => AdsManager.Instance.ISRewardedCoins;

@@ -6,8 +6,7 @@ namespace Trailgrit.Game.Garage;
 
 /// <summary>
 /// The web pages the menus open (the store page, the privacy policy, addresses bound to buttons),
-/// through the platform's URL opener. The host installs it once with the app's settings; a run
-/// without it (a bare test fixture) logs the link it could not open and carries on.
+/// through the platform's URL opener. The host installs it once with the app's settings.
 /// </summary>
 public sealed class GameLinks : IRuntimeSystem
 {
@@ -30,21 +29,10 @@ public sealed class GameLinks : IRuntimeSystem
         return links;
     }
 
-    /// <summary>Opens an address; false (with one log line) when it was refused or no opener is installed.</summary>
-    public static bool Open(Runtime runtime, string? url)
-    {
-        var links = runtime.GetSystem<GameLinks>();
-        if (links is null)
-        {
-            runtime.Log.Write($"no URL opener installed; not opening {url}");
-            return false;
-        }
-        return links.Opener.Open(url);
-    }
+    /// <summary>Opens an address; false (with one log line) when the opener refused it.</summary>
+    public static bool Open(Runtime runtime, string? url) => runtime.Require<GameLinks>().Opener.Open(url);
 
-    public static bool OpenStorePage(Runtime runtime) =>
-        Open(runtime, (runtime.GetSystem<GameLinks>()?.Settings ?? AppSettings.Defaults).StorePage);
+    public static bool OpenStorePage(Runtime runtime) => Open(runtime, runtime.Require<GameLinks>().Settings.StorePage);
 
-    public static bool OpenPrivacyPolicy(Runtime runtime) =>
-        Open(runtime, (runtime.GetSystem<GameLinks>()?.Settings ?? AppSettings.Defaults).PrivacyPolicy);
+    public static bool OpenPrivacyPolicy(Runtime runtime) => Open(runtime, runtime.Require<GameLinks>().Settings.PrivacyPolicy);
 }

@@ -150,12 +150,7 @@ public sealed class KeshGameSettings : Behaviour
         page?.SetActive(true);
     }
 
-    // A run without a renderer has no quality presets; the choice is still remembered.
-    private void SetPlatformQuality(int quality)
-    {
-        if (Runtime.GetSystem<IQualitySettings>() is { } settings)
-            settings.Level = quality;
-    }
+    private void SetPlatformQuality(int quality) => Runtime.Require<IQualitySettings>().Level = quality;
 
     private static void SetModeButton(Button? button, bool selectable)
     {

@@ -114,7 +114,7 @@ public sealed partial class KeshMainHandler : Behaviour
     public ICrossPromotionPopUp? _CPPopUpAd;
 
     /// <summary>The advertising gateway; the game's ad manager unless the scene sets another.</summary>
-    public IGarageAds Ads = AdsManagerGateway.Shared;
+    public IGarageAds Ads = new AdsManagerGateway();
 
     // --- Per visit of the menu scene ---------------------------------------------------------------------
 

@@ -23,6 +23,7 @@ public sealed class CPIconAd : Behaviour
     public string AdStoreLink = "";
 
     private bool _started;
+    private CrossPromotionManager _manager = null!;
 
     public void OnAdClick()
     {
@@ -33,6 +34,8 @@ public sealed class CPIconAd : Behaviour
     /// <summary>Nothing to see or tap until the advert is ready.</summary>
     protected override void OnWake()
     {
+        // Resolved here, in the frame that brings the menu up: the wait restarts whenever the main panel is shown again.
+        _manager = CrossPromotionManager.Instance;
         AdButton = GetComponent<Button>();
         AdImage = GetComponent<Image>();
         Show(false);
@@ -56,11 +59,10 @@ public sealed class CPIconAd : Behaviour
 
     public IEnumerator CheckForIconAdCo()
     {
-        var manager = CrossPromotionManager.Instance;
-        yield return Wait.Until(manager.IsIconAdReady);
-        AdStoreLink = manager.GetIconAdStoreLink();
+        yield return Wait.Until(_manager.IsIconAdReady);
+        AdStoreLink = _manager.GetIconAdStoreLink();
         if (AdImage is not null)
-            AdImage.Texture = manager.GetIconAdImage();
+            AdImage.Texture = _manager.GetIconAdImage();
         Show(true);
     }
 

@@ -14,11 +14,10 @@ namespace Trailgrit.Game.Promotion;
 /// <remarks>
 /// One manager lives for the whole run: the first one to wake keeps itself across scene loads and any
 /// later one destroys itself at once, so a second visit of the menu neither fetches again nor resets.
-/// Every failure is one log line and leaves that advert not ready for the rest of the run. Transfers
-/// go through the <see cref="IWebClient"/> in <see cref="Client"/>: set by the scene, else the one the
-/// game installed at start-up (<see cref="Install"/>); a manager that wakes with neither is a set-up
-/// fault and fails naming the client. The instance is a class static: tests that use it
-/// must not run in parallel with each other.
+/// The menu places it; nothing makes one on first ask. Every failure is one log line and leaves that
+/// advert not ready for the rest of the run. Transfers go through the <see cref="IWebClient"/> in
+/// <see cref="Client"/>: set by the scene, else the one the game installed at start-up
+/// (<see cref="Install"/>); a manager that wakes with neither is a set-up fault and fails naming the client.
 /// </remarks>
 public sealed class CrossPromotionManager : Behaviour
 {
@@ -26,9 +25,6 @@ public sealed class CrossPromotionManager : Behaviour
     public const string PopUpNoAdMessage = "Cross Promotion Full Screen Ad Xml File Found But No Ad Node Found";
     public const string EmptyXmlMessage = "Xml Is Empty";
     public const string NoTextureMessage = "Texture Not Found";
-
-    private static readonly RunSingleton<CrossPromotionManager> Run = new(
-        "CrossPromotionManager", "no runtime for the cross-promotion manager yet; call CrossPromotionManager.Install(runtime, client) when the game starts");
 
     /// <summary>Address of the icon advert's document (a setting).</summary>
     public string IconAdXmlFileLink = "";
@@ -44,20 +40,14 @@ public sealed class CrossPromotionManager : Behaviour
     public Texture? PopUpAdTexture;
     public string PopUpAdStoreLink = "";
 
-    /// <summary>
-    /// The single manager. When none has woken yet, one is made on a new object "CrossPromotionManager"
-    /// with no feed addresses, in the runtime given to <see cref="Install"/> or the last one a manager woke in.
-    /// </summary>
-    public static CrossPromotionManager Instance => Run.Instance;
+    /// <summary>The run's manager, in the game whose frame is running; before one woke, a set-up fault naming it.</summary>
+    public static CrossPromotionManager Instance => Runtime.Current.Require<CrossPromotionManager>();
 
     /// <summary>The HTTP client this manager fetches with; the scene may set it before the manager wakes.</summary>
     public IWebClient? Client { get; set; }
 
-    /// <summary>
-    /// Makes <paramref name="client"/> the runtime's web client and the runtime the one
-    /// <see cref="Instance"/> creates its manager in. Call once when the game starts.
-    /// </summary>
-    public static void Install(Runtime runtime, IWebClient client) => Run.Install(runtime, client, "web client");
+    /// <summary>Makes <paramref name="client"/> the runtime's web client. Call once when the game starts.</summary>
+    public static void Install(Runtime runtime, IWebClient client) => runtime.AddSystem(client);
 
     /// <summary>Takes the two feed addresses from the settings; for the scene, before the manager wakes.</summary>
     public void UseSettings(CrossPromotionSettings settings)
@@ -84,14 +74,14 @@ public sealed class CrossPromotionManager : Behaviour
     /// <summary>Becomes the run's manager, or leaves at once if there already is one; then starts both fetches side by side.</summary>
     protected override void OnWake()
     {
-        if (Run.IsTaken(this))
+        if (RunSingleton.IsTaken(this))
         {
             Destroy(GameObject);
             return;
         }
         // Resolved first: a manager without a client never becomes the run's manager.
         Client ??= Runtime.Require<IWebClient>();
-        Run.Claim(this);
+        RunSingleton.Claim(this);
 
         StartRoutine(LoadIconAdXmlCo(), nameof(LoadIconAdXmlCo));
         StartRoutine(LoadPopUpAdXmlCo(), nameof(LoadPopUpAdXmlCo));
@@ -104,7 +94,7 @@ public sealed class CrossPromotionManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        Run.Release(this);
+        RunSingleton.Release(this);
     }
 
     // --- Routines ---------------------------------------------------------------------------------------

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
@@ -34,6 +35,9 @@ public static class RaceScene
 
     public static void Build(Scene scene)
     {
+        // A run may start in the race: the race places its ad manager as the menu does, and when the
+        // menu's already serves the run this one leaves as it wakes.
+        scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         var choices = RaceChoices.Read();
         var environment = TrackEnvironments.All[choices.Environment];
         var layout = TrackLayout.Of(environment);

@@ -297,7 +297,7 @@ public sealed partial class GameUI : Behaviour
         }
         FadePanel?.SetActive(false);
         RaceCamera?.SetActive(true);
-        if (Runtime.GetSystem<VehicleRegistry>() is { ActivePlayerCamera: { } camera, ActivePlayerCar: { } vehicle })
+        if (Runtime.Require<VehicleRegistry>() is { ActivePlayerCamera: { } camera, ActivePlayerCar: { } vehicle })
             camera.Follow(vehicle.Transform);
         PSC?.StartRoutine("NosButtonC");
         StartRoutine(StartLineC(), nameof(StartLineC));

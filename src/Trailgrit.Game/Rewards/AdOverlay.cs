@@ -44,7 +44,7 @@ public sealed class AdOverlay : Behaviour
     private static readonly Color BannerText = Color.Rgb(40, 44, 52);
 
     private readonly List<BannerView> _banners = new(2);
-    private AdsManager? _manager;
+    private AdsManager _manager = null!;
     private RectTransform _root = null!;
     private GameObject _interstitialView = null!;
     private GameObject _videoView = null!;
@@ -72,7 +72,8 @@ public sealed class AdOverlay : Behaviour
         var overlay = canvasObject.AddComponent<AdOverlay>();
         overlay.Canvas = canvas;
         overlay._root = root;
-        overlay._manager = adsManagerObject.GetComponent<AdsManager>();
+        overlay._manager = adsManagerObject.GetComponent<AdsManager>()
+            ?? throw new ArgumentException($"{adsManagerObject.Name} holds no ad manager", nameof(adsManagerObject));
         overlay.BuildInterstitial();
         overlay.BuildVideo();
         return overlay;
@@ -81,7 +82,7 @@ public sealed class AdOverlay : Behaviour
     /// <summary>After the frame's routines (which show adverts) and before the pointer is routed: the views follow the service.</summary>
     protected override void OnAfterFrame()
     {
-        var service = (_manager?.Service ?? Runtime.GetSystem<IAdService>()) as SimulatedAdService;
+        var service = _manager.Service as SimulatedAdService;
         var banners = 0;
         SimulatedInterstitial? interstitial = null;
         SimulatedRewardedVideo? video = null;

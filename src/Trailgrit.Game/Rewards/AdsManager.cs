@@ -15,10 +15,10 @@ namespace Trailgrit.Game.Rewards;
 /// </summary>
 /// <remarks>
 /// One manager lives for the whole run: the first one to wake keeps itself across scene loads and any
-/// later one destroys itself at once. It talks to the <see cref="IAdService"/> in <see cref="Service"/>:
-/// set by the scene, else the one the game installed at start-up (<see cref="Install"/>); a manager that
-/// wakes with neither is a set-up fault and fails naming the service. The instance is a class static:
-/// tests that use it must not run in parallel with each other.
+/// later one destroys itself at once. Every scene that shows adverts places one, so none is ever made
+/// on first ask. It talks to the <see cref="IAdService"/> in <see cref="Service"/>: set by the scene,
+/// else the one the game installed at start-up (<see cref="Install"/>); a manager that wakes with
+/// neither is a set-up fault and fails naming the service.
 /// </remarks>
 public sealed class AdsManager : Behaviour
 {
@@ -30,9 +30,6 @@ public sealed class AdsManager : Behaviour
 
     /// <summary>Rewarded-video readiness checks per attempt, one per real-time second.</summary>
     public const int RewardedVideoChecks = 2;
-
-    private static readonly RunSingleton<AdsManager> Run = new(
-        "AdsManager", "no runtime for the ad manager yet; call AdsManager.Install(runtime, service) when the game starts");
 
     /// <summary>The configured banner slots; null when the scene gives none.</summary>
     public BannerClass[]? BannerHandler;
@@ -56,11 +53,8 @@ public sealed class AdsManager : Behaviour
     private IInterstitialAd? _interstitial;
     private IRewardedVideoAd? rewardBasedVideo;
 
-    /// <summary>
-    /// The single manager. When none has woken yet, one is made on a new object "AdsManager" (no banner
-    /// slots, no ad units) in the runtime given to <see cref="Install"/> or the last one a manager woke in.
-    /// </summary>
-    public static AdsManager Instance => Run.Instance;
+    /// <summary>The run's manager, in the game whose frame is running; before one woke, a set-up fault naming it.</summary>
+    public static AdsManager Instance => Runtime.Current.Require<AdsManager>();
 
     /// <summary>The advertising service this manager talks to; the scene may set it before the manager wakes.</summary>
     public IAdService? Service { get; set; }
@@ -68,11 +62,8 @@ public sealed class AdsManager : Behaviour
     /// <summary>The interstitial the next check looks at; replaced after every show and every failed check.</summary>
     public IInterstitialAd? CurrentInterstitial => _interstitial;
 
-    /// <summary>
-    /// Makes <paramref name="service"/> the runtime's advertising service and the runtime the one
-    /// <see cref="Instance"/> creates its manager in. Call once when the game starts.
-    /// </summary>
-    public static void Install(Runtime runtime, IAdService service) => Run.Install(runtime, service, "advertising service");
+    /// <summary>Makes <paramref name="service"/> the runtime's advertising service. Call once when the game starts.</summary>
+    public static void Install(Runtime runtime, IAdService service) => runtime.AddSystem(service);
 
     /// <summary>Takes the ad units and banner slots from the settings file; for the scene, before the manager wakes.</summary>
     public void UseSettings(AdSettings settings)
@@ -204,14 +195,14 @@ public sealed class AdsManager : Behaviour
     /// <summary>Becomes the run's manager, or leaves at once if there already is one; then pre-loads every advert.</summary>
     protected override void OnWake()
     {
-        if (Run.IsTaken(this))
+        if (RunSingleton.IsTaken(this))
         {
             Destroy(GameObject);
             return;
         }
         // Resolved first: a manager without a service never becomes the run's manager.
         Service ??= Runtime.Require<IAdService>();
-        Run.Claim(this);
+        RunSingleton.Claim(this);
 
         if (Runtime.Store is { } store && !store.HasKey(SaveKeys.Gdpr))
             store.SetString(SaveKeys.Gdpr, ShowRelevant);
@@ -248,7 +239,7 @@ public sealed class AdsManager : Behaviour
     /// <summary>The manager normally lives to the end of the run; if it is destroyed, it lets go of the service's events.</summary>
     protected override void OnDestroyed()
     {
-        Run.Release(this);
+        RunSingleton.Release(this);
         if (rewardBasedVideo is not { } video)
             return;
         video.Loaded -= HandleRewardBasedVideoLoaded;

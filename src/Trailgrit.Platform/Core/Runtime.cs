@@ -76,21 +76,44 @@ public sealed class Runtime
         _systems.Add(system);
     }
 
-    /// <summary>The installed system of type T; a missing one is a set-up fault and fails with its name.</summary>
-    public T Require<T>() where T : class, IRuntimeSystem =>
-        GetSystem<T>() ?? throw new MissingServiceException(typeof(T));
+    /// <summary>
+    /// The service of type T, looked up in one order: what the active scene provides
+    /// (<see cref="Scene.Provide{T}"/>), then what the run provides (the scene of objects kept across
+    /// loads), then the systems installed at start-up. A missing one is a set-up fault and fails with its name.
+    /// </summary>
+    public T Require<T>() where T : class =>
+        Scenes.Active.Provided<T>() ?? Scenes.Kept.Provided<T>() ?? FindSystem<T>() ?? throw new MissingServiceException(typeof(T));
 
-    /// <summary>The installed system of type T, or null where running without it is a supported set-up.</summary>
-    public T? GetSystem<T>() where T : class, IRuntimeSystem
-    {
-        foreach (var s in _systems)
-            if (s is T t)
-                return t;
-        return null;
-    }
+    /// <summary>The installed system of type T, or null where running without it is a supported set-up (the platform's own optional hooks).</summary>
+    public T? GetSystem<T>() where T : class, IRuntimeSystem => FindSystem<T>();
+
+    /// <summary>
+    /// The runtime whose frame is running on this thread. The game's class-wide names for its run
+    /// services (the ad manager's <c>Instance</c>) answer through it, so two runtimes in one process
+    /// (tests side by side) never see each other's.
+    /// </summary>
+    public static Runtime Current =>
+        _current ?? throw new InvalidOperationException("no frame is running on this thread; outside a frame, ask a runtime itself (Runtime.Require)");
+
+    [ThreadStatic]
+    private static Runtime? _current;
 
     /// <summary>Runs one frame after <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(double realDeltaSeconds)
+    {
+        var outer = _current;
+        _current = this;
+        try
+        {
+            RunFrameSteps(realDeltaSeconds);
+        }
+        finally
+        {
+            _current = outer;
+        }
+    }
+
+    private void RunFrameSteps(double realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
         try
@@ -227,6 +250,14 @@ public sealed class Runtime
 
     internal void NotifySceneLoaded(Scene scene) => CallSystems(SystemCall.SceneLoaded, scene);
 
+    private T? FindSystem<T>() where T : class
+    {
+        foreach (var s in _systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
     private IEnumerable<Scene> LiveScenes()
     {
         yield return Scenes.Kept;
@@ -344,9 +375,9 @@ public interface IRuntimeSystem
     void SceneLoaded(Scene scene) { }
 }
 
-/// <summary>A behaviour asked for a system that the host did not install at start-up.</summary>
+/// <summary>A behaviour asked for a service that neither its scene, nor the run, nor the host at start-up provided.</summary>
 public sealed class MissingServiceException(Type service) : InvalidOperationException(
-    $"{service.Name} is not installed; the host installs every service once at start-up, before the first scene loads")
+    $"{service.Name} is not installed; the host installs every service once at start-up, and a scene provides its own before it comes up")
 {
     public Type Service { get; } = service;
 }

@@ -7,6 +7,7 @@ namespace Trailgrit.Platform.Core;
 public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
+    private readonly Dictionary<Type, object> _services = new();
     private bool _hasRemoved;
 
     internal Scene(Runtime runtime, int index, string name)
@@ -39,6 +40,30 @@ public sealed class Scene
             if (o.Transform.Parent is null && o.Name == name && !o.IsDestroyed)
                 return o;
         return null;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="service"/> this scene's <typeparamref name="T"/>: while the scene is the
+    /// active one, <see cref="Runtime.Require{T}"/> finds it before the run's (the scene that holds the
+    /// objects kept across loads provides the run's own). A second, different one is refused: lookups
+    /// would answer with one while the scene went on using both.
+    /// </summary>
+    public void Provide<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (_services.TryGetValue(typeof(T), out var provided) && !ReferenceEquals(provided, service))
+            throw new InvalidOperationException($"{Name} provides a {typeof(T).Name} already; a scene has one of each");
+        _services[typeof(T)] = service;
+    }
+
+    /// <summary>The <typeparamref name="T"/> this scene provides, or null.</summary>
+    public T? Provided<T>() where T : class => _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+
+    /// <summary>Stops providing <paramref name="service"/> (one that leaves before its scene does); another one provided in its place stays.</summary>
+    public void Withdraw<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var provided) && ReferenceEquals(provided, service))
+            _services.Remove(typeof(T));
     }
 
     public override string ToString() => Name;
@@ -90,5 +115,6 @@ public sealed class Scene
         }
         IsLive = false;
         _objects.Clear();
+        _services.Clear();
     }
 }

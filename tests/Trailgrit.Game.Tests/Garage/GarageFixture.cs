@@ -14,7 +14,11 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Garage;
 
-/// <summary>The garage's class statics live for the whole test run: its tests run one at a time.</summary>
+/// <summary>
+/// The garage's and the race's class statics (the garage's choices in <c>KeshMainHandler</c> and
+/// <c>RaceSetup.Current</c>, <c>PlayerPosition</c>'s prize and finish flags, <c>GameUI.manage</c>) live for
+/// the whole test run: every test that builds the menu or a race runs in this collection, one at a time.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GarageCollection
 {

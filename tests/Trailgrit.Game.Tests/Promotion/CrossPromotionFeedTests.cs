@@ -3,7 +3,6 @@ using Trailgrit.Game.Promotion;
 namespace Trailgrit.Game.Tests.Promotion;
 
 /// <summary>The feed over real HTTP on loopback: which advert is chosen, and each way a feed fails.</summary>
-[Collection(PromotionCollection.Name)]
 public sealed class CrossPromotionFeedTests
 {
     private const string A = "https://trailgrit.example/a";

@@ -15,7 +15,7 @@ using Trailgrit.Platform.UI;
 namespace Trailgrit.Game.Tests.Promotion;
 
 /// <summary>The icon and the pop-up in the real menu scene, fed by a client whose requests have already succeeded.</summary>
-[Collection(PromotionCollection.Name)]
+[Collection(GarageCollection.Name)]
 public sealed class CrossPromotionViewTests : IDisposable
 {
     private const string IconStore = "https://trailgrit.example/apps/icon";

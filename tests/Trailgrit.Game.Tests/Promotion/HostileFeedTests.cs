@@ -13,7 +13,6 @@ namespace Trailgrit.Game.Tests.Promotion;
 /// by the transfer, and an end within the client's time-outs (shortened here to 1 s for an answer and
 /// 2 s for a whole transfer).
 /// </summary>
-[Collection(PromotionCollection.Name)]
 public sealed class HostileFeedTests
 {
     private static readonly WebLimits Short = new() { RequestTimeout = TimeSpan.FromSeconds(1), TransferTimeout = TimeSpan.FromSeconds(2) };

@@ -11,13 +11,6 @@ using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Tests.Promotion;
 
-/// <summary>The manager is a class static, as the garage's statics are: these tests run one at a time with theirs.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PromotionCollection
-{
-    public const string Name = "Garage";
-}
-
 /// <summary>
 /// A headless runtime with the cross-promotion manager and a real HTTP client talking to a loopback
 /// server the test fills route by route. Unknown paths answer 404. Frames run on the host's manual
@@ -47,7 +40,7 @@ internal sealed class PromotionFixture : IDisposable
     /// <summary>Addresses the URL opener was asked to open.</summary>
     public List<string> Links { get; } = [];
 
-    public CrossPromotionManager Manager => CrossPromotionManager.Instance;
+    public CrossPromotionManager Manager => Host.Runtime.Require<CrossPromotionManager>();
 
     /// <summary>The longest frame, in wall-clock seconds, of the last <see cref="Settle"/>.</summary>
     public double LongestFrame { get; private set; }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
-using Trailgrit.Game.Tests.Rewards;
+using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
@@ -9,7 +9,7 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Race;
 
-[Collection(AdsManagerCollection.Name)]
+[Collection(GarageCollection.Name)]
 public sealed class MiniMapTests
 {
     private MiniMap _map = null!;

@@ -336,15 +336,15 @@ public sealed class RaceSceneTests : IDisposable
         PlayerPosition.LevelWinnerReward = 2830;
         try
         {
-            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
+            _host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins = true;
             _host.Step(2);
             Assert.Equal((10660, "10660", "10660"), (_host.Store.GetInt(SaveKeys.TotalGoldCoins), Handler.TotalCreditT!.Text, coinCard.Text));
             Assert.False(offer.ActiveSelf);
 
-            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
+            _host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins = true;
             _host.Step(2);
             Assert.Equal(10660, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
-            Assert.False(AdsManager.Instance.ISRewardedAdForDoubleCoins);
+            Assert.False(_host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins);
         }
         finally
         {
@@ -369,8 +369,8 @@ public sealed class RaceSceneTests : IDisposable
         Assert.False(PlayerPosition.IslapComplete2);
     }
 
-    private static int InterstitialRequests() =>
-        ((SimulatedAdService)AdsManager.Instance.Service!).Requests.Count(r => r.Kind == SimulatedAdKind.Interstitial);
+    private int InterstitialRequests() =>
+        ((SimulatedAdService)_host.Runtime.Require<AdsManager>().Service!).Requests.Count(r => r.Kind == SimulatedAdKind.Interstitial);
 
     private bool PausedShown() => _host.Runtime.FindObjectsOfType<Label>().Any(l => l.Text == "PAUSED");
 

@@ -9,7 +9,6 @@ using Trailgrit.Platform.UI;
 
 namespace Trailgrit.Game.Tests.Rewards;
 
-[Collection(AdsManagerCollection.Name)]
 public sealed class AdOverlayTests
 {
     [Theory]
@@ -101,7 +100,7 @@ public sealed class AdOverlayTests
             AdsManager.Install(Host.Runtime, wrapService ? new ForwardingAdService(Ads) : Ads);
             GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (_, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
             Host.LoadScene(scene => Overlay = AdOverlay.Attach(AdsManagerFixture.AddManager(scene).GameObject), name: "MainScene");
-            Manager = AdsManager.Instance;
+            Manager = Host.Runtime.Require<AdsManager>();
             // Banners, the first interstitial and the first video have loaded by now.
             Host.Advance(1);
         }

@@ -6,13 +6,6 @@ using Trailgrit.Platform.Hosting;
 
 namespace Trailgrit.Game.Tests.Rewards;
 
-/// <summary>The ad manager's instance is a class static: every test that wakes one runs in this collection, one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdsManagerCollection
-{
-    public const string Name = "AdsManager";
-}
-
 /// <summary>
 /// A headless game with a simulated advertising service: scene 0 "MainScene" holds a configured
 /// manager (two banner slots, a notice panel under it), scene 1 "Race" holds whatever the test asks for.
@@ -32,7 +25,7 @@ internal sealed class AdsManagerFixture : IDisposable
         Host.Runtime.Scenes.Register(0, "MainScene", scene => AddManager(scene, withBanners));
         Host.Runtime.Scenes.Register(1, "Race", scene => race?.Invoke(scene));
         Host.LoadScene(0);
-        Manager = AdsManager.Instance;
+        Manager = Host.Runtime.Require<AdsManager>();
     }
 
     public HeadlessHost Host { get; }

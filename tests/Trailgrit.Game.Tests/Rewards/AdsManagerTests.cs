@@ -1,10 +1,10 @@
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Ads;
+using Trailgrit.Platform.Core;
 
 namespace Trailgrit.Game.Tests.Rewards;
 
-[Collection(AdsManagerCollection.Name)]
 public sealed class AdsManagerTests
 {
     public enum FillCase
@@ -171,7 +171,7 @@ public sealed class AdsManagerTests
         game.Host.Step();
 
         Assert.True(second!.IsDestroyed);
-        Assert.Same(first, AdsManager.Instance);
+        Assert.Same(first, game.Host.Runtime.Require<AdsManager>());
         Assert.False(first.IsDestroyed);
         Assert.Single(game.Host.Runtime.FindObjectsOfType<AdsManager>());
         Assert.Same(interstitial, first.CurrentInterstitial);
@@ -218,23 +218,42 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
-    public void InstanceMakesAKeptManagerWhenNoneWasPlaced()
+    public void InstanceAskedForBeforeAnyManagerWokeFailsNamingItAndMakesNone()
     {
         using var host = new Trailgrit.Platform.Hosting.HeadlessHost();
-        var ads = new SimulatedAdService(host.Runtime, AdFill.Always);
-        AdsManager.Install(host.Runtime, ads);
-        host.LoadScene(_ => { }, name: "MainScene");
+        AdsManager.Install(host.Runtime, new SimulatedAdService(host.Runtime, AdFill.Always));
 
-        var manager = AdsManager.Instance;
+        var failure = Assert.Throws<InvalidOperationException>(() =>
+            host.LoadScene(scene => scene.CreateObject("Caller").AddComponent<InstanceCaller>(), name: "MainScene"));
 
-        Assert.Equal("AdsManager", manager.Name);
-        Assert.Same(host.Runtime.Scenes.Kept, manager.GameObject.Scene);
-        Assert.Same(manager, AdsManager.Instance);
-        Assert.Null(manager.BannerHandler);
-        Assert.Contains("No Banner", host.Log.Lines);
-        Assert.Equal(AdsManager.ShowRelevant, host.Store.GetString(SaveKeys.Gdpr));
-        host.LoadScene(0);
-        Assert.Same(manager, AdsManager.Instance);
+        Assert.Contains("AdsManager is not installed", failure.Message);
+        Assert.Empty(host.Runtime.FindObjectsOfType<AdsManager>());
+        Assert.False(host.Store.HasKey(SaveKeys.Gdpr));
+    }
+
+    [Fact]
+    public void EachGameHasItsOwnManagerWhenTwoRunSideBySide()
+    {
+        using var one = new AdsManagerFixture(AdFill.Always);
+        using var two = new AdsManagerFixture(AdFill.Always);
+        AdsManager? seenByOne = null, seenByTwo = null;
+        one.Host.LoadScene(scene => scene.CreateObject("Caller").AddComponent<InstanceCaller>().Seen = m => seenByOne = m, index: 1, name: "Race");
+        two.Host.LoadScene(scene => scene.CreateObject("Caller").AddComponent<InstanceCaller>().Seen = m => seenByTwo = m, index: 1, name: "Race");
+
+        Parallel.Invoke(() => one.Host.Step(20), () => two.Host.Step(20));
+
+        Assert.Same(one.Manager, seenByOne);
+        Assert.Same(two.Manager, seenByTwo);
+    }
+
+    /// <summary>Asks for the manager by the name the screens use, from its start and every frame.</summary>
+    private sealed class InstanceCaller : Behaviour
+    {
+        public Action<AdsManager> Seen { get; set; } = _ => { };
+
+        protected internal override void OnStart() => Seen(AdsManager.Instance);
+
+        protected internal override void OnFrame() => Seen(AdsManager.Instance);
     }
 
     [Theory]

@@ -101,11 +101,11 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(7, dailyReward.Days.Length);
         Assert.True(Garage.ColorList.Length >= 6);
         Assert.Equal(Garage.CarList.Length, Garage.MaterialList.Distinct().Count());
-        var banners = AdsManager.Instance.BannerHandler!;
+        var banners = _host.Runtime.Require<AdsManager>().BannerHandler!;
         Assert.Equal(BannerSamplePositions.BottomCentre, banners[0].Banner_Sample_Position);
         // The advert notice lives under the manager's object, so it is kept across scene loads with it.
-        var notice = AdsManager.Instance.AdMayAppearPanel!;
-        Assert.Same(AdsManager.Instance.Transform, notice.Transform.Parent!.Parent);
+        var notice = _host.Runtime.Require<AdsManager>().AdMayAppearPanel!;
+        Assert.Same(_host.Runtime.Require<AdsManager>().Transform, notice.Transform.Parent!.Parent);
         Assert.False(notice.ActiveSelf);
     }
 
