@@ -116,7 +116,9 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
 
     /// <summary>
     /// The uses compiled code does not show: a constant or an enum member is copied into the code that
-    /// names it, so these are read from the sources, by the name of the type that holds them.
+    /// names it, so these are read from the sources, by the name of the type that holds them followed
+    /// by a member (so that a member of another type by the same name, such as a list property
+    /// called after a garage model, is not taken for it).
     /// </summary>
     private static IEnumerable<(string From, string To, string What)> ConstantUses(Assembly game)
     {
@@ -133,7 +135,7 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
                 continue;
             var code = WithoutComments(File.ReadAllText(file));
             foreach (var (name, folder) in holders)
-                if (folder != relative[0] && Regex.IsMatch(code, $@"\b{name}\b"))
+                if (folder != relative[0] && Regex.IsMatch(code, $@"(?<![\w.]){name}\s*\."))
                     yield return (relative[0], folder!, $"{Path.GetFileNameWithoutExtension(file)} uses {name}");
         }
     }
