@@ -169,6 +169,13 @@ internal static class RaceScreens
             scene.Runtime.Require<AudioSystem>().ListenerVolume = on ? 1f : 0f;
             handler.ButtonS?.Play();
         };
+
+        // The keys that are not on a button of their own.
+        var keys = Ui.Label(card.RectTransform, "Keys", $"N  nitro    Space  handbrake    {RaceBindings.Rescue.Keys[0]}  rescue", 16f);
+        keys.Color = UiPalette.TextMuted;
+        keys.RaycastTarget = false;
+        keys.RectTransform.SizeDelta = new Vector2(0f, 24f);
+        rows.Add(keys);
         return canvas.GameObject;
     }
 
