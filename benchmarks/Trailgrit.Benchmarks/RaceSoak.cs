@@ -18,7 +18,7 @@ namespace Trailgrit.Benchmarks;
 /// goes, until every car is over the line or has left the race (the opponents still out go when the
 /// player finishes). Per route it prints the lap times, the finishing order, how often a computer driver was
 /// put back on the route or had to back out of being stuck, and the simulated seconds per wall
-/// second, beside a fixed arithmetic yardstick timed in the same run so that a loaded machine shows;
+/// second, how often the player's car had to be rescued (never, on its automatic driver), beside a fixed arithmetic yardstick timed in the same run so that a loaded machine shows;
 /// a few seconds of untimed practice races come first.
 /// Then one race of 8 cars frame by frame at 60 frames a second: the median frame and the bytes
 /// allocated per frame once it runs.
@@ -33,8 +33,8 @@ internal static class RaceSoak
     {
         output.WriteLine();
         output.WriteLine("## race-soak: 7 opponents, the player on its automatic driver");
-        output.WriteLine($"| {"route",-22} | {"laps",4} | {"finished",8} | {"resets",6} | {"stuck",5} | {"sim s",6} | {"sim s / wall s",14} | {"yardstick ms",12} | lap times (s) and finishing order");
-        output.WriteLine($"|{new string('-', 24)}|------|----------|--------|-------|--------|----------------|--------------|------");
+        output.WriteLine($"| {"route",-22} | {"laps",4} | {"finished",8} | {"resets",6} | {"stuck",5} | {"rescues",7} | {"sim s",6} | {"sim s / wall s",14} | {"yardstick ms",12} | lap times (s) and finishing order");
+        output.WriteLine($"|{new string('-', 24)}|------|----------|--------|-------|---------|--------|----------------|--------------|------");
         var routes = RaceRoutes.All;
         // SOAK_ROUTE="Hills 1" runs that route alone (one lap), to iterate on one track quickly.
         var only = Environment.GetEnvironmentVariable("SOAK_ROUTE");
@@ -60,7 +60,7 @@ internal static class RaceSoak
 
     private sealed record CarResult(string Name, List<double> Laps, int? Order, int Resets, int Stuck);
 
-    private sealed record RaceResult(List<CarResult> Cars, double Simulated, double Wall, double Yardstick, bool Done);
+    private sealed record RaceResult(List<CarResult> Cars, int Rescues, double Simulated, double Wall, double Yardstick, bool Done);
 
     private static RaceResult Race(RaceRoute route, int laps)
     {
@@ -79,7 +79,8 @@ internal static class RaceSoak
         }, GiveUpAfter);
         var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var cars = watched.Select(w => new CarResult(w.Name, w.LapTimes, w.Car.FinishOrder, w.Resets, w.Stuck)).ToList();
-        return new RaceResult(cars, host.Time.Time - simulatedStart, wall, (yardstick + Measure.Yardstick()) / 2, done);
+        var rescues = session.Player.Car.GetComponent<PlayerRescue>()?.Count ?? 0;
+        return new RaceResult(cars, rescues, host.Time.Time - simulatedStart, wall, (yardstick + Measure.Yardstick()) / 2, done);
     }
 
     private static void Report(TextWriter output, RaceRoute route, RaceResult r)
@@ -88,7 +89,7 @@ internal static class RaceSoak
         var order = string.Join(" > ", r.Cars.Where(c => c.Order is not null).OrderBy(c => c.Order).Select(c => c.Name));
         var laps = string.Join("; ", r.Cars.Select(c => $"{c.Name} {string.Join("/", c.Laps.Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))}{Troubles(c)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {route.Name,-22} | {r.Cars.Max(c => c.Laps.Count),4} | {finished,4} / {r.Cars.Count,1} | {r.Cars.Sum(c => c.Resets),6} | {r.Cars.Sum(c => c.Stuck),5} | {r.Simulated,6:F0} | {r.Simulated / r.Wall,14:F0} | {r.Yardstick,12:F2} | {laps} || {order}{(r.Done ? "" : " (gave up)")}"));
+            $"| {route.Name,-22} | {r.Cars.Max(c => c.Laps.Count),4} | {finished,4} / {r.Cars.Count,1} | {r.Cars.Sum(c => c.Resets),6} | {r.Cars.Sum(c => c.Stuck),5} | {r.Rescues,7} | {r.Simulated,6:F0} | {r.Simulated / r.Wall,14:F0} | {r.Yardstick,12:F2} | {laps} || {order}{(r.Done ? "" : " (gave up)")}"));
     }
 
     /// <summary>A car's resets (r) and backing-out spells (s), when it had any.</summary>

@@ -337,7 +337,7 @@ internal sealed unsafe class UiPainter : IDrawLayer
             codepoints.Add(c);
         for (var c = 160; c <= 255; c++)
             codepoints.Add(c);
-        codepoints.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x2605, 0x2713]);
+        codepoints.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x21BA, 0x25B2, 0x25BC, 0x2605, 0x2713]);
         var font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints.ToArray(), codepoints.Count);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {

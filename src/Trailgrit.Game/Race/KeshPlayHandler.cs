@@ -69,6 +69,9 @@ public sealed class KeshPlayHandler : Behaviour
     // From "Pause" to "Resume": a second pause in between would start a second advert and panel.
     private bool _paused;
 
+    /// <summary>True from "Pause" to "Resume".</summary>
+    public bool IsPaused => _paused;
+
     /// <summary>The route objects of each environment, by environment index.</summary>
     public GameObject[] RoutesOf(int environment) => environment switch
     {

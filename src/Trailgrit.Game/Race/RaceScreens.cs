@@ -4,6 +4,7 @@ using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Screens;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
@@ -65,6 +66,7 @@ internal static class RaceScreens
         Keys(pause, Key.P, Key.Escape);
         // The pause button belongs to the steering area: it goes away with it while the panel is open.
         pause.Transform.SetParent(controls.Transform);
+        RescueScreen.Build(car, TrackEnvironments.All[choices.Environment].Routes[choices.Route].OffRoadBeyond, hud, controls);
 
         handler.PauseVeil = PauseVeil(scene);
         handler.PauseVeil.SetActive(false);
@@ -94,12 +96,12 @@ internal static class RaceScreens
         return bars.GameObject;
     }
 
-    /// <summary>The saved coin total at the top right, left of the pause button.</summary>
+    /// <summary>The saved coin total at the top right, left of the pause and rescue buttons.</summary>
     private static void Coins(RectTransform hud)
     {
         var card = Ui.Image(hud, "Coins", GamePalette.HudCard, 12f);
         card.RaycastTarget = false;
-        card.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-108f, 20f), new Vector2(200f, 72f));
+        card.RectTransform.Place(new Vector2(1f, 0f), new Vector2(RescueScreen.ButtonOffset.X - 80f, 20f), new Vector2(200f, 72f));
         var coin = Ui.Image(card.RectTransform, "Coin", GamePalette.Gold, 16f);
         coin.RaycastTarget = false;
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(32f, 32f));
@@ -152,6 +154,13 @@ internal static class RaceScreens
             scene.Runtime.Require<AudioSystem>().ListenerVolume = on ? 1f : 0f;
             handler.ButtonS?.Play();
         };
+
+        // The keys that are not on a button of their own.
+        var keys = Ui.Label(panel.Card, "Keys", $"N  nitro    Space  handbrake    {RaceBindings.Rescue.Keys[0]}  rescue", 16f);
+        keys.Color = UiPalette.TextMuted;
+        keys.RaycastTarget = false;
+        keys.RectTransform.SizeDelta = new Vector2(0f, 24f);
+        panel.Rows.Add(keys);
         return panel.Screen;
     }
 

@@ -88,6 +88,9 @@ public sealed partial class GameUI : Behaviour
 
     private AudioSystem _audio = null!;
 
+    // Seconds the penalty line stays red for penalty added at once.
+    private float _addedPenaltyShown;
+
     /// <summary>Minutes, seconds and hundredths, "00:00.00"; fractions of a hundredth are cut off, never rounded up.</summary>
     public static string FormatSeconds(float seconds)
     {
@@ -132,8 +135,9 @@ public sealed partial class GameUI : Behaviour
 
         if (carPenalty)
             penaltyTime += dt;
+        _addedPenaltyShown = MathF.Max(0f, _addedPenaltyShown - dt);
         if (panels.gamePlay.penaltyText is { } penalty)
-            penalty.Color = carPenalty ? PenaltyRed : Color.White;
+            penalty.Color = carPenalty || _addedPenaltyShown > 0f ? PenaltyRed : Color.White;
         panels.gamePlay.wrongWay?.GameObject.SetActive(carWrongWay);
         if (panels.gamePlay.brakeWarning is { } brake)
             brake.Color = Color.White.WithAlpha(carBrakeWarning ? 1f : 0.2f);
@@ -148,6 +152,13 @@ public sealed partial class GameUI : Behaviour
             return;
         }
         DriftMeterStep(dt);
+    }
+
+    /// <summary>Counts <paramref name="seconds"/> against the lap at once (a rescue), the penalty line red for as long as they are.</summary>
+    public void AddPenalty(float seconds)
+    {
+        penaltyTime += seconds;
+        _addedPenaltyShown = MathF.Max(_addedPenaltyShown, seconds);
     }
 
     // --- Buttons and toggles of the pause and finish panels --------------------------------------------

@@ -18,9 +18,6 @@ public static class TimeTrialRace
     /// </summary>
     private static readonly float[] Roughness = [1f, 1.04f, 1.06f, 1.04f, 1.05f];
 
-    /// <summary>Metres beside the road's edge a car may put its wheels before it is off the road.</summary>
-    private const float VergeAllowance = 2f;
-
     /// <summary>Builds the time trial on the chosen car and route; returns the screen, whose pause the race's pause button opens.</summary>
     public static GameUI Build(Scene scene, CarPhysics player, WaypointRoute route, RaceChoices choices, GameObject raceCamera, IReadOnlyList<GameObject> startLines)
     {
@@ -32,7 +29,7 @@ public static class TimeTrialRace
         var road = TrackEnvironments.All[choices.Environment].Routes[choices.Route];
         var scorer = player.GameObject.AddComponent<VehicleControl>();
         scorer.Route = route;
-        scorer.RoadHalfWidth = road.Width * 0.5f + VergeAllowance;
+        scorer.RoadHalfWidth = road.OffRoadBeyond;
         var timer = player.GameObject.AddComponent<AIVehicle>();
         timer.Route = route;
         timer.Laps = choices.Laps;

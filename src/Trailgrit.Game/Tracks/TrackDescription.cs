@@ -59,7 +59,14 @@ public sealed record RouteDescription(
     IReadOnlyList<Hump> Humps,
     IReadOnlyList<float> NitroBottles,
     IReadOnlyList<float> SpeedZones,
-    IReadOnlyList<float> Arrows);
+    IReadOnlyList<float> Arrows)
+{
+    /// <summary>Metres beside the road's edge a car may put its wheels before it is off the road.</summary>
+    public const float VergeAllowance = 2f;
+
+    /// <summary>Metres from the route's centre line beyond which a car is off the road.</summary>
+    public float OffRoadBeyond => Width * 0.5f + VergeAllowance;
+}
 
 /// <summary>A hump across the road at a fraction of the route: height and length in metres.</summary>
 public sealed record Hump(float At, float Height, float Length);

@@ -61,6 +61,9 @@ public sealed class InputState : IRuntimeSystem
     /// <summary>True during the frame in which the key was released.</summary>
     public bool GetKeyUp(Key key) => _keys.WentUp((int)key, Frame);
 
+    /// <summary>True during a frame in which any key or gamepad button went down: the player is at the controls.</summary>
+    public bool AnyButtonDown => _keys.AnyWentDown(Frame) || _padButtons.AnyWentDown(Frame);
+
     // --- Axes ------------------------------------------------------------------------------------------
 
     /// <summary>
@@ -224,6 +227,8 @@ public sealed class InputState : IRuntimeSystem
         public bool WentDown(int index, long frame) => _downFrame[index] == frame;
 
         public bool WentUp(int index, long frame) => _upFrame[index] == frame;
+
+        public bool AnyWentDown(long frame) => Array.IndexOf(_downFrame, frame) >= 0;
 
         public void Set(int index, bool held, long frame)
         {

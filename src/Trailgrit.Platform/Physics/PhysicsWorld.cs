@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private Transform? _rayIgnore;
     private bool _rayHitsTriggers;
     private bool _rayBodiesOnly;
+    private Collider? _raySeenBy;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
     private int _triangleShapes;
@@ -113,10 +114,11 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// under <paramref name="ignore"/> (a car ignores itself). With <paramref name="bodiesOnly"/> the
     /// ray sees only colliders that move with a rigid body and passes through terrain and static
     /// props, without the cost of testing them. A ray starting inside a shape, or under a terrain's
-    /// surface, hits it at distance 0 with a zero normal.
+    /// surface, hits it at distance 0 with a zero normal. A ray cast for <paramref name="seenBy"/>
+    /// passes through whatever that collider's contacts are ignored with, as its body does.
     /// </summary>
     public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false, bool bodiesOnly = false)
+        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false, bool bodiesOnly = false, Collider? seenBy = null)
     {
         hit = default;
         if (_world is null || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
@@ -127,6 +129,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayIgnore = ignore;
         _rayHitsTriggers = hitTriggers;
         _rayBodiesOnly = bodiesOnly;
+        _raySeenBy = seenBy;
         RayLimit = maxDistance;
         var tree = _world.DynamicTree;
         var found = tree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(unit), maxDistance, _rayFilter, null,
@@ -142,6 +145,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
                 out proxy, out normal, out lambda);
         }
         _rayIgnore = null;
+        _raySeenBy = null;
         if (!found || ColliderOf(proxy) is not { } collider)
             return false;
         hit = new RaycastHit(origin + unit * lambda, JitterMath.ToV(normal), lambda, collider);
@@ -710,6 +714,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         if (_rayBodiesOnly && collider.AttachedRigidbody is null)
             return false;
         if ((_rayMask & (1 << (collider.Layer & 31))) == 0)
+            return false;
+        if (_raySeenBy is not null && IsIgnored(_raySeenBy, collider))
             return false;
         return _rayIgnore is null || !collider.Transform.IsChildOf(_rayIgnore);
     }

@@ -38,5 +38,14 @@ public sealed class Material
     /// <summary>True when the material lets what is behind it show through.</summary>
     public bool IsTransparent => Color.A < 1f;
 
+    /// <summary>A copy of this material that lets <c>1 - opacity</c> of what is behind it through, for a surface shown see-through for a while.</summary>
+    public Material Faded(float opacity) => new(Color.WithAlpha(Color.A * Math.Clamp(opacity, 0f, 1f)), Texture, Name + " (faded)")
+    {
+        Emission = Emission,
+        Unlit = Unlit,
+        TextureOffset = TextureOffset,
+        TextureScale = TextureScale,
+    };
+
     public override string ToString() => Name;
 }

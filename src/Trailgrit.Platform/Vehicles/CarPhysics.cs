@@ -24,6 +24,7 @@ public sealed class CarPhysics : Behaviour
     private const float KmhPerMs = 3.6f;
     private readonly List<CarWheel> _wheels = new(4);
     private Rigidbody? _body;
+    private Collider? _chassis;
     private PhysicsWorld? _physics;
     private float _steerAngle;
     private float[] _previousCompression = new float[4];
@@ -149,6 +150,7 @@ public sealed class CarPhysics : Behaviour
     protected internal override void OnStart()
     {
         _body = GetComponent<Rigidbody>();
+        _chassis = GetComponent<Collider>();
         _physics = Runtime.Require<PhysicsWorld>();
         if (_body is null)
             Runtime.Log.Write($"car {Name} has no rigid body; it cannot drive");
@@ -228,7 +230,8 @@ public sealed class CarPhysics : Behaviour
         var w = _wheels[index];
         var top = Transform.TransformPoint(w.LocalPosition + new Vector3(0f, SuspensionTravel, 0f));
         var reach = SuspensionTravel + WheelRadius;
-        if (!_physics!.RayCast(top, -up, out var hit, reach, ignore: Transform.Root) || hit.Collider.IsTrigger)
+        // The wheels stand on nothing the body passes through: a car let through another does not ride up on it.
+        if (!_physics!.RayCast(top, -up, out var hit, reach, ignore: Transform.Root, seenBy: _chassis) || hit.Collider.IsTrigger)
         {
             w.Grounded = false;
             w.Compression = 0f;

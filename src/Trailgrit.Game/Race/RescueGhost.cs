@@ -1,0 +1,103 @@
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.Race;
+
+/// <summary>
+/// A car just put back on the road, for its first second there: it passes through the other cars
+/// (and they through it, wheels included) and is drawn see-through, so that it never lands on or
+/// inside one and the player sees why. It stays so past the second while another car still
+/// overlaps it: making the two solid inside each other would fling them apart.
+/// </summary>
+public sealed class RescueGhost : Behaviour
+{
+    /// <summary>Seconds the car stays a ghost at least.</summary>
+    public const float Seconds = 1f;
+
+    /// <summary>How much of the car is seen while it is a ghost: the rest is what lies behind it.</summary>
+    public const float Opacity = 0.4f;
+
+    /// <summary>Two cars' centres nearer than this on the level may overlap: a jeep's length and a little.</summary>
+    public const float ClearDistance = 4.6f;
+
+    private readonly List<(Collider Own, Collider Other)> _ignored = new();
+    private readonly List<(MeshRenderer Renderer, Material Material)> _painted = new();
+    private readonly List<CarPhysics> _cars = new();
+    private float _left;
+
+    /// <summary>True while the car passes through other cars and is drawn see-through.</summary>
+    public bool IsActive { get; private set; }
+
+    /// <summary>Makes the car a ghost for <see cref="Seconds"/> from now; again while one lasts starts the second over.</summary>
+    public void Begin()
+    {
+        _left = Seconds;
+        if (IsActive)
+            return;
+        IsActive = true;
+        var world = Runtime.Require<PhysicsWorld>();
+        var own = GameObject.GetComponentsInChildren<Collider>();
+        Runtime.FindObjectsOfType(_cars);
+        foreach (var car in _cars)
+        {
+            if (car.GameObject == GameObject)
+                continue;
+            var others = car.GameObject.GetComponentsInChildren<Collider>();
+            foreach (var mine in own)
+                foreach (var theirs in others)
+                {
+                    world.IgnoreCollision(mine, theirs);
+                    _ignored.Add((mine, theirs));
+                }
+        }
+        foreach (var renderer in GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.Material is not { } material)
+                continue;
+            _painted.Add((renderer, material));
+            renderer.Material = material.Faded(Opacity);
+        }
+    }
+
+    /// <summary>Solid and opaque again at once.</summary>
+    public void End()
+    {
+        if (!IsActive)
+            return;
+        IsActive = false;
+        var world = Runtime.Require<PhysicsWorld>();
+        foreach (var (own, other) in _ignored)
+            world.IgnoreCollision(own, other, ignore: false);
+        _ignored.Clear();
+        foreach (var (renderer, material) in _painted)
+            renderer.Material = material;
+        _painted.Clear();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!IsActive)
+            return;
+        _left -= Time.DeltaTime;
+        if (_left <= 0f && ClearOfOthers())
+            End();
+    }
+
+    protected override void OnDestroyed() => End();
+
+    private bool ClearOfOthers()
+    {
+        Runtime.FindObjectsOfType(_cars);
+        foreach (var car in _cars)
+        {
+            if (car.GameObject == GameObject)
+                continue;
+            var apart = car.Transform.Position - Transform.Position;
+            if ((apart with { Y = 0f }).Length() < ClearDistance && MathF.Abs(apart.Y) < 2.5f)
+                return false;
+        }
+        return true;
+    }
+}
