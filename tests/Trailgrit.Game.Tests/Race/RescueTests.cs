@@ -25,7 +25,11 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
     private const float RouteRadius = 100f;
     private const int Waypoints = 24;
 
-    private readonly HeadlessHost _host = new(frameSeconds: GameTime.FixedDeltaTime);
+    private readonly HeadlessHost _host = new(frameSeconds: GameTime.FixedDeltaTime, install: runtime =>
+    {
+        PlatformServices.Install(runtime);
+        Wallet.Install(runtime);
+    });
     private WaypointRoute _route = null!;
     private CarPhysics _player = null!;
     private CarPhysics _opponent = null!;
