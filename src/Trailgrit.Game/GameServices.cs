@@ -24,12 +24,13 @@ public static class GameServices
         CrossPromotionManager.Install(runtime, web ?? new HttpWebClient());
         GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings);
         QualityPresets.Install(runtime);
+        var races = RaceHandOff.Install(runtime);
         if (runtime.Store is { } store)
         {
             // Before the first scene, whichever it is: a run that starts in a race is paid on top of the purse.
             StartingPurse.GiveOnce(store);
-            // The race's laps and opponents as last chosen, for a run that starts in the race.
-            RaceSetup.Current.ReadSaved(store);
+            // The race as last chosen, laps and opponents as saved, for a run that starts in the race.
+            races.Setup = KeshMainHandler.ChosenRace(store);
         }
     }
 }

@@ -166,14 +166,14 @@ public sealed class KeshPlayHandler : Behaviour
             return;
         _doubled = true;
         AdScreenForDoubleCoins?.SetActive(false);
-        store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + PlayerPosition.LevelWinnerReward);
+        store.SetInt(SaveKeys.TotalGoldCoins, store.GetInt(SaveKeys.TotalGoldCoins) + Runtime.Require<RaceHandOff>().LevelWinnerReward);
         if (TotalCreditT is not null)
             TotalCreditT.Text = store.GetInt(SaveKeys.TotalGoldCoins).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnWake()
     {
-        var choices = RaceChoices.Read();
+        var choices = FindObjectOfType<RaceSession>()?.Setup ?? new RaceSetup();
         var which = choices.Environment;
         Show(AllTracks, which);
         Runtime.Log.Write(new string('g', 50) + which.ToString(CultureInfo.InvariantCulture));

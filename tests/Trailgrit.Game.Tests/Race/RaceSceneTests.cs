@@ -45,14 +45,14 @@ public sealed class RaceSceneTests : IDisposable
 
     private KeshPlayHandler Handler => _host.Runtime.FindObjectOfType<KeshPlayHandler>()!;
 
+    private RaceSession Session => _host.Runtime.FindObjectOfType<RaceSession>()!;
+
     private void Load(int environment = 0, int route = 0, int car = 0, int opponents = 3)
     {
-        KeshMainHandler.WhichTrack = environment;
-        KeshMainHandler.WhichTrackNoHills = route;
-        KeshMainHandler.CarShowing = car;
+        // The line-up takes the opponents as the garage's selector saved them.
         _host.Store.SetInt(SaveKeys.NoOfAICars, opponents);
-        _host.Store.SetInt(SaveKeys.NoOfLaps, 2);
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
+        _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Route = route, Car = car, Opponents = opponents, Laps = 2 };
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
         var watch = Stopwatch.StartNew();
         _host.LoadScene(GameScenes.Race);
@@ -255,7 +255,7 @@ public sealed class RaceSceneTests : IDisposable
         var car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
         Assert.False(_host.Runtime.FindObjectOfType<TouchControls>()!.Gas!.pressing);
         Assert.Equal(0f, car.Throttle);
-        Assert.Equal(RaceChoices.Read().MaximumSpeed, car.MaximumSpeed);
+        Assert.Equal(Session.Setup.Statistics.TopSpeed, car.MaximumSpeed);
     }
 
     [Theory]
@@ -333,23 +333,16 @@ public sealed class RaceSceneTests : IDisposable
         var coinCard = _host.Runtime.Scenes.Active.FindRoot("RaceHud")!.Transform.Find("Coins/TotalCreditT")!.GameObject.GetComponent<Label>()!;
         var offer = _host.Runtime.FindObjectOfType<PlayerPosition>()!.AdScreenForDoubleCoins!;
         _host.Store.SetInt(SaveKeys.TotalGoldCoins, 5000 + 2830);
-        PlayerPosition.LevelWinnerReward = 2830;
-        try
-        {
-            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
-            _host.Step(2);
-            Assert.Equal((10660, "10660", "10660"), (_host.Store.GetInt(SaveKeys.TotalGoldCoins), Handler.TotalCreditT!.Text, coinCard.Text));
-            Assert.False(offer.ActiveSelf);
+        _host.Runtime.Require<RaceHandOff>().LevelWinnerReward = 2830;
+        AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
+        _host.Step(2);
+        Assert.Equal((10660, "10660", "10660"), (_host.Store.GetInt(SaveKeys.TotalGoldCoins), Handler.TotalCreditT!.Text, coinCard.Text));
+        Assert.False(offer.ActiveSelf);
 
-            AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
-            _host.Step(2);
-            Assert.Equal(10660, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
-            Assert.False(AdsManager.Instance.ISRewardedAdForDoubleCoins);
-        }
-        finally
-        {
-            PlayerPosition.LevelWinnerReward = 0;
-        }
+        AdsManager.Instance.ISRewardedAdForDoubleCoins = true;
+        _host.Step(2);
+        Assert.Equal(10660, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
+        Assert.False(AdsManager.Instance.ISRewardedAdForDoubleCoins);
     }
 
     [Fact]
@@ -363,10 +356,10 @@ public sealed class RaceSceneTests : IDisposable
         Assert.Equal(3, opponents.Count);
         Assert.All(opponents, car => Assert.True(car.Transform.IsChildOf(area.Transform)));
 
-        PlayerPosition.IslapComplete2 = true;
+        Session.FinishForOpponents = true;
         _host.Step(2);
         Assert.All(opponents, car => Assert.True(car.IsDestroyed));
-        Assert.False(PlayerPosition.IslapComplete2);
+        Assert.False(Session.FinishForOpponents);
     }
 
     private static int InterstitialRequests() =>
