@@ -91,6 +91,26 @@ public sealed class RaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_race_keeps_to_the_setup_it_was_built_from_while_the_garage_chooses_on_and_a_restart_builds_it_again()
+    {
+        Load(environment: 3, route: 1, opponents: 3);
+        // The garage's choice of the run moves on (a menu of another race, a test's garage): the race under way does not.
+        KeshMainHandler.WhichTrack = 0;
+        KeshMainHandler.WhichTrackNoHills = 0;
+        var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
+        var area = _host.Runtime.FindObjectOfType<KeshAIPositionController>()!;
+        Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
+        _host.Step();
+        Assert.Equal((true, false), (gate.StartLine[3].ActiveSelf, gate.StartLine[0].ActiveSelf));
+        Assert.Equal(Handler.TracksAIPositionsObj[3].Transform.Position, area.Transform.Position);
+
+        Handler.OnWhichButton("Restart");
+        _host.Step(2);
+        Assert.Equal((3, 1), (Session.Setup.Environment, Session.Setup.Route));
+        Assert.Equal([3], Shown(Handler.AllTracks));
+    }
+
+    [Fact]
     public void The_start_gate_holds_every_car_for_8_seconds_then_releases_the_opponents_the_car_and_the_race_camera_and_shows_the_start_line_for_3()
     {
         Load(environment: 1, opponents: 3);
