@@ -80,6 +80,12 @@ public sealed class KeshAIPlayerPosition : Behaviour
         carController = GetComponent<CarPhysics>();
         _session = FindObjectOfType<RaceSession>();
         _car = carController is null ? null : _session?.CarOf(carController);
+        if (_session is not null && _car is not null)
+            _session.PlaceChanged += moved =>
+            {
+                if (moved == _car)
+                    ShowPlace();
+            };
         waypointsContainer = FindObjectOfType<WaypointRoute>();
         var (speed, torque) = Strengthening(Runtime.Store?.GetInt(SaveKeys.TotalLevelComp) ?? 0);
         if (carController is not null)
@@ -88,9 +94,11 @@ public sealed class KeshAIPlayerPosition : Behaviour
             carController.EngineTorque += torque;
         }
         AICars = RaceProgress.FindOpponents(Runtime).Cars;
+        ShowPlace();
     }
 
-    protected override void OnFrame()
+    /// <summary>The label follows the session's place; rewritten only when it moves, so a race frame makes no garbage.</summary>
+    private void ShowPlace()
     {
         if (AIPlayerPositionText is null || AICurrentPosition == _shownPlace)
             return;

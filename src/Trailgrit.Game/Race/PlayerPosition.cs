@@ -223,7 +223,6 @@ public sealed class PlayerPosition : Behaviour
 
         SetText(CurrentLapText, LapPassed + 1);
         SetText(TotalLapsText, "/", TotalLaps);
-        SetText(PlayerPositionText, AICars.Length + 1);
         SetText(TotalPlayersText, "/", AICars.Length + 1);
         NumberText.Prepare(1, AICars.Length + 1);
         NumberText.Prepare(1, TotalLaps);
