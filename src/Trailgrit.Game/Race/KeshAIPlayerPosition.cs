@@ -62,9 +62,9 @@ public sealed class KeshAIPlayerPosition : Behaviour
         if (currentWaypoint < count)
             return;
         currentWaypoint = 0;
-        if (_car is null)
+        if (_session is null || _car is null)
             return;
-        _session!.CompleteLap(_car);
+        _session.CompleteLap(_car);
         if (LapPassed != TotalLaps || GetComponent<OpponentDriver>() is not { } driver)
             return;
         // Switched off in this step, the driver may not have had its own look at the waypoint yet:

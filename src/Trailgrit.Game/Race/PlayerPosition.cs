@@ -159,9 +159,9 @@ public sealed class PlayerPosition : Behaviour
         if (currentWaypoint < count)
             return;
         currentWaypoint = 0;
-        if (_car is null)
+        if (_session is null || _car is null)
             return;
-        _session!.CompleteLap(_car);
+        _session.CompleteLap(_car);
         if (LapPassed != TotalLaps)
             return;
         // A time trial's screen judges the lap and pays; here the car only drives on by itself.
