@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game;
+using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
@@ -30,7 +31,7 @@ internal static class RaceBenchmarks
             {
                 using var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
                 GameScenes.Register(host.Runtime.Scenes, new GameOptions());
-                RaceChoices.Choose(host.Store, e, 0, car: 0, laps: 3, opponents: 7);
+                KeshMainHandler.ChooseRace(host.Runtime, e, 0, car: 0, laps: 3, opponents: 7);
                 var start = Stopwatch.GetTimestamp();
                 host.Runtime.Scenes.Load(GameScenes.Race);
                 host.Step();
@@ -94,10 +95,10 @@ internal static class RaceBenchmarks
     /// </summary>
     private static HeadlessHost UnderWay()
     {
-        RaceSetup.Reset();
+        KeshMainHandler.Choice = new();
         var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
         GameScenes.Register(host.Runtime.Scenes, new GameOptions());
-        RaceChoices.Choose(host.Store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
+        KeshMainHandler.ChooseRace(host.Runtime, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         host.Runtime.Scenes.Load(GameScenes.Race);
         host.RunUntil(() => false, 14);
         return host;

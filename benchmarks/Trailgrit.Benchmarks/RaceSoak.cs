@@ -113,12 +113,10 @@ internal static class RaceSoak
 
     private static HeadlessHost Host(RaceRoute route, int laps)
     {
-        RaceSetup.Reset();
-        var setup = RaceSetup.Current;
-        (setup.Environment, setup.Route, setup.Laps, setup.Opponents, setup.AutoDrive) = (route.Environment, route.Route, laps, Opponents, true);
         var host = new HeadlessHost(frameSeconds: FrameSeconds, install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
         host.Store.SetInt(SaveKeys.NoOfLaps, laps);
         host.Store.SetInt(SaveKeys.NoOfAICars, Opponents);
+        host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = route.Environment, Route = route.Route, Laps = laps, Opponents = Opponents, AutoDrive = true };
         GameScenes.Register(host.Runtime.Scenes, new GameOptions());
         host.LoadScene(GameScenes.Race);
         return host;

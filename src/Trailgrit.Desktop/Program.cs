@@ -3,6 +3,7 @@ using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game.Config;
 using Trailgrit.Game;
+using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Tracks;
@@ -99,10 +100,10 @@ internal static class Program
         GameServices.Install(runtime, settings);
         // The race benchmark drives the heaviest environment, the city with its blocks, lamps and barriers, with the full field of 8 cars.
         if (options.Benchmark == RaceBenchmarkName)
-            RaceChoices.Choose(store, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
+            KeshMainHandler.ChooseRace(runtime, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         if (options.Race is { } race)
-            RaceChoices.Choose(store, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
-        RaceSetup.Current.AutoDrive = options.AutoDrive;
+            KeshMainHandler.ChooseRace(runtime, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
+        runtime.Require<RaceHandOff>().AutoDrive = options.AutoDrive;
         if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
         {
             Console.Error.WriteLine($"Trailgrit: {scenesError}");

@@ -27,12 +27,13 @@ public static class GameServices
         GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings);
         QualityPresets.Install(runtime);
         Wallet.Install(runtime);
+        var races = RaceHandOff.Install(runtime);
         if (runtime.Store is { } store)
         {
             // Before the first scene, whichever it is: a run that starts in a race is paid on top of the purse.
             StartingPurse.GiveOnce(store, runtime.Require<Wallet>());
-            // The race's laps and opponents as last chosen, for a run that starts in the race.
-            RaceSetup.Current.ReadSaved(store);
+            // The race as last chosen, laps and opponents as saved, for a run that starts in the race.
+            races.Setup = KeshMainHandler.ChosenRace(store);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game;
+using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
@@ -38,7 +39,7 @@ public sealed record Scenario(string Name, int Steps, Action<HeadlessHost> Start
     {
         using var host = new HeadlessHost(seed: Seed, frameSeconds: GameTime.FixedDeltaTime,
             install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
-        RaceSetup.Reset();
+        KeshMainHandler.Choice = new();
         GameScenes.Register(host.Runtime.Scenes, new GameOptions());
         Start(host);
         var bodies = new List<Rigidbody>();
@@ -52,7 +53,7 @@ public sealed record Scenario(string Name, int Steps, Action<HeadlessHost> Start
                 result.Add((step, StateHash(bodies)));
             }
         }
-        RaceSetup.Reset();
+        KeshMainHandler.Choice = new();
         return result;
     }
 
@@ -69,8 +70,8 @@ public sealed record Scenario(string Name, int Steps, Action<HeadlessHost> Start
 
     private static void StartRace(HeadlessHost host)
     {
-        RaceChoices.Choose(host.Store, TrackEnvironments.Modern, 0, car: 0, laps: 1, opponents: 7);
-        RaceSetup.Current.AutoDrive = true;
+        KeshMainHandler.ChooseRace(host.Runtime, TrackEnvironments.Modern, 0, car: 0, laps: 1, opponents: 7);
+        host.Runtime.Require<RaceHandOff>().AutoDrive = true;
         host.LoadScene(GameScenes.Race);
     }
 

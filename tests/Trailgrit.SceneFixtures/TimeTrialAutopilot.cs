@@ -18,11 +18,7 @@ public sealed class TimeTrialAutopilot : Behaviour
 
     public static void Build(Scene scene)
     {
-        var setup = RaceSetup.Current;
-        setup.Mode = RaceMode.TimeTrial;
-        setup.Environment = 3;
-        setup.Route = 0;
-        setup.Laps = 1;
+        scene.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Mode = RaceMode.TimeTrial, Environment = 3, Route = 0, Laps = 1 };
         scene.CreateObject("Autopilot").AddComponent<TimeTrialAutopilot>();
     }
 

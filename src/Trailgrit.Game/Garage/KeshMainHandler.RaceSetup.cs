@@ -63,10 +63,11 @@ public sealed partial class KeshMainHandler
         Hide(LockAt(WhichTrackNo));
     }
 
-    /// <summary>A route button: remembers the route and loads the race.</summary>
-    public void WhichHillTrack(int WhichTrack)
+    /// <summary>A route button: remembers the route and loads the race, against opponents or, with <paramref name="mode"/>, the clock.</summary>
+    public void WhichHillTrack(int WhichTrack, RaceMode mode = RaceMode.Race)
     {
         WhichTrackNoHills = WhichTrack;
+        Choice = Choice with { Mode = mode };
         StartRoutine(LoadingNextSC(), nameof(LoadingNextSC));
     }
 
@@ -74,14 +75,14 @@ public sealed partial class KeshMainHandler
     public void NoOfAICars(int a)
     {
         SelectedNoOfCars = Wrap(SelectedNoOfCars + a);
-        RaceSetup.Current.Opponents = ShowSelection(SelectedNoOfCars, NoOfCars, OpponentCounts, SaveKeys.NoOfAICars, SaveKeys.NoOfAICarsText);
+        ShowSelection(SelectedNoOfCars, NoOfCars, OpponentCounts, SaveKeys.NoOfAICars, SaveKeys.NoOfAICarsText);
     }
 
     /// <summary>The laps selector's arrows: 1 to 4 laps, wrapping at both ends.</summary>
     public void OnNoOfLaps(int a)
     {
         SelectedLaps = Wrap(SelectedLaps + a);
-        RaceSetup.Current.Laps = ShowSelection(SelectedLaps, NoOfLapsText, LapCounts, SaveKeys.NoOfLaps, SaveKeys.NoOfLapsT);
+        ShowSelection(SelectedLaps, NoOfLapsText, LapCounts, SaveKeys.NoOfLaps, SaveKeys.NoOfLapsT);
     }
 
     /// <summary>After an unlock: the congratulation, then straight on to the track's routes.</summary>
@@ -116,14 +117,13 @@ public sealed partial class KeshMainHandler
 
     private GameObject? LockAt(int track) => (uint)track < (uint)TrackLocks.Length ? TrackLocks[track] : null;
 
-    /// <summary>Shows and stores the count at a selector position (and its index); returns the count.</summary>
-    private int ShowSelection(int position, Label? label, int[] counts, string countKey, string indexKey)
+    /// <summary>Shows and stores the count at a selector position (and its index).</summary>
+    private void ShowSelection(int position, Label? label, int[] counts, string countKey, string indexKey)
     {
         var index = position - 1;
         SetText(label, Decimal(counts[index]));
         Store.SetInt(countKey, counts[index]);
         Store.SetInt(indexKey, index);
-        return counts[index];
     }
 
     /// <summary>Selector positions run 1 to 4; above 4 comes back to 1, 0 or below goes to 4.</summary>

@@ -21,8 +21,8 @@ namespace Trailgrit.Game.Garage;
 /// is set by the scene; a reference left empty is skipped.
 /// </summary>
 /// <remarks>
-/// The race statics are how the garage's choices reach the race scene: they stand for the fields of
-/// <see cref="RaceSetup.Current"/>, which keeps them across scene loads for as long as the game runs.
+/// The race statics are the garage's choices for the next race: they stand for the fields of
+/// <see cref="Choice"/>, of which pressing a route hands the race scene a copy.
 /// </remarks>
 public sealed partial class KeshMainHandler : Behaviour
 {
@@ -131,27 +131,33 @@ public sealed partial class KeshMainHandler : Behaviour
     public bool IsCrossPermotion;
 
     // --- Shared with the race scene for the whole run ----------------------------------------------------
-    // The race's choices are names for the run's RaceSetup, which race code reads.
+    // The race's choices are names for the fields of the race the garage is putting together.
+
+    /// <summary>
+    /// The race as chosen so far, kept across scene loads for the whole run. The race scene never
+    /// reads it: pressing a route hands it a copy (see <see cref="ChosenRace"/>).
+    /// </summary>
+    public static RaceSetup Choice { get; set; } = new();
 
     /// <summary>Index in <see cref="CarList"/> of the car shown, which is the car raced with.</summary>
     public static int CarShowing
     {
-        get => RaceSetup.Current.Car;
-        set => RaceSetup.Current.Car = value;
+        get => Choice.Car;
+        set => Choice = Choice with { Car = value };
     }
 
     /// <summary>Chosen environment: 0 hills, 1 modern, 2 classic night, 3 desert, 4 classic.</summary>
     public static int WhichTrack
     {
-        get => RaceSetup.Current.Environment;
-        set => RaceSetup.Current.Environment = value;
+        get => Choice.Environment;
+        set => Choice = Choice with { Environment = value };
     }
 
     /// <summary>Chosen route within the environment.</summary>
     public static int WhichTrackNoHills
     {
-        get => RaceSetup.Current.Route;
-        set => RaceSetup.Current.Route = value;
+        get => Choice.Route;
+        set => Choice = Choice with { Route = value };
     }
 
     /// <summary>Opponents selector position, 1 to 4.</summary>
@@ -168,29 +174,62 @@ public sealed partial class KeshMainHandler : Behaviour
     /// <summary>Upgraded top speed of the car shown, km/h; applied to the race car.</summary>
     public static float FinalCarSpeed
     {
-        get => RaceSetup.Current.Statistics.TopSpeed;
-        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { TopSpeed = value };
+        get => Choice.Statistics.TopSpeed;
+        set => Choice = Choice with { Statistics = Choice.Statistics with { TopSpeed = value } };
     }
 
     /// <summary>Upgraded engine torque, N·m.</summary>
     public static float FinalEngine
     {
-        get => RaceSetup.Current.Statistics.EngineTorque;
-        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { EngineTorque = value };
+        get => Choice.Statistics.EngineTorque;
+        set => Choice = Choice with { Statistics = Choice.Statistics with { EngineTorque = value } };
     }
 
     /// <summary>Upgraded brake torque, N·m.</summary>
     public static float FinalBrake
     {
-        get => RaceSetup.Current.Statistics.BrakeTorque;
-        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { BrakeTorque = value };
+        get => Choice.Statistics.BrakeTorque;
+        set => Choice = Choice with { Statistics = Choice.Statistics with { BrakeTorque = value } };
     }
 
     /// <summary>Upgraded high-speed steering angle, degrees.</summary>
     public static float FinalSteerAngle
     {
-        get => RaceSetup.Current.Statistics.HighSpeedSteerAngle;
-        set => RaceSetup.Current.Statistics = RaceSetup.Current.Statistics with { HighSpeedSteerAngle = value };
+        get => Choice.Statistics.HighSpeedSteerAngle;
+        set => Choice = Choice with { Statistics = Choice.Statistics with { HighSpeedSteerAngle = value } };
+    }
+
+    /// <summary>The race as chosen now, to hand to the race scene: the laps and opponents as the selectors saved them.</summary>
+    public static RaceSetup ChosenRace(SaveStore? store) => Choice with
+    {
+        Laps = store is not null && store.HasKey(SaveKeys.NoOfLaps) ? store.GetInt(SaveKeys.NoOfLaps) : Choice.Laps,
+        Opponents = store is not null && store.HasKey(SaveKeys.NoOfAICars) ? store.GetInt(SaveKeys.NoOfAICars) : Choice.Opponents,
+    };
+
+    /// <summary>
+    /// Chooses a race the way the garage does, for a run that starts straight in it: environment,
+    /// route and car in the garage's choice, laps and opponents in the store with their selectors,
+    /// and the race as chosen handed to the run's race scene.
+    /// </summary>
+    public static void ChooseRace(Runtime runtime, int environment, int route, int? car, int? laps, int? opponents)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var store = runtime.Store ?? throw new ArgumentException("a race is chosen into a run with a save", nameof(runtime));
+        WhichTrack = environment;
+        WhichTrackNoHills = route;
+        if (car is { } c)
+            CarShowing = c;
+        if (laps is { } l)
+        {
+            store.SetInt(SaveKeys.NoOfLaps, l);
+            store.SetInt(SaveKeys.NoOfLapsT, l - 1);
+        }
+        if (opponents is { } o)
+        {
+            store.SetInt(SaveKeys.NoOfAICars, o);
+            store.SetInt(SaveKeys.NoOfAICarsText, o / 2);
+        }
+        runtime.Require<RaceHandOff>().Setup = ChosenRace(store);
     }
 
     // The garage's rules; the buttons above forward to them.
@@ -521,14 +560,17 @@ public sealed partial class KeshMainHandler : Behaviour
         SetText(SilverCoinsRewardT, Decimal(_wallet.Tokens));
     }
 
-    /// <summary>Hands the car's paint to the race with the rest of the setup, then loads the race.</summary>
+    /// <summary>Hands the race as chosen, the car's paint with it, to the race scene and loads it.</summary>
     private void LoadRaceScene()
     {
-        RaceSetup.Current.Paint = (uint)CarShowing < (uint)MaterialList.Length ? MaterialList[CarShowing]?.Color : null;
-        if (Runtime.Scenes.TryFind(Decimal(GameScenes.Race), out _))
-            Runtime.Scenes.Load(GameScenes.Race);
-        else
+        if (!Runtime.Scenes.TryFind(Decimal(GameScenes.Race), out _))
+        {
             Runtime.Log.Write($"garage: no race scene is registered under index {GameScenes.Race}");
+            return;
+        }
+        var paint = (uint)CarShowing < (uint)MaterialList.Length ? MaterialList[CarShowing]?.Color : null;
+        Runtime.Require<RaceHandOff>().Setup = ChosenRace(Store) with { Paint = paint };
+        Runtime.Scenes.Load(GameScenes.Race);
     }
 
     // A price the scene did not give shows as 0; such a car cannot be bought.

@@ -32,6 +32,8 @@ public sealed class GameStrart : Behaviour
     public PlayerPosition? PPos;
     public KeshPlayHandler? PSC;
 
+    private RaceSession? _session;
+
     protected override void OnWake()
     {
         manage = this;
@@ -45,6 +47,7 @@ public sealed class GameStrart : Behaviour
     {
         PPos = FindObjectOfType<PlayerPosition>();
         PSC = FindObjectOfType<KeshPlayHandler>();
+        _session = FindObjectOfType<RaceSession>();
     }
 
     protected override void OnFrame()
@@ -85,7 +88,7 @@ public sealed class GameStrart : Behaviour
 
     private IEnumerator StartLineC()
     {
-        var which = RaceChoices.Read().Environment;
+        var which = _session?.Setup.Environment ?? 0;
         var line = (uint)which < (uint)StartLine.Length ? StartLine[which] : null;
         line?.SetActive(true);
         yield return Wait.Seconds(3f);

@@ -8,8 +8,8 @@ namespace Trailgrit.Game.Race;
 
 /// <summary>
 /// On an opponent's car: makes it stronger the more races the player has won, counts its own
-/// waypoints and laps, keeps its place among the opponents on a label, and stops its driver at the
-/// end of its last lap.
+/// waypoints and its laps into the race's <see cref="RaceSession"/>, shows the session's place among
+/// the opponents on a label, and stops its driver at the end of its last lap.
 /// </summary>
 public sealed class KeshAIPlayerPosition : Behaviour
 {
@@ -19,9 +19,13 @@ public sealed class KeshAIPlayerPosition : Behaviour
     public CarPhysics? carController;
     public WaypointRoute? waypointsContainer;
     public int currentWaypoint;
-    public int TotalLaps = 1;
-    public int LapPassed;
     public int totalWaypointPassed;
+
+    /// <summary>Laps of this race, the session's; 1 off the grid of a race.</summary>
+    public int TotalLaps => _session?.Laps ?? 1;
+
+    /// <summary>Laps completed, as the session counts them.</summary>
+    public int LapPassed => _car?.LapsDone ?? 0;
 
     /// <summary>Pass radius of this counter; the scene sets it, the car's own driver has its own.</summary>
     public int nextWaypointPassRadius = 50;
@@ -29,15 +33,13 @@ public sealed class KeshAIPlayerPosition : Behaviour
     /// <summary>Every active opponent when the car starts, this one included.</summary>
     public GameObject[] AICars = [];
 
-    /// <summary>This opponent's place among the opponents.</summary>
-    public int AICurrentPosition = 1;
+    /// <summary>This opponent's place among the opponents, the session's.</summary>
+    public int AICurrentPosition => _car?.Place ?? 1;
 
     public Label? AIPlayerPositionText;
 
-    /// <summary>Per slot of <see cref="AICars"/>: that car is counted ahead of this one.</summary>
-    public readonly bool[] increAded = new bool[RaceProgress.Slots];
-
-    private OpponentDriver?[] _drivers = [];
+    private RaceSession? _session;
+    private RaceCar? _car;
     private int _shownPlace = -1;
 
     /// <summary>What races won add to an opponent's top speed (km/h) and engine torque (N·m).</summary>
@@ -60,7 +62,9 @@ public sealed class KeshAIPlayerPosition : Behaviour
         if (currentWaypoint < count)
             return;
         currentWaypoint = 0;
-        LapPassed++;
+        if (_session is null || _car is null)
+            return;
+        _session.CompleteLap(_car);
         if (LapPassed != TotalLaps || GetComponent<OpponentDriver>() is not { } driver)
             return;
         // Switched off in this step, the driver may not have had its own look at the waypoint yet:
@@ -73,9 +77,15 @@ public sealed class KeshAIPlayerPosition : Behaviour
 
     protected override void OnStart()
     {
-        if (Runtime.Store is { } store && store.HasKey(SaveKeys.NoOfLaps))
-            TotalLaps = store.GetInt(SaveKeys.NoOfLaps);
         carController = GetComponent<CarPhysics>();
+        _session = FindObjectOfType<RaceSession>();
+        _car = carController is null ? null : _session?.CarOf(carController);
+        if (_session is not null && _car is not null)
+            _session.PlaceChanged += moved =>
+            {
+                if (moved == _car)
+                    ShowPlace();
+            };
         waypointsContainer = FindObjectOfType<WaypointRoute>();
         var (speed, torque) = Strengthening(Runtime.Store?.GetInt(SaveKeys.TotalLevelComp) ?? 0);
         if (carController is not null)
@@ -83,12 +93,13 @@ public sealed class KeshAIPlayerPosition : Behaviour
             carController.MaximumSpeed += speed;
             carController.EngineTorque += torque;
         }
-        (AICars, _drivers) = RaceProgress.FindOpponents(Runtime);
+        AICars = RaceProgress.FindOpponents(Runtime).Cars;
+        ShowPlace();
     }
 
-    protected override void OnFrame()
+    /// <summary>The label follows the session's place; rewritten only when it moves, so a race frame makes no garbage.</summary>
+    private void ShowPlace()
     {
-        AICurrentPosition = RaceProgress.UpdatePlace(AICurrentPosition, totalWaypointPassed, _drivers, increAded);
         if (AIPlayerPositionText is null || AICurrentPosition == _shownPlace)
             return;
         _shownPlace = AICurrentPosition;

@@ -169,7 +169,7 @@ public sealed class KeshPlayHandler : Behaviour
             return;
         _doubled = true;
         AdScreenForDoubleCoins?.SetActive(false);
-        _wallet.Pay(PlayerPosition.LevelWinnerReward);
+        _wallet.Pay(Runtime.Require<RaceHandOff>().LevelWinnerReward);
         if (TotalCreditT is not null)
             TotalCreditT.Text = _wallet.Gold.ToString(CultureInfo.InvariantCulture);
     }
@@ -177,7 +177,7 @@ public sealed class KeshPlayHandler : Behaviour
     protected override void OnWake()
     {
         _wallet = Runtime.Require<Wallet>();
-        var choices = RaceChoices.Read();
+        var choices = FindObjectOfType<RaceSession>()?.Setup ?? new RaceSetup();
         var which = choices.Environment;
         Show(AllTracks, which);
         Runtime.Log.Write(new string('g', 50) + which.ToString(CultureInfo.InvariantCulture));

@@ -37,6 +37,7 @@ public sealed class MiniMap : Behaviour
     public bool ISTrace;
 
     private VehicleRegistry? _vehicles;
+    private RaceSession? _session;
 
     /// <summary>Shows the markers of the cars in the race and removes the others; from now on the markers follow.</summary>
     public void Icons()
@@ -56,6 +57,7 @@ public sealed class MiniMap : Behaviour
     protected override void OnStart()
     {
         _vehicles = Runtime.Require<VehicleRegistry>();
+        _session = FindObjectOfType<RaceSession>();
         KeepMapToItsCamera();
         CallAfter(1f, Icons, nameof(Icons));
     }
@@ -78,11 +80,11 @@ public sealed class MiniMap : Behaviour
                 icon.Transform.Position = icon.Transform.Position with { X = target.X, Z = target.Z };
             }
         }
-        if (!PlayerPosition.IsLapComplete)
+        if (_session is not { FinishForMiniMap: true } race)
             return;
         MapView?.SetActive(false);
         GameObject.SetActive(false);
-        PlayerPosition.IsLapComplete = false;
+        race.FinishForMiniMap = false;
     }
 
     /// <summary>The map's plane and markers are for its own camera: every other camera of the race leaves their layer out.</summary>

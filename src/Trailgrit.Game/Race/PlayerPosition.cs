@@ -1,6 +1,5 @@
 using System.Collections;
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Core;
@@ -11,8 +10,8 @@ using Trailgrit.Platform.Vehicles;
 namespace Trailgrit.Game.Race;
 
 /// <summary>
-/// The player's side of the race, on the player's car: it gives the car the statistics the garage
-/// upgraded, counts the waypoints and laps it passes, keeps the live place among the opponents on
+/// The player's side of the race, on the player's car: it counts the waypoints and laps the car
+/// passes into the race's <see cref="RaceSession"/>, shows the lap and the session's live place on
 /// the screen, shows the finish line ten waypoints before the end, and once the car is over the
 /// line at the end of the last lap pays the prize by the place it crossed in, hands the car to an
 /// automatic driver and opens the result panel.
@@ -21,7 +20,7 @@ namespace Trailgrit.Game.Race;
 /// The place on the screen while racing is the waypoint count's: an opponent goes ahead once it
 /// has passed more waypoints. The last waypoint is counted some metres before the line, where
 /// counts say nothing about who is in front, so the place paid is the order over the line, which
-/// the race's <see cref="RaceSession"/> keeps for every car.
+/// the session keeps for every car. The car's statistics are the race scene's to give, once, as it builds.
 /// </remarks>
 public sealed class PlayerPosition : Behaviour
 {
@@ -31,30 +30,42 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>Top speed of the automatic driver that takes the car over after the finish, km/h.</summary>
     public const float AutomaticDriverSpeed = 40f;
 
-    // --- Shared for the whole run: names for the run's race setup -----------------------------------------
+    // --- Class-wide: names for the race under way and the run's hand-off --------------------------------
 
     /// <summary>The player's progress that woke last.</summary>
     public static PlayerPosition? instance;
 
-    /// <summary>Coins paid for the last finish in places 1 to 3; a lower place leaves it as it was.</summary>
+    /// <summary>Coins paid for the run's last finish in places 1 to 3; a lower place leaves it as it was.</summary>
     public static int LevelWinnerReward
     {
-        get => RaceSetup.Current.LevelWinnerReward;
-        set => RaceSetup.Current.LevelWinnerReward = value;
+        get => RaceSession.Current?.Runtime.Require<RaceHandOff>().LevelWinnerReward ?? 0;
+        set
+        {
+            if (RaceSession.Current is { } race)
+                race.Runtime.Require<RaceHandOff>().LevelWinnerReward = value;
+        }
     }
 
     /// <summary>Raised at the player's finish; the mini map reacts once and lowers it.</summary>
     public static bool IsLapComplete
     {
-        get => RaceSetup.Current.FinishForMiniMap;
-        set => RaceSetup.Current.FinishForMiniMap = value;
+        get => RaceSession.Current?.FinishForMiniMap ?? false;
+        set
+        {
+            if (RaceSession.Current is { } race)
+                race.FinishForMiniMap = value;
+        }
     }
 
     /// <summary>Raised at the player's finish; the opponents' start area reacts once and lowers it.</summary>
     public static bool IslapComplete2
     {
-        get => RaceSetup.Current.FinishForOpponents;
-        set => RaceSetup.Current.FinishForOpponents = value;
+        get => RaceSession.Current?.FinishForOpponents ?? false;
+        set
+        {
+            if (RaceSession.Current is { } race)
+                race.FinishForOpponents = value;
+        }
     }
 
     // --- Set in the scene ---------------------------------------------------------------------------------
@@ -101,7 +112,7 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>The opponents of this race: every active object tagged "AIVehicle" when the car starts.</summary>
     public GameObject[] AICars = [];
 
-    /// <summary>The live place, 1 for the leader.</summary>
+    /// <summary>The live place, 1 for the leader, as the session last moved it.</summary>
     public int PlayerCurrentPosition = 1;
 
     public CarPhysics? carController;
@@ -110,21 +121,26 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>Index of the next waypoint to pass.</summary>
     public int currentWaypoint;
 
-    public int TotalLaps = 1;
-    public int LapPassed;
+    /// <summary>Laps of this race, the session's; 1 off the grid of a race.</summary>
+    public int TotalLaps => _session?.Laps ?? 1;
+
+    /// <summary>Laps completed, as the session counts them.</summary>
+    public int LapPassed => _car?.LapsDone ?? 0;
 
     /// <summary>Waypoints passed since the start, across laps: what the ranking compares.</summary>
     public int totalWaypointPassed;
 
     public int nextWaypointPassRadius = 50;
 
-    /// <summary>Per opponent slot: that opponent is counted ahead of the player.</summary>
-    public readonly bool[] increAded = new bool[RaceProgress.Slots];
+    private static readonly RaceSetup OffTheGrid = new();
 
-    private OpponentDriver?[] _drivers = [];
     private RaceSession? _session;
+    private RaceCar? _car;
     private int _shownPlace = -1;
     private Wallet _wallet = null!;
+
+    /// <summary>The race this car runs in; a plain setup for a car that is not on a race's grid.</summary>
+    private RaceSetup Setup => _session?.Setup ?? OffTheGrid;
 
     /// <summary>The waypoint step: counts the next waypoint once the car is within the pass radius of it.</summary>
     public void Navigation()
@@ -134,8 +150,8 @@ public sealed class PlayerPosition : Behaviour
         var count = waypointsContainer.Count;
         currentWaypoint++;
         totalWaypointPassed++;
-        if (_session is not null)
-            _session.Player.WaypointsPassed = totalWaypointPassed;
+        if (_car is not null)
+            _car.WaypointsPassed = totalWaypointPassed;
         if (LapPassed == TotalLaps - 1 && currentWaypoint == count - 10)
         {
             Runtime.Log.Write("FinishActive");
@@ -144,16 +160,14 @@ public sealed class PlayerPosition : Behaviour
         if (currentWaypoint < count)
             return;
         currentWaypoint = 0;
-        LapPassed++;
-        if (LapPassed != TotalLaps)
-        {
-            SetText(CurrentLapText, LapPassed + 1);
-            SetText(TotalLapsText, "/", TotalLaps);
+        if (_session is null || _car is null)
             return;
-        }
+        _session.CompleteLap(_car);
+        if (LapPassed != TotalLaps)
+            return;
         // A time trial's screen judges the lap and pays; here the car only drives on by itself.
         // A race finishes on the line, a few metres on (see Finish).
-        if (RaceSetup.Current.Mode == RaceMode.TimeTrial)
+        if (Setup.Mode == RaceMode.TimeTrial)
         {
             ControlsScreen?.SetActive(false);
             DriveOnAutomatically();
@@ -164,12 +178,13 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>Shows the finish line of the chosen route for 200 s of race time.</summary>
     public IEnumerator FinishLineC()
     {
-        var line = FinishLineOf(KeshMainHandler.WhichTrack, KeshMainHandler.WhichTrackNoHills);
+        var route = Setup.Route;
+        var line = FinishLineOf(Setup.Environment, route);
         line?.SetActive(true);
         yield return Wait.Seconds(200f);
         foreach (var routes in FinishLines)
-            if ((uint)KeshMainHandler.WhichTrackNoHills < (uint)routes.Length)
-                routes[KeshMainHandler.WhichTrackNoHills]?.SetActive(false);
+            if ((uint)route < (uint)routes.Length)
+                routes[route]?.SetActive(false);
     }
 
     /// <summary>After the finish: an interstitial, then the result panel a real second after the advert is over.</summary>
@@ -196,14 +211,13 @@ public sealed class PlayerPosition : Behaviour
 
     protected override void OnStart()
     {
-        if (Runtime.Store is { } store && store.HasKey(SaveKeys.NoOfLaps))
-            TotalLaps = store.GetInt(SaveKeys.NoOfLaps);
         carController = GetComponent<CarPhysics>();
         waypointsContainer = FindObjectOfType<WaypointRoute>();
-        (AICars, _drivers) = RaceProgress.FindOpponents(Runtime);
-        if (_drivers.Length > 0 && _drivers[0] is { } first)
+        (AICars, var drivers) = RaceProgress.FindOpponents(Runtime);
+        if (drivers.Length > 0 && drivers[0] is { } first)
             nextWaypointPassRadius = (int)first.PassRadius;
         _session = FindObjectOfType<RaceSession>();
+        _car = carController is null ? null : _session?.CarOf(carController);
         RaceCamera ??= GStart?.RaceCamera;
         TotalCreditT ??= PSC?.TotalCreditT;
         if (FinishLines.Length == 0 && PSC is not null)
@@ -211,40 +225,20 @@ public sealed class PlayerPosition : Behaviour
 
         SetText(CurrentLapText, LapPassed + 1);
         SetText(TotalLapsText, "/", TotalLaps);
-        SetText(PlayerPositionText, AICars.Length + 1);
         SetText(TotalPlayersText, "/", AICars.Length + 1);
         NumberText.Prepare(1, AICars.Length + 1);
         NumberText.Prepare(1, TotalLaps);
 
-        if (carController is not null)
-        {
-            // A race started without the garage (straight from the command line) keeps the car's own.
-            var own = new CarStatistics(carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle);
-            var garage = new CarStatistics(KeshMainHandler.FinalCarSpeed, KeshMainHandler.FinalEngine, KeshMainHandler.FinalBrake, KeshMainHandler.FinalSteerAngle);
-            (carController.MaximumSpeed, carController.EngineTorque, carController.BrakeTorque, carController.HighSpeedSteerAngle) = garage.Or(own);
-        }
-        if (_session is not null && waypointsContainer is { Count: > 0 } && RaceSetup.Current.Mode != RaceMode.TimeTrial)
-        {
-            _session.SetFinish(waypointsContainer, TotalLaps);
-            _session.Finished += car =>
-            {
-                if (car.IsPlayer && car.FinishPlace is { } place)
-                    Finish(place);
-            };
-        }
+        if (_session is not null && _car is not null)
+            Follow(_session, _car);
+        // The place is the session's from the first frame, before the release too.
+        ShowPlace();
         // A finish trigger must work after this component has switched itself off at the finish.
         // The start gate lets it go with the opponents' drivers.
-        if (RaceSetup.Current.AutoDrive)
+        if (Setup.AutoDrive)
             HandOverToDriver().Enabled = GStart is null;
         var watch = GetComponent<FinishTriggerWatch>() ?? GameObject.AddComponent<FinishTriggerWatch>();
         watch.Progress = this;
-    }
-
-    /// <summary>The ranking, every frame from the first, before the release too.</summary>
-    protected override void OnFrame()
-    {
-        PlayerCurrentPosition = RaceProgress.UpdatePlace(PlayerCurrentPosition, totalWaypointPassed, _drivers, increAded);
-        ShowPlace();
     }
 
     /// <summary>Until the line: the race's waypoints are all counted once the last lap is.</summary>
@@ -252,6 +246,33 @@ public sealed class PlayerPosition : Behaviour
     {
         if (carController is { CanControl: true } && LapPassed < TotalLaps)
             Navigation();
+    }
+
+    /// <summary>The labels follow the session: the place as it moves, the lap as one is done; the finish ends the race.</summary>
+    private void Follow(RaceSession session, RaceCar car)
+    {
+        session.PlaceChanged += moved =>
+        {
+            if (moved != car || !Enabled)
+                return;
+            PlayerCurrentPosition = moved.Place;
+            ShowPlace();
+        };
+        session.LapDone += done =>
+        {
+            if (done != car || done.LapsDone == TotalLaps)
+                return;
+            SetText(CurrentLapText, LapPassed + 1);
+            SetText(TotalLapsText, "/", TotalLaps);
+        };
+        if (waypointsContainer is not { Count: > 0 } || Setup.Mode == RaceMode.TimeTrial)
+            return;
+        session.SetFinish(waypointsContainer);
+        session.Finished += crossed =>
+        {
+            if (crossed == car && crossed.FinishPlace is { } place)
+                Finish(place);
+        };
     }
 
     private void ShowPlace()
@@ -322,8 +343,9 @@ public sealed class PlayerPosition : Behaviour
             var coins = Economy.PodiumPrizes[PlayerCurrentPosition is 1 or 2 ? PlayerCurrentPosition - 1 : 2];
             SetText(PositionNoT, PlayerCurrentPosition, suffix);
             SetText(WinnerText, "YOU WON");
-            LevelWinnerReward = coins;
-            SetText(CoinsRewardT, LevelWinnerReward);
+            var run = Runtime.Require<RaceHandOff>();
+            run.LevelWinnerReward = coins;
+            SetText(CoinsRewardT, run.LevelWinnerReward);
             SetText(TokenT, Economy.PodiumTokens);
             _wallet.Pay(coins, Economy.PodiumTokens);
             store?.SetInt(SaveKeys.TotalLevelComp, store.GetInt(SaveKeys.TotalLevelComp) + 1);
@@ -348,7 +370,7 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>The result panel opens at once and the world stops when the car meets a finish trigger.</summary>
     internal void FinishTriggerEntered()
     {
-        if (RaceSetup.Current.Mode == RaceMode.TimeTrial)
+        if (Setup.Mode == RaceMode.TimeTrial)
             return;
         LevelComplete?.SetActive(true);
         Time.TimeScale = 0f;

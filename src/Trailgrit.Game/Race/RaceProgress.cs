@@ -6,14 +6,11 @@ using Trailgrit.Platform.Vehicles;
 namespace Trailgrit.Game.Race;
 
 /// <summary>
-/// The two rules every car's progress follows: when a waypoint counts as passed, and how a car's
-/// place moves as the others pass more or fewer waypoints than it has.
+/// The rules of a car's progress: when a waypoint counts as passed, and which fields are ranked (the
+/// places themselves are the race's <see cref="RaceSession"/>'s).
 /// </summary>
 public static class RaceProgress
 {
-    /// <summary>Most opponent slots a standing keeps flags for.</summary>
-    public const int Slots = 10;
-
     /// <summary>
     /// A waypoint is passed when, lifted or lowered to the mover's height and seen from the mover,
     /// it lies nearer than the radius: for a mover at unit scale, the distance on the level.
@@ -42,33 +39,6 @@ public static class RaceProgress
 
     /// <summary>Places are kept only in races of 1, 3, 5 or 7 opponents, the counts the garage offers.</summary>
     public static bool IsRankedField(int cars) => cars is 1 or 3 or 5 or 7;
-
-    /// <summary>
-    /// Moves a place by the cars that went ahead or fell behind since the last look. A car counts
-    /// as ahead once it has passed strictly more waypoints than <paramref name="own"/> and stops
-    /// counting once it has passed strictly fewer; on equal counts whoever was ahead stays ahead,
-    /// so no car is ever counted twice. <paramref name="ahead"/> holds the flag of each slot.
-    /// </summary>
-    public static int UpdatePlace(int place, int own, OpponentDriver?[] drivers, bool[] ahead)
-    {
-        if (!IsRankedField(drivers.Length))
-            return place;
-        for (var i = 0; i < drivers.Length; i++)
-        {
-            var theirs = drivers[i]?.WaypointsPassed ?? 0;
-            if (own < theirs && !ahead[i])
-            {
-                place++;
-                ahead[i] = true;
-            }
-            else if (theirs < own && ahead[i])
-            {
-                place--;
-                ahead[i] = false;
-            }
-        }
-        return place;
-    }
 
     /// <summary>Every active object tagged "AIVehicle" and its computer driver, slot for slot.</summary>
     public static (GameObject[] Cars, OpponentDriver?[] Drivers) FindOpponents(Runtime runtime)

@@ -33,12 +33,13 @@ public static class RaceScene
 
     private static readonly Lazy<Material[]> OpponentMaterials = new(() => OpponentPaints.Select((c, i) => new Material(c, name: $"Opponent{i + 1}Paint")).ToArray());
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the race of <paramref name="setup"/>, brought into range first.</summary>
+    public static void Build(Scene scene, RaceSetup setup)
     {
         // A run may start in the race: the race places its ad manager as the menu does, and when the
         // menu's already serves the run this one leaves as it wakes.
         scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        var choices = RaceChoices.Read();
+        var choices = setup.InRange();
         var environment = TrackEnvironments.All[choices.Environment];
         var layout = TrackLayout.Of(environment);
         var handler = scene.CreateObject("KeshPlayHandler").AddComponent<KeshPlayHandler>();
@@ -63,9 +64,9 @@ public static class RaceScene
         handler.PlayerCars = AddPlayerCars(scene, layout, choices, environment.Night, startViews);
         // The race's live state: the player's car first, then the opponents the line-up picks.
         var player = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!;
-        RaceSession.Start(scene, RaceSetup.Current, player);
+        RaceSession.Start(scene, choices, player);
         // A time trial is the player alone; its screen starts and pays the race in place of the gate (see RaceMode).
-        var timeTrial = RaceSetup.Current.Mode == RaceMode.TimeTrial;
+        var timeTrial = choices.Mode == RaceMode.TimeTrial;
         var opponents = timeTrial ? null : AddOpponents(scene, layout, route, environment.Night, handler.TracksAIPositionsObj);
         if (opponents is not null)
             TakeSpeedZones(tracks[choices.Environment].Routes[choices.Route], opponents);
@@ -93,7 +94,7 @@ public static class RaceScene
     }
 
     /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>
-    private static GameObject[] AddPlayerCars(Scene scene, TrackLayout layout, RaceChoices choices, bool night, List<Camera> startViews)
+    private static GameObject[] AddPlayerCars(Scene scene, TrackLayout layout, RaceSetup choices, bool night, List<Camera> startViews)
     {
         var cars = new GameObject[ShowroomJeeps.All.Count];
         var (spot, facing) = layout.PlayerSlot;
@@ -101,13 +102,9 @@ public static class RaceScene
         {
             var car = RaceCars.Create(scene, ShowroomJeeps.All[i].Name, i, ShowroomJeeps.Paints[i], spot, facing, headlights: night);
             car.GameObject.Tag = "Player";
+            // The chosen car gets its statistics here, once: upgraded, or the car's base where no garage set them.
             if (i == choices.Car)
-            {
-                car.MaximumSpeed = choices.MaximumSpeed;
-                car.EngineTorque = choices.EngineTorque;
-                car.BrakeTorque = choices.BrakeTorque;
-                car.HighSpeedSteerAngle = choices.SteerAngle;
-            }
+                (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = choices.Statistics;
             // Held in place until the start gate lets go.
             car.GetComponent<Rigidbody>()!.IsKinematic = true;
             car.GameObject.AddComponent<PlayerCarInput>();

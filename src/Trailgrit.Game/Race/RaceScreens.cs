@@ -24,7 +24,7 @@ internal static class RaceScreens
     private static readonly Color PauseDim = Color.Rgb(6, 8, 12, 0.62f);
 
     /// <summary>Builds the screens; the pause button calls <paramref name="onPause"/>. Returns the letterbox, hidden at the release.</summary>
-    public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceChoices choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause)
+    public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceSetup choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause)
     {
         var car = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>();
         var controls = TouchControls.Create(scene, car);

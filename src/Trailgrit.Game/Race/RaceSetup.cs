@@ -1,67 +1,60 @@
-using Trailgrit.Game.Save;
+using Trailgrit.Game.Content;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Rendering;
-using Trailgrit.Platform.Storage;
 
 namespace Trailgrit.Game.Race;
 
 /// <summary>
-/// The garage's choices for the next race, handed over as one object that outlives the menu scene:
-/// which car, where, how many laps against how many opponents, and the car's upgraded statistics.
-/// The garage writes it as the player chooses; the race scene reads it as it builds. The garage's
-/// class statics (<c>KeshMainHandler.CarShowing</c> and the others) are names for these fields.
+/// One race as the garage chose it: which car, where, how many laps against how many opponents, and
+/// the car's statistics. Taken whole when the player presses a route (or from the command line) and
+/// handed to the race scene's builder, it does not change while the race runs; what does change
+/// lives in the race's <see cref="RaceSession"/>.
 /// </summary>
-public sealed class RaceSetup
+public sealed record RaceSetup
 {
-    /// <summary>The setup of this run of the game, kept across scene loads.</summary>
-    public static RaceSetup Current { get; private set; } = new();
-
     /// <summary>Index of the car raced with, in the showroom's list and the race's list of player cars alike.</summary>
-    public int Car { get; set; }
+    public int Car { get; init; }
 
     /// <summary>The environment: 0 hills, 1 modern, 2 classic night, 3 desert, 4 classic.</summary>
-    public int Environment { get; set; }
+    public int Environment { get; init; }
 
     /// <summary>The route within the environment.</summary>
-    public int Route { get; set; }
+    public int Route { get; init; }
 
     /// <summary>A race against opponents or a time trial; see <see cref="RaceMode"/> for how each starts and pays.</summary>
-    public RaceMode Mode { get; set; }
+    public RaceMode Mode { get; init; }
 
-    /// <summary>Laps of the route, 1 to 4; the garage's selector keeps it with the saved "NoOfLaps".</summary>
-    public int Laps { get; set; } = 1;
+    /// <summary>Laps of the route, 1 to 4, as the saved "NoOfLaps".</summary>
+    public int Laps { get; init; } = 1;
 
-    /// <summary>Computer opponents, 1, 3, 5 or 7; kept with the saved "NoOfAICars".</summary>
-    public int Opponents { get; set; } = 5;
+    /// <summary>Computer opponents, 1, 3, 5 or 7, as the saved "NoOfAICars".</summary>
+    public int Opponents { get; init; } = 5;
 
-    /// <summary>The car's statistics with its upgrades; all 0 until a garage has shown the car in this run.</summary>
-    public CarStatistics Statistics { get; set; }
+    /// <summary>The car's statistics with its upgrades; a value left at 0 (no garage showed the car) is the car's base value.</summary>
+    public CarStatistics Statistics { get; init; }
 
     /// <summary>The car's paint colour; null keeps the design's own.</summary>
-    public Color? Paint { get; set; }
+    public Color? Paint { get; init; }
 
-    /// <summary>The player's car drives itself from the start of every race (demonstrations and long test runs).</summary>
-    public bool AutoDrive { get; set; }
+    /// <summary>The player's car drives itself from the start (demonstrations and long test runs).</summary>
+    public bool AutoDrive { get; init; }
 
-    /// <summary>Coins paid for the run's last finish on the podium; the double-coins video pays it once more. 0 until one.</summary>
-    public int LevelWinnerReward { get; set; }
-
-    /// <summary>Raised at the player's finish for the mini map, which switches itself off once and lowers it.</summary>
-    public bool FinishForMiniMap { get; set; }
-
-    /// <summary>Raised at the player's finish for the opponents' start area, which goes away once and lowers it.</summary>
-    public bool FinishForOpponents { get; set; }
-
-    /// <summary>Forgets every choice, as at the start of a run; for hosts that run several games in one process.</summary>
-    public static void Reset() => Current = new RaceSetup();
-
-    /// <summary>Takes the laps and opponents the save remembers, so a race started without the garage has them too.</summary>
-    public void ReadSaved(SaveStore store)
+    /// <summary>
+    /// This setup as the race scene has it: values out of range brought to the nearest the race
+    /// has, and the car's base statistics where the garage set none.
+    /// </summary>
+    public RaceSetup InRange()
     {
-        ArgumentNullException.ThrowIfNull(store);
-        if (store.HasKey(SaveKeys.NoOfLaps))
-            Laps = store.GetInt(SaveKeys.NoOfLaps);
-        if (store.HasKey(SaveKeys.NoOfAICars))
-            Opponents = store.GetInt(SaveKeys.NoOfAICars);
+        var car = Math.Clamp(Car, 0, ShowroomJeeps.All.Count - 1);
+        return this with
+        {
+            Car = car,
+            Environment = Math.Clamp(Environment, 0, TrackEnvironments.All.Count - 1),
+            Route = Math.Clamp(Route, 0, 1),
+            Laps = Math.Clamp(Laps, 1, 4),
+            Opponents = Math.Clamp(Opponents, 1, 7),
+            Statistics = Statistics.Or(Economy.Cars[car].Base),
+        };
     }
 }
 

@@ -1,4 +1,3 @@
-using Trailgrit.Game.Garage;
 using Trailgrit.Platform.Core;
 
 namespace Trailgrit.Game.Race;
@@ -12,14 +11,20 @@ public sealed class KeshAIPositionController : Behaviour
     /// <summary>The opponents' start placement of each environment, by environment index.</summary>
     public Transform[] AICarsPositions = [];
 
-    protected override void OnStart() => StartPlacement.MoveTo(Transform, AICarsPositions, KeshMainHandler.WhichTrack);
+    private RaceSession? _session;
+
+    protected override void OnStart()
+    {
+        _session = FindObjectOfType<RaceSession>();
+        StartPlacement.MoveTo(Transform, AICarsPositions, _session);
+    }
 
     protected override void OnFrame()
     {
-        if (!PlayerPosition.IslapComplete2)
+        if (_session is not { FinishForOpponents: true } race)
             return;
         Destroy(GameObject);
-        PlayerPosition.IslapComplete2 = false;
+        race.FinishForOpponents = false;
     }
 }
 
@@ -29,7 +34,7 @@ public sealed class KeshPlayerPosition : Behaviour
     /// <summary>The player's start placement of each environment, by environment index.</summary>
     public Transform[] PlayerPositions = [];
 
-    protected override void OnStart() => StartPlacement.MoveTo(Transform, PlayerPositions, KeshMainHandler.WhichTrack);
+    protected override void OnStart() => StartPlacement.MoveTo(Transform, PlayerPositions, FindObjectOfType<RaceSession>());
 }
 
 /// <summary>Marks the object that holds the player's car in the start area; it does nothing itself.</summary>
@@ -37,9 +42,10 @@ public sealed class KeshPlayerCont : Behaviour;
 
 internal static class StartPlacement
 {
-    public static void MoveTo(Transform transform, Transform[] placements, int environment)
+    /// <summary>To the placement of the race's environment; off a race's grid, where it stands.</summary>
+    public static void MoveTo(Transform transform, Transform[] placements, RaceSession? race)
     {
-        if ((uint)environment < (uint)placements.Length)
+        if (race?.Setup.Environment is { } environment && (uint)environment < (uint)placements.Length)
             transform.SetPositionAndRotation(placements[environment].Position, placements[environment].Rotation);
     }
 }

@@ -29,8 +29,8 @@ public sealed partial class GameUI : Behaviour
 
     public Sounds sounds { get; set; } = new();
 
-    /// <summary>The garage's choices this race runs with: its environment and route key the best times.</summary>
-    public RaceSetup Setup { get; set; } = RaceSetup.Current;
+    /// <summary>The race this screen runs, as the time trial's builder hands it over: its environment and route key the best times.</summary>
+    public RaceSetup Setup { get; set; } = new();
 
     /// <summary>Overlay over the waiting car, hidden at the release.</summary>
     public GameObject? FadePanel { get; set; }

@@ -19,10 +19,11 @@ public static class TimeTrialRace
     private static readonly float[] Roughness = [1f, 1.04f, 1.06f, 1.04f, 1.05f];
 
     /// <summary>Builds the time trial on the chosen car and route; returns the screen, whose pause the race's pause button opens.</summary>
-    public static GameUI Build(Scene scene, CarPhysics player, WaypointRoute route, RaceChoices choices, GameObject raceCamera, IReadOnlyList<GameObject> startLines)
+    public static GameUI Build(Scene scene, CarPhysics player, WaypointRoute route, RaceSetup choices, GameObject raceCamera, IReadOnlyList<GameObject> startLines)
     {
         var lap = RouteLine.Locate(route, route[0].Position).Length;
         var ui = TimeTrialScreen.Build(scene, StarTimes.ForLap(lap, Roughness[choices.Environment]));
+        ui.Setup = choices;
         ui.RaceCamera = raceCamera;
         ui.StartLine = startLines;
 

@@ -33,7 +33,8 @@ public static class GameScenes
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(Menu, MenuName, scene => MenuScene.Build(scene, options));
-        scenes.Register(Race, RaceName, RaceScene.Build);
+        // The race the run's hand-off holds: the one the garage or the command line chose last.
+        scenes.Register(Race, RaceName, scene => RaceScene.Build(scene, scene.Runtime.Require<RaceHandOff>().Next));
         scenes.Register(Playground, PlaygroundName, Scenes.Playground.PlaygroundScene.Build);
         // The tracks' ground, roads and props take a moment to work out: done while the garage is open, the race loads at once.
         _ = Task.Run(() => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare));

@@ -86,6 +86,7 @@ internal sealed class GarageFixture : IDisposable
         Links = [];
         GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
         Host.Runtime.AddSystem(Quality);
+        HandOff = RaceHandOff.Install(Host.Runtime);
         Host.Runtime.Scenes.Register(0, "MainScene", Build);
         Host.Runtime.Scenes.Register(GameScenes.Race, "Race", _ => { });
         beforeLoad?.Invoke(Host);
@@ -99,6 +100,9 @@ internal sealed class GarageFixture : IDisposable
     public FakePopUp PopUp { get; } = new();
 
     public FakeQuality Quality { get; } = new();
+
+    /// <summary>Where pressing a route hands the race over.</summary>
+    public RaceHandOff HandOff { get; }
 
     /// <summary>The cars' paint materials; like the real ones they outlive the menu scene.</summary>
     public Material[] Materials { get; } = CarNames.Select(n => new Material(Color.White, name: n)).ToArray();
@@ -148,7 +152,7 @@ internal sealed class GarageFixture : IDisposable
 
     public static void ResetStatics()
     {
-        RaceSetup.Reset();
+        KeshMainHandler.Choice = new();
         KeshMainHandler.SelectedNoOfCars = 0;
         KeshMainHandler.SelectedLaps = 0;
         KeshMainHandler.NoOfSpeedUpgrades = 0;

@@ -95,6 +95,6 @@ public sealed class MiniMapTests
         race.Host.Step(2);
         Assert.False(_map.GameObject.ActiveSelf);
         Assert.False(_map.MapView!.ActiveSelf);
-        Assert.False(PlayerPosition.IsLapComplete);
+        Assert.False(race.Session.FinishForMiniMap);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Tests.Garage;
@@ -155,7 +154,7 @@ public sealed class OpponentTests
     public void An_opponent_stops_driving_at_the_end_of_its_last_lap()
     {
         var pool = new Pool();
-        using var race = new RaceFixture(waypoints: 12, opponents: 0, extra: pool.Build(1, laps: 2));
+        using var race = new RaceFixture(waypoints: 12, opponents: 0, laps: 2, extra: pool.Build(1, laps: 2));
         var car = pool.Racing[0];
         var progress = car.GetComponent<KeshAIPlayerPosition>()!;
         var driver = car.GetComponent<OpponentDriver>()!;
@@ -200,9 +199,8 @@ public sealed class OpponentTests
     {
         KeshAIPositionController area = null!;
         KeshPlayerPosition playerArea = null!;
-        using var race = new RaceFixture(waypoints: 12, extra: scene =>
+        using var race = new RaceFixture(waypoints: 12, environment: 2, extra: scene =>
         {
-            KeshMainHandler.WhichTrack = 2;
             var spots = Enumerable.Range(0, 5).Select(i =>
             {
                 var spot = scene.CreateObject($"Spot{i}").Transform;
@@ -222,7 +220,7 @@ public sealed class OpponentTests
         race.Drive(12);
         race.Host.Step(2);
         Assert.True(area.GameObject.IsDestroyed && car.IsDestroyed);
-        Assert.False(PlayerPosition.IslapComplete2);
+        Assert.False(race.Session.FinishForOpponents);
     }
 
     [Fact]

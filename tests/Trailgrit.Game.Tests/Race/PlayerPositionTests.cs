@@ -31,7 +31,7 @@ public sealed class PlayerPositionTests
         using var race = new RaceFixture(opponents: 3);
         foreach (var (player, opponents, place) in steps)
         {
-            race.Player.totalWaypointPassed = player;
+            race.Session.Player.WaypointsPassed = player;
             for (var i = 0; i < opponents.Length; i++)
                 race.Drivers[i].WaypointsPassed = opponents[i];
             race.Host.Step();
@@ -169,7 +169,7 @@ public sealed class PlayerPositionTests
     public void The_prize_is_paid_once_by_place(int place, string shown, string verdict, int coins, int tokens)
     {
         using var race = new RaceFixture(waypoints: 12, opponents: 7);
-        PlayerPosition.LevelWinnerReward = 777;
+        race.HandOff.LevelWinnerReward = 777;
         race.Host.Store.SetInt(SaveKeys.TotalLevelComp, 2);
         race.Drive(11);
         race.PutAhead(place - 1);
@@ -182,7 +182,7 @@ public sealed class PlayerPositionTests
         Assert.Equal((5000 + coins).ToString(), p.TotalCreditT!.Text);
         Assert.Equal(4 + tokens, race.Host.Store.GetInt(SaveKeys.TotalTokens));
         Assert.Equal(2 + tokens, race.Host.Store.GetInt(SaveKeys.TotalLevelComp));
-        Assert.Equal(place <= 3 ? coins : 777, PlayerPosition.LevelWinnerReward);
+        Assert.Equal(place <= 3 ? coins : 777, race.HandOff.LevelWinnerReward);
         Assert.Equal(place, race.Session.Player.FinishPlace);
 
         // Driving on past the line pays nothing more, and the panel's offer stays hidden below the podium.
@@ -203,7 +203,7 @@ public sealed class PlayerPositionTests
         Assert.True(driver.Enabled);
         Assert.Same(race.Route, driver.Route);
         Assert.Equal((true, 40f, 25f, 25f, 4f), (driver.LimitSpeed, driver.MaximumSpeed, driver.WideRayLength, driver.TightRayLength, driver.SideRayLength));
-        Assert.True(PlayerPosition.IsLapComplete && PlayerPosition.IslapComplete2);
+        Assert.True(race.Session.FinishForMiniMap && race.Session.FinishForOpponents);
         Assert.False(race.RaceCamera.ActiveSelf);
         Assert.True(view.ActiveSelf);
         Assert.False(race.Player.ControlsScreen!.ActiveSelf);

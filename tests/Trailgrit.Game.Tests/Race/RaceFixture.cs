@@ -19,7 +19,7 @@ internal sealed class RaceFixture : IDisposable
 {
     public const float PassRadius = 5f;
 
-    public RaceFixture(int waypoints = 24, int opponents = 3, int laps = 1, int coins = 5000, Action<Scene>? extra = null)
+    public RaceFixture(int waypoints = 24, int opponents = 3, int laps = 1, int coins = 5000, int environment = 0, Action<Scene>? extra = null)
     {
         Host = new HeadlessHost(frameSeconds: GameTime.FixedDeltaTime);
         Wallet.Install(Host.Runtime);
@@ -28,7 +28,7 @@ internal sealed class RaceFixture : IDisposable
         Host.Store.SetInt(SaveKeys.TotalTokens, 4);
         Ads = new SimulatedAdService(Host.Runtime, AdFill.Never);
         AdsManager.Install(Host.Runtime, Ads);
-        RaceSetup.Reset();
+        HandOff = RaceHandOff.Install(Host.Runtime);
         Host.LoadScene(scene =>
         {
             scene.CreateObject("AdsManager").AddComponent<AdsManager>();
@@ -48,7 +48,7 @@ internal sealed class RaceFixture : IDisposable
             scene.CreateObject("Cockpit", playerCar.Transform).SetActive(false);
             // In the race scene's order: the player's count is taken before the race's session looks at the line.
             Player = playerCar.GameObject.AddComponent<PlayerPosition>();
-            Session = RaceSession.Start(scene, new RaceSetup { Laps = laps, Opponents = opponents }, playerCar);
+            Session = RaceSession.Start(scene, new RaceSetup { Environment = environment, Laps = laps, Opponents = opponents }, playerCar);
             for (var i = 0; i < opponents; i++)
             {
                 var car = scene.CreateObject($"Opponent{i}").AddComponent<CarPhysics>();
@@ -72,6 +72,8 @@ internal sealed class RaceFixture : IDisposable
     public HeadlessHost Host { get; }
 
     public SimulatedAdService Ads { get; }
+
+    public RaceHandOff HandOff { get; }
 
     public WaypointRoute Route { get; private set; } = null!;
 
@@ -141,9 +143,5 @@ internal sealed class RaceFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        RaceSetup.Reset();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -45,14 +45,14 @@ public sealed class RaceSceneTests : IDisposable
 
     private KeshPlayHandler Handler => _host.Runtime.FindObjectOfType<KeshPlayHandler>()!;
 
+    private RaceSession Session => _host.Runtime.FindObjectOfType<RaceSession>()!;
+
     private void Load(int environment = 0, int route = 0, int car = 0, int opponents = 3)
     {
-        KeshMainHandler.WhichTrack = environment;
-        KeshMainHandler.WhichTrackNoHills = route;
-        KeshMainHandler.CarShowing = car;
+        // The line-up takes the opponents as the garage's selector saved them.
         _host.Store.SetInt(SaveKeys.NoOfAICars, opponents);
-        _host.Store.SetInt(SaveKeys.NoOfLaps, 2);
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
+        _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Route = route, Car = car, Opponents = opponents, Laps = 2 };
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
         var watch = Stopwatch.StartNew();
         _host.LoadScene(GameScenes.Race);
@@ -88,6 +88,26 @@ public sealed class RaceSceneTests : IDisposable
         var lines = _host.Log.Lines.Where(l => l.Contains(Marker, StringComparison.Ordinal)).ToList();
         string[] expected = environment == 4 ? [Marker + environment, Marker + route] : [Marker + environment];
         Assert.Equal(expected, lines.Select(l => l[l.IndexOf(Marker, StringComparison.Ordinal)..]));
+    }
+
+    [Fact]
+    public void A_race_keeps_to_the_setup_it_was_built_from_while_the_garage_chooses_on_and_a_restart_builds_it_again()
+    {
+        Load(environment: 3, route: 1, opponents: 3);
+        // The garage's choice of the run moves on (a menu of another race, a test's garage): the race under way does not.
+        KeshMainHandler.WhichTrack = 0;
+        KeshMainHandler.WhichTrackNoHills = 0;
+        var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
+        var area = _host.Runtime.FindObjectOfType<KeshAIPositionController>()!;
+        Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
+        _host.Step();
+        Assert.Equal((true, false), (gate.StartLine[3].ActiveSelf, gate.StartLine[0].ActiveSelf));
+        Assert.Equal(Handler.TracksAIPositionsObj[3].Transform.Position, area.Transform.Position);
+
+        Handler.OnWhichButton("Restart");
+        _host.Step(2);
+        Assert.Equal((3, 1), (Session.Setup.Environment, Session.Setup.Route));
+        Assert.Equal([3], Shown(Handler.AllTracks));
     }
 
     [Fact]
@@ -255,7 +275,7 @@ public sealed class RaceSceneTests : IDisposable
         var car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
         Assert.False(_host.Runtime.FindObjectOfType<TouchControls>()!.Gas!.pressing);
         Assert.Equal(0f, car.Throttle);
-        Assert.Equal(RaceChoices.Read().MaximumSpeed, car.MaximumSpeed);
+        Assert.Equal(Session.Setup.Statistics.TopSpeed, car.MaximumSpeed);
     }
 
     [Theory]
@@ -333,23 +353,16 @@ public sealed class RaceSceneTests : IDisposable
         var coinCard = _host.Runtime.Scenes.Active.FindRoot("RaceHud")!.Transform.Find("Coins/TotalCreditT")!.GameObject.GetComponent<Label>()!;
         var offer = _host.Runtime.FindObjectOfType<PlayerPosition>()!.AdScreenForDoubleCoins!;
         _host.Store.SetInt(SaveKeys.TotalGoldCoins, 5000 + 2830);
-        PlayerPosition.LevelWinnerReward = 2830;
-        try
-        {
-            _host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins = true;
-            _host.Step(2);
-            Assert.Equal((10660, "10660", "10660"), (_host.Store.GetInt(SaveKeys.TotalGoldCoins), Handler.TotalCreditT!.Text, coinCard.Text));
-            Assert.False(offer.ActiveSelf);
+        _host.Runtime.Require<RaceHandOff>().LevelWinnerReward = 2830;
+        _host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins = true;
+        _host.Step(2);
+        Assert.Equal((10660, "10660", "10660"), (_host.Store.GetInt(SaveKeys.TotalGoldCoins), Handler.TotalCreditT!.Text, coinCard.Text));
+        Assert.False(offer.ActiveSelf);
 
-            _host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins = true;
-            _host.Step(2);
-            Assert.Equal(10660, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
-            Assert.False(_host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins);
-        }
-        finally
-        {
-            PlayerPosition.LevelWinnerReward = 0;
-        }
+        _host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins = true;
+        _host.Step(2);
+        Assert.Equal(10660, _host.Store.GetInt(SaveKeys.TotalGoldCoins));
+        Assert.False(_host.Runtime.Require<AdsManager>().ISRewardedAdForDoubleCoins);
     }
 
     [Fact]
@@ -363,10 +376,10 @@ public sealed class RaceSceneTests : IDisposable
         Assert.Equal(3, opponents.Count);
         Assert.All(opponents, car => Assert.True(car.Transform.IsChildOf(area.Transform)));
 
-        PlayerPosition.IslapComplete2 = true;
+        Session.FinishForOpponents = true;
         _host.Step(2);
         Assert.All(opponents, car => Assert.True(car.IsDestroyed));
-        Assert.False(PlayerPosition.IslapComplete2);
+        Assert.False(Session.FinishForOpponents);
     }
 
     private int InterstitialRequests() =>

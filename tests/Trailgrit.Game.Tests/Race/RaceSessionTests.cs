@@ -15,6 +15,7 @@ public sealed class RaceSessionTests
         OpponentDriver fast = null!;
         OpponentDriver slow = null!;
         var finished = new List<RaceCar>();
+        var moved = new List<(RaceCar Car, int Place)>();
         host.LoadScene(scene =>
         {
             // Two laps of a straight out and back: the last waypoint, on the line, at the origin; the route runs along +z there.
@@ -31,13 +32,19 @@ public sealed class RaceSessionTests
             slow = scene.CreateObject("Slow").AddComponent<CarPhysics>().GameObject.AddComponent<OpponentDriver>();
             session.Join(fast);
             session.Join(slow);
-            session.SetFinish(route, laps: 2);
+            // A third opponent that never moves, far short of the line: a field of three is ranked.
+            var parked = scene.CreateObject("Parked").AddComponent<CarPhysics>();
+            parked.Transform.Position = new Vector3(3f, 0.5f, -500f);
+            session.Join(parked.GameObject.AddComponent<OpponentDriver>());
+            session.SetFinish(route);
             session.Finished += finished.Add;
+            session.PlaceChanged += car => moved.Add((car, car.Place));
         });
         var (me, first, last) = (session.Player, session.Cars[1], session.Cars[2]);
         void At(RaceCar car, float z) => car.Car.Transform.Position = new Vector3(3f, 0.5f, z);
 
-        // Opponents' progress comes from their drivers; the player's from the race's own counting.
+        // Opponents' progress comes from their drivers; the player's from the race's own counting. An
+        // opponent's place is among the opponents.
         fast.WaypointsPassed = 12;
         slow.WaypointsPassed = 4;
         me.WaypointsPassed = 7;
@@ -45,7 +52,21 @@ public sealed class RaceSessionTests
         At(first, -10f);
         At(last, -10f);
         host.Step(3);
-        Assert.Equal((2, 1, 3), (session.PlaceOf(me), session.PlaceOf(first), session.PlaceOf(last)));
+        Assert.Equal((2, 1, 2, 3), (me.Place, first.Place, last.Place, session.Cars[3].Place));
+        Assert.Equal([(me, 2), (last, 2), (session.Cars[3], 3)], moved);
+
+        // Level with the car ahead is still behind it; one waypoint more is ahead, and level again stays ahead.
+        me.WaypointsPassed = 12;
+        host.Step();
+        Assert.Equal(2, me.Place);
+        me.WaypointsPassed = 13;
+        host.Step();
+        Assert.Equal(1, me.Place);
+        fast.WaypointsPassed = 13;
+        host.Step();
+        Assert.Equal(1, me.Place);
+        fast.WaypointsPassed = 12;
+        me.WaypointsPassed = 7;
 
         // Over the line with a lap to go is no finish; with every waypoint behind it, it is.
         At(me, 2f);
@@ -55,18 +76,22 @@ public sealed class RaceSessionTests
         At(first, 1f);
         host.Step();
         Assert.Equal([first], finished);
+        // A car over the line stays ahead of every car still racing, whatever the counts say.
         me.WaypointsPassed = 20;
-        Assert.Equal((2, 1), (session.PlaceOf(me), session.PlaceOf(first)));
+        At(me, -10f);
+        host.Step();
+        Assert.Equal((2, 1), (me.Place, first.Place));
         Assert.False(session.IsFinished);
 
-        // The player, counted past the line already, finishes at the next look; a car taken out of the race never does.
+        // The player, with every waypoint counted, finishes as it goes over; a car taken out of the race never does.
+        At(me, 2f);
         host.Runtime.Destroy(last.Car.GameObject);
         slow.WaypointsPassed = 30;
         At(last, 5f);
         host.Step(3);
         Assert.True(session.IsFinished);
         Assert.Equal([first, me], finished);
-        Assert.Equal((2, 2, 1), (me.FinishPlace, session.PlaceOf(me), me.FinishOrder));
+        Assert.Equal((2, 2, 1), (me.FinishPlace, me.Place, me.FinishOrder));
         Assert.Null(last.FinishPlace);
     }
 }

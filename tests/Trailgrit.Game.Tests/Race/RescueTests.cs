@@ -37,11 +37,7 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
     private PlayerRescue _rescue = null!;
     private KeshPlayHandler _buttons = null!;
 
-    public void Dispose()
-    {
-        RaceSetup.Reset();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_jeep_rolled_onto_its_roof_is_rescued_after_3_s_upright_at_rest_at_its_last_waypoint_with_its_progress()
@@ -229,8 +225,7 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
     /// <summary>The race, released: the player's jeep on the last waypoint, short of waypoint 0, the opponent parked far off; with a wall across the road after waypoint 3 when asked.</summary>
     private void Race(int laps, bool wall = false, bool timeTrial = false)
     {
-        RaceSetup.Reset();
-        RaceSetup.Current.Mode = timeTrial ? RaceMode.TimeTrial : RaceMode.Race;
+        var setup = new RaceSetup { Mode = timeTrial ? RaceMode.TimeTrial : RaceMode.Race, Laps = laps };
         _host.Store.SetInt(SaveKeys.NoOfLaps, laps);
         AdsManager.Install(_host.Runtime, new SimulatedAdService(_host.Runtime, AdFill.Never));
         _host.LoadScene(scene =>
@@ -258,7 +253,7 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
             // A painted body and a tinted window, the one already see-through.
             Paint(scene, "Body", new Material(Color.Rgb(200, 40, 30)));
             Paint(scene, "Window", new Material(Color.White.WithAlpha(0.5f)));
-            RaceSession.Start(scene, RaceSetup.Current, _player);
+            RaceSession.Start(scene, setup, _player);
             _opponent = CarBuilder.CreateJeep(scene, "Opponent", new Vector3(0f, 0.45f, 0f), Quaternion.Identity);
             _opponent.GameObject.Tag = RaceProgress.OpponentTag;
             _opponent.Handbrake = 1f;

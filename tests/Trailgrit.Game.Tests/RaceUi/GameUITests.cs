@@ -1,14 +1,24 @@
 using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Hosting;
 
 namespace Trailgrit.Game.Tests.RaceUi;
 
+/// <summary>
+/// The time trial's screen is reached through its class-wide <see cref="GameUI.manage"/>, and its lap
+/// timer through <see cref="AIControl.CurrentVehicle"/>: the tests of a screen on its own take turns,
+/// beside every other collection.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class TimeTrialScreenCollection
+{
+    public const string Name = "Time-trial screen";
+}
+
 /// <summary>The time trial's screen on its own, in a scene of index 1 with nothing else in it; the test writes the scorer's and timer's flags.</summary>
-[Collection(GarageCollection.Name)]
+[Collection(TimeTrialScreenCollection.Name)]
 public sealed class GameUITests : IDisposable
 {
     private static readonly StarTimes Targets = new(One: 60f, Two: 50f, Three: 40f);

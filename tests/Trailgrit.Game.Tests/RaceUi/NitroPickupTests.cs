@@ -26,7 +26,6 @@ public sealed class NitroPickupTests : IDisposable
     public NitroPickupTests()
     {
         PedalButton.ISGAS = true;
-        RaceSetup.Reset();
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Sandbox);
         _nitro = _host.Runtime.FindObjectOfType<NosExtended>()!;
@@ -35,11 +34,7 @@ public sealed class NitroPickupTests : IDisposable
         _host.Advance(0.5);
     }
 
-    public void Dispose()
-    {
-        RaceSetup.Reset();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>A bottle on the track: a trigger tagged "Nos" with its burst spot as a child, far from the car.</summary>
     private GameObject Bottle(string name)

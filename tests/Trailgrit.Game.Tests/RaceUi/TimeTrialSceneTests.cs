@@ -35,12 +35,8 @@ public sealed class TimeTrialSceneTests : IDisposable
 
     private void Load(int environment, int route, int laps = 1)
     {
-        KeshMainHandler.WhichTrack = environment;
-        KeshMainHandler.WhichTrackNoHills = route;
-        RaceSetup.Current.Mode = RaceMode.TimeTrial;
-        _host.Store.SetInt(SaveKeys.NoOfAICars, 5);
-        _host.Store.SetInt(SaveKeys.NoOfLaps, laps);
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
+        _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Mode = RaceMode.TimeTrial, Environment = environment, Route = route, Laps = laps, Opponents = 5 };
         GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Race);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
@@ -14,7 +13,7 @@ namespace Trailgrit.Game.Tests.RaceUi;
 /// The drift scorer on a jeep driven on a flat pad, and the lap timer on a car driven round a small
 /// loop; each with the time trial's screen, released by its countdown.
 /// </summary>
-[Collection(GarageCollection.Name)]
+[Collection(TimeTrialScreenCollection.Name)]
 public sealed class TimedDrivingTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>Radius of the loop route, metres, and its waypoints.</summary>

@@ -263,9 +263,9 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
         var raced = _host.Runtime.Scenes.Active.FindRoot(ShowroomJeeps.All[0].Name)!.GetComponent<CarPhysics>()!;
         Assert.Equal(110f + Economy.UpgradeStep.Speed, raced.MaximumSpeed);
-        // The race reads the hand-off and keeps its live state in a session of its own.
+        // The race is built from the setup handed over at the press and keeps its live state in a session of its own.
         var session = _host.Runtime.FindObjectOfType<RaceSession>()!;
-        Assert.Same(RaceSetup.Current, session.Setup);
+        Assert.Equal(_host.Runtime.Require<RaceHandOff>().Setup.InRange(), session.Setup);
         Assert.Equal((0, 0, 1, 5), (session.Setup.Car, session.Setup.Environment, session.Setup.Route, session.Setup.Opponents));
         Assert.Equal(110f + Economy.UpgradeStep.Speed, session.Setup.Statistics.TopSpeed);
         Assert.Same(raced, session.Player.Car);
@@ -287,7 +287,8 @@ public sealed class MenuSceneTests : IDisposable
 
         Assert.True(exit == 0, string.Join('\n', _host.Log.Lines));
         Assert.Equal(GameScenes.RaceName, _host.Runtime.Scenes.ActiveName);
-        Assert.Equal((RaceMode.TimeTrial, 1), (RaceSetup.Current.Mode, RaceSetup.Current.Route));
+        var setup = _host.Runtime.FindObjectOfType<RaceSession>()!.Setup;
+        Assert.Equal((RaceMode.TimeTrial, 1), (setup.Mode, setup.Route));
         Assert.NotNull(Trailgrit.Game.RaceUi.GameUI.manage);
         Assert.Single(_host.Runtime.FindObjectOfType<RaceSession>()!.Cars);
     }

@@ -346,11 +346,7 @@ internal static class MenuPanels
         Widgets.Heading(screen, "CHOOSE A ROUTE", 96f);
         ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
         // The card races the route against opponents; the button under it runs it against the clock alone.
-        void Choose(RaceMode mode, int route)
-        {
-            RaceSetup.Current.Mode = mode;
-            garage.WhichHillTrack(route);
-        }
+        void Choose(RaceMode mode, int route) => garage.WhichHillTrack(route, mode);
         var cards = CardRow(screen, 40f, 220f);
         var trials = StackLayout.Row(Widgets.Area(screen, "TimeTrials", new Vector2(0.5f, 0f), new Vector2(0f, 406f), new Vector2(1280f, 52f)), 40f, justify: Align.Center);
         for (var r = 0; r < RouteNames.Length; r++)
