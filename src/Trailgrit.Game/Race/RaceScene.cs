@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Tracks;
@@ -71,6 +72,9 @@ public static class RaceScene
         handler.SkyCameras = [raceCamera.GetComponent<Camera>()!, .. startViews];
         handler.RaceS = AddSound(scene, "RaceS", Sounds.Engine);
         handler.ButtonS = AddSound(scene, "ButtonS", Sounds.Click);
+        // The pedal's rising tone is one layer beside the modelled engine.
+        handler.RaceS.Volume = 0.45f;
+        RaceAudio.Build(scene);
 
         var startLines = tracks.Select(t => t.StartLine).ToArray();
         if (opponents is null)

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
+using Trailgrit.Platform.Audio;
+using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Rendering;
+using Trailgrit.Platform.Vehicles;
+
+namespace Trailgrit.Game.Audio;
+
+/// <summary>
+/// What a race sounds like beyond its buttons: the player's engine, modelled from the car's speed
+/// and pedal and heard from the grid on, and the opponents' engines placed around the camera, the
+/// nearest few on pooled voices and the rest culled. One per race scene; it plays through the
+/// effects group, so the effects slider and the sound switch hold it like every other sound.
+/// </summary>
+public sealed class RaceAudio : Behaviour
+{
+    /// <summary>The player's engine sits under the Part's pedal layer and the effects.</summary>
+    public const float PlayerEngineGain = 0.55f;
+
+    /// <summary>An opponent's engine at its near distance, against the player's own.</summary>
+    public const float OpponentEngineGain = 0.6f;
+
+    /// <summary>Opponents heard at once; the rest are culled.</summary>
+    public const int OpponentVoices = 4;
+
+    public const float EngineNearDistance = 8f, EngineFarDistance = 160f;
+
+    private readonly EngineModel _playerEngine = new();
+    private readonly EngineVoice[] _opponentVoices = new EngineVoice[OpponentVoices];
+    private CarPhysics[] _opponents = [];
+    private EngineModel[] _opponentEngines = [];
+    private float[] _distances = [];
+    private VoicePool _pool = new(OpponentVoices, 0);
+    private EngineVoice _playerVoice = null!;
+    private VehicleRegistry _vehicles = null!;
+    private RenderWorld _render = null!;
+    private Vector3 _listenerAt;
+    private bool _listenerKnown;
+
+    /// <summary>The player's engine as the sound follows it.</summary>
+    public EngineModel PlayerEngine => _playerEngine;
+
+    /// <summary>Which opponent (by its place among the tagged cars) each pooled voice plays, or <see cref="VoicePool.Free"/>.</summary>
+    public VoicePool OpponentPool => _pool;
+
+    public static RaceAudio Build(Scene scene) => scene.CreateObject("RaceAudio").AddComponent<RaceAudio>();
+
+    protected override void OnWake()
+    {
+        _vehicles = Runtime.Require<VehicleRegistry>();
+        _render = Runtime.Require<RenderWorld>();
+        var (_, sfx, _) = Sounds.SetUpMixer(Runtime.Require<AudioSystem>().Mixer);
+        var scene = GameObject.Scene;
+        _playerVoice = new EngineVoice(scene, Transform, "PlayerEngine", sfx);
+        for (var v = 0; v < OpponentVoices; v++)
+            _opponentVoices[v] = new EngineVoice(scene, Transform, $"OpponentEngine{v + 1}", sfx);
+    }
+
+    /// <summary>The line-up has put the race's opponents on the grid by the time the first frame runs.</summary>
+    protected override void OnStart()
+    {
+        var tagged = Runtime.FindObjectsWithTag(RaceProgress.OpponentTag);
+        _opponents = [.. tagged.Select(o => o.GetComponent<CarPhysics>()).OfType<CarPhysics>()];
+        _opponentEngines = [.. _opponents.Select(_ => new EngineModel())];
+        _distances = new float[_opponents.Length];
+        _pool = new VoicePool(OpponentVoices, _opponents.Length);
+    }
+
+    protected override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+        if (_vehicles.ActivePlayerCar is { } car)
+        {
+            _playerEngine.Update(dt, car.ForwardSpeed, car.MaximumSpeed, MathF.Max(car.Throttle, car.Boost));
+            _playerVoice.Set(_playerEngine.Rpm, _playerEngine.Load, PlayerEngineGain);
+        }
+        PlaceOpponents(dt);
+    }
+
+    private void PlaceOpponents(float dt)
+    {
+        var cameras = _render.Cameras;
+        if (cameras.Count == 0)
+            return;
+        var listener = cameras[^1].Transform;
+        var at = listener.Position;
+        var listenerVelocity = _listenerKnown && dt > 0f ? (at - _listenerAt) / dt : Vector3.Zero;
+        _listenerAt = at;
+        _listenerKnown = true;
+        for (var i = 0; i < _opponents.Length; i++)
+        {
+            var opponent = _opponents[i];
+            var racing = opponent.GameObject.ActiveInHierarchy;
+            _distances[i] = racing ? Vector3.Distance(opponent.Transform.Position, at) : float.PositiveInfinity;
+            if (racing)
+                _opponentEngines[i].Update(dt, opponent.ForwardSpeed, opponent.MaximumSpeed, opponent.Throttle);
+        }
+        _pool.Assign(_distances, EngineFarDistance);
+        for (var v = 0; v < OpponentVoices; v++)
+        {
+            var sound = _pool.SoundOf(v);
+            if (sound == VoicePool.Free)
+            {
+                _opponentVoices[v].Set(EngineModel.IdleRpm, 0f, 0f);
+                continue;
+            }
+            var opponent = _opponents[sound];
+            var place = SoundSpace.Place(at, listener.Right, listenerVelocity, opponent.Transform.Position,
+                opponent.Body?.Velocity ?? Vector3.Zero, EngineNearDistance, EngineFarDistance);
+            var engine = _opponentEngines[sound];
+            _opponentVoices[v].Set(engine.Rpm, engine.Load, OpponentEngineGain * place.Gain, place.Pan, place.Pitch);
+        }
+    }
+}
