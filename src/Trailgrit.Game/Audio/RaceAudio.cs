@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Save;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
@@ -11,8 +12,9 @@ namespace Trailgrit.Game.Audio;
 /// <summary>
 /// What a race sounds like beyond its buttons: the player's engine, modelled from the car's speed
 /// and pedal and heard from the grid on, and the opponents' engines placed around the camera, the
-/// nearest few on pooled voices and the rest culled. One per race scene; it plays through the
-/// effects group, so the effects slider and the sound switch hold it like every other sound.
+/// nearest few on pooled voices and the rest culled; and the race theme. One per race scene; the
+/// effects play through the effects group and the theme through the music group, so the sliders
+/// and the pause panel's switches hold them like every other sound.
 /// </summary>
 public sealed class RaceAudio : Behaviour
 {
@@ -45,7 +47,18 @@ public sealed class RaceAudio : Behaviour
     /// <summary>Which opponent (by its place among the tagged cars) each pooled voice plays, or <see cref="VoicePool.Free"/>.</summary>
     public VoicePool OpponentPool => _pool;
 
-    public static RaceAudio Build(Scene scene) => scene.CreateObject("RaceAudio").AddComponent<RaceAudio>();
+    /// <summary>The race theme, the race screen's music source: muted while the saved switch says so.</summary>
+    public AudioSource Music { get; private set; } = null!;
+
+    /// <summary>The director and its music source, made with the scene so the race screens can take the source as they are built.</summary>
+    public static RaceAudio Build(Scene scene)
+    {
+        var audio = scene.CreateObject("RaceAudio").AddComponent<RaceAudio>();
+        var (_, _, music) = Sounds.SetUpMixer(scene.Runtime.Require<AudioSystem>().Mixer);
+        audio.Music = MusicThemes.CreateSource(scene, audio.Transform, "Music", MusicThemes.Race, music);
+        audio.Music.Mute = (scene.Runtime.Store?.GetInt(SaveKeys.MusicActive) ?? 0) != 0;
+        return audio;
+    }
 
     protected override void OnWake()
     {

@@ -74,13 +74,14 @@ public static class RaceScene
         handler.ButtonS = AddSound(scene, "ButtonS", Sounds.Click);
         // The pedal's rising tone is one layer beside the modelled engine.
         handler.RaceS.Volume = 0.45f;
-        RaceAudio.Build(scene);
+        var audio = RaceAudio.Build(scene);
 
         var startLines = tracks.Select(t => t.StartLine).ToArray();
         if (opponents is null)
         {
             var trial = TimeTrialRace.Build(scene, player, route, choices, raceCamera, startLines);
-            trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame);
+            trial.sounds.music = audio.Music;
+            trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame, audio.Music);
             // Alone on the road there is no place to show.
             handler.PostionText = null;
             player.GetComponent<PlayerPosition>()!.PlayerPositionTextHead?.Transform.Parent?.GameObject.SetActive(false);
@@ -89,7 +90,7 @@ public static class RaceScene
         var gate = scene.CreateObject("GameStrart").AddComponent<GameStrart>();
         gate.StartLine = startLines;
         gate.RaceCamera = raceCamera;
-        gate.FadePanel = RaceScreens.Build(scene, handler, choices, opponents.AICarPositions, route, () => handler.OnWhichButton("Pause"));
+        gate.FadePanel = RaceScreens.Build(scene, handler, choices, opponents.AICarPositions, route, () => handler.OnWhichButton("Pause"), audio.Music);
     }
 
     /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>

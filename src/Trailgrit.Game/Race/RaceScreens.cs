@@ -22,7 +22,7 @@ internal static class RaceScreens
     private static readonly Color PauseDim = Color.Rgb(6, 8, 12, 0.62f);
 
     /// <summary>Builds the screens; the pause button calls <paramref name="onPause"/>. Returns the letterbox, hidden at the release.</summary>
-    public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceChoices choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause)
+    public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceChoices choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause, AudioSource music)
     {
         var car = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>();
         var controls = TouchControls.Create(scene, car);
@@ -67,7 +67,7 @@ internal static class RaceScreens
 
         handler.PauseVeil = PauseVeil(scene);
         handler.PauseVeil.SetActive(false);
-        handler.PausePanel = PausePanel(scene, handler);
+        handler.PausePanel = PausePanel(scene, handler, music);
         handler.PausePanel.SetActive(false);
         return letterbox;
     }
@@ -122,7 +122,7 @@ internal static class RaceScreens
     }
 
     /// <summary>The pause panel over a dimmed race: resume, restart, home, rate us and the sound switch.</summary>
-    private static GameObject PausePanel(Scene scene, KeshPlayHandler handler)
+    private static GameObject PausePanel(Scene scene, KeshPlayHandler handler, AudioSource music)
     {
         var canvas = Ui.Canvas(scene, "PausePanel", sortOrder: 10);
         var root = canvas.RectTransform;
@@ -165,6 +165,16 @@ internal static class RaceScreens
             // "AudioActive" set means the player switched the sound off.
             store?.SetInt(SaveKeys.AudioActive, on ? 0 : 1);
             scene.Runtime.Require<AudioSystem>().ListenerVolume = on ? 1f : 0f;
+            handler.ButtonS?.Play();
+        };
+        var musicSwitch = Ui.Toggle(card.RectTransform, "Music", "MUSIC", isOn: (store?.GetInt(SaveKeys.MusicActive) ?? 0) == 0);
+        musicSwitch.RectTransform.SizeDelta = new Vector2(0f, 44f);
+        rows.Add(musicSwitch);
+        musicSwitch.ValueChanged += on =>
+        {
+            // "MusicActive" set means the player switched the music off.
+            store?.SetInt(SaveKeys.MusicActive, on ? 0 : 1);
+            music.Mute = !on;
             handler.ButtonS?.Play();
         };
         return canvas.GameObject;
