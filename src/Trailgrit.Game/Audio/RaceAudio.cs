@@ -12,7 +12,8 @@ namespace Trailgrit.Game.Audio;
 /// <summary>
 /// What a race sounds like beyond its buttons: the player's engine, modelled from the car's speed
 /// and pedal and heard from the grid on, and the opponents' engines placed around the camera, the
-/// nearest few on pooled voices and the rest culled; and the race theme. One per race scene; the
+/// nearest few on pooled voices and the rest culled; and the race theme, ducked under the cues a
+/// player must hear (the countdown's beeps). One per race scene; the
 /// effects play through the effects group and the theme through the music group, so the sliders
 /// and the pause panel's switches hold them like every other sound.
 /// </summary>
@@ -29,7 +30,15 @@ public sealed class RaceAudio : Behaviour
 
     public const float EngineNearDistance = 8f, EngineFarDistance = 160f;
 
+    /// <summary>The music's share of its volume while a cue sounds.</summary>
+    public const float DuckedMusic = 0.3f;
+
+    // The music gets out of the way of a cue at once and comes back slowly after it.
+    private const float DuckSeconds = 0.03f, UnduckSeconds = 0.35f;
+
     private readonly EngineModel _playerEngine = new();
+    private readonly List<AudioSource> _cues = [];
+    private float _duck = 1f;
     private readonly EngineVoice[] _opponentVoices = new EngineVoice[OpponentVoices];
     private CarPhysics[] _opponents = [];
     private EngineModel[] _opponentEngines = [];
@@ -59,6 +68,9 @@ public sealed class RaceAudio : Behaviour
         audio.Music.Mute = (scene.Runtime.Store?.GetInt(SaveKeys.MusicActive) ?? 0) != 0;
         return audio;
     }
+
+    /// <summary>The music ducks while <paramref name="cue"/> plays.</summary>
+    public void DuckUnder(AudioSource cue) => _cues.Add(cue);
 
     protected override void OnWake()
     {
@@ -90,6 +102,18 @@ public sealed class RaceAudio : Behaviour
             _playerVoice.Set(_playerEngine.Rpm, _playerEngine.Load, PlayerEngineGain);
         }
         PlaceOpponents(dt);
+        DuckMusic(Time.UnscaledDeltaTime);
+    }
+
+    private void DuckMusic(float seconds)
+    {
+        var cued = false;
+        foreach (var cue in _cues)
+            cued |= cue.IsPlaying;
+        var target = cued ? DuckedMusic : 1f;
+        var time = target < _duck ? DuckSeconds : UnduckSeconds;
+        _duck += (target - _duck) * (1f - MathF.Exp(-seconds / time));
+        Music.Volume = MusicThemes.MusicVolume * _duck;
     }
 
     private void PlaceOpponents(float dt)

@@ -81,6 +81,8 @@ public static class RaceScene
         {
             var trial = TimeTrialRace.Build(scene, player, route, choices, raceCamera, startLines);
             trial.sounds.music = audio.Music;
+            if (trial.panels.gameStart.startTimeUI?.GetComponent<AudioSource>() is { } countdown)
+                audio.DuckUnder(countdown);
             trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame, audio.Music);
             // Alone on the road there is no place to show.
             handler.PostionText = null;

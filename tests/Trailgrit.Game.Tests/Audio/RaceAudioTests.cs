@@ -1,4 +1,5 @@
 using Trailgrit.Game.Audio;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
@@ -83,5 +84,59 @@ public sealed class RaceAudioTests : IDisposable
 
         Assert.False(Audio.Music.Mute);
         Assert.Equal(0, _host.Store.GetInt(SaveKeys.MusicActive));
+    }
+
+    [Fact]
+    public void The_music_ducks_under_each_countdown_beep_and_comes_back_after_it()
+    {
+        RaceSetup.Current.Mode = RaceMode.TimeTrial;
+        Load();
+        var music = Audio.Music;
+        var full = MusicThemes.MusicVolume;
+
+        _host.RunUntil(() => false, 1.9);
+        Assert.Equal(full, music.Volume, 3);
+        // "3" beeps at 2 s.
+        _host.RunUntil(() => false, 0.15);
+        Assert.InRange(music.Volume, 0f, full * (RaceAudio.DuckedMusic + 0.1f));
+        _host.RunUntil(() => false, 1.5);
+        Assert.InRange(music.Volume, full * 0.97f, full);
+    }
+
+    /// <summary>
+    /// Seven opponents around the player on the grid, every race sound started at full volume
+    /// (engines, pedal tone, nitro, blow-off, pick-up, music) and the effects group pushed 12 dB
+    /// up: the mix is cut down to the ceiling and never past it.
+    /// </summary>
+    [Fact]
+    public void With_everything_playing_at_once_the_mix_never_passes_the_ceiling()
+    {
+        Load(opponents: 7);
+        var audio = _host.Runtime.Require<AudioSystem>();
+        audio.AttachOutput();
+        _host.RunUntil(() => false, 8.5);
+        audio.Mixer.FindGroup("Sfx")!.VolumeDecibels = 12f;
+        foreach (var source in _host.Runtime.FindObjectsOfType<AudioSource>())
+        {
+            if (source.Clip is null)
+                source.Clip = Sounds.BlowOff;
+            source.Loop = true;
+            source.Play();
+        }
+        var block = new float[2 * 735];
+        var peak = 0f;
+        var limited = false;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            foreach (var source in audio.LiveSources)
+                source.Volume = 1f;
+            audio.Render(block);
+            foreach (var s in block)
+                peak = MathF.Max(peak, MathF.Abs(s));
+            limited |= audio.LimiterGain < 0.5f;
+        }
+
+        Assert.True(limited, "the mix was never loud enough to need the limiter");
+        Assert.InRange(peak, 0.5f, AudioSystem.LimiterCeiling + 1e-6f);
     }
 }
