@@ -21,9 +21,9 @@ public sealed class EngineVoice
 
     public EngineVoice(Scene scene, Transform? parent, string name, AudioMixerGroup? group)
     {
-        _idle = Loop(scene, parent, name + "Idle", Sounds.EngineIdle, group);
-        _mid = Loop(scene, parent, name + "Mid", Sounds.EngineMid, group);
-        _high = Loop(scene, parent, name + "High", Sounds.EngineHigh, group);
+        _idle = LoopLayer.Create(scene, parent, name + "Idle", Sounds.EngineIdle, group);
+        _mid = LoopLayer.Create(scene, parent, name + "Mid", Sounds.EngineMid, group);
+        _high = LoopLayer.Create(scene, parent, name + "High", Sounds.EngineHigh, group);
     }
 
     /// <summary>Sets the loops for revs and load, at an overall gain, pan (−1 left … 1 right) and a pitch factor (the Doppler shift).</summary>
@@ -31,9 +31,9 @@ public sealed class EngineVoice
     {
         var (idle, mid, high) = Weights(rpm);
         var level = gain * (0.45f + 0.55f * Math.Clamp(load, 0f, 1f));
-        Apply(_idle, idle * level, rpm / Sounds.EngineIdleRpm * pitch, pan);
-        Apply(_mid, mid * level, rpm / Sounds.EngineMidRpm * pitch, pan);
-        Apply(_high, high * level, rpm / Sounds.EngineHighRpm * pitch, pan);
+        LoopLayer.Set(_idle, idle * level, rpm / Sounds.EngineIdleRpm * pitch, pan);
+        LoopLayer.Set(_mid, mid * level, rpm / Sounds.EngineMidRpm * pitch, pan);
+        LoopLayer.Set(_high, high * level, rpm / Sounds.EngineHighRpm * pitch, pan);
     }
 
     /// <summary>Equal-power shares of the three bands at these revs; their squares add up to 1.</summary>
@@ -47,24 +47,4 @@ public sealed class EngineVoice
     }
 
     private static float Ramp(float x, float from, float to) => Math.Clamp((x - from) / (to - from), 0f, 1f);
-
-    private static void Apply(AudioSource source, float volume, float pitch, float pan)
-    {
-        source.Volume = volume;
-        source.Pitch = pitch;
-        source.Pan = pan;
-        // Started on first use rather than on wake: the voice is built while its objects are still waking.
-        if (!source.IsPlaying && !source.IsPaused)
-            source.Play();
-    }
-
-    private static AudioSource Loop(Scene scene, Transform? parent, string name, AudioClip clip, AudioMixerGroup? group)
-    {
-        var source = scene.CreateObject(name, parent).AddComponent<AudioSource>();
-        source.Clip = clip;
-        source.Loop = true;
-        source.Volume = 0f;
-        source.OutputGroup = group;
-        return source;
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
@@ -11,8 +12,9 @@ namespace Trailgrit.Game.Audio;
 
 /// <summary>
 /// What a race sounds like beyond its buttons: the player's engine, modelled from the car's speed
-/// and pedal and heard from the grid on, and the opponents' engines placed around the camera, the
-/// nearest few on pooled voices and the rest culled; and the race theme, ducked under the cues a
+/// and pedal and heard from the grid on; its tyres on the surface under it, the wind, and its
+/// knocks; the opponents' engines placed around the camera, the nearest few on pooled voices and
+/// the rest culled; and the race theme, ducked under the cues a
 /// player must hear (the countdown's beeps). One per race scene; the
 /// effects play through the effects group and the theme through the music group, so the sliders
 /// and the pause panel's switches hold them like every other sound.
@@ -30,6 +32,9 @@ public sealed class RaceAudio : Behaviour
 
     public const float EngineNearDistance = 8f, EngineFarDistance = 160f;
 
+    // Sideways speed (m/s) where a slide starts to be heard and how much more makes it a full one; a wheel past its grip is a slide of its own.
+    private const float SlideFrom = 1f, SlideSpan = 5f, SlippingWheel = 0.35f;
+
     /// <summary>The music's share of its volume while a cue sounds.</summary>
     public const float DuckedMusic = 0.3f;
 
@@ -45,6 +50,10 @@ public sealed class RaceAudio : Behaviour
     private float[] _distances = [];
     private VoicePool _pool = new(OpponentVoices, 0);
     private EngineVoice _playerVoice = null!;
+    private TyreVoice _tyres = null!;
+    private AudioMixerGroup _sfx = null!;
+    private TrackLayout _layout = null!;
+    private int _environment;
     private VehicleRegistry _vehicles = null!;
     private RenderWorld _render = null!;
     private Vector3 _listenerAt;
@@ -59,10 +68,21 @@ public sealed class RaceAudio : Behaviour
     /// <summary>The race theme, the race screen's music source: muted while the saved switch says so.</summary>
     public AudioSource Music { get; private set; } = null!;
 
-    /// <summary>The director and its music source, made with the scene so the race screens can take the source as they are built.</summary>
-    public static RaceAudio Build(Scene scene)
+    /// <summary>What the player's tyres were last heard on.</summary>
+    public TyreSurface Surface { get; private set; }
+
+    /// <summary>How far the player's car was last heard sliding, 0…1.</summary>
+    public float Slip { get; private set; }
+
+    /// <summary>
+    /// The director for a race in <paramref name="environment"/> laid out as <paramref name="layout"/>,
+    /// and its music source, made with the scene so the race screens can take the source as they are built.
+    /// </summary>
+    public static RaceAudio Build(Scene scene, int environment, TrackLayout layout)
     {
         var audio = scene.CreateObject("RaceAudio").AddComponent<RaceAudio>();
+        audio._environment = environment;
+        audio._layout = layout;
         var (_, _, music) = Sounds.SetUpMixer(scene.Runtime.Require<AudioSystem>().Mixer);
         audio.Music = MusicThemes.CreateSource(scene, audio.Transform, "Music", MusicThemes.Race, music);
         audio.Music.Mute = (scene.Runtime.Store?.GetInt(SaveKeys.MusicActive) ?? 0) != 0;
@@ -77,8 +97,10 @@ public sealed class RaceAudio : Behaviour
         _vehicles = Runtime.Require<VehicleRegistry>();
         _render = Runtime.Require<RenderWorld>();
         var (_, sfx, _) = Sounds.SetUpMixer(Runtime.Require<AudioSystem>().Mixer);
+        _sfx = sfx;
         var scene = GameObject.Scene;
         _playerVoice = new EngineVoice(scene, Transform, "PlayerEngine", sfx);
+        _tyres = new TyreVoice(scene, Transform, sfx);
         for (var v = 0; v < OpponentVoices; v++)
             _opponentVoices[v] = new EngineVoice(scene, Transform, $"OpponentEngine{v + 1}", sfx);
     }
@@ -100,9 +122,28 @@ public sealed class RaceAudio : Behaviour
         {
             _playerEngine.Update(dt, car.ForwardSpeed, car.MaximumSpeed, MathF.Max(car.Throttle, car.Boost));
             _playerVoice.Set(_playerEngine.Rpm, _playerEngine.Load, PlayerEngineGain);
+            HearTyres(car);
         }
         PlaceOpponents(dt);
         DuckMusic(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// The slide is the car's sideways speed past a little that any turn has (or a wheel losing its
+    /// grip); the car gets its impact voices the first time it is heard.
+    /// </summary>
+    private void HearTyres(CarPhysics car)
+    {
+        if (car.GetComponent<CarImpacts>() is null)
+            CarImpacts.AddTo(car, _sfx);
+        var sideways = car.Body is { } body ? MathF.Abs(Vector3.Dot(body.Velocity, car.Transform.Right)) : 0f;
+        var slip = Math.Clamp((sideways - SlideFrom) / SlideSpan, 0f, 1f);
+        foreach (var wheel in car.Wheels)
+            if (wheel.Slipping && wheel.Grounded)
+                slip = MathF.Max(slip, SlippingWheel);
+        Slip = slip;
+        Surface = TyreSurfaces.At(_layout, _environment, car.Transform.Position);
+        _tyres.Set(Surface, car.Speed, slip, car.IsGrounded);
     }
 
     private void DuckMusic(float seconds)
