@@ -14,7 +14,8 @@ namespace Trailgrit.Game.Audio;
 /// What a race sounds like beyond its buttons: the player's engine, modelled from the car's speed
 /// and pedal and heard from the grid on; its tyres on the surface under it, the wind, and its
 /// knocks; the opponents' engines placed around the camera, the nearest few on pooled voices and
-/// the rest culled; and the race theme, ducked under the cues a
+/// the rest culled; the place around (an ambience per environment, and the classic circuit's
+/// crowd heard from its grandstand); and the race theme, ducked under the cues a
 /// player must hear (the countdown's beeps). One per race scene; the
 /// effects play through the effects group and the theme through the music group, so the sliders
 /// and the pause panel's switches hold them like every other sound.
@@ -35,6 +36,11 @@ public sealed class RaceAudio : Behaviour
     // Sideways speed (m/s) where a slide starts to be heard and how much more makes it a full one; a wheel past its grip is a slide of its own.
     private const float SlideFrom = 1f, SlideSpan = 5f, SlippingWheel = 0.35f;
 
+    /// <summary>The place's bed under everything, and the crowd at its near distance.</summary>
+    public const float AmbienceVolume = 0.35f, CrowdVolume = 0.9f;
+
+    public const float CrowdNearDistance = 30f, CrowdFarDistance = 450f;
+
     /// <summary>The music's share of its volume while a cue sounds.</summary>
     public const float DuckedMusic = 0.3f;
 
@@ -54,6 +60,7 @@ public sealed class RaceAudio : Behaviour
     private AudioMixerGroup _sfx = null!;
     private TrackLayout _layout = null!;
     private int _environment;
+    private Vector3 _crowdAt;
     private VehicleRegistry _vehicles = null!;
     private RenderWorld _render = null!;
     private Vector3 _listenerAt;
@@ -67,6 +74,12 @@ public sealed class RaceAudio : Behaviour
 
     /// <summary>The race theme, the race screen's music source: muted while the saved switch says so.</summary>
     public AudioSource Music { get; private set; } = null!;
+
+    /// <summary>The environment's ambience loop, flat under the race.</summary>
+    public AudioSource Ambience { get; private set; } = null!;
+
+    /// <summary>The grandstand's crowd, placed where the stand is; only the classic circuit has one.</summary>
+    public AudioSource? Crowd { get; private set; }
 
     /// <summary>What the player's tyres were last heard on.</summary>
     public TyreSurface Surface { get; private set; }
@@ -83,10 +96,36 @@ public sealed class RaceAudio : Behaviour
         var audio = scene.CreateObject("RaceAudio").AddComponent<RaceAudio>();
         audio._environment = environment;
         audio._layout = layout;
-        var (_, _, music) = Sounds.SetUpMixer(scene.Runtime.Require<AudioSystem>().Mixer);
+        var (_, sfx, music) = Sounds.SetUpMixer(scene.Runtime.Require<AudioSystem>().Mixer);
         audio.Music = MusicThemes.CreateSource(scene, audio.Transform, "Music", MusicThemes.Race, music);
         audio.Music.Mute = (scene.Runtime.Store?.GetInt(SaveKeys.MusicActive) ?? 0) != 0;
+        audio.Ambience = LoopLayer.Create(scene, audio.Transform, "Ambience", AmbienceOf(environment), sfx);
+        if (GrandstandOf(environment) is { } stand)
+        {
+            audio._crowdAt = new Vector3(stand.X, layout.Height(stand.X, stand.Y) + 4f, stand.Y);
+            audio.Crowd = LoopLayer.Create(scene, audio.Transform, "Crowd", Sounds.Crowd, sfx);
+        }
         return audio;
+    }
+
+    /// <summary>Birds and breeze in the hills and at the country circuit, a town's hum in the city, crickets at night, wind in the desert.</summary>
+    public static AudioClip AmbienceOf(int environment) => environment switch
+    {
+        TrackEnvironments.Modern => Sounds.Town,
+        TrackEnvironments.ClassicNight => Sounds.Crickets,
+        TrackEnvironments.Desert => Sounds.DesertWind,
+        _ => Sounds.Countryside,
+    };
+
+    /// <summary>Where the classic circuit's grandstand stands (x, z); no other environment has a crowd.</summary>
+    private static Vector2? GrandstandOf(int environment)
+    {
+        if (environment != TrackEnvironments.Classic)
+            return null;
+        foreach (var landmark in TrackEnvironments.All[environment].Landmarks)
+            if (landmark.Kind == PropKind.Grandstand)
+                return landmark.Position;
+        return null;
     }
 
     /// <summary>The music ducks while <paramref name="cue"/> plays.</summary>
@@ -124,7 +163,8 @@ public sealed class RaceAudio : Behaviour
             _playerVoice.Set(_playerEngine.Rpm, _playerEngine.Load, PlayerEngineGain);
             HearTyres(car);
         }
-        PlaceOpponents(dt);
+        LoopLayer.Set(Ambience, AmbienceVolume, 1f);
+        PlaceSounds(dt);
         DuckMusic(Time.UnscaledDeltaTime);
     }
 
@@ -157,7 +197,8 @@ public sealed class RaceAudio : Behaviour
         Music.Volume = MusicThemes.MusicVolume * _duck;
     }
 
-    private void PlaceOpponents(float dt)
+    /// <summary>Everything heard from where it stands, around the camera: the opponents' engines and the crowd.</summary>
+    private void PlaceSounds(float dt)
     {
         var cameras = _render.Cameras;
         if (cameras.Count == 0)
@@ -174,6 +215,11 @@ public sealed class RaceAudio : Behaviour
             _distances[i] = racing ? Vector3.Distance(opponent.Transform.Position, at) : float.PositiveInfinity;
             if (racing)
                 _opponentEngines[i].Update(dt, opponent.ForwardSpeed, opponent.MaximumSpeed, opponent.Throttle);
+        }
+        if (Crowd is not null)
+        {
+            var crowd = SoundSpace.Place(at, listener.Right, listenerVelocity, _crowdAt, Vector3.Zero, CrowdNearDistance, CrowdFarDistance);
+            LoopLayer.Set(Crowd, CrowdVolume * crowd.Gain, crowd.Pitch, crowd.Pan);
         }
         _pool.Assign(_distances, EngineFarDistance);
         for (var v = 0; v < OpponentVoices; v++)

@@ -76,6 +76,125 @@ public static partial class Sounds
     /// <summary>A car coming down from a jump onto its springs: a low thud.</summary>
     public static AudioClip Thud => ThudClip.Value;
 
+    /// <summary>Places: six-second loops, long enough that their events do not come round like a clock.</summary>
+    private const double AmbienceSeconds = 6.0;
+
+    private static readonly Lazy<AudioClip> CountrysideClip = new(() => Build("Countryside", MakeCountryside(), 0.4f, fadeEnds: false));
+    private static readonly Lazy<AudioClip> TownClip = new(() => Build("Town", MakeTown(), 0.4f, fadeEnds: false));
+    private static readonly Lazy<AudioClip> CricketsClip = new(() => Build("Crickets", MakeCrickets(), 0.35f, fadeEnds: false));
+    private static readonly Lazy<AudioClip> DesertWindClip = new(() => Build("DesertWind", MakeDesertWind(), 0.4f, fadeEnds: false));
+    private static readonly Lazy<AudioClip> CrowdClip = new(() => Build("Crowd", MakeCrowd(), 0.5f, fadeEnds: false));
+
+    /// <summary>Birdsong over a breeze, for the hills and the country.</summary>
+    public static AudioClip Countryside => CountrysideClip.Value;
+
+    /// <summary>A town's hum: mains hum, distant traffic, the murmur of streets.</summary>
+    public static AudioClip Town => TownClip.Value;
+
+    /// <summary>Two crickets chirping at their own rates over a still night.</summary>
+    public static AudioClip Crickets => CricketsClip.Value;
+
+    /// <summary>Wind over open sand, with a thin whistle that comes and goes.</summary>
+    public static AudioClip DesertWind => DesertWindClip.Value;
+
+    /// <summary>A grandstand's crowd: a murmur that swells to a cheer once round the loop.</summary>
+    public static AudioClip Crowd => CrowdClip.Value;
+
+    private static float[] MakeCountryside()
+    {
+        var length = Frames(AmbienceSeconds);
+        var samples = LoopedNoise(length, seed: 101, cutoffHz: 350);
+        for (var i = 0; i < length; i++)
+            samples[i] *= (float)(2.2 * (0.7 + 0.3 * Math.Sin(Tau * i / length)));
+        var noise = new Noise(103);
+        // Seven calls a loop, each two to four quick notes sweeping up.
+        for (var call = 0; call < 7; call++)
+        {
+            var start = (int)((call + 0.5 * (noise.Next() + 1)) / 7 * length);
+            var notes = 2 + (int)((noise.Next() + 1) * 1.5);
+            var low = 2600 + 600 * noise.Next();
+            for (var n = 0; n < notes; n++)
+                AddChirp(samples, start + n * Frames(0.08), 0.05, low, low * 1.45, 0.5);
+        }
+        return samples;
+    }
+
+    private static float[] MakeTown()
+    {
+        var length = Frames(AmbienceSeconds);
+        var traffic = LoopedNoise(length, seed: 107, cutoffHz: 220);
+        var streets = LoopedBand(length, seed: 109, centreHz: 900, resonance: 0.4f);
+        var samples = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            var t = i / (double)SampleRate;
+            var hum = Math.Sin(Tau * 100 * t) + 0.4 * Math.Sin(Tau * 200 * t) + 0.15 * Math.Sin(Tau * 300 * t);
+            var swell = 0.6 + 0.4 * Math.Sin(Tau * 2 * i / length);
+            samples[i] = (float)(0.12 * hum + 3.0 * traffic[i] * swell + 0.8 * streets[i]);
+        }
+        return samples;
+    }
+
+    private static float[] MakeCrickets()
+    {
+        var length = Frames(AmbienceSeconds);
+        var samples = LoopedNoise(length, seed: 113, cutoffHz: 200);
+        for (var i = 0; i < length; i++)
+            samples[i] *= 0.6f;
+        // Fifteen chirps of three pulses from one cricket, twelve of four from another.
+        foreach (var (hz, chirps, pulses, offset) in new[] { (4600.0, 15, 3, 0.0), (5200.0, 12, 4, 0.21) })
+            for (var c = 0; c < chirps; c++)
+                for (var p = 0; p < pulses; p++)
+                    AddChirp(samples, Frames(offset + c * AmbienceSeconds / chirps + p * 0.025), 0.012, hz, hz, 0.35);
+        return samples;
+    }
+
+    private static float[] MakeDesertWind()
+    {
+        var length = Frames(AmbienceSeconds);
+        var body = LoopedBand(length, seed: 127, centreHz: 450, resonance: 0.6f);
+        var whistle = LoopedBand(length, seed: 131, centreHz: 1900, resonance: 0.97f);
+        var samples = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            var phase = i / (double)length;
+            var gust = 0.55 + 0.45 * Math.Pow(Math.Sin(Math.PI * 2 * phase), 2);
+            samples[i] = (float)(body[i] * gust + 0.5 * whistle[i] * Math.Pow(Math.Sin(Math.PI * phase), 4));
+        }
+        return samples;
+    }
+
+    private static float[] MakeCrowd()
+    {
+        var length = Frames(AmbienceSeconds);
+        var low = LoopedBand(length, seed: 137, centreHz: 420, resonance: 0.5f);
+        var mid = LoopedBand(length, seed: 139, centreHz: 950, resonance: 0.5f);
+        var high = LoopedBand(length, seed: 149, centreHz: 1700, resonance: 0.5f);
+        var samples = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            var phase = i / (double)length;
+            // Whole numbers of waves a loop: the murmur's rise and fall meets itself at the seam.
+            var murmur = 0.7 + 0.12 * Math.Sin(Tau * 3 * phase) + 0.1 * Math.Sin(Tau * 7 * phase + 1) + 0.08 * Math.Sin(Tau * 11 * phase + 2);
+            var cheer = Math.Pow(Math.Sin(Math.PI * phase), 6);
+            samples[i] = (float)((low[i] + mid[i]) * murmur + high[i] * (0.3 + 1.2 * cheer) + mid[i] * cheer);
+        }
+        return samples;
+    }
+
+    /// <summary>Adds a tone gliding from one pitch to another under a smooth bump, wrapping round the loop's end.</summary>
+    private static void AddChirp(float[] samples, int start, double seconds, double fromHz, double toHz, double level)
+    {
+        var frames = Frames(seconds);
+        var phase = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            var share = i / (double)frames;
+            phase += Tau * (fromHz + (toHz - fromHz) * share) / SampleRate;
+            samples[(start + i) % samples.Length] += (float)(level * Math.Sin(phase) * Math.Pow(Math.Sin(Math.PI * share), 2));
+        }
+    }
+
     /// <summary>Band-passed noise round the loop around 1.1 kHz, with a squeal of two close tones that beat; whole periods in one second.</summary>
     private static float[] MakeSkid()
     {

@@ -4,6 +4,7 @@ using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Hosting;
@@ -36,9 +37,9 @@ public sealed class RaceAudioTests : IDisposable
     private Toggle MusicSwitch() =>
         _host.Runtime.FindObjectOfType<KeshPlayHandler>()!.PausePanel!.GetComponentsInChildren<Toggle>(includeInactive: true).Single(t => t.GameObject.Name == "Music");
 
-    private void Load(int opponents = 3)
+    private void Load(int opponents = 3, int environment = 0)
     {
-        KeshMainHandler.WhichTrack = 0;
+        KeshMainHandler.WhichTrack = environment;
         KeshMainHandler.WhichTrackNoHills = 0;
         KeshMainHandler.CarShowing = 0;
         _host.Store.SetInt(SaveKeys.NoOfAICars, opponents);
@@ -138,5 +139,23 @@ public sealed class RaceAudioTests : IDisposable
 
         Assert.True(limited, "the mix was never loud enough to need the limiter");
         Assert.InRange(peak, 0.5f, AudioSystem.LimiterCeiling + 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(TrackEnvironments.Hills, "Countryside", false)]
+    [InlineData(TrackEnvironments.Modern, "Town", false)]
+    [InlineData(TrackEnvironments.ClassicNight, "Crickets", false)]
+    [InlineData(TrackEnvironments.Desert, "DesertWind", false)]
+    [InlineData(TrackEnvironments.Classic, "Countryside", true)]
+    public void Each_place_is_heard_and_the_classic_circuit_has_its_crowd_by_the_grandstand(int environment, string ambience, bool crowd)
+    {
+        Load(environment: environment);
+        _host.RunUntil(() => false, 1.0);
+
+        Assert.Equal(ambience, Audio.Ambience.Clip!.Name);
+        Assert.True(Audio.Ambience.Level > 0.1f);
+        Assert.Equal(crowd, Audio.Crowd is not null);
+        if (crowd)
+            Assert.True(Audio.Crowd!.Level > 0.01f, $"the crowd plays at {Audio.Crowd.Level}");
     }
 }
