@@ -158,4 +158,24 @@ public sealed class RaceAudioTests : IDisposable
         if (crowd)
             Assert.True(Audio.Crowd!.Level > 0.01f, $"the crowd plays at {Audio.Crowd.Level}");
     }
+
+    [Fact]
+    public void The_pause_silences_the_whole_race_music_included_and_the_resume_brings_it_back()
+    {
+        Load();
+        var audio = _host.Runtime.Require<AudioSystem>();
+        audio.AttachOutput();
+        _host.RunUntil(() => false, 1.0);
+        var handler = _host.Runtime.FindObjectOfType<KeshPlayHandler>()!;
+        var block = new float[2 * 735];
+
+        handler.OnWhichButton("Pause");
+        audio.Render(block);
+        Assert.All(block, s => Assert.Equal(0f, s));
+
+        handler.OnWhichButton("Resume");
+        audio.Render(block);
+        Assert.Contains(block, s => s != 0f);
+        Assert.True(Audio.Music.IsPlaying);
+    }
 }
