@@ -24,6 +24,7 @@ internal sealed class AudioOutputDriver : IHostDriver
     private AudioSystem? _system;
     private SoundDevice? _device;
     private WavWriter? _capture;
+    private CaptureLayers? _layers;
     private double _owedFrames;
 
     /// <param name="capturePath">A WAV file to record the mix into, or null.</param>
@@ -42,7 +43,11 @@ internal sealed class AudioOutputDriver : IHostDriver
         _system = context.Runtime.Require<AudioSystem>();
         var log = context.Runtime.Log;
         if (_capturePath is not null)
+        {
             _capture = WavWriter.Create(_capturePath, log);
+            if (_capture is not null)
+                _layers = CaptureLayers.Create(_capturePath, log);
+        }
         if (_useSoundDevice && !context.IsHeadless)
             _device = SoundDevice.TryOpen(log);
         if (_device is not null || _capture is not null)
@@ -62,6 +67,7 @@ internal sealed class AudioOutputDriver : IHostDriver
                 _system.Render(_block);
                 _device.Submit(_block);
                 _capture?.Write(_block);
+                _layers?.After(_capture?.FramesWritten ?? 0, _system);
             }
             return;
         }
@@ -82,6 +88,7 @@ internal sealed class AudioOutputDriver : IHostDriver
             var samples = _block.AsSpan(0, chunk * AudioSystem.Channels);
             _system.Render(samples);
             _capture?.Write(samples);
+            _layers?.After(_capture?.FramesWritten ?? 0, _system);
             frames -= chunk;
         }
     }
@@ -93,6 +100,8 @@ internal sealed class AudioOutputDriver : IHostDriver
         _device = null;
         _capture?.Finish();
         _capture = null;
+        _layers?.Dispose();
+        _layers = null;
         _system?.DetachOutput();
     }
 }

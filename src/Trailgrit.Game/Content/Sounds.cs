@@ -8,7 +8,7 @@ namespace Trailgrit.Game.Content;
 /// their noise is filtered around the loop, so the seam cannot be heard. Every clip peaks well
 /// below full scale so a handful of them together stays clear of the mixer's limiter.
 /// </summary>
-public static class Sounds
+public static partial class Sounds
 {
     public const int SampleRate = 44_100;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
@@ -76,12 +77,18 @@ public static class RaceScene
         handler.SkyCameras = [raceCamera.GetComponent<Camera>()!, .. startViews];
         handler.RaceS = AddSound(scene, "RaceS", Sounds.Engine);
         handler.ButtonS = AddSound(scene, "ButtonS", Sounds.Click);
+        // The pedal's rising tone is one layer beside the modelled engine.
+        handler.RaceS.Volume = 0.45f;
+        var audio = RaceAudio.Build(scene, choices.Environment, layout);
 
         var startLines = tracks.Select(t => t.StartLine).ToArray();
         if (opponents is null)
         {
             var trial = TimeTrialRace.Build(scene, player, route, choices, raceCamera, startLines);
-            trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame);
+            trial.sounds.music = audio.Music;
+            if (trial.panels.gameStart.startTimeUI?.GetComponent<AudioSource>() is { } countdown)
+                audio.DuckUnder(countdown);
+            trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame, audio.Music);
             // Alone on the road there is no place to show.
             handler.PostionText = null;
             player.GetComponent<PlayerPosition>()!.PlayerPositionTextHead?.Transform.Parent?.GameObject.SetActive(false);
@@ -90,7 +97,7 @@ public static class RaceScene
         var gate = scene.CreateObject("GameStrart").AddComponent<GameStrart>();
         gate.StartLine = startLines;
         gate.RaceCamera = raceCamera;
-        gate.FadePanel = RaceScreens.Build(scene, handler, choices, opponents.AICarPositions, route, () => handler.OnWhichButton("Pause"));
+        gate.FadePanel = RaceScreens.Build(scene, handler, choices, opponents.AICarPositions, route, () => handler.OnWhichButton("Pause"), audio.Music);
     }
 
     /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>

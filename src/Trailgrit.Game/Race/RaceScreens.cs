@@ -24,7 +24,7 @@ internal static class RaceScreens
     private static readonly Color PauseDim = Color.Rgb(6, 8, 12, 0.62f);
 
     /// <summary>Builds the screens; the pause button calls <paramref name="onPause"/>. Returns the letterbox, hidden at the release.</summary>
-    public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceSetup choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause)
+    public static GameObject Build(Scene scene, KeshPlayHandler handler, RaceSetup choices, IReadOnlyList<GameObject> opponents, WaypointRoute route, Action onPause, AudioSource music)
     {
         var car = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>();
         var controls = TouchControls.Create(scene, car);
@@ -70,7 +70,7 @@ internal static class RaceScreens
 
         handler.PauseVeil = PauseVeil(scene);
         handler.PauseVeil.SetActive(false);
-        handler.PausePanel = PausePanel(scene, handler);
+        handler.PausePanel = PausePanel(scene, handler, music);
         handler.PausePanel.SetActive(false);
         return letterbox;
     }
@@ -125,7 +125,7 @@ internal static class RaceScreens
     }
 
     /// <summary>The pause panel over a dimmed race: resume, restart, home, rate us and the sound switch.</summary>
-    private static GameObject PausePanel(Scene scene, KeshPlayHandler handler)
+    private static GameObject PausePanel(Scene scene, KeshPlayHandler handler, AudioSource music)
     {
         var panel = Widgets.Modal(Ui.Canvas(scene, "PausePanel", sortOrder: 10).RectTransform, new Vector2(440f, 0f), 16f, new Padding(50f, 28f, 50f, 32f), PauseDim);
         panel.Title("PAUSED");
@@ -152,6 +152,16 @@ internal static class RaceScreens
             // "AudioActive" set means the player switched the sound off.
             store?.SetInt(SaveKeys.AudioActive, on ? 0 : 1);
             scene.Runtime.Require<AudioSystem>().ListenerVolume = on ? 1f : 0f;
+            handler.ButtonS?.Play();
+        };
+        var musicSwitch = Ui.Toggle(panel.Card, "Music", "MUSIC", isOn: (store?.GetInt(SaveKeys.MusicActive) ?? 0) == 0);
+        musicSwitch.RectTransform.SizeDelta = new Vector2(0f, 44f);
+        panel.Rows.Add(musicSwitch);
+        musicSwitch.ValueChanged += on =>
+        {
+            // "MusicActive" set means the player switched the music off.
+            store?.SetInt(SaveKeys.MusicActive, on ? 0 : 1);
+            music.Mute = !on;
             handler.ButtonS?.Play();
         };
 

@@ -6,8 +6,8 @@ namespace Trailgrit.Platform.Audio;
 /// Plays a clip into the mixer. A source sounds only while it is enabled on an object shown in the
 /// hierarchy: hiding the object or disabling the source stops it, and enabling it again plays from
 /// the start when <see cref="PlayOnWake"/> is set. Pitch is a playback-rate factor: pitch 2 plays an
-/// octave up in half the time. Sources are not placed in space; every source sounds the same
-/// wherever its object stands.
+/// octave up in half the time. Sources are not placed in space by the mixer: a game that places a
+/// sound sets its volume, <see cref="Pan"/> and pitch from where it stands each frame.
 /// </summary>
 public sealed class AudioSource : Behaviour, ISlotted
 {
@@ -17,13 +17,15 @@ public sealed class AudioSource : Behaviour, ISlotted
     private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _pan;
     private State _state;
     private bool _playPending;
     private AudioSystem? _system;
 
-    // Mixer state: where playback is in the clip's frames, and the gain the last block ended on.
+    // Mixer state: where playback is in the clip's frames, and the gains the last block ended on.
     private double _position;
-    private float _gain;
+    private float _gainLeft;
+    private float _gainRight;
     private bool _gainPrimed;
 
     /// <summary>The clip to play. Changing it stops the source.</summary>
@@ -53,6 +55,16 @@ public sealed class AudioSource : Behaviour, ISlotted
         set => _pitch = float.IsFinite(value) ? Math.Clamp(value, 0f, MaximumPitch) : _pitch;
     }
 
+    /// <summary>
+    /// Left and right balance, −1 (left only) … 0 (both at full volume, the default) … 1 (right
+    /// only): the side away from the pan fades, the near side stays as loud as a centred sound.
+    /// </summary>
+    public float Pan
+    {
+        get => _pan;
+        set => _pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : _pan;
+    }
+
     /// <summary>Plays the clip again from its start each time it ends.</summary>
     public bool Loop { get; set; }
 
@@ -79,6 +91,9 @@ public sealed class AudioSource : Behaviour, ISlotted
 
     /// <summary>Paused by <see cref="Pause"/> and waiting for <see cref="UnPause"/>.</summary>
     public bool IsPaused => _state == State.Paused;
+
+    /// <summary>The louder side's gain the mixer last played at (volume, groups and listener together); 0 once stopped.</summary>
+    public float Level => _state == State.Playing ? MathF.Max(_gainLeft, _gainRight) : 0f;
 
     /// <summary>Playback position in seconds of the clip.</summary>
     public double PlaybackTime
@@ -167,15 +182,36 @@ public sealed class AudioSource : Behaviour, ISlotted
         if (clip is null || _state != State.Playing || _pitch <= 0f)
             return;
         var target = Mute ? 0f : _volume * (OutputGroup ?? master).EffectiveGain * outerGain;
-        var gain = _gainPrimed ? _gain : target;
-        _gain = target;
+        var targetLeft = target * MathF.Min(1f, 1f - _pan);
+        var targetRight = target * MathF.Min(1f, 1f + _pan);
+        var left = _gainPrimed ? _gainLeft : targetLeft;
+        var right = _gainPrimed ? _gainRight : targetRight;
+        _gainLeft = targetLeft;
+        _gainRight = targetRight;
         _gainPrimed = true;
         var rampFrames = Math.Min(frames, GainRampFrames);
-        var gainStep = rampFrames > 0 ? (target - gain) / rampFrames : 0f;
+        var stepLeft = rampFrames > 0 ? (targetLeft - left) / rampFrames : 0f;
+        var stepRight = rampFrames > 0 ? (targetRight - right) / rampFrames : 0f;
         var step = _pitch * (double)clip.SampleRate / AudioSystem.SampleRate;
         var data = clip.Samples;
         var length = clip.FrameCount;
         var position = _position;
+        if (left == 0f && right == 0f && targetLeft == 0f && targetRight == 0f)
+        {
+            // Silent through the block: only the place in the clip moves on (a muted engine band, a culled car).
+            position += step * frames;
+            if (position >= length)
+            {
+                if (!Loop)
+                {
+                    Stop();
+                    return;
+                }
+                position %= length;
+            }
+            _position = position;
+            return;
+        }
         var stereoClip = clip.Channels == 2;
         for (var f = 0; f < frames; f++)
         {
@@ -192,23 +228,25 @@ public sealed class AudioSource : Behaviour, ISlotted
             var frac = (float)(position - i);
             // The frame after the last is the first when looping, silence otherwise.
             var next = i + 1 < length ? i + 1 : Loop ? 0 : -1;
-            var g = f < rampFrames ? gain + gainStep * f : target;
+            var ramping = f < rampFrames;
+            var gl = ramping ? left + stepLeft * f : targetLeft;
+            var gr = ramping ? right + stepRight * f : targetRight;
             if (stereoClip)
             {
                 var l0 = data[2 * i];
                 var r0 = data[2 * i + 1];
                 var l1 = next >= 0 ? data[2 * next] : 0f;
                 var r1 = next >= 0 ? data[2 * next + 1] : 0f;
-                stereo[2 * f] += (l0 + (l1 - l0) * frac) * g;
-                stereo[2 * f + 1] += (r0 + (r1 - r0) * frac) * g;
+                stereo[2 * f] += (l0 + (l1 - l0) * frac) * gl;
+                stereo[2 * f + 1] += (r0 + (r1 - r0) * frac) * gr;
             }
             else
             {
                 var s0 = data[i];
                 var s1 = next >= 0 ? data[next] : 0f;
-                var s = (s0 + (s1 - s0) * frac) * g;
-                stereo[2 * f] += s;
-                stereo[2 * f + 1] += s;
+                var s = s0 + (s1 - s0) * frac;
+                stereo[2 * f] += s * gl;
+                stereo[2 * f + 1] += s * gr;
             }
             position += step;
         }

@@ -6,8 +6,8 @@ namespace Trailgrit.Platform.Audio;
 /// Our software mixer. It knows every live <see cref="AudioSource"/> (sources join when enabled and
 /// leave when disabled, so nothing is ever searched), and renders them into interleaved stereo
 /// floats at 44,100 Hz: each source resampled by linear interpolation, scaled by its volume, its
-/// mixer groups and the listener's volume, summed in registration order, and soft-limited at the
-/// end. Rendering is plain arithmetic on the main loop's thread, so the same calls give the same
+/// mixer groups and the listener's volume, summed in registration order, and held under the
+/// ceiling by a limiter at the end. Rendering is plain arithmetic on the main loop's thread, so the same calls give the same
 /// samples every time.
 /// </summary>
 /// <remarks>
@@ -24,8 +24,11 @@ public sealed class AudioSystem : IRuntimeSystem
     /// <summary>Output channels, interleaved left then right.</summary>
     public const int Channels = 2;
 
-    /// <summary>Output above this magnitude is bent smoothly towards ±1 instead of being cut off.</summary>
-    public const float LimiterKnee = 0.9f;
+    /// <summary>The limiter's ceiling, about −1 dBFS: no output sample is ever louder.</summary>
+    public const float LimiterCeiling = 0.89f;
+
+    /// <summary>How long the limiter takes to give back two thirds of a cut once the peak has passed.</summary>
+    public const float LimiterReleaseSeconds = 0.15f;
 
     private const int ScratchFrames = 1024;
 
@@ -33,7 +36,9 @@ public sealed class AudioSystem : IRuntimeSystem
     private readonly SlottedList<AudioSource> _live = new(keepOrder: true);
     private readonly float[] _scratch = new float[ScratchFrames * Channels];
     private readonly Runtime _runtime;
+    private readonly float _limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
     private float _listenerVolume = 1f;
+    private float _limiterGain = 1f;
     private double _unrenderedFrames;
 
     public AudioSystem(Runtime runtime)
@@ -60,6 +65,9 @@ public sealed class AudioSystem : IRuntimeSystem
 
     /// <summary>Sources enabled on shown objects, in the order they joined.</summary>
     public IReadOnlyList<AudioSource> LiveSources => _live;
+
+    /// <summary>The limiter's gain on the last frame rendered: 1 when nothing was too loud, less while it holds a peak down.</summary>
+    public float LimiterGain => _limiterGain;
 
     /// <summary>Sample frames rendered since the runtime started, by outputs and by the system itself.</summary>
     public long FramesRendered { get; private set; }
@@ -88,7 +96,7 @@ public sealed class AudioSystem : IRuntimeSystem
             var master = Mixer.Master;
             for (var i = 0; i < _live.Count; i++)
                 _live[i].MixInto(stereo, frames, _listenerVolume, master);
-            SoftLimit(stereo[..(frames * Channels)]);
+            Limit(stereo[..(frames * Channels)]);
         }
         FramesRendered += frames;
     }
@@ -113,18 +121,23 @@ public sealed class AudioSystem : IRuntimeSystem
 
     internal void Unregister(AudioSource source) => _live.Remove(source);
 
-    /// <summary>Linear below the knee; above it a tanh curve that meets the line with the same slope and flattens out at 1.</summary>
-    private static void SoftLimit(Span<float> samples)
+    /// <summary>
+    /// A peak limiter: a frame louder than the ceiling cuts the gain at once to bring it to the
+    /// ceiling, so nothing clips however many sources sum up; the gain then recovers smoothly, so
+    /// a crash over a full mix ducks it for a moment instead of crackling.
+    /// </summary>
+    private void Limit(Span<float> stereo)
     {
-        const float headroom = 1f - LimiterKnee;
-        for (var i = 0; i < samples.Length; i++)
+        var gain = _limiterGain;
+        for (var i = 0; i + 1 < stereo.Length; i += 2)
         {
-            var s = samples[i];
-            var magnitude = MathF.Abs(s);
-            if (magnitude <= LimiterKnee)
-                continue;
-            var bent = LimiterKnee + headroom * MathF.Tanh((magnitude - LimiterKnee) / headroom);
-            samples[i] = MathF.CopySign(bent, s);
+            var peak = MathF.Max(MathF.Abs(stereo[i]), MathF.Abs(stereo[i + 1]));
+            gain += (1f - gain) * _limiterRelease;
+            if (peak * gain > LimiterCeiling)
+                gain = LimiterCeiling / peak;
+            stereo[i] *= gain;
+            stereo[i + 1] *= gain;
         }
+        _limiterGain = gain;
     }
 }

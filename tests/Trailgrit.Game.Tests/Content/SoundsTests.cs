@@ -15,6 +15,22 @@ public sealed class SoundsTests
         { nameof(Sounds.Engine), true },
         { nameof(Sounds.Nitro), true },
         { nameof(Sounds.BlowOff), false },
+        { nameof(Sounds.EngineIdle), true },
+        { nameof(Sounds.EngineMid), true },
+        { nameof(Sounds.EngineHigh), true },
+        { nameof(Sounds.Skid), true },
+        { nameof(Sounds.Gravel), true },
+        { nameof(Sounds.Sand), true },
+        { nameof(Sounds.Rumble), true },
+        { nameof(Sounds.Wind), true },
+        { nameof(Sounds.Crash), false },
+        { nameof(Sounds.Clang), false },
+        { nameof(Sounds.Thud), false },
+        { nameof(Sounds.Countryside), true },
+        { nameof(Sounds.Town), true },
+        { nameof(Sounds.Crickets), true },
+        { nameof(Sounds.DesertWind), true },
+        { nameof(Sounds.Crowd), true },
     };
 
     [Theory]
@@ -26,7 +42,8 @@ public sealed class SoundsTests
         var largestStep = samples.Zip(samples.Skip(1), (a, b) => Math.Abs(b - a)).Max();
 
         Assert.Same(clip, Get(name));
-        Assert.InRange(clip.Length, 0.02, 1.0);
+        // One-shots are short; the places loop over six seconds so that their events do not tick round.
+        Assert.InRange(clip.Length, 0.02, loops ? 6.0 : 1.0);
         Assert.InRange(samples.Max(Math.Abs), 0.3f, 0.75f);
         if (loops)
         {
@@ -79,15 +96,5 @@ public sealed class SoundsTests
         Assert.True(mixer.GetFloat("MasterEx", out _) && mixer.GetFloat("MusicEx", out _));
     }
 
-    private static AudioClip Get(string name) => name switch
-    {
-        nameof(Sounds.Click) => Sounds.Click,
-        nameof(Sounds.Spin) => Sounds.Spin,
-        nameof(Sounds.Achievement) => Sounds.Achievement,
-        nameof(Sounds.Countdown) => Sounds.Countdown,
-        nameof(Sounds.CountdownStart) => Sounds.CountdownStart,
-        nameof(Sounds.Engine) => Sounds.Engine,
-        nameof(Sounds.Nitro) => Sounds.Nitro,
-        _ => Sounds.BlowOff,
-    };
+    private static AudioClip Get(string name) => (AudioClip)typeof(Sounds).GetProperty(name)!.GetValue(null)!;
 }

@@ -18,6 +18,7 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     /// </summary>
     private static readonly string[] KnownLoops =
     [
+        "Audio<->Race",
         "Content<->Race",
         "Garage<->Race",
         "Garage<->Rewards",

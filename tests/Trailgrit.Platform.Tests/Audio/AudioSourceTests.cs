@@ -43,6 +43,42 @@ public sealed class AudioSourceTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, 0.5f)]
+    [InlineData(1f, 0f, 0.5f)]
+    [InlineData(-1f, 0.5f, 0f)]
+    [InlineData(0.5f, 0.25f, 0.5f)]
+    [InlineData(-0.25f, 0.5f, 0.375f)]
+    public void Pan_fades_the_far_side_and_keeps_the_near_side_as_loud_as_centred(float pan, float left, float right)
+    {
+        using var fixture = new MixerFixture();
+        var source = fixture.AddSource(MixerFixture.Constant(0.5f, 4000));
+        source.Pan = pan;
+        source.Play();
+
+        var mix = fixture.Render(1000);
+
+        Assert.Equal(left, mix[2 * 999], 5);
+        Assert.Equal(right, mix[2 * 999 + 1], 5);
+    }
+
+    [Fact]
+    public void A_pan_moved_while_playing_glides_instead_of_stepping()
+    {
+        using var fixture = new MixerFixture();
+        var source = fixture.AddSource(MixerFixture.Constant(0.5f, 4000));
+        source.Play();
+        fixture.Render(100);
+        source.Pan = 1f;
+
+        var mix = fixture.Render(400);
+
+        Assert.True(mix[0] > 0.49f, $"left started at {mix[0]}");
+        for (var f = 1; f < 400; f++)
+            Assert.True(mix[2 * f - 2] - mix[2 * f] < 0.01f, $"left stepped at frame {f}");
+        Assert.Equal(0f, mix[2 * 399], 5);
+    }
+
     [Fact]
     public void A_stereo_clip_keeps_its_channels_apart()
     {

@@ -90,7 +90,7 @@ public sealed class MixerGroupTests
     }
 
     [Fact]
-    public void Loud_sums_are_bent_into_full_scale_and_quiet_ones_add_exactly()
+    public void Loud_sums_are_held_at_the_ceiling_and_quiet_ones_add_exactly()
     {
         using var fixture = new MixerFixture();
         var quiet = new[] { fixture.AddSource(MixerFixture.Constant(0.2f, 1000)), fixture.AddSource(MixerFixture.Constant(0.25f, 1000)) };
@@ -104,6 +104,27 @@ public sealed class MixerGroupTests
             s.Play();
         var loud = fixture.Render(10);
 
-        Assert.All(loud, s => Assert.InRange(s, 0.9f, 1f));
+        Assert.All(loud, s => Assert.Equal(AudioSystem.LimiterCeiling, s, 5));
+    }
+
+    /// <summary>After a peak the limiter gives the gain back over its release instead of at once, and all the way.</summary>
+    [Fact]
+    public void After_a_peak_the_limiter_recovers_smoothly_to_full_gain()
+    {
+        using var fixture = new MixerFixture();
+        var bed = fixture.AddSource(MixerFixture.Constant(0.3f, 100_000));
+        bed.Play();
+        var hit = fixture.AddSource(MixerFixture.Constant(0.9f, 100));
+        hit.Play();
+        fixture.Render(100);
+        Assert.True(fixture.Audio.LimiterGain < 0.75f);
+
+        var after = fixture.Render(AudioSystem.SampleRate);
+
+        var tau = (int)(AudioSystem.LimiterReleaseSeconds * AudioSystem.SampleRate);
+        Assert.InRange(after[2 * tau] / 0.3f, 0.85f, 0.95f);
+        for (var f = 1; f < after.Length / 2; f++)
+            Assert.True(after[2 * f] >= after[2 * f - 2] && after[2 * f] - after[2 * f - 2] < 1e-4f, $"frame {f}");
+        Assert.Equal(0.3f, after[^2], 3);
     }
 }

@@ -1,3 +1,4 @@
+using Trailgrit.Game.Audio;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
@@ -51,6 +52,7 @@ internal static class MenuScene
         garage.ButtonSound3 = Sound(scene, garage, "ButtonSound3", Sounds.Click, sfx, pitch: 1.25f);
         garage.AchievementS = Sound(scene, garage, "AchievementS", Sounds.Achievement, sfx);
         garage.SpinSound = Sound(scene, garage, "SpinSound", Sounds.Spin, sfx);
+        MusicThemes.CreateSource(scene, garage.Transform, "MenuMusic", MusicThemes.Menu, music);
 
         MenuShowroom.Build(scene, garage);
         MenuPanels.Build(scene, garage, gameSettings, audio, dailyReward, options.Developer);

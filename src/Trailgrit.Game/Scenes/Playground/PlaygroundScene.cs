@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Rider;
 using Trailgrit.Platform.Core;
@@ -68,6 +69,7 @@ internal static class PlaygroundScene
         var at = ground with { Y = PlaygroundGround.Height(ground.X, ground.Z) + Content.QuadMeshes.WheelRadius + 0.08f };
         var bike = QuadBikeRig.Build(scene, tuning, at, heading);
         RiderBuilder.Mount(scene, bike, QuadSeat, tuning == QuadTuning.Sport ? SportRider : TrailRider);
+        QuadAudio.AddTo(bike.GameObject);
         return bike;
     }
 
