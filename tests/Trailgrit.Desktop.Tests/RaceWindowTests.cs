@@ -45,8 +45,8 @@ public class RaceWindowTests
         var shot = Race("desert", "wait 9", "press P", "wait-until PausePanel/Card visible 12", "wait 0.3", "screenshot shot.png", "quit");
 
         // The orange resume button at the top of the card, the slate ones below it, the dimmed race around.
-        var resume = shot.Average(520, 210, 240, 30);
-        var restart = shot.Average(520, 290, 240, 30);
+        var resume = shot.Average(520, 175, 240, 30);
+        var restart = shot.Average(520, 255, 240, 30);
         Assert.True(resume.R > 200 && resume.G > 100 && resume.B < 80, $"resume {resume}");
         Assert.True(restart.B > restart.R && restart.R < 90, $"restart {restart}");
         var around = shot.Average(0, 300, 300, 200);
@@ -61,7 +61,7 @@ public class RaceWindowTests
         // "PAUSED" in orange across the middle, no resume button yet where the card will open, the race dimmed around.
         var title = shot.Count(500, 320, 280, 80, p => p.R > 230 && p.G > 120 && p.G < 170 && p.B < 70);
         Assert.True(title > 800, $"{title} orange pixels of the title");
-        var resume = shot.Average(520, 210, 240, 30);
+        var resume = shot.Average(520, 175, 240, 30);
         Assert.False(resume.R > 200 && resume.G > 100 && resume.B < 80, $"resume {resume}");
         var around = shot.Average(0, 300, 300, 200);
         Assert.True(around.R + around.G + around.B < 380, $"dimmed race {around}");
