@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.UI;
@@ -23,7 +24,7 @@ namespace Trailgrit.Platform.Vehicles;
 /// (never more than the lock), so a hold makes a bend as wide as the speed asks for; the keys ease
 /// into that reach over <see cref="KeySteerTime"/> (a tap corrects, it does not swerve) and back
 /// to the centre over <see cref="KeyCentreTime"/> once released. The stick is analog within the
-/// same reach.
+/// same reach. The handbrake and a slide open the reach to the whole lock, to flick the tail out and hold it.
 /// </para>
 /// </remarks>
 public sealed class PlayerCarInput : Behaviour
@@ -105,9 +106,9 @@ public sealed class PlayerCarInput : Behaviour
         var vertical = input.GetAxis("Vertical");
         var forward = Stronger(MathF.Max(0f, vertical), pedals.Value(PedalInput.Gas));
         var back = Stronger(MathF.Max(0f, -vertical), pedals.Value(PedalInput.Brake));
-        var reach = SteeringReach(_car.ForwardSpeed);
-        var steering = Stronger(KeySteering(input.GetKeyAxis("Horizontal")), DeadZone(input.GetGamepadAxis(GamepadAxis.LeftStickX))) * reach;
         var handbrake = input.GetKey(Key.Space) ? 1f : 0f;
+        var reach = handbrake > 0f ? 1f : MathUtil.Lerp(SteeringReach(_car.ForwardSpeed), 1f, SlideShare());
+        var steering = Stronger(KeySteering(input.GetKeyAxis("Horizontal")), DeadZone(input.GetGamepadAxis(GamepadAxis.LeftStickX))) * reach;
         var nitroKey = input.GetKey(Key.N) || input.GetKey(Key.LeftShift);
 
         switch (mode)
@@ -165,6 +166,21 @@ public sealed class PlayerCarInput : Behaviour
             return 1f;
         var angle = MathF.Atan(KeyCornering * wheelbase / (metresPerSecond * metresPerSecond)) * MathUtil.Rad2Deg;
         return MathF.Min(1f, angle / lockAngle);
+    }
+
+    /// <summary>
+    /// 0 while the car rolls where it points, rising to 1 as it slides 5° to 20° sideways: a slide,
+    /// like the handbrake that starts one, is held with the whole lock.
+    /// </summary>
+    private float SlideShare()
+    {
+        var velocity = _car!.Body?.Velocity ?? Vector3.Zero;
+        var along = Vector3.Dot(velocity, _car.Transform.Forward);
+        var across = Vector3.Dot(velocity, _car.Transform.Right);
+        if (along * along + across * across < 4f)
+            return 0f;
+        var slip = MathF.Atan2(MathF.Abs(across), MathF.Abs(along)) * MathUtil.Rad2Deg;
+        return Math.Clamp((slip - 5f) / 15f, 0f, 1f);
     }
 
     /// <summary>The keys' steering as a share of the reach, eased towards the held direction and back to the centre.</summary>
