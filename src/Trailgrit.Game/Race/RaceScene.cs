@@ -210,6 +210,7 @@ public static class RaceScene
         lens.FarClip = 900f;
         lens.Depth = 2f;
         var follow = rig.AddComponent<FollowCamera>();
+        rig.AddComponent<CameraViewKey>();
         rig.Transform.Position = layout.PlayerSlot.Position + Vector3.UnitY * 3f;
         scene.Runtime.Require<VehicleRegistry>().ActivePlayerCamera = follow;
         rig.SetActive(false);

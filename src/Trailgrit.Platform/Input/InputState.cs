@@ -91,6 +91,9 @@ public sealed class InputState : IRuntimeSystem
         return MathF.Abs(pad) > MathF.Abs(keys) ? pad : keys;
     }
 
+    /// <summary>The axis from its keys alone: -1, 0 or 1, whatever a stick says.</summary>
+    public float GetKeyAxis(string name) => TryAxis(name, out var axis, out _) ? RawKeys(axis) : 0f;
+
     // --- Mouse and touch -------------------------------------------------------------------------------
 
     /// <summary>The mouse in screen pixels from the top-left corner.</summary>

@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     private Transform? _rayIgnore;
     private bool _rayHitsTriggers;
     private bool _rayBodiesOnly;
+    private bool _rayStaticOnly;
     private Collider? _raySeenBy;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _nextColliderId;
@@ -113,12 +114,14 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// The nearest collider along a ray. Triggers are skipped unless asked for, and so is everything
     /// under <paramref name="ignore"/> (a car ignores itself). With <paramref name="bodiesOnly"/> the
     /// ray sees only colliders that move with a rigid body and passes through terrain and static
-    /// props, without the cost of testing them. A ray starting inside a shape, or under a terrain's
+    /// props, without the cost of testing them; with <paramref name="staticOnly"/> it sees only the
+    /// colliders without one (ground, walls, trees, buildings) and passes through every car and
+    /// loose crate. A ray starting inside a shape, or under a terrain's
     /// surface, hits it at distance 0 with a zero normal. A ray cast for <paramref name="seenBy"/>
     /// passes through whatever that collider's contacts are ignored with, as its body does.
     /// </summary>
     public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false, bool bodiesOnly = false, Collider? seenBy = null)
+        int layerMask = AllLayers, Transform? ignore = null, bool hitTriggers = false, bool bodiesOnly = false, Collider? seenBy = null, bool staticOnly = false)
     {
         hit = default;
         if (_world is null || direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
@@ -129,6 +132,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _rayIgnore = ignore;
         _rayHitsTriggers = hitTriggers;
         _rayBodiesOnly = bodiesOnly;
+        _rayStaticOnly = staticOnly;
         _raySeenBy = seenBy;
         RayLimit = maxDistance;
         var tree = _world.DynamicTree;
@@ -712,6 +716,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         if (collider.IsTrigger && !_rayHitsTriggers)
             return false;
         if (_rayBodiesOnly && collider.AttachedRigidbody is null)
+            return false;
+        if (_rayStaticOnly && collider.AttachedRigidbody is not null)
             return false;
         if ((_rayMask & (1 << (collider.Layer & 31))) == 0)
             return false;

@@ -125,6 +125,27 @@ public sealed class CarPhysics : Behaviour
     /// <summary>The steering angle of the front wheels this step, degrees.</summary>
     public float CurrentSteerAngle => _steerAngle;
 
+    /// <summary>Metres from the rearmost wheel to the foremost; 0 before the wheels are added.</summary>
+    public float Wheelbase
+    {
+        get
+        {
+            if (_wheels.Count == 0)
+                return 0f;
+            var front = float.MinValue;
+            var rear = float.MaxValue;
+            foreach (var w in _wheels)
+            {
+                front = MathF.Max(front, w.LocalPosition.Z);
+                rear = MathF.Min(rear, w.LocalPosition.Z);
+            }
+            return front - rear;
+        }
+    }
+
+    /// <summary>The steering lock at a speed in km/h, either way: it narrows from <see cref="SteerAngle"/> towards <see cref="HighSpeedSteerAngle"/> at top speed.</summary>
+    public float LockAngleAt(float speed) => MathUtil.Lerp(SteerAngle, HighSpeedSteerAngle, MathF.Abs(speed) / MathF.Max(1f, MaximumSpeed));
+
     /// <summary>True when at least one wheel touches the ground.</summary>
     public bool IsGrounded
     {
@@ -168,7 +189,7 @@ public sealed class CarPhysics : Behaviour
         var steering = controlled ? Math.Clamp(Steering, -1f, 1f) : 0f;
 
         var speedMs = Vector3.Dot(_body.Velocity, Transform.Forward);
-        var lockAngle = MathUtil.Lerp(SteerAngle, HighSpeedSteerAngle, MathF.Abs(speedMs * KmhPerMs) / MathF.Max(1f, MaximumSpeed));
+        var lockAngle = LockAngleAt(speedMs * KmhPerMs);
         _steerAngle = MathUtil.MoveTowards(_steerAngle, steering * lockAngle, 180f * dt);
 
         var drivenCount = 0;
@@ -325,16 +346,10 @@ public sealed class CarPhysics : Behaviour
         if (YawStability <= 0f || handbrake > 0f || MathF.Abs(speedMs) < 2f)
             return;
         var grounded = 0;
-        var front = float.MinValue;
-        var rear = float.MaxValue;
         foreach (var w in _wheels)
-        {
             if (w.Grounded)
                 grounded++;
-            front = MathF.Max(front, w.LocalPosition.Z);
-            rear = MathF.Min(rear, w.LocalPosition.Z);
-        }
-        var wheelbase = front - rear;
+        var wheelbase = Wheelbase;
         if (grounded == 0 || wheelbase < 0.1f)
             return;
         // The yaw rate of a car rolling round the circle its front wheels point along.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.UI;
@@ -16,6 +17,15 @@ namespace Trailgrit.Platform.Vehicles;
 /// the keys work in every mode: arrows or WASD, Space for the handbrake, N or left Shift for
 /// nitro. Holding brake or reverse while nearly stopped reverses; pressing the other way while
 /// moving brakes first. Of two sources for one input the stronger one wins.
+/// <para>
+/// A key is all or nothing, so the steering keys and the stick do not turn the wheels by the car's
+/// lock alone: at speed even a small wheel angle is a hard turn, and full lock at 90 km/h spins
+/// the car. Their reach is the angle that asks the tyres for <see cref="KeyCornering"/> sideways
+/// (never more than the lock), so a hold makes a bend as wide as the speed asks for; the keys ease
+/// into that reach over <see cref="KeySteerTime"/> (a tap corrects, it does not swerve) and back
+/// to the centre over <see cref="KeyCentreTime"/> once released. The stick is analog within the
+/// same reach. The handbrake and a slide open the reach to the whole lock, to flick the tail out and hold it.
+/// </para>
 /// </remarks>
 public sealed class PlayerCarInput : Behaviour
 {
@@ -31,6 +41,15 @@ public sealed class PlayerCarInput : Behaviour
     /// <summary>Below this speed, km/h, the brake input reverses instead of braking.</summary>
     public float ReverseBelowSpeed { get; set; } = 3f;
 
+    /// <summary>Sideways acceleration, m/s², that full steering by key or stick asks of the car: about three quarters of what the tyres hold.</summary>
+    public float KeyCornering { get; set; } = 7f;
+
+    /// <summary>Seconds a held steering key takes from the centre to its full reach.</summary>
+    public float KeySteerTime { get; set; } = 0.3f;
+
+    /// <summary>Seconds a released steering key takes from full reach back to the centre.</summary>
+    public float KeyCentreTime { get; set; } = 0.12f;
+
     /// <summary>The car driven; the one on this object.</summary>
     public CarPhysics? Car => _car;
 
@@ -45,6 +64,7 @@ public sealed class PlayerCarInput : Behaviour
     private InputState? _input;
     private UiSystem? _ui;
     private bool _nitroKeyHeld;
+    private float _keySteering;
 
     protected internal override void OnWake()
     {
@@ -70,6 +90,7 @@ public sealed class PlayerCarInput : Behaviour
         _car.Throttle = 0f;
         _car.Brake = 0f;
         _car.Steering = 0f;
+        _keySteering = 0f;
         _car.Handbrake = 0f;
         _car.Boost = 0f;
     }
@@ -85,8 +106,9 @@ public sealed class PlayerCarInput : Behaviour
         var vertical = input.GetAxis("Vertical");
         var forward = Stronger(MathF.Max(0f, vertical), pedals.Value(PedalInput.Gas));
         var back = Stronger(MathF.Max(0f, -vertical), pedals.Value(PedalInput.Brake));
-        var steering = input.GetAxis("Horizontal");
         var handbrake = input.GetKey(Key.Space) ? 1f : 0f;
+        var reach = handbrake > 0f ? 1f : MathUtil.Lerp(SteeringReach(_car.ForwardSpeed), 1f, SlideShare());
+        var steering = Stronger(KeySteering(input.GetKeyAxis("Horizontal")), DeadZone(input.GetGamepadAxis(GamepadAxis.LeftStickX))) * reach;
         var nitroKey = input.GetKey(Key.N) || input.GetKey(Key.LeftShift);
 
         switch (mode)
@@ -103,7 +125,6 @@ public sealed class PlayerCarInput : Behaviour
                     steering = Stronger(steering, wheel.Steering);
                 break;
             case SteeringInputMode.Joystick:
-                steering = Stronger(steering, DeadZone(input.GetGamepadAxis(GamepadAxis.LeftStickX)));
                 forward = Stronger(forward, input.GetGamepadAxis(GamepadAxis.RightTrigger));
                 back = Stronger(back, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
                 if (input.GetGamepadButton(GamepadButton.East))
@@ -130,6 +151,48 @@ public sealed class PlayerCarInput : Behaviour
         _car.Steering = Math.Clamp(steering, -1f, 1f);
         _car.Handbrake = handbrake;
         _car.Boost = boost;
+    }
+
+    /// <summary>
+    /// The share of the lock that keys and stick reach at a speed in km/h: the wheel angle that
+    /// turns the car on a circle of v² ÷ <see cref="KeyCornering"/>, at most the whole lock.
+    /// </summary>
+    public float SteeringReach(float speed)
+    {
+        var metresPerSecond = MathF.Abs(speed) / 3.6f;
+        var wheelbase = _car?.Wheelbase ?? 0f;
+        var lockAngle = _car?.LockAngleAt(speed) ?? 0f;
+        if (wheelbase <= 0f || lockAngle <= 0f || metresPerSecond < 1f)
+            return 1f;
+        var angle = MathF.Atan(KeyCornering * wheelbase / (metresPerSecond * metresPerSecond)) * MathUtil.Rad2Deg;
+        return MathF.Min(1f, angle / lockAngle);
+    }
+
+    /// <summary>
+    /// 0 while the car rolls where it points, rising to 1 as it slides 5° to 20° sideways: a slide,
+    /// like the handbrake that starts one, is held with the whole lock.
+    /// </summary>
+    private float SlideShare()
+    {
+        var velocity = _car!.Body?.Velocity ?? Vector3.Zero;
+        var along = Vector3.Dot(velocity, _car.Transform.Forward);
+        var across = Vector3.Dot(velocity, _car.Transform.Right);
+        if (along * along + across * across < 4f)
+            return 0f;
+        var slip = MathF.Atan2(MathF.Abs(across), MathF.Abs(along)) * MathUtil.Rad2Deg;
+        return Math.Clamp((slip - 5f) / 15f, 0f, 1f);
+    }
+
+    /// <summary>The keys' steering as a share of the reach, eased towards the held direction and back to the centre.</summary>
+    private float KeySteering(float held)
+    {
+        var dt = Time.DeltaTime;
+        // Turning the other way passes through the centre at the centring rate first.
+        var centring = held == 0f || (_keySteering != 0f && MathF.Sign(held) != MathF.Sign(_keySteering));
+        var rate = centring ? 1f / MathF.Max(1e-3f, KeyCentreTime) : 1f / MathF.Max(1e-3f, KeySteerTime);
+        var goal = centring && MathF.Abs(_keySteering) > 0f ? 0f : held;
+        _keySteering = MathUtil.MoveTowards(_keySteering, goal, rate * dt);
+        return _keySteering;
     }
 
     /// <summary>

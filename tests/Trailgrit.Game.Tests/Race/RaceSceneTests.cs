@@ -111,6 +111,26 @@ public sealed class RaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_race_is_filmed_from_the_chase_view_and_the_camera_key_moves_on_through_the_views()
+    {
+        Load(environment: 1, opponents: 1);
+        var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
+        Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
+        var follow = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCamera!;
+        Assert.Equal(FollowView.Chase, follow.View);
+        var input = _host.Runtime.Require<InputState>();
+        FollowView[] seen = [FollowView.NearChase, FollowView.Bonnet, FollowView.Chase];
+        foreach (var view in seen)
+        {
+            input.SetKey(Key.C, true);
+            _host.Step();
+            input.SetKey(Key.C, false);
+            _host.Step();
+            Assert.Equal(view, follow.View);
+        }
+    }
+
+    [Fact]
     public void The_start_gate_holds_every_car_for_8_seconds_then_releases_the_opponents_the_car_and_the_race_camera_and_shows_the_start_line_for_3()
     {
         Load(environment: 1, opponents: 3);
