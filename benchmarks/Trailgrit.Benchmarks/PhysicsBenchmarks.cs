@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;

@@ -1,4 +1,5 @@
 using Trailgrit.Game.Rider;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;

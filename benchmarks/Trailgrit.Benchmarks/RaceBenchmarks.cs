@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Game;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;

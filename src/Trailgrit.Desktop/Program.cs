@@ -2,6 +2,7 @@ using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Game;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;

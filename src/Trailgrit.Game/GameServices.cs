@@ -3,6 +3,7 @@ using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;

@@ -4,6 +4,7 @@ using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Ads;

@@ -2,6 +2,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;

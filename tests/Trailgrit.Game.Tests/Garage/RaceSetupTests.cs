@@ -1,4 +1,5 @@
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 

@@ -2,6 +2,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;

@@ -3,6 +3,7 @@ using System.Text;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Net;

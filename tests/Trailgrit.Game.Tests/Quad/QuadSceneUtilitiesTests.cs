@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Game.Save;

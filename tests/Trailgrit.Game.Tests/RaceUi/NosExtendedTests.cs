@@ -1,5 +1,7 @@
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Hosting;

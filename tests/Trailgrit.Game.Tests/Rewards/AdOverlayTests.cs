@@ -1,6 +1,7 @@
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;

@@ -6,6 +6,7 @@ using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;

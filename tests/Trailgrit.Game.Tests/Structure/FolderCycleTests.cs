@@ -18,13 +18,9 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     /// </summary>
     private static readonly string[] KnownLoops =
     [
-        "Content<->Race",
-        "Garage<->Race",
         "Garage<->Rewards",
-        "Garage<->Scenes",
-        "Race<->RaceUi",
-        "Race<->Tracks",
-        "Rewards<->Scenes",
+        "Race<->Run",
+        "Run<->Scenes",
     ];
 
     [Fact]

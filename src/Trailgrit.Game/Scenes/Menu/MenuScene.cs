@@ -2,6 +2,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 

@@ -1,9 +1,10 @@
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 
-namespace Trailgrit.Game.Scenes;
+namespace Trailgrit.Game.Run;
 
 /// <summary>Options of a run that change what the scenes contain.</summary>
 /// <param name="Developer">Adds developer-only controls (free currency and such).</param>

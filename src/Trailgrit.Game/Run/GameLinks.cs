@@ -2,7 +2,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
 
-namespace Trailgrit.Game.Garage;
+namespace Trailgrit.Game.Run;
 
 /// <summary>
 /// The web pages the menus open (the store page, the privacy policy, addresses bound to buttons),

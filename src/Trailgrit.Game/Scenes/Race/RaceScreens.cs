@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
@@ -12,7 +13,7 @@ using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// The race's screens: the touch controls (the steering area hidden under the pause panel), the
