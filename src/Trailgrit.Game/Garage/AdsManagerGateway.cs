@@ -1,6 +1,6 @@
-using Trailgrit.Game.Garage;
+using Trailgrit.Game.Rewards;
 
-namespace Trailgrit.Game.Rewards;
+namespace Trailgrit.Game.Garage;
 
 /// <summary>The garage's adverts through the run's ad manager; what the garage uses when its scene sets no other gateway.</summary>
 public sealed class AdsManagerGateway : IGarageAds
