@@ -119,7 +119,7 @@ internal static class RaceSoak
         host.Store.SetInt(SaveKeys.NoOfLaps, laps);
         host.Store.SetInt(SaveKeys.NoOfAICars, Opponents);
         host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = route.Environment, Route = route.Route, Laps = laps, Opponents = Opponents, AutoDrive = true };
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
         host.LoadScene(GameScenes.Race);
         return host;
     }

@@ -165,7 +165,7 @@ internal static class Program
     /// <summary>The game's scenes, and those of the scene fixtures when --fixtures names them.</summary>
     private static bool TryRegisterScenes(SceneManager scenes, CommandLine options, GameOptions gameOptions, out string? error)
     {
-        GameScenes.Register(scenes, gameOptions);
+        SceneBuilders.Register(scenes, gameOptions);
         error = null;
         return options.FixturesPath is not { } fixtures || SceneFixtureLoader.TryRegister(fixtures, scenes, out error);
     }

@@ -1,4 +1,3 @@
-using Trailgrit.Game.Config;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Os;
 
@@ -6,25 +5,29 @@ namespace Trailgrit.Game.Run;
 
 /// <summary>
 /// The web pages the menus open (the store page, the privacy policy, addresses bound to buttons),
-/// through the platform's URL opener. The host installs it once with the app's settings.
+/// through the platform's URL opener. The host installs it once with the addresses of the app's settings.
 /// </summary>
 public sealed class GameLinks : IRuntimeSystem
 {
-    private GameLinks(UrlOpener opener, AppSettings settings)
+    private GameLinks(UrlOpener opener, string storePage, string privacyPolicy)
     {
         Opener = opener;
-        Settings = settings;
+        StorePage = storePage;
+        PrivacyPolicy = privacyPolicy;
     }
 
     public UrlOpener Opener { get; }
 
-    /// <summary>Where <see cref="OpenStorePage"/> and <see cref="OpenPrivacyPolicy"/> lead.</summary>
-    public AppSettings Settings { get; }
+    /// <summary>Where <see cref="OpenStorePage"/> leads.</summary>
+    public string StorePage { get; }
 
-    /// <summary>Installs the links, at start-up, with the opener and settings of this run.</summary>
-    public static GameLinks Install(Runtime runtime, UrlOpener opener, AppSettings settings)
+    /// <summary>Where <see cref="OpenPrivacyPolicy"/> leads.</summary>
+    public string PrivacyPolicy { get; }
+
+    /// <summary>Installs the links, at start-up, with the opener and the two addresses of this run.</summary>
+    public static GameLinks Install(Runtime runtime, UrlOpener opener, string storePage, string privacyPolicy)
     {
-        var links = new GameLinks(opener, settings);
+        var links = new GameLinks(opener, storePage, privacyPolicy);
         runtime.AddSystem(links);
         return links;
     }
@@ -32,7 +35,7 @@ public sealed class GameLinks : IRuntimeSystem
     /// <summary>Opens an address; false (with one log line) when the opener refused it.</summary>
     public static bool Open(Runtime runtime, string? url) => runtime.Require<GameLinks>().Opener.Open(url);
 
-    public static bool OpenStorePage(Runtime runtime) => Open(runtime, runtime.Require<GameLinks>().Settings.StorePage);
+    public static bool OpenStorePage(Runtime runtime) => Open(runtime, runtime.Require<GameLinks>().StorePage);
 
-    public static bool OpenPrivacyPolicy(Runtime runtime) => Open(runtime, runtime.Require<GameLinks>().Settings.PrivacyPolicy);
+    public static bool OpenPrivacyPolicy(Runtime runtime) => Open(runtime, runtime.Require<GameLinks>().PrivacyPolicy);
 }

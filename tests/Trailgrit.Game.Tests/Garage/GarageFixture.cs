@@ -4,7 +4,6 @@ using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -85,7 +84,7 @@ internal sealed class GarageFixture : IDisposable
         Host = new HeadlessHost();
         Wallet.Install(Host.Runtime);
         Links = [];
-        GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
+        GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults.StorePage, AppSettings.Defaults.PrivacyPolicy);
         Host.Runtime.AddSystem(Quality);
         HandOff = RaceHandOff.Install(Host.Runtime);
         Host.Runtime.Scenes.Register(0, "MainScene", Build);

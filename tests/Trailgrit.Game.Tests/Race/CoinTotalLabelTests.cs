@@ -1,4 +1,3 @@
-using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Hosting;

@@ -29,7 +29,7 @@ public sealed class NosExtendedTests : IDisposable
     public NosExtendedTests()
     {
         PedalButton.ISGAS = true;
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Sandbox);
         _car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
         _nitro = _car.GetComponent<NosExtended>()!;

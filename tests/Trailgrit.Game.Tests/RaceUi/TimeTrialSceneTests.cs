@@ -1,5 +1,4 @@
 using Trailgrit.Game.Config;
-using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Run;
@@ -38,7 +37,7 @@ public sealed class TimeTrialSceneTests : IDisposable
     {
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
         _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Mode = RaceMode.TimeTrial, Environment = environment, Route = route, Laps = laps, Opponents = 5 };
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Race);
     }
 

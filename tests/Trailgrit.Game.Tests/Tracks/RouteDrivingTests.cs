@@ -1,5 +1,4 @@
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;

@@ -2,7 +2,6 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
-using Trailgrit.Game.Run;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 
@@ -39,6 +38,7 @@ internal static class MenuScene
         ads.AdMayAppearPanel = MenuPanels.AdNotice(adsObject);
 
         var garage = scene.CreateObject("Garage").AddComponent<KeshMainHandler>();
+        garage.Ads = new AdsManagerGateway();
         var gameSettings = scene.CreateObject("Settings").AddComponent<KeshGameSettings>();
         var audio = scene.CreateObject("Audio").AddComponent<KeshAudioCont>();
         var dailyReward = scene.CreateObject("DailyReward").AddComponent<DailyRewardHandler>();
@@ -51,6 +51,7 @@ internal static class MenuScene
         garage.ButtonSound2 = Sound(scene, garage, "ButtonSound2", Sounds.Click, sfx, pitch: 0.8f);
         garage.ButtonSound3 = Sound(scene, garage, "ButtonSound3", Sounds.Click, sfx, pitch: 1.25f);
         garage.AchievementS = Sound(scene, garage, "AchievementS", Sounds.Achievement, sfx);
+        dailyReward.AchievementSound = garage.AchievementS;
         garage.SpinSound = Sound(scene, garage, "SpinSound", Sounds.Spin, sfx);
 
         MenuShowroom.Build(scene, garage);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
-using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Screens;
 using Trailgrit.Game.Tracks;

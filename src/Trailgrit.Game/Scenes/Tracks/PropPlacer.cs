@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
