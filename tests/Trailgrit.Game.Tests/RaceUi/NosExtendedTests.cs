@@ -10,8 +10,12 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.RaceUi;
 
-/// <summary>Tests that press the pedal buttons share <see cref="PedalButton.ISGAS"/>: they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that press the pedal buttons share the class-wide <see cref="PedalButton.ISGAS"/> the game's
+/// design gives them: they take turns among themselves. Only a held nitro button reads it, so the
+/// races of other tests, nobody's fingers on their pedals, run beside them.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class PedalButtonCollection
 {
     public const string Name = "Pedal buttons";
