@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -113,7 +114,7 @@ internal static class PhysicsBenchmarks
             _physics = _host.Runtime.Require<PhysicsWorld>();
             _physics.KeepStaticsAwake = meshTerrain;
             _physics.SolveInStoredOrder = storedOrder;
-            GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+            SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
             _host.LoadScene(GameScenes.Sandbox);
             if (meshTerrain)
                 UseMeshTerrain();

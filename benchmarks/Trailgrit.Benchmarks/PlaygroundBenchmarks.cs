@@ -1,4 +1,5 @@
 using Trailgrit.Game.Rider;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -20,7 +21,7 @@ internal static class PlaygroundBenchmarks
         double yardstick;
         using (var sandbox = new HeadlessHost(frameSeconds: 1.0 / 60.0))
         {
-            GameScenes.Register(sandbox.Runtime.Scenes, new GameOptions());
+            SceneBuilders.Register(sandbox.Runtime.Scenes, new GameOptions());
             sandbox.LoadScene(GameScenes.Sandbox);
             sandbox.Step(120);
             yardstick = Measure.Run(() => sandbox.Step(), samples: 600).MedianMs;
@@ -82,7 +83,7 @@ internal static class PlaygroundBenchmarks
     {
         var host = new HeadlessHost(frameSeconds: frameSeconds);
         host.Runtime.Require<PhysicsWorld>().SolveInStoredOrder = storedOrder;
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
         host.LoadScene(GameScenes.Playground);
         host.Step(2);
         var control = host.Runtime.FindObjectOfType<CrossPlatformControl>()!;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Game;
 using Trailgrit.Game.Garage;
-using Trailgrit.Game.Race;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
@@ -30,7 +30,7 @@ internal static class RaceBenchmarks
             for (var i = -1; i < Samples; i++)
             {
                 using var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
-                GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+                SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
                 KeshMainHandler.ChooseRace(host.Runtime, e, 0, car: 0, laps: 3, opponents: 7);
                 var start = Stopwatch.GetTimestamp();
                 host.Runtime.Scenes.Load(GameScenes.Race);
@@ -97,7 +97,7 @@ internal static class RaceBenchmarks
     {
         KeshMainHandler.Choice = new();
         var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
         KeshMainHandler.ChooseRace(host.Runtime, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         host.Runtime.Scenes.Load(GameScenes.Race);
         host.RunUntil(() => false, 14);

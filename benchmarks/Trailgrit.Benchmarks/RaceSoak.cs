@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
@@ -117,7 +119,7 @@ internal static class RaceSoak
         host.Store.SetInt(SaveKeys.NoOfLaps, laps);
         host.Store.SetInt(SaveKeys.NoOfAICars, Opponents);
         host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = route.Environment, Route = route.Route, Laps = laps, Opponents = Opponents, AutoDrive = true };
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
         host.LoadScene(GameScenes.Race);
         return host;
     }

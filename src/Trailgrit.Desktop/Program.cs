@@ -2,6 +2,7 @@ using Trailgrit.Desktop.Audio;
 using Trailgrit.Desktop.Rendering;
 using Trailgrit.Desktop.Ui;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Game;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
@@ -164,7 +165,7 @@ internal static class Program
     /// <summary>The game's scenes, and those of the scene fixtures when --fixtures names them.</summary>
     private static bool TryRegisterScenes(SceneManager scenes, CommandLine options, GameOptions gameOptions, out string? error)
     {
-        GameScenes.Register(scenes, gameOptions);
+        SceneBuilders.Register(scenes, gameOptions);
         error = null;
         return options.FixturesPath is not { } fixtures || SceneFixtureLoader.TryRegister(fixtures, scenes, out error);
     }

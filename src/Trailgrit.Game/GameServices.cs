@@ -3,6 +3,7 @@ using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
@@ -24,7 +25,7 @@ public static class GameServices
         PlatformServices.Install(runtime);
         AdsManager.Install(runtime, new SimulatedAdService(runtime, settings.Ads.Fill));
         CrossPromotionManager.Install(runtime, web ?? new HttpWebClient());
-        GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings);
+        GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings.StorePage, settings.PrivacyPolicy);
         QualityPresets.Install(runtime);
         Wallet.Install(runtime);
         var races = RaceHandOff.Install(runtime);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Game;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
@@ -40,7 +41,7 @@ public sealed record Scenario(string Name, int Steps, Action<HeadlessHost> Start
         using var host = new HeadlessHost(seed: Seed, frameSeconds: GameTime.FixedDeltaTime,
             install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
         KeshMainHandler.Choice = new();
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
         Start(host);
         var bodies = new List<Rigidbody>();
         var result = new List<(int, ulong)>();

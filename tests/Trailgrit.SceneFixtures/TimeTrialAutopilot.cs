@@ -1,6 +1,6 @@
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
-using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Vehicles;
 

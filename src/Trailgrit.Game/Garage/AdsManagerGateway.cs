@@ -2,7 +2,7 @@ using Trailgrit.Game.Rewards;
 
 namespace Trailgrit.Game.Garage;
 
-/// <summary>The garage's adverts through the run's ad manager; what the garage uses when its scene sets no other gateway.</summary>
+/// <summary>The garage's adverts through the run's ad manager; what the menu scene gives the garage.</summary>
 public sealed class AdsManagerGateway : IGarageAds
 {
     public bool ISRewardedCoins

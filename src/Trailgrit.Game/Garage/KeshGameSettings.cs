@@ -1,3 +1,4 @@
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Storage;
@@ -113,8 +113,8 @@ public sealed partial class KeshMainHandler : Behaviour
     /// <summary>The cross-promotion pop-up offered after the first car is confirmed.</summary>
     public ICrossPromotionPopUp? _CPPopUpAd;
 
-    /// <summary>The advertising gateway; the game's ad manager unless the scene sets another.</summary>
-    public IGarageAds Ads = new AdsManagerGateway();
+    /// <summary>The advertising gateway, set in the scene (the game's ad manager in the menu).</summary>
+    public IGarageAds Ads = null!;
 
     // --- Per visit of the menu scene ---------------------------------------------------------------------
 

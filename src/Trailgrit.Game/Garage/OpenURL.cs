@@ -1,3 +1,4 @@
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 
 namespace Trailgrit.Game.Garage;

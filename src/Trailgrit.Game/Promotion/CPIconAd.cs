@@ -1,5 +1,5 @@
 using System.Collections;
-using Trailgrit.Game.Garage;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
 

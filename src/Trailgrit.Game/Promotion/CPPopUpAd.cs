@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
 

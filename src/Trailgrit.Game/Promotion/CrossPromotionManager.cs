@@ -1,5 +1,6 @@
 using System.Collections;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Net;
 using Trailgrit.Platform.Rendering;

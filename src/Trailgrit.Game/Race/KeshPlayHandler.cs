@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Garage;
-using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;

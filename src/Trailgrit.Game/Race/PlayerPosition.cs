@@ -38,21 +38,17 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>Coins paid for the run's last finish in places 1 to 3; a lower place leaves it as it was.</summary>
     public static int LevelWinnerReward
     {
-        get => RaceSession.Current?.Runtime.Require<RaceHandOff>().LevelWinnerReward ?? 0;
-        set
-        {
-            if (RaceSession.Current is { } race)
-                race.Runtime.Require<RaceHandOff>().LevelWinnerReward = value;
-        }
+        get => Runtime.Current.Require<RaceHandOff>().LevelWinnerReward;
+        set => Runtime.Current.Require<RaceHandOff>().LevelWinnerReward = value;
     }
 
     /// <summary>Raised at the player's finish; the mini map reacts once and lowers it.</summary>
     public static bool IsLapComplete
     {
-        get => RaceSession.Current?.FinishForMiniMap ?? false;
+        get => RaceSession.Running?.FinishForMiniMap ?? false;
         set
         {
-            if (RaceSession.Current is { } race)
+            if (RaceSession.Running is { } race)
                 race.FinishForMiniMap = value;
         }
     }
@@ -60,10 +56,10 @@ public sealed class PlayerPosition : Behaviour
     /// <summary>Raised at the player's finish; the opponents' start area reacts once and lowers it.</summary>
     public static bool IslapComplete2
     {
-        get => RaceSession.Current?.FinishForOpponents ?? false;
+        get => RaceSession.Running?.FinishForOpponents ?? false;
         set
         {
-            if (RaceSession.Current is { } race)
+            if (RaceSession.Running is { } race)
                 race.FinishForOpponents = value;
         }
     }

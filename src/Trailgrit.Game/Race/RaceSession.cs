@@ -26,9 +26,6 @@ public sealed class RaceSession : Behaviour
     private int _waypointsToFinish;
     private (RaceCar Car, float When, float Past)[] _crossing = [];
 
-    /// <summary>The race under way, last started: what the game's class-wide race names read.</summary>
-    public static RaceSession? Current { get; private set; }
-
     /// <summary>The race this session runs, as the garage chose it.</summary>
     public RaceSetup Setup { get; private set; } = new();
 
@@ -59,16 +56,22 @@ public sealed class RaceSession : Behaviour
     /// <summary>A car has gone over the finish line, its place and order now set; raised once per car, in the order they crossed.</summary>
     public event Action<RaceCar>? Finished;
 
-    /// <summary>Makes the session of a race scene, with the player's car on the grid.</summary>
+    /// <summary>Makes the session of a race scene, with the player's car on the grid; the scene provides it (see <see cref="Running"/>).</summary>
     public static RaceSession Start(Scene scene, RaceSetup setup, CarPhysics player)
     {
         ArgumentNullException.ThrowIfNull(setup);
         var session = scene.CreateObject("RaceSession").AddComponent<RaceSession>();
         session.Setup = setup;
         session._cars.Add(new RaceCar(player, isPlayer: true));
-        Current = session;
+        scene.Provide(session);
         return session;
     }
+
+    /// <summary>
+    /// The race of the game whose frame is running, or null outside a race: what the game's class-wide
+    /// race names stand for, so two games side by side (tests) never share one.
+    /// </summary>
+    public static RaceSession? Running => Runtime.Current.Scenes.Active.Provided<RaceSession>();
 
     /// <summary>Puts a computer opponent on the grid; its driver's count of waypoints is its progress.</summary>
     public RaceCar Join(OpponentDriver opponent)
@@ -114,12 +117,6 @@ public sealed class RaceSession : Behaviour
         foreach (var car in _cars)
             if (car.FinishPlace is null)
                 Rank(car);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Current == this)
-            Current = null;
     }
 
     /// <summary>Opponents' progress is their drivers' count, read once per physics step as it changes there; then the line is watched.</summary>

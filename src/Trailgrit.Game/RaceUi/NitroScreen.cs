@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;

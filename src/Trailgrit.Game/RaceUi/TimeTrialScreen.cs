@@ -229,7 +229,7 @@ public static class TimeTrialScreen
             var button = Ui.Button(buttons.RectTransform, name, caption, 24f);
             button.RectTransform.SizeDelta = new Vector2(200f, 64f);
             button.Click += action;
-            button.GameObject.AddComponent<Race.RunButton>().keyPress = key;
+            button.GameObject.AddComponent<RunButton>().keyPress = key;
             buttons.Add(button);
         }
         canvas.SetActive(false);
@@ -245,5 +245,5 @@ public static class TimeTrialScreen
     }
 
     private static void ButtonRow(ModalCard panel, string name, string caption, Action action, bool primary, Key key) =>
-        panel.Button(name, caption, action, primary).GameObject.AddComponent<Race.RunButton>().keyPress = key;
+        panel.Button(name, caption, action, primary).GameObject.AddComponent<RunButton>().keyPress = key;
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Trailgrit.Game.Config;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 

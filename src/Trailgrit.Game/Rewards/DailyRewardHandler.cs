@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Trailgrit.Game.Garage;
 using Trailgrit.Game.Save;
+using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Storage;
 using Trailgrit.Platform.UI;
@@ -68,7 +68,9 @@ public sealed class DailyRewardHandler : Behaviour
     /// <summary>Index of the next day to claim; the stored "Day".</summary>
     public int CurrentDay;
 
-    private KeshMainHandler? _mainHandler;
+    /// <summary>The garage's achievement sound, played when a day's reward pops up; set in the scene.</summary>
+    public AudioSource? AchievementSound;
+
     private Wallet _wallet = null!;
 
     /// <summary>The number of days on the ladder.</summary>
@@ -79,7 +81,6 @@ public sealed class DailyRewardHandler : Behaviour
     /// <summary>Restores the ladder from the store and offers the due day, or starts its countdown.</summary>
     protected override void OnStart()
     {
-        _mainHandler = FindObjectOfType<KeshMainHandler>();
         if (Store is not { } store)
         {
             Runtime.Log.Write("daily reward: no save store; the ladder stays closed");
@@ -154,7 +155,7 @@ public sealed class DailyRewardHandler : Behaviour
         }
 
         RewardedOrNotPanel?.SetActive(true);
-        _mainHandler?.AchievementS?.Play();
+        AchievementSound?.Play();
         CallAfter(nameof(CoinsRewarded), PopUpSeconds);
     }
 

@@ -6,7 +6,7 @@ namespace Trailgrit.Game.Tracks;
 
 /// <summary>
 /// One environment of the race scene as plain data: the land, its colours and light, its routes
-/// and what stands about. <see cref="TrackBuilder"/> turns any of them into scene objects, so a new
+/// and what stands about. <see cref="Scenes.TrackBuilder"/> turns any of them into scene objects, so a new
 /// place is a new description, not new builder code.
 /// </summary>
 /// <remarks>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;

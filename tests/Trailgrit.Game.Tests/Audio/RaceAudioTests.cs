@@ -3,6 +3,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
@@ -43,7 +44,7 @@ public sealed class RaceAudioTests : IDisposable
         _host.Store.SetInt(SaveKeys.NoOfAICars, opponents);
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
         _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Opponents = opponents, Laps = 1, Mode = mode };
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Race);
     }
 

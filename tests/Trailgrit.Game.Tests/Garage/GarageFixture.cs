@@ -2,8 +2,8 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -15,9 +15,12 @@ using Trailgrit.Platform.Vehicles;
 namespace Trailgrit.Game.Tests.Garage;
 
 /// <summary>
-/// The garage's and the race's class statics (the garage's choices in <c>KeshMainHandler</c> and
-/// <c>RaceSetup.Current</c>, <c>PlayerPosition</c>'s prize and finish flags, <c>GameUI.manage</c>) live for
-/// the whole test run: every test that builds the menu or a race runs in this collection, one at a time.
+/// The garage's class statics, which the game's design gives the whole run (the choices of
+/// <c>KeshMainHandler</c>: the car, the environment and route, the upgraded statistics, the laps and
+/// opponents selectors and the upgrade counts; <c>UpgradeSystem.NoOfUpgrades</c>), live for the whole
+/// test run: every test that opens the garage or writes its choices runs in this collection, alone.
+/// The menu's time trial reaches <c>GameUI.manage</c> too, which is why the collection runs apart from
+/// the time-trial screen's.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GarageCollection
@@ -84,7 +87,7 @@ internal sealed class GarageFixture : IDisposable
         Host = new HeadlessHost();
         Wallet.Install(Host.Runtime);
         Links = [];
-        GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
+        GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (file, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults.StorePage, AppSettings.Defaults.PrivacyPolicy);
         Host.Runtime.AddSystem(Quality);
         HandOff = RaceHandOff.Install(Host.Runtime);
         Host.Runtime.Scenes.Register(0, "MainScene", Build);

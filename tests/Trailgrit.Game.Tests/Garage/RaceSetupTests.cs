@@ -1,6 +1,6 @@
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Scenes;
 
 namespace Trailgrit.Game.Tests.Garage;
 

@@ -2,6 +2,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
@@ -50,11 +51,11 @@ public sealed class CrossPromotionViewTests : IDisposable
             PlatformServices.Install(runtime);
             AdsManager.Install(runtime, new SimulatedAdService(runtime, AdFill.Always));
             CrossPromotionManager.Install(runtime, feed);
-            GameLinks.Install(runtime, new UrlOpener(runtime.Log, (_, arguments) => _links.Add(arguments[^1])), settings);
+            GameLinks.Install(runtime, new UrlOpener(runtime.Log, (_, arguments) => _links.Add(arguments[^1])), settings.StorePage, settings.PrivacyPolicy);
             QualityPresets.Install(runtime);
             Wallet.Install(runtime);
         });
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions(Settings: settings));
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions(Settings: settings));
         _host.LoadScene(GameScenes.Menu);
         _host.Step(3);
     }

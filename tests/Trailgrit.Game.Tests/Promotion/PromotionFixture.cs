@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Trailgrit.Game.Config;
-using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Net;
@@ -28,7 +28,7 @@ internal sealed class PromotionFixture : IDisposable
         Server = new LoopbackHttpServer(Answer);
         Client = new HttpWebClient(limits);
         CrossPromotionManager.Install(Host.Runtime, Client);
-        GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (_, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
+        GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (_, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults.StorePage, AppSettings.Defaults.PrivacyPolicy);
     }
 
     public HeadlessHost Host { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -104,7 +105,7 @@ public sealed class QuadSceneUtilitiesTests : IDisposable
     [Fact]
     public void The_playground_rides_the_sport_quad_and_switching_in_the_list_moves_the_camera_to_the_other()
     {
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Playground);
         _host.Step(2);
         var control = _host.Runtime.FindObjectOfType<CrossPlatformControl>()!;

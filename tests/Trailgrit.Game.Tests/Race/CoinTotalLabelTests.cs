@@ -1,4 +1,4 @@
-using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.UI;

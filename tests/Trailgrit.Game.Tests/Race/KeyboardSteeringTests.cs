@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Input;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
-using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
@@ -9,7 +8,6 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Race;
 
-[Collection(GarageCollection.Name)]
 public sealed class MiniMapTests
 {
     private MiniMap _map = null!;

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Race;
 
-[Collection(GarageCollection.Name)]
 public sealed class OpponentTests
 {
     /// <summary>A pool of ten parked opponents (pool car k: 60 + k km/h, 500 + 10 k N·m) on a grid of ten slots, and a speed-setter zone far off.</summary>

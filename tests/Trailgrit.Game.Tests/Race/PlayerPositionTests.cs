@@ -2,15 +2,12 @@ using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Race;
 
-// The finish flags and the podium prize live for the run, and the result waits on the ad manager.
-[Collection(GarageCollection.Name)]
 public sealed class PlayerPositionTests
 {
     /// <summary>Each step: the player's count, the three opponents' counts, the place shown afterwards.</summary>

@@ -3,8 +3,8 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
-using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
@@ -53,7 +53,7 @@ public sealed class RaceSceneTests : IDisposable
         _host.Store.SetInt(SaveKeys.NoOfAICars, opponents);
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
         _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Route = route, Car = car, Opponents = opponents, Laps = 2 };
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         var watch = Stopwatch.StartNew();
         _host.LoadScene(GameScenes.Race);
         _output.WriteLine($"race scene built in {watch.ElapsedMilliseconds} ms");

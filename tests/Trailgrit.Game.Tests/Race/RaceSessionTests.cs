@@ -94,4 +94,40 @@ public sealed class RaceSessionTests
         Assert.Equal((2, 2, 1), (me.FinishPlace, me.Place, me.FinishOrder));
         Assert.Null(last.FinishPlace);
     }
+
+    [Fact]
+    public void The_finish_flags_by_their_class_wide_names_land_in_the_race_of_the_game_that_raises_them()
+    {
+        using var one = new HeadlessHost();
+        using var two = new HeadlessHost();
+        RaceSession Race(HeadlessHost host, bool raise)
+        {
+            RaceSession session = null!;
+            host.LoadScene(scene =>
+            {
+                session = RaceSession.Start(scene, new RaceSetup(), scene.CreateObject("Player").AddComponent<CarPhysics>());
+                if (raise)
+                    scene.CreateObject("Finish").AddComponent<FlagRaiser>();
+            });
+            return session;
+        }
+        // The second race starts last: a name that answered with the race started last would lower the first's flags.
+        var raised = Race(one, raise: true);
+        var quiet = Race(two, raise: false);
+
+        Parallel.Invoke(() => one.Step(3), () => two.Step(3));
+
+        Assert.Equal((true, true), (raised.FinishForMiniMap, raised.FinishForOpponents));
+        Assert.Equal((false, false), (quiet.FinishForMiniMap, quiet.FinishForOpponents));
+    }
+
+    /// <summary>Raises the finish flags by their class-wide names, as the player's finish does.</summary>
+    private sealed class FlagRaiser : Platform.Core.Behaviour
+    {
+        protected internal override void OnFrame()
+        {
+            PlayerPosition.IsLapComplete = true;
+            PlayerPosition.IslapComplete2 = true;
+        }
+    }
 }

@@ -3,7 +3,7 @@ using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
-using Trailgrit.Game.Tests.Garage;
+using Trailgrit.Game.Tests.RaceUi;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -19,7 +19,7 @@ namespace Trailgrit.Game.Tests.Race;
 /// The player's rescue on real jeeps: a flat pad with a round route of waypoints 26 m apart, the
 /// player's jeep with its progress and rescue, and one parked opponent jeep; one physics step a frame.
 /// </summary>
-[Collection(GarageCollection.Name)]
+[Collection(TimeTrialScreenCollection.Name)]
 public sealed class RescueTests(ITestOutputHelper output) : IDisposable
 {
     private const float RouteRadius = 100f;

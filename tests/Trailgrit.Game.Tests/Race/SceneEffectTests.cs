@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;

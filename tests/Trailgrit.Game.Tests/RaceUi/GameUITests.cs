@@ -8,7 +8,8 @@ namespace Trailgrit.Game.Tests.RaceUi;
 
 /// <summary>
 /// The time trial's screen is reached through its class-wide <see cref="GameUI.manage"/>, and its lap
-/// timer through <see cref="AIControl.CurrentVehicle"/>: the tests of a screen on its own take turns,
+/// timer through <see cref="AIControl.CurrentVehicle"/>, as the game's design has them: the tests that
+/// build a time-trial screen (on its own, in the race scene, under a rescue) take turns among themselves,
 /// beside every other collection.
 /// </summary>
 [CollectionDefinition(Name)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Core;
 using Trailgrit.Game.Save;
@@ -26,7 +27,7 @@ public sealed class NitroPickupTests : IDisposable
     public NitroPickupTests()
     {
         PedalButton.ISGAS = true;
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Sandbox);
         _nitro = _host.Runtime.FindObjectOfType<NosExtended>()!;
         NitroScreen.Build(_host.Runtime.Scenes.Active, Ui.Canvas(_host.Runtime.Scenes.Active, "Hud").RectTransform, _nitro);

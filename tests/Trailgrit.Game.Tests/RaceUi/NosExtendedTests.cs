@@ -1,5 +1,7 @@
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Hosting;
@@ -8,8 +10,12 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.RaceUi;
 
-/// <summary>Tests that press the pedal buttons share <see cref="PedalButton.ISGAS"/>: they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that press the pedal buttons share the class-wide <see cref="PedalButton.ISGAS"/> the game's
+/// design gives them: they take turns among themselves. Only a held nitro button reads it, so the
+/// races of other tests, nobody's fingers on their pedals, run beside them.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class PedalButtonCollection
 {
     public const string Name = "Pedal buttons";
@@ -27,7 +33,7 @@ public sealed class NosExtendedTests : IDisposable
     public NosExtendedTests()
     {
         PedalButton.ISGAS = true;
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Sandbox);
         _car = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
         _nitro = _car.GetComponent<NosExtended>()!;

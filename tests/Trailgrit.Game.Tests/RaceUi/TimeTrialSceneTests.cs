@@ -1,10 +1,9 @@
 using Trailgrit.Game.Config;
-using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
-using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Game.Tests.Rewards;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
@@ -15,7 +14,7 @@ using Xunit.Abstractions;
 namespace Trailgrit.Game.Tests.RaceUi;
 
 /// <summary>The race scene built as a time trial, the way the garage loads it.</summary>
-[Collection(GarageCollection.Name)]
+[Collection(TimeTrialScreenCollection.Name)]
 public sealed class TimeTrialSceneTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameSeconds: 0.02, install: _ => { });
@@ -24,20 +23,15 @@ public sealed class TimeTrialSceneTests : IDisposable
     public TimeTrialSceneTests(ITestOutputHelper output)
     {
         _output = output;
-        GarageFixture.ResetStatics();
     }
 
-    public void Dispose()
-    {
-        GarageFixture.ResetStatics();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private void Load(int environment, int route, int laps = 1)
     {
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
         _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Mode = RaceMode.TimeTrial, Environment = environment, Route = route, Laps = laps, Opponents = 5 };
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Race);
     }
 

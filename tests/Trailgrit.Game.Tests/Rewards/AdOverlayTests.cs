@@ -1,6 +1,6 @@
 using Trailgrit.Game.Config;
-using Trailgrit.Game.Garage;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -98,7 +98,7 @@ public sealed class AdOverlayTests
             Host = new HeadlessHost();
             Ads = new SimulatedAdService(Host.Runtime, AdFill.Always);
             AdsManager.Install(Host.Runtime, wrapService ? new ForwardingAdService(Ads) : Ads);
-            GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (_, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults);
+            GameLinks.Install(Host.Runtime, new UrlOpener(Host.Log, (_, arguments) => Links.Add(arguments[^1])), AppSettings.Defaults.StorePage, AppSettings.Defaults.PrivacyPolicy);
             Host.LoadScene(scene => Overlay = AdOverlay.Attach(AdsManagerFixture.AddManager(scene).GameObject), name: "MainScene");
             Manager = Host.Runtime.Require<AdsManager>();
             // Banners, the first interstitial and the first video have loaded by now.

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
-using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.RaceUi;
 using Trailgrit.Platform.Hosting;
@@ -102,7 +102,7 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
     {
         using var host = new HeadlessHost(frameSeconds: 0.02);
         host.Runtime.Require<PhysicsWorld>().KeepStaticsAwake = keepStaticsAwake;
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
         host.LoadScene(GameScenes.Sandbox);
         var cars = host.Runtime.FindObjectsOfType<CarPhysics>();
         var paths = new List<Vector3[]>();
@@ -116,7 +116,7 @@ public sealed class SandboxTests(ITestOutputHelper output) : IDisposable
 
     private List<OpponentDriver> LoadSandbox()
     {
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions());
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         _host.LoadScene(GameScenes.Sandbox);
         return _host.Runtime.FindObjectsOfType<OpponentDriver>();
     }

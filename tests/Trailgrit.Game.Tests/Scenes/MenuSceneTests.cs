@@ -6,6 +6,7 @@ using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tests.Garage;
@@ -33,7 +34,7 @@ public sealed class MenuSceneTests : IDisposable
 
     private void Start(bool developer = false)
     {
-        GameScenes.Register(_host.Runtime.Scenes, new GameOptions(developer, AppSettings.Defaults));
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions(developer, AppSettings.Defaults));
         _host.LoadScene(GameScenes.Menu);
         _host.Step(2);
     }
@@ -56,7 +57,7 @@ public sealed class MenuSceneTests : IDisposable
     public void A_game_started_without_its_own_services_fails_as_the_menu_opens_naming_the_missing_one()
     {
         using var host = new HeadlessHost();
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
 
         var failure = Assert.Throws<InvalidOperationException>(() => host.LoadScene(GameScenes.Menu));
 
@@ -70,7 +71,7 @@ public sealed class MenuSceneTests : IDisposable
         host.Store.SetInt(SaveKeys.NoOfLaps, 3);
         host.Store.SetInt(SaveKeys.NoOfAICars, 7);
         GameServices.Install(host.Runtime, AppSettings.Defaults);
-        GameScenes.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
+        SceneBuilders.Register(host.Runtime.Scenes, new GameOptions(false, AppSettings.Defaults));
 
         host.LoadScene(GameScenes.Race);
 

@@ -12,61 +12,35 @@ namespace Trailgrit.Game.Tests.Structure;
 /// </summary>
 public sealed class FolderCycleTests(ITestOutputHelper output)
 {
-    /// <summary>
-    /// The loops the game still has, each as two folders that use each other. Each goes when the files
-    /// that make it move to their own rooms; take it off the list then (the test says when).
-    /// </summary>
-    private static readonly string[] KnownLoops =
-    [
-        "Audio<->Race",
-        "Content<->Race",
-        "Garage<->Race",
-        "Garage<->Rewards",
-        "Garage<->Scenes",
-        "Race<->RaceUi",
-        "Race<->Tracks",
-        "Rewards<->Scenes",
-    ];
-
     [Fact]
-    public void No_folder_uses_a_folder_that_uses_it_except_the_known_loops()
+    public void No_folder_uses_a_folder_that_uses_it()
     {
         var uses = FolderUses(typeof(GameServices).Assembly);
         foreach (var (from, to) in uses.Keys.OrderBy(k => k.From).ThenBy(k => k.To))
             output.WriteLine($"{from} -> {to}   ({uses[(from, to)]})");
 
-        var loops = uses.Keys
+        var problems = uses.Keys
             .Where(k => string.CompareOrdinal(k.From, k.To) < 0 && uses.ContainsKey((k.To, k.From)))
-            .Select(k => Loop(k.From, k.To))
-            .Order(StringComparer.Ordinal)
+            .OrderBy(k => k.From, StringComparer.Ordinal).ThenBy(k => k.To, StringComparer.Ordinal)
+            .Select(k => $"loop {Loop(k.From, k.To)}: {uses[k]}; {uses[(k.To, k.From)]}")
             .ToList();
-        output.WriteLine("loops: " + string.Join(", ", loops));
-
-        var problems = new List<string>();
-        foreach (var loop in loops.Except(KnownLoops))
-        {
-            var (a, b) = Ends(loop);
-            problems.Add($"new loop {loop}: {uses[(a, b)]}; {uses[(b, a)]}");
-        }
-        foreach (var gone in KnownLoops.Except(loops))
-            problems.Add($"{gone} is gone: take it off the known loops");
-
-        // A longer loop through folders that do not use each other directly, with the known pairs set aside.
-        var rest = uses.Keys.Where(k => !KnownLoops.Contains(Loop(k.From, k.To))).ToList();
-        if (LongerLoop(rest) is { } longer)
-            problems.Add("new loop " + string.Join(" -> ", longer.Select((f, i) => i + 1 < longer.Count ? $"{f} ({uses[(f, longer[i + 1])]})" : f)));
+        // A longer loop through folders that do not use each other directly.
+        if (problems.Count == 0 && LongerLoop(uses.Keys) is { } longer)
+            problems.Add("loop " + string.Join(" -> ", longer.Select((f, i) => i + 1 < longer.Count ? $"{f} ({uses[(f, longer[i + 1])]})" : f)));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>What every room may use (the scene table, the links, the run singletons) stands on nothing else of the game.</summary>
+    [Fact]
+    public void The_bottom_folder_uses_no_other_folder()
+    {
+        var uses = FolderUses(typeof(GameServices).Assembly);
+        Assert.Empty(uses.Where(u => u.Key.From == "Run").Select(u => u.Value));
+    }
+
     private static string Loop(string a, string b) =>
         string.CompareOrdinal(a, b) < 0 ? $"{a}<->{b}" : $"{b}<->{a}";
-
-    private static (string A, string B) Ends(string loop)
-    {
-        var parts = loop.Split("<->");
-        return (parts[0], parts[1]);
-    }
 
     /// <summary>A loop in the folder graph, first folder repeated at its end, or null when there is none.</summary>
     private static List<string>? LongerLoop(IReadOnlyCollection<(string From, string To)> edges)
@@ -96,8 +70,8 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
 
     /// <summary>
     /// Every pair of folders where a type of the first uses a type of the second, with one such use
-    /// named for the message. The project's root (the composition root and the run singletons) is
-    /// left out: it stands apart from the rooms.
+    /// named for the message. The project's root (the composition root) is left out: it stands apart
+    /// from the rooms.
     /// </summary>
     private static Dictionary<(string From, string To), string> FolderUses(Assembly game)
     {

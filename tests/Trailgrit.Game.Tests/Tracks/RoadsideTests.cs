@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;

@@ -1,5 +1,5 @@
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Race;
+using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Vehicles;

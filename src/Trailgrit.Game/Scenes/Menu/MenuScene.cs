@@ -39,6 +39,7 @@ internal static class MenuScene
         ads.AdMayAppearPanel = MenuPanels.AdNotice(adsObject);
 
         var garage = scene.CreateObject("Garage").AddComponent<KeshMainHandler>();
+        garage.Ads = new AdsManagerGateway();
         var gameSettings = scene.CreateObject("Settings").AddComponent<KeshGameSettings>();
         var audio = scene.CreateObject("Audio").AddComponent<KeshAudioCont>();
         var dailyReward = scene.CreateObject("DailyReward").AddComponent<DailyRewardHandler>();
@@ -51,6 +52,7 @@ internal static class MenuScene
         garage.ButtonSound2 = Sound(scene, garage, "ButtonSound2", Sounds.Click, sfx, pitch: 0.8f);
         garage.ButtonSound3 = Sound(scene, garage, "ButtonSound3", Sounds.Click, sfx, pitch: 1.25f);
         garage.AchievementS = Sound(scene, garage, "AchievementS", Sounds.Achievement, sfx);
+        dailyReward.AchievementSound = garage.AchievementS;
         garage.SpinSound = Sound(scene, garage, "SpinSound", Sounds.Spin, sfx);
         MusicThemes.CreateSource(scene, garage.Transform, "MenuMusic", MusicThemes.Menu, music);
 

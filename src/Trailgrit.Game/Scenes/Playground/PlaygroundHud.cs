@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Rewards;
+using Trailgrit.Game.Run;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Rendering;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
-namespace Trailgrit.Game.RaceUi;
+namespace Trailgrit.Game.Race;
 
 /// <summary>The flash where a bottle was collected: a bright ring that widens and fades in half a second, then goes.</summary>
 public sealed class PickupBurst : Behaviour

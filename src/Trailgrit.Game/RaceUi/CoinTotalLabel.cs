@@ -3,7 +3,7 @@ using Trailgrit.Game.Save;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>
 /// Keeps a label on the gold-coin total, whatever adds to it: the race's coin card, which stays on

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>
 /// The rescue on the race screen: the player's car gets its <see cref="PlayerRescue"/>, the heads-up

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Rendering;
 
-namespace Trailgrit.Game.Tracks;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// The look and the solid size of each kind of prop, standing on y = 0 and facing +z. The solid

@@ -4,7 +4,7 @@ using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>The race's jeeps: a showroom design from the one jeep builder, with headlights at night.</summary>
 public static class RaceCars

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Race;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>
 /// Puts the player's car back on the road, on the player's car: at the last waypoint it passed, on

@@ -1,9 +1,10 @@
 using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.RaceUi;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// Turns the race scene into a time trial: the screen that counts down, releases and judges, the

@@ -1,13 +1,12 @@
 using System.Collections;
 using Trailgrit.Game.Content;
-using Trailgrit.Game.Race;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.RaceUi;
+namespace Trailgrit.Game.Race;
 
 /// <summary>
 /// The player car's nitro, on the car: a reserve that the "NOS" button spends, the nitro sounds,

@@ -1,7 +1,7 @@
 using System.Collections;
 using Trailgrit.Platform.Core;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>Lights a row of arrows one after another, every 0.2 s of scaled time, then darkens them all and starts again.</summary>
 public sealed class ArrowAnim : Behaviour

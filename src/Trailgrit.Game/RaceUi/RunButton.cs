@@ -2,7 +2,7 @@ using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.UI;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>Lets a key of the keyboard press the on-screen button on the same object, as a tap would.</summary>
 public sealed class RunButton : Behaviour

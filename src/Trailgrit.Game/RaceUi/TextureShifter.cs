@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>Scrolls the texture of its object's renderer along its second axis with the game's scaled time.</summary>
 public sealed class TextureShifter : Behaviour

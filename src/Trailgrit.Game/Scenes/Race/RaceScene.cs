@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Tracks;
@@ -10,7 +11,7 @@ using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the race: all five environments with their routes, the six player cars and the pool

@@ -3,7 +3,7 @@ using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>
 /// A car just put back on the road, for its first second there: it passes through the other cars

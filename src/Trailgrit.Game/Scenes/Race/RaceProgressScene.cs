@@ -1,10 +1,11 @@
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// Puts the race's progress on the race screen: the result panel, the place badge, the mini map

@@ -1,7 +1,7 @@
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.RaceUi;
 
 /// <summary>Freezes every rigid body on its object and its active children when it starts; nothing thaws them.</summary>
 #pragma warning disable IDE1006, CS8981 // the scene knows the component by this name

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 
-namespace Trailgrit.Game.Tracks;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// Where an environment's props stand: strewn by its scatter rules from a fixed seed, clear of

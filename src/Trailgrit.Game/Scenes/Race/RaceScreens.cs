@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
-using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Screens;
 using Trailgrit.Game.Tracks;
@@ -12,7 +12,7 @@ using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Race;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// The race's screens: the touch controls (the steering area hidden under the pause panel), the

@@ -1,6 +1,6 @@
 using Trailgrit.Platform.Core;
 
-namespace Trailgrit.Game;
+namespace Trailgrit.Game.Run;
 
 /// <summary>
 /// The rule of a behaviour that serves the whole run (the ad manager, the cross-promotion manager):

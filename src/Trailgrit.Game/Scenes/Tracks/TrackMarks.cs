@@ -1,10 +1,11 @@
 using System.Numerics;
-using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 
-namespace Trailgrit.Game.Tracks;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// What a route adds to its environment: the fences round its bends, chevron arrows before them,

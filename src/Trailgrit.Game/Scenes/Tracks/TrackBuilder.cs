@@ -1,11 +1,12 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Tracks;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>The scene objects one environment was built into, for the race controller's arrays.</summary>
 /// <param name="Root">The environment itself: land, roads, props, light; hidden until chosen.</param>

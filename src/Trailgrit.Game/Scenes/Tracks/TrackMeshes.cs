@@ -1,8 +1,9 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Rendering;
 
-namespace Trailgrit.Game.Tracks;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>The drawn ground of an environment: terrain, road surfaces, the start grid and the pools of lamplight.</summary>
 internal static class TrackMeshes

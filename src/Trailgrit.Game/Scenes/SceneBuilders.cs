@@ -1,0 +1,28 @@
+using Trailgrit.Game.Config;
+using Trailgrit.Game.Race;
+using Trailgrit.Game.Run;
+using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Core;
+
+namespace Trailgrit.Game.Scenes;
+
+/// <summary>Options of a run that change what the scenes contain.</summary>
+/// <param name="Developer">Adds developer-only controls (free currency and such).</param>
+/// <param name="Settings">The app's settings (advert slots, links); the defaults when null.</param>
+public sealed record GameOptions(bool Developer = false, AppSettings? Settings = null);
+
+/// <summary>The builder of every scene of <see cref="GameScenes"/>, registered under its index and name.</summary>
+public static class SceneBuilders
+{
+    public static void Register(SceneManager scenes, GameOptions options)
+    {
+        scenes.Register(GameScenes.Menu, GameScenes.MenuName, scene => MenuScene.Build(scene, options));
+        // The race the run's hand-off holds: the one the garage or the command line chose last.
+        scenes.Register(GameScenes.Race, GameScenes.RaceName, scene => RaceScene.Build(scene, scene.Runtime.Require<RaceHandOff>().Next));
+        scenes.Register(GameScenes.Playground, GameScenes.PlaygroundName, Playground.PlaygroundScene.Build);
+        // The tracks' ground, roads and props take a moment to work out: done while the garage is open, the race loads at once.
+        _ = Task.Run(() => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare));
+        scenes.Register(GameScenes.Sandbox, GameScenes.SandboxName, SandboxScene.Build);
+        scenes.Register(GameScenes.Showcase, GameScenes.ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
+    }
+}
