@@ -74,7 +74,7 @@ public class TimeTrialWindowTests
         Assert.True(finish.Count(420, 150, 440, 110, p => p.R > 220 && p.G is > 160 and < 220 && p.B < 110) > 800, "no earned star on the finish card");
     }
 
-    private const int SlideShots = 8;
+    private const int SlideShots = 12;
 
     /// <summary>
     /// Whether the multiplier under the drift meter reads "2X" or "3X" rather than "1X": the
