@@ -141,6 +141,8 @@ internal static class RaceScreens
             if (key is { } k)
                 Keys(button, k);
         }
+        var resume = panel.Card.Transform.Find("Resume")!.GameObject.GetComponent<Button>()!;
+        Ui.FocusScope(panel.Screen, resume, resume);
 
         var store = scene.Runtime.Store;
         var sound = Ui.Toggle(panel.Card, "Sound", "SOUND", isOn: (store?.GetInt(SaveKeys.AudioActive) ?? 0) == 0);

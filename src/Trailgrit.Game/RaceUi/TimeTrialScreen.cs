@@ -158,7 +158,8 @@ public static class TimeTrialScreen
     {
         var panel = CardPanel(scene, "GamePaused", "PAUSED", 440f);
         var (canvas, card, rows) = panel;
-        ButtonRow(panel, "Resume", "RESUME", ui.ResumeGame, primary: true, Key.Enter);
+        var resume = ButtonRow(panel, "Resume", "RESUME", ui.ResumeGame, primary: true, Key.Enter);
+        Ui.FocusScope(canvas, resume, resume);
         ButtonRow(panel, "Restart", "RESTART", ui.RestartGame, primary: false, Key.R);
         ButtonRow(panel, "Menu", "MENU", ui.MainMenu, primary: false, Key.H);
         rows.AddSpace(4f);
@@ -232,6 +233,8 @@ public static class TimeTrialScreen
             button.GameObject.AddComponent<Race.RunButton>().keyPress = key;
             buttons.Add(button);
         }
+        var exits = buttons.RectTransform.Transform;
+        Ui.FocusScope(canvas, exits.Find("Menu")!.GameObject.GetComponent<Button>(), exits.Find("Restart")!.GameObject.GetComponent<Button>()!);
         canvas.SetActive(false);
         return finish;
     }
@@ -244,6 +247,10 @@ public static class TimeTrialScreen
         return panel;
     }
 
-    private static void ButtonRow(ModalCard panel, string name, string caption, Action action, bool primary, Key key) =>
-        panel.Button(name, caption, action, primary).GameObject.AddComponent<Race.RunButton>().keyPress = key;
+    private static Button ButtonRow(ModalCard panel, string name, string caption, Action action, bool primary, Key key)
+    {
+        var button = panel.Button(name, caption, action, primary);
+        button.GameObject.AddComponent<Race.RunButton>().keyPress = key;
+        return button;
+    }
 }
