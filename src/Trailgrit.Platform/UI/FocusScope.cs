@@ -24,6 +24,9 @@ public sealed class FocusScope : Behaviour
     /// </summary>
     public bool UsesArrows { get; set; } = true;
 
+    /// <summary>True while the screen reads the keys itself (a key being bound): the focus stays where it is and answers nothing.</summary>
+    public bool Holding { get; set; }
+
     /// <summary>Where the focus stood when the scope was last on top, so that closing a panel over it comes back there.</summary>
     internal Selectable? Remembered { get; set; }
 

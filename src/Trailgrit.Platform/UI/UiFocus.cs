@@ -82,7 +82,8 @@ public sealed class UiFocus
             return;
         if (Current is null || !CanFocus(Current) || !Current.Transform.IsChildOf(top.Transform))
             Current = Start(top);
-        Answer(top);
+        if (!top.Holding)
+            Answer(top);
         // A press that closed the scope has let go of its memory already: shown again, it starts afresh.
         if (top.IsActiveAndEnabled)
             top.Remembered = Current;

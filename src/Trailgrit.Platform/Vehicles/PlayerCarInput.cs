@@ -31,6 +31,12 @@ public sealed class PlayerCarInput : Behaviour
     /// <summary>Below this speed, km/h, the brake input reverses instead of braking.</summary>
     public float ReverseBelowSpeed { get; set; } = 3f;
 
+    /// <summary>Holds the handbrake while held; Space and the gamepad's east button unless the player bound others.</summary>
+    public InputBinding Handbrake { get; set; } = new("HANDBRAKE", [Key.Space], [GamepadButton.East]);
+
+    /// <summary>Fires nitro while held; N, left Shift and the gamepad's south button unless the player bound others.</summary>
+    public InputBinding Nitro { get; set; } = new("NITRO", [Key.N, Key.LeftShift], [GamepadButton.South]);
+
     /// <summary>The car driven; the one on this object.</summary>
     public CarPhysics? Car => _car;
 
@@ -86,8 +92,8 @@ public sealed class PlayerCarInput : Behaviour
         var forward = Stronger(MathF.Max(0f, vertical), pedals.Value(PedalInput.Gas));
         var back = Stronger(MathF.Max(0f, -vertical), pedals.Value(PedalInput.Brake));
         var steering = input.GetAxis("Horizontal");
-        var handbrake = input.GetKey(Key.Space) ? 1f : 0f;
-        var nitroKey = input.GetKey(Key.N) || input.GetKey(Key.LeftShift);
+        var handbrake = Handbrake.IsHeld(input) ? 1f : 0f;
+        var nitroKey = Nitro.IsHeld(input);
 
         switch (mode)
         {
@@ -106,9 +112,6 @@ public sealed class PlayerCarInput : Behaviour
                 steering = Stronger(steering, DeadZone(input.GetGamepadAxis(GamepadAxis.LeftStickX)));
                 forward = Stronger(forward, input.GetGamepadAxis(GamepadAxis.RightTrigger));
                 back = Stronger(back, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-                if (input.GetGamepadButton(GamepadButton.East))
-                    handbrake = 1f;
-                nitroKey |= input.GetGamepadButton(GamepadButton.South);
                 break;
         }
 

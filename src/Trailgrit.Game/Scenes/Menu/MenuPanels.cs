@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 
@@ -444,6 +446,7 @@ internal static class MenuPanels
         settings.ArrowB = modes.Add(ControlMode(ui, controls, "ArrowB", "BUTTONS", "Arrow keys or on-screen arrows", 0, settings));
         settings.TiltB = modes.Add(ControlMode(ui, controls, "TiltB", "TILT", "Lean the device to steer", 1, settings));
         settings.SteeringB = modes.Add(ControlMode(ui, controls, "SteeringB", "WHEEL", "An on-screen steering wheel", 2, settings));
+        MenuControls.Build(ui, panel, controls, panel.Runtime.GetSystem<ControlBindings>() ?? new ControlBindings(GameServices.ControlActions, ControlsFile.Reserved));
 
         settings.AICarsList = Selector(ui, panel, "AICarsList", "OPPONENTS", "Computer drivers on the grid", garage.NoOfAICars, out var cars);
         garage.NoOfCars = cars;
