@@ -30,6 +30,7 @@ public sealed class UiFocus
     private readonly List<FocusScope> _scopes = new();
     private readonly List<Selectable> _candidates = new();
     private FocusScope? _scope;
+    private Vector2 _lastCentre;
 
     internal UiFocus(UiSystem ui, InputState input)
     {
@@ -59,7 +60,13 @@ public sealed class UiFocus
             _scopes.Add(scope);
     }
 
-    internal void Remove(FocusScope scope) => _scopes.Remove(scope);
+    internal void Remove(FocusScope scope)
+    {
+        _scopes.Remove(scope);
+        // Hidden and shown again between two frames, it still comes back as a new screen.
+        if (scope == _scope)
+            _scope = null;
+    }
 
     internal void PointerPressed(GameObject? pressed)
     {
@@ -81,7 +88,9 @@ public sealed class UiFocus
         if (top is null)
             return;
         if (Current is null || !CanFocus(Current) || !Current.Transform.IsChildOf(top.Transform))
-            Current = Start(top);
+            Current = Current is null ? Start(top) : Nearest(top, _lastCentre) ?? Start(top);
+        if (Current is not null)
+            _lastCentre = Current.RectTransform.ScreenRect.Center;
         if (!top.Holding)
             Answer(top);
         // A press that closed the scope has let go of its memory already: shown again, it starts afresh.
@@ -183,6 +192,27 @@ public sealed class UiFocus
             if (first is null || ReadingOrder(candidate, first) < 0)
                 first = candidate;
         return first;
+    }
+
+    /// <summary>
+    /// The control nearest where the focus stood: a button that stops taking the focus once pressed
+    /// (the current steering mode, a bought car's buy button) hands it to its neighbour, not to the top of the screen.
+    /// </summary>
+    private Selectable? Nearest(FocusScope scope, Vector2 point)
+    {
+        Gather(scope);
+        Selectable? nearest = null;
+        var best = float.MaxValue;
+        foreach (var candidate in _candidates)
+        {
+            var distance = Vector2.DistanceSquared(candidate.RectTransform.ScreenRect.Center, point);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = candidate;
+            }
+        }
+        return nearest;
     }
 
     private static int ReadingOrder(Selectable a, Selectable b)

@@ -106,13 +106,29 @@ public sealed class FocusTests : IDisposable
         var buttons = BuildGrid();
         Assert.Equal("C", Focused);
 
+        var screen = buttons["C"].Transform.Parent!.GameObject;
+        screen.SetActive(false);
         buttons["C"].Interactable = false;
+        screen.SetActive(true);
         _host.Step();
         Assert.Equal("NW", Focused);
 
         _host.Press(Key.DownArrow);
         _host.Press(Key.RightArrow);
         Assert.Equal("E", Focused); // the disabled C is passed over
+    }
+
+    [Fact]
+    public void A_focused_button_that_stops_taking_the_focus_hands_it_to_its_nearest_neighbour()
+    {
+        var buttons = BuildGrid();
+        buttons["NE"].Click += () => buttons["NE"].Interactable = false;
+        Focus.Focus(buttons["NE"]);
+
+        _host.Press(Key.Enter);
+
+        Assert.Equal(["NE"], _clicks);
+        Assert.Equal("N", Focused);
     }
 
     [Fact]

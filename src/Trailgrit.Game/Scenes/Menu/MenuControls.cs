@@ -16,14 +16,17 @@ namespace Trailgrit.Game.Scenes;
 /// </summary>
 internal static class MenuControls
 {
-    private const float RowHeight = 34f;
+    private const float RowHeight = 30f;
+
+    private const float RowGap = 2f;
 
     /// <summary>Builds the page under <paramref name="settingPanel"/>, hidden, and its opening button on <paramref name="steeringPage"/>.</summary>
     public static GameObject Build(Widgets ui, RectTransform settingPanel, RectTransform steeringPage, ControlBindings bindings)
     {
         var screen = Ui.Rect(settingPanel, "KeysPanel");
         screen.Stretch();
-        var card = Widgets.Modal(screen, new Vector2(1120f, 0f), 8f, new Padding(28f, 20f, 28f, 24f), card: Color(26, 32, 41));
+        // Above the garage's banner, which keeps the bottom 90 pixels.
+        var card = Widgets.Modal(screen, new Vector2(1120f, 0f), 8f, new Padding(28f, 16f, 28f, 20f), card: Color(26, 32, 41), position: new Vector2(0f, -42f));
         card.Title("CONTROLS");
         var message = card.Rows.Add(Widgets.Text(card.Card, "Message", "", 17f, new Vector2(0f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted));
         var page = screen.GameObject.AddComponent<KeyBindingPage>();
@@ -31,7 +34,7 @@ internal static class MenuControls
         page.Message = message;
 
         var columns = card.Rows.Add(Ui.Rect(card.Card, "Columns"));
-        columns.SizeDelta = new Vector2(0f, 30f + RaceBindings.All.Count * (RowHeight + 3f));
+        columns.SizeDelta = new Vector2(0f, 27f + RaceBindings.All.Count * (RowHeight + RowGap));
         var across = StackLayout.Row(columns, 24f, align: Align.Stretch);
         var values = new Dictionary<ControlAction, Label>();
         Button? first = null;
@@ -39,7 +42,7 @@ internal static class MenuControls
         {
             var column = across.Add(Ui.Rect(columns, name));
             column.SizeDelta = new Vector2(520f, 0f);
-            var rows = StackLayout.Column(column, 3f, align: Align.Stretch);
+            var rows = StackLayout.Column(column, RowGap, align: Align.Stretch);
             rows.Add(Widgets.Text(column, "Heading", title, 18f, new Vector2(0f, 27f), color: UiPalette.Accent));
             foreach (var action in actions)
             {
@@ -53,7 +56,7 @@ internal static class MenuControls
         page.Values = values;
 
         var footer = card.Rows.Add(Ui.Rect(card.Card, "Footer"));
-        footer.SizeDelta = new Vector2(0f, 52f);
+        footer.SizeDelta = new Vector2(0f, 48f);
         var buttons = StackLayout.Row(footer, 16f, align: Align.Stretch, justify: Align.Center);
         buttons.Add(ui.Button(footer, "ResetToDefaults", "RESET TO DEFAULTS", new Vector2(300f, 0f), page.ResetToDefaults, primary: false, fontSize: 20f));
         var close = buttons.Add(ui.Button(footer, "Close", "DONE", new Vector2(220f, 0f), () => screen.GameObject.SetActive(false), fontSize: 20f));
