@@ -64,8 +64,10 @@ public sealed class UiFocus
     {
         _scopes.Remove(scope);
         // Hidden and shown again between two frames, it still comes back as a new screen.
-        if (scope == _scope)
-            _scope = null;
+        if (scope != _scope)
+            return;
+        _scope = null;
+        Current = null;
     }
 
     internal void PointerPressed(GameObject? pressed)
@@ -86,7 +88,10 @@ public sealed class UiFocus
             return;
         }
         if (top is null)
+        {
+            Current = null;
             return;
+        }
         if (Current is null || !CanFocus(Current) || !Current.Transform.IsChildOf(top.Transform))
             Current = Current is null ? Start(top) : Nearest(top, _lastCentre) ?? Start(top);
         if (Current is not null)

@@ -195,9 +195,10 @@ public sealed class FocusTests : IDisposable
         _host.Press(Key.UpArrow);
 
         _host.Press(Key.Enter);
+        Assert.Null(Focused); // nothing left on screen to hold it: no ring over the game
+
         screen.SetActive(true);
         _host.Step();
-
         Assert.Equal("C", Focused);
     }
 
