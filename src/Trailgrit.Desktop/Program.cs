@@ -93,12 +93,13 @@ internal static class Program
         // The line a bug report quotes: with --seed the same opponents line up on the same slots.
         log.Write($"random seed {seed}");
         var runtime = new Runtime(log, store, seed);
-        var settings = AppSettings.Load(null, log);
+        var settingsPath = AppSettings.UserPath;
+        var settings = AppSettings.Load(settingsPath, log);
         // A developer run shows the cross-promotion adverts from the sample feed it serves itself.
         using var sampleFeed = options.Developer ? SampleFeed.Serve() : null;
         if (sampleFeed is not null)
             settings = settings with { CrossPromotion = sampleFeed.Settings };
-        GameServices.Install(runtime, settings);
+        GameServices.Install(runtime, settings, settingsPath: settingsPath);
         // The race benchmark drives the heaviest environment, the city with its blocks, lamps and barriers, with the full field of 8 cars.
         if (options.Benchmark == RaceBenchmarkName)
             KeshMainHandler.ChooseRace(runtime, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);

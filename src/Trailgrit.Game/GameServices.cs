@@ -8,8 +8,10 @@ using Trailgrit.Game.Save;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Net;
 using Trailgrit.Platform.Os;
+using WheelsSystem;
 
 namespace Trailgrit.Game;
 
@@ -19,8 +21,15 @@ namespace Trailgrit.Game;
 /// </summary>
 public static class GameServices
 {
-    /// <summary>Installs every service; the cross-promotion feed is fetched with <paramref name="web"/>, or a real HTTP client when it is null.</summary>
-    public static void Install(Runtime runtime, AppSettings settings, IWebClient? web = null)
+    /// <summary>Every action of the jeep and the quad bike that keys and buttons are bound to, in the Controls page's order.</summary>
+    public static IReadOnlyList<ControlAction> ControlActions { get; } = [.. RaceBindings.All, .. QuadBindings.All];
+
+    /// <summary>
+    /// Installs every service; the cross-promotion feed is fetched with <paramref name="web"/>, or a
+    /// real HTTP client when it is null. The player's keys are read from and saved to the settings
+    /// file at <paramref name="settingsPath"/>; without one they stay at their defaults and are never saved.
+    /// </summary>
+    public static void Install(Runtime runtime, AppSettings settings, IWebClient? web = null, string? settingsPath = null)
     {
         PlatformServices.Install(runtime);
         AdsManager.Install(runtime, new SimulatedAdService(runtime, settings.Ads.Fill));
@@ -28,6 +37,7 @@ public static class GameServices
         GameLinks.Install(runtime, new UrlOpener(runtime.Log), settings.StorePage, settings.PrivacyPolicy);
         QualityPresets.Install(runtime);
         Wallet.Install(runtime);
+        ControlsFile.Install(runtime, ControlActions, settingsPath);
         var races = RaceHandOff.Install(runtime);
         if (runtime.Store is { } store)
         {

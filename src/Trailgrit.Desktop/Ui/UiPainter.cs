@@ -61,6 +61,7 @@ internal sealed unsafe class UiPainter : IDrawLayer
         var canvases = ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
             DrawNode(canvases[i].Transform, canvases[i].Scale);
+        DrawFocusRing(ui.Focus);
         if (_frame % 300 == 0)
             DropStaleLayouts();
     }
@@ -70,6 +71,23 @@ internal sealed unsafe class UiPainter : IDrawLayer
         if (_ownsFont)
             Raylib.UnloadFont(_font);
         _layouts.Clear();
+    }
+
+    /// <summary>
+    /// A bright rounded outline just outside the focused control, over everything: the focus can
+    /// only rest on a control nothing covers, so the ring never lies over another screen.
+    /// </summary>
+    private static void DrawFocusRing(UiFocus focus)
+    {
+        if (!focus.RingVisible || focus.Current is not { } current)
+            return;
+        var scale = current.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+        var rect = current.RectTransform.ScreenRect;
+        var gap = 4f * scale;
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap);
+        var radius = (UiPalette.ControlRadius + 4f) * scale;
+        var shortSide = MathF.Min(ring.Width, ring.Height);
+        Raylib.DrawRectangleRoundedLinesEx(ring, MathF.Min(1f, 2f * radius / shortSide), RoundSegments(radius), 3f * scale, ToColor(UiPalette.AccentBright));
     }
 
     private void DrawNode(Transform transform, float scale)

@@ -48,7 +48,10 @@ public sealed record AppSettings
     /// trouble gives them with one line in <paramref name="log"/>.
     /// </summary>
     public static AppSettings Load(string? path, Log log) =>
-        SettingsFile.Load(path ?? SettingsFile.ResolvePath(FileName, Environment.GetEnvironmentVariable), log, Defaults, AppSettingsReader.Settings);
+        SettingsFile.Load(path ?? UserPath, log, Defaults, AppSettingsReader.Settings);
+
+    /// <summary><c>settings.json</c> in the user's config folder, by the process's environment.</summary>
+    public static string UserPath => SettingsFile.ResolvePath(FileName, Environment.GetEnvironmentVariable);
 
     /// <summary>Reads settings from JSON text; false with the reason when the text is not settings we can use.</summary>
     public static bool TryParse(string json, out AppSettings settings, out string problem) =>

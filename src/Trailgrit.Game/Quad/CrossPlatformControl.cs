@@ -71,12 +71,16 @@ public sealed class CrossPlatformControl : Behaviour
         mobileInput?.SetActive(_isMobile);
     }
 
-    protected override void OnStart() => StartRoutine(ListVehicles());
+    protected override void OnStart()
+    {
+        QuadBindings.ApplyAxes(Runtime);
+        StartRoutine(ListVehicles());
+    }
 
-    // Each frame: C switches the camera between following and standing still.
+    // Each frame: C (or the player's camera key) switches the camera between following and standing still.
     protected override void OnFrame()
     {
-        if (cameraControl is not null && Runtime.Require<InputState>().GetKeyDown(Key.C))
+        if (cameraControl is not null && ControlBindings.Of(Runtime, QuadBindings.Camera).WentDown(Runtime.Require<InputState>()))
             cameraControl.isFollow = !cameraControl.isFollow;
     }
 

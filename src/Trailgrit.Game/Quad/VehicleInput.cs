@@ -94,8 +94,8 @@ public sealed class VehicleInput : Behaviour, IPointerDownHandler, IPointerUpHan
         if (CrossPlatformControl.isMobile)
             return;
         var input = Runtime.Require<InputState>();
-        var front = input.GetKey(Key.F) || input.GetGamepadButton(GamepadButton.LeftShoulder);
-        var back = input.GetKey(Key.B) || input.GetGamepadButton(GamepadButton.West);
+        var front = ControlBindings.Of(Runtime, QuadBindings.FrontBrake).IsHeld(input);
+        var back = ControlBindings.Of(Runtime, QuadBindings.BackBrake).IsHeld(input);
         // Every change of the frame is told, presses first: letting go of one brake in the frame the
         // other is pressed must still release it, or its wheels would stay gripped.
         if (front && frontBrake == 0f)
@@ -110,6 +110,6 @@ public sealed class VehicleInput : Behaviour, IPointerDownHandler, IPointerUpHan
         steering = input.GetAxis("Horizontal");
         frontBrake = front ? 1f : 0f;
         backBrake = back ? 1f : 0f;
-        forceAccelerate = input.GetKey(Key.E) || input.GetGamepadButton(GamepadButton.RightShoulder) ? 1f : 0f;
+        forceAccelerate = ControlBindings.Of(Runtime, QuadBindings.Boost).IsHeld(input) ? 1f : 0f;
     }
 }

@@ -4,7 +4,7 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Race;
 
-/// <summary>The camera binding moves the race camera on to its next view.</summary>
+/// <summary>The camera key (the player's binding) moves the race camera on to its next view.</summary>
 public sealed class CameraViewKey : Behaviour
 {
     private InputState _input = null!;
@@ -18,7 +18,7 @@ public sealed class CameraViewKey : Behaviour
 
     protected override void OnFrame()
     {
-        if (RaceBindings.Camera.WentDown(_input))
+        if (ControlBindings.Of(Runtime, RaceBindings.Camera).WentDown(_input))
             _follow?.CycleView();
     }
 }

@@ -111,7 +111,7 @@ public sealed class PlayerRescue : Behaviour
     /// <summary>Keys are read once a frame: the rescue key rescues, any other press calls off a rescue that is counting down.</summary>
     protected override void OnFrame()
     {
-        if (RaceBindings.Rescue.WentDown(_input!))
+        if (ControlBindings.Of(Runtime, RaceBindings.Rescue).WentDown(_input!))
             Rescue();
         else if (SecondsLeft <= NoticeSeconds && _input!.AnyButtonDown)
             StopWatching();

@@ -83,7 +83,8 @@ public static class RaceResultScreens
         exits.RectTransform.SizeDelta = new Vector2(0f, 64f);
         var home = Exit(exits, "Home", "HOME", onButton);
         home.GetComponent<Image>()!.Color = GamePalette.Secondary;
-        Exit(exits, "Restart", "RESTART", onButton);
+        var restart = Exit(exits, "Restart", "RESTART", onButton);
+        Ui.FocusScope(result.Screen, home, restart);
 
         result.Screen.SetActive(false);
         progress.LevelComplete = result.Screen;

@@ -33,7 +33,7 @@ internal static class RescueScreen
         var notice = Ui.Image(hud, "RescueNotice", GamePalette.HudCard, 14f);
         notice.RaycastTarget = false;
         notice.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(300f, 96f));
-        var title = Ui.Label(notice.RectTransform, "Title", RaceBindings.Rescue.Name, 40f);
+        var title = Ui.Label(notice.RectTransform, "Title", RaceBindings.Rescue.Caption, 40f);
         title.Color = UiPalette.Accent;
         title.RaycastTarget = false;
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-30f, 8f), new Vector2(200f, 52f));

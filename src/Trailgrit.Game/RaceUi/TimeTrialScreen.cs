@@ -158,9 +158,10 @@ public static class TimeTrialScreen
     {
         var panel = CardPanel(scene, "GamePaused", "PAUSED", 440f);
         var (canvas, card, rows) = panel;
-        ButtonRow(panel, "Resume", "RESUME", ui.ResumeGame, primary: true, Key.Enter);
-        ButtonRow(panel, "Restart", "RESTART", ui.RestartGame, primary: false, Key.R);
-        ButtonRow(panel, "Menu", "MENU", ui.MainMenu, primary: false, Key.H);
+        var resume = ButtonRow(panel, "Resume", "RESUME", ui.ResumeGame, primary: true, [Key.Enter]);
+        Ui.FocusScope(canvas, resume, resume);
+        ButtonRow(panel, "Restart", "RESTART", ui.RestartGame, primary: false, ControlBindings.Of(scene.Runtime, Race.RaceBindings.Restart).Keys);
+        ButtonRow(panel, "Menu", "MENU", ui.MainMenu, primary: false, ControlBindings.Of(scene.Runtime, Race.RaceBindings.Home).Keys);
         rows.AddSpace(4f);
         var sound = Ui.Toggle(card, "Sound", "SOUND");
         sound.RectTransform.SizeDelta = new Vector2(0f, 44f);
@@ -220,18 +221,20 @@ public static class TimeTrialScreen
         var buttons = Ui.Row(card, "Buttons", 16f, justify: Align.Center);
         buttons.RectTransform.SizeDelta = new Vector2(0f, 64f);
         rows.Add(buttons);
-        foreach (var (name, caption, action, key) in new (string, string, Action, Key)[]
+        foreach (var (name, caption, action, binding) in new (string, string, Action, ControlAction)[]
                  {
-                     ("Restart", "RESTART", ui.RestartGame, Key.R),
-                     ("Menu", "MENU", ui.MainMenu, Key.H),
+                     ("Restart", "RESTART", ui.RestartGame, Race.RaceBindings.Restart),
+                     ("Menu", "MENU", ui.MainMenu, Race.RaceBindings.Home),
                  })
         {
             var button = Ui.Button(buttons.RectTransform, name, caption, 24f);
             button.RectTransform.SizeDelta = new Vector2(200f, 64f);
             button.Click += action;
-            button.GameObject.AddComponent<RunButton>().keyPress = key;
+            Shortcuts(button, ControlBindings.Of(scene.Runtime, binding).Keys);
             buttons.Add(button);
         }
+        var exits = buttons.RectTransform.Transform;
+        Ui.FocusScope(canvas, exits.Find("Menu")!.GameObject.GetComponent<Button>(), exits.Find("Restart")!.GameObject.GetComponent<Button>()!);
         canvas.SetActive(false);
         return finish;
     }
@@ -244,6 +247,16 @@ public static class TimeTrialScreen
         return panel;
     }
 
-    private static void ButtonRow(ModalCard panel, string name, string caption, Action action, bool primary, Key key) =>
-        panel.Button(name, caption, action, primary).GameObject.AddComponent<RunButton>().keyPress = key;
+    private static Button ButtonRow(ModalCard panel, string name, string caption, Action action, bool primary, IReadOnlyList<Key> keys)
+    {
+        var button = panel.Button(name, caption, action, primary);
+        Shortcuts(button, keys);
+        return button;
+    }
+
+    private static void Shortcuts(Button button, IReadOnlyList<Key> keys)
+    {
+        foreach (var key in keys)
+            button.GameObject.AddComponent<RunButton>().keyPress = key;
+    }
 }

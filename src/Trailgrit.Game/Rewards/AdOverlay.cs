@@ -50,6 +50,7 @@ public sealed class AdOverlay : Behaviour
     private GameObject _videoView = null!;
     private GameObject _videoSkip = null!;
     private GameObject _videoClose = null!;
+    private FocusScope _videoKeys = null!;
     private Label _countdown = null!;
     private Label _videoHint = null!;
     private Image _progressFill = null!;
@@ -230,6 +231,8 @@ public sealed class AdOverlay : Behaviour
         var close = CloseCross(view.RectTransform);
         close.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(332f, -212f), new Vector2(48f, 48f));
         close.Click += () => _shownInterstitial?.Close();
+        // The keys close an advert; only a deliberate move to its button visits the store.
+        Ui.FocusScope(_interstitialView, close, close);
 
         _interstitialView.SetActive(false);
     }
@@ -299,6 +302,7 @@ public sealed class AdOverlay : Behaviour
         close.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-32f, 32f), new Vector2(48f, 48f));
         close.Click += () => _shownVideo?.Close();
         _videoClose = close.GameObject;
+        _videoKeys = Ui.FocusScope(_videoView, skip, close, skip);
 
         _videoView.SetActive(false);
     }
@@ -314,6 +318,7 @@ public sealed class AdOverlay : Behaviour
         _videoHint.Text = earned ? "Reward earned! Close the video to collect it." : "Watch to the end to earn your reward";
         _videoSkip.SetActive(!earned);
         _videoClose.SetActive(earned);
+        _videoKeys.Back = (earned ? _videoClose : _videoSkip).GetComponent<Button>();
         _videoJeep.AnchoredPosition = new Vector2(float.Lerp(40f, 776f, progress), _videoJeep.AnchoredPosition.Y);
     }
 

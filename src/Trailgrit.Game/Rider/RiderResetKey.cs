@@ -4,7 +4,7 @@ using WheelsSystem;
 
 namespace Trailgrit.Game.Rider;
 
-/// <summary>The player's own reset: R puts the bike being ridden back as an upturned bike would be.</summary>
+/// <summary>The player's own reset: R (or the key the player bound) puts the bike being ridden back as an upturned bike would be.</summary>
 public sealed class RiderResetKey : Behaviour
 {
     private InputState? _input;
@@ -14,7 +14,7 @@ public sealed class RiderResetKey : Behaviour
     // Each frame: R resets whichever bike the player rides now.
     protected override void OnFrame()
     {
-        if (_input is null || !_input.GetKeyDown(Key.R))
+        if (_input is null || !ControlBindings.Of(Runtime, QuadBindings.Reset).WentDown(_input))
             return;
         foreach (var reset in FindObjectsOfType<VehicleResset>())
         {

@@ -8,7 +8,7 @@ namespace Trailgrit.Platform.Hosting;
 
 /// <summary>
 /// Plays a script of steps against the running game, headless or in the window, one step after the
-/// other across frames: <c>click &lt;ui path&gt;</c>, <c>press &lt;key&gt;</c>, <c>hold &lt;key[,key...]&gt; &lt;seconds&gt;</c>,
+/// other across frames: <c>click &lt;ui path&gt;</c>, <c>press &lt;key&gt;</c> or <c>press pad:&lt;button&gt;</c>, <c>hold &lt;key[,key...]&gt; &lt;seconds&gt;</c>,
 /// <c>wait &lt;seconds&gt;</c>, <c>wait-until &lt;ui path&gt; [visible|hidden] &lt;timeout seconds&gt;</c>,
 /// <c>screenshot &lt;png file&gt;</c> and <c>quit</c>; <c>#</c> starts a comment line.
 /// </summary>
@@ -116,6 +116,12 @@ public sealed class ScriptRunner : IHostDriver
                 return true;
 
             case ScriptCommand.Press:
+                if (_phase < 2 && step.Button is { } button)
+                {
+                    input.SetGamepadButton(button, _phase == 0);
+                    _phase++;
+                    return false;
+                }
                 if (_phase < 2)
                 {
                     input.SetKey(step.Key, _phase == 0);

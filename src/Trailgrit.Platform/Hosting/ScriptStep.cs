@@ -14,8 +14,12 @@ internal enum ScriptCommand
     Quit,
 }
 
-/// <summary>One parsed line of a play script; a press names one key, a hold one key or several held together.</summary>
-internal readonly record struct ScriptStep(int Line, ScriptCommand Command, string Path = "", Key Key = Key.None, Key[]? HeldKeys = null, float Seconds = 0f, bool WantVisible = true)
+/// <summary>
+/// One parsed line of a play script; a press names one key or one gamepad button (<c>pad:South</c>),
+/// a hold one key or several held together.
+/// </summary>
+internal readonly record struct ScriptStep(int Line, ScriptCommand Command, string Path = "", Key Key = Key.None, Key[]? HeldKeys = null, float Seconds = 0f, bool WantVisible = true,
+    GamepadButton? Button = null)
 {
     /// <summary>Reads one non-empty, non-comment line; on a mistake gives the reason in a few words.</summary>
     public static bool TryParse(string line, int number, out ScriptStep step, out string reason)
@@ -36,6 +40,13 @@ internal readonly record struct ScriptStep(int Line, ScriptCommand Command, stri
             case "press":
                 if (words.Length != 2)
                     return Mistake("press needs one key", out reason);
+                if (words[1].StartsWith("pad:", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!KeyNames.TryParse(words[1][4..], out GamepadButton button))
+                        return Mistake($"unknown gamepad button {words[1][4..]}", out reason);
+                    step = new ScriptStep(number, ScriptCommand.Press, Button: button);
+                    return true;
+                }
                 if (!TryKey(words[1], out var pressed))
                     return Mistake($"unknown key {words[1]}", out reason);
                 step = new ScriptStep(number, ScriptCommand.Press, Key: pressed);

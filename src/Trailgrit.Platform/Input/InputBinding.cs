@@ -22,4 +22,25 @@ public sealed record InputBinding(string Name, IReadOnlyList<Key> Keys, IReadOnl
                 return true;
         return false;
     }
+
+    /// <summary>True while one of the keys or buttons is held.</summary>
+    public bool IsHeld(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        for (var i = 0; i < Keys.Count; i++)
+            if (input.GetKey(Keys[i]))
+                return true;
+        for (var i = 0; i < Buttons.Count; i++)
+            if (input.GetGamepadButton(Buttons[i]))
+                return true;
+        return false;
+    }
+
+    /// <summary>The keys and buttons as the Controls page shows them: "N / LEFT SHIFT · PAD SOUTH".</summary>
+    public string Describe()
+    {
+        var keys = string.Join(" / ", Keys.Select(KeyNames.Caption));
+        var buttons = string.Join(" / ", Buttons.Select(b => "PAD " + KeyNames.Caption(b)));
+        return keys.Length == 0 ? buttons : buttons.Length == 0 ? keys : keys + "  \u00B7  " + buttons;
+    }
 }

@@ -36,6 +36,10 @@ public sealed class InputState : IRuntimeSystem
     private readonly SmoothedAxis _horizontal;
     private readonly SmoothedAxis _vertical;
     private readonly HashSet<string> _unknownAxesLogged = new(StringComparer.Ordinal);
+    private Key[] _left = [Key.LeftArrow, Key.A];
+    private Key[] _right = [Key.RightArrow, Key.D];
+    private Key[] _down = [Key.DownArrow, Key.S];
+    private Key[] _up = [Key.UpArrow, Key.W];
     private Vector2 _mousePosition;
     private Vector2 _previousMousePosition;
     private long _mouseMovedFrame = -1;
@@ -68,7 +72,7 @@ public sealed class InputState : IRuntimeSystem
 
     /// <summary>
     /// "Horizontal" (left/right arrows, A/D, left stick X) or "Vertical" (up/down arrows, W/S, left
-    /// stick Y), from -1 to 1. Keys ramp the value at <see cref="AxisSensitivity"/> and let it fall
+    /// stick Y), from -1 to 1, the keys as <see cref="SetAxisKeys"/> last set them. Keys ramp the value at <see cref="AxisSensitivity"/> and let it fall
     /// back at <see cref="AxisGravity"/>, snapping through 0 when the direction flips; a stick that
     /// is pushed further than the keys have ramped wins. Any other name reads 0.
     /// </summary>
@@ -79,6 +83,18 @@ public sealed class InputState : IRuntimeSystem
         var keys = axis.Advance(Frame, _runtime.Time.RealTimeSinceStartup, RawKeys(axis));
         var pad = ApplyDeadZone(_padAxes[(int)stick]);
         return MathF.Abs(pad) > MathF.Abs(keys) ? pad : keys;
+    }
+
+    /// <summary>
+    /// The keys that push "Horizontal" left and right and "Vertical" down and up; the arrows and
+    /// W A S D until a scene sets the player's own. The stick stays as it is.
+    /// </summary>
+    public void SetAxisKeys(IReadOnlyList<Key> left, IReadOnlyList<Key> right, IReadOnlyList<Key> down, IReadOnlyList<Key> up)
+    {
+        // The axes catch up under the keys they had before the change.
+        _horizontal.Advance(Frame, _runtime.Time.RealTimeSinceStartup, RawKeys(_horizontal));
+        _vertical.Advance(Frame, _runtime.Time.RealTimeSinceStartup, RawKeys(_vertical));
+        (_left, _right, _down, _up) = ([.. left], [.. right], [.. down], [.. up]);
     }
 
     /// <summary>The axis without smoothing: -1, 0 or 1 from the keys, or the stick past its dead zone.</summary>
@@ -202,18 +218,18 @@ public sealed class InputState : IRuntimeSystem
 
     private float RawKeys(SmoothedAxis axis)
     {
-        bool positive, negative;
-        if (axis == _horizontal)
-        {
-            positive = GetKey(Key.RightArrow) || GetKey(Key.D);
-            negative = GetKey(Key.LeftArrow) || GetKey(Key.A);
-        }
-        else
-        {
-            positive = GetKey(Key.UpArrow) || GetKey(Key.W);
-            negative = GetKey(Key.DownArrow) || GetKey(Key.S);
-        }
+        var horizontal = axis == _horizontal;
+        var positive = AnyHeld(horizontal ? _right : _up);
+        var negative = AnyHeld(horizontal ? _left : _down);
         return (positive ? 1f : 0f) - (negative ? 1f : 0f);
+    }
+
+    private bool AnyHeld(Key[] keys)
+    {
+        foreach (var key in keys)
+            if (GetKey(key))
+                return true;
+        return false;
     }
 
     private static float ApplyDeadZone(float value) => MathF.Abs(value) < StickDeadZone ? 0f : value;

@@ -10,8 +10,9 @@ namespace Trailgrit.Platform.Os;
 /// one log line and replaced by the defaults altogether; an absent file gives them silently.
 /// </summary>
 /// <remarks>
-/// The file is never written for the player: the defaults live in the game, so a new version's
-/// defaults reach everyone who never changed them, and a read-only config folder costs nothing.
+/// The reader never writes the file: the defaults live in the game, so a new version's defaults
+/// reach everyone who never changed them, and a read-only config folder costs nothing. Only what the
+/// player sets in the game itself (the keys) is written back, by its own section's writer.
 /// </remarks>
 public static class SettingsFile
 {

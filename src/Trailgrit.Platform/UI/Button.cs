@@ -10,6 +10,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     private readonly UiListeners _press = new();
     private readonly UiListeners _release = new();
     private readonly UiListeners _click = new();
+    private long _clickedFrame = -1;
 
     public event Action Press { add => _press.Add(value); remove => _press.Remove(value); }
 
@@ -18,7 +19,18 @@ public sealed class Button : Selectable, IPointerClickHandler
     public event Action Click { add => _click.Add(value); remove => _click.Remove(value); }
 
     /// <summary>Runs every handler bound to <see cref="Click"/>, as a tap would, whatever the button's state (a keyboard shortcut does this).</summary>
-    public void InvokeClick() => _click.Invoke(Runtime, this);
+    public void InvokeClick()
+    {
+        _clickedFrame = Runtime.Time.FrameCount;
+        _click.Invoke(Runtime, this);
+    }
+
+    /// <summary>A key that is this button's shortcut and also presses the focus clicks it once, not twice.</summary>
+    internal override void Submit()
+    {
+        if (Interactable && _clickedFrame != Runtime.Time.FrameCount)
+            InvokeClick();
+    }
 
     void IPointerClickHandler.OnPointerClick(PointerEventData pointer)
     {

@@ -116,6 +116,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             Show();
     }
 
+    /// <summary>The keys step through the options in place, without opening the list: over live play the list would take the arrows from the vehicle.</summary>
+    internal override bool Step(int direction)
+    {
+        if (!Interactable || Options.Count == 0)
+            return false;
+        Value = ((_value + direction) % Options.Count + Options.Count) % Options.Count;
+        return true;
+    }
+
+    internal override void Submit() => Step(1);
+
     protected internal override void OnDisabled()
     {
         base.OnDisabled();

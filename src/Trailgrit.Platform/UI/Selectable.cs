@@ -64,6 +64,14 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
         Released(pointer);
     }
 
+    /// <summary>Enter, Space or the gamepad's south button on the focused control; most controls do what a tap does.</summary>
+    internal virtual void Submit()
+    {
+    }
+
+    /// <summary>Left (-1) or right (+1) on the focused control; false when it has no value to step, and the focus moves instead.</summary>
+    internal virtual bool Step(int direction) => false;
+
     /// <summary>The pointer went down on an interactable control.</summary>
     protected virtual void Pressed(PointerEventData pointer)
     {

@@ -78,6 +78,16 @@ public sealed class Slider : Selectable, IDragHandler
 
     protected override void Pressed(PointerEventData pointer) => SetFromPointer(pointer.Position);
 
+    /// <summary>A twentieth of the range a step, at least one whole number: a volume goes end to end in twenty presses.</summary>
+    internal override bool Step(int direction)
+    {
+        if (!Interactable)
+            return false;
+        var step = MathF.Abs(_max - _min) / 20f;
+        Value = _value + direction * (_wholeNumbers ? MathF.Max(1f, MathF.Round(step)) : step);
+        return true;
+    }
+
     protected internal override void OnEnabled()
     {
         base.OnEnabled();

@@ -29,7 +29,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool isOn) => Set(isOn, notify: false);
 
-    void IPointerClickHandler.OnPointerClick(PointerEventData pointer)
+    void IPointerClickHandler.OnPointerClick(PointerEventData pointer) => Submit();
+
+    internal override void Submit()
     {
         if (Interactable)
             IsOn = !IsOn;

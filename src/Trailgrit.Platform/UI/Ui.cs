@@ -21,6 +21,15 @@ public static class Ui
         return canvas;
     }
 
+    /// <summary>Lets the keys reach a screen's controls: focus starts on the first of <paramref name="main"/> that can take it, Escape presses <paramref name="back"/>.</summary>
+    public static FocusScope FocusScope(GameObject screen, Button? back, params Selectable[] main)
+    {
+        var scope = screen.AddComponent<FocusScope>();
+        scope.Back = back;
+        scope.Main = main;
+        return scope;
+    }
+
     /// <summary>An empty rectangle, for grouping.</summary>
     public static RectTransform Rect(RectTransform parent, string name)
     {

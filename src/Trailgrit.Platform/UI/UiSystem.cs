@@ -8,7 +8,8 @@ namespace Trailgrit.Platform.UI;
 /// The interface's part of the loop: the live canvases in drawing order, the layout pass and the
 /// pointer routing. Every frame, after the behaviours' after-frame callbacks, it lays out every
 /// canvas for the current screen size and hands the mouse (the single touch) to the top-most
-/// raycast-target graphic under it, or rather to the nearest handler at or above that graphic.
+/// raycast-target graphic under it, or rather to the nearest handler at or above that graphic;
+/// then the keyboard's and gamepad's <see cref="Focus"/> answers its keys.
 /// Headless runs and the window share all of this; the window only draws the result.
 /// </summary>
 public sealed class UiSystem : IRuntimeSystem
@@ -27,7 +28,11 @@ public sealed class UiSystem : IRuntimeSystem
     {
         _runtime = runtime;
         _input = runtime.Require<InputState>();
+        Focus = new UiFocus(this, _input);
     }
+
+    /// <summary>The keyboard's and gamepad's focus, beside the pointer.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The screen in pixels; the window's driver keeps it current, headless runs keep the reference size.</summary>
     public int ScreenWidth { get; private set; } = 1280;
@@ -91,6 +96,7 @@ public sealed class UiSystem : IRuntimeSystem
     {
         Layout();
         RoutePointer();
+        Focus.Update();
     }
 
     void IRuntimeSystem.SceneUnloading(Scene scene) => ReleasePress();
@@ -129,6 +135,7 @@ public sealed class UiSystem : IRuntimeSystem
         var hit = Raycast(position);
         _pointer.PressPosition = position;
         _pointer.PressedObject = hit?.GameObject;
+        Focus.PointerPressed(hit?.GameObject);
         if (hit is null)
         {
             ReleasePress();

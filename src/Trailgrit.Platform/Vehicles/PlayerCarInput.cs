@@ -50,6 +50,12 @@ public sealed class PlayerCarInput : Behaviour
     /// <summary>Seconds a released steering key takes from full reach back to the centre.</summary>
     public float KeyCentreTime { get; set; } = 0.12f;
 
+    /// <summary>Holds the handbrake while held; Space and the gamepad's east button unless the player bound others.</summary>
+    public InputBinding Handbrake { get; set; } = new("HANDBRAKE", [Key.Space], [GamepadButton.East]);
+
+    /// <summary>Fires nitro while held; N, left Shift and the gamepad's south button unless the player bound others.</summary>
+    public InputBinding Nitro { get; set; } = new("NITRO", [Key.N, Key.LeftShift], [GamepadButton.South]);
+
     /// <summary>The car driven; the one on this object.</summary>
     public CarPhysics? Car => _car;
 
@@ -106,10 +112,10 @@ public sealed class PlayerCarInput : Behaviour
         var vertical = input.GetAxis("Vertical");
         var forward = Stronger(MathF.Max(0f, vertical), pedals.Value(PedalInput.Gas));
         var back = Stronger(MathF.Max(0f, -vertical), pedals.Value(PedalInput.Brake));
-        var handbrake = input.GetKey(Key.Space) ? 1f : 0f;
+        var handbrake = Handbrake.IsHeld(input) ? 1f : 0f;
         var reach = handbrake > 0f ? 1f : MathUtil.Lerp(SteeringReach(_car.ForwardSpeed), 1f, SlideShare());
         var steering = Stronger(KeySteering(input.GetKeyAxis("Horizontal")), DeadZone(input.GetGamepadAxis(GamepadAxis.LeftStickX))) * reach;
-        var nitroKey = input.GetKey(Key.N) || input.GetKey(Key.LeftShift);
+        var nitroKey = Nitro.IsHeld(input);
 
         switch (mode)
         {
@@ -127,9 +133,6 @@ public sealed class PlayerCarInput : Behaviour
             case SteeringInputMode.Joystick:
                 forward = Stronger(forward, input.GetGamepadAxis(GamepadAxis.RightTrigger));
                 back = Stronger(back, input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-                if (input.GetGamepadButton(GamepadButton.East))
-                    handbrake = 1f;
-                nitroKey |= input.GetGamepadButton(GamepadButton.South);
                 break;
         }
 

@@ -11,6 +11,7 @@ using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
+using Trailgrit.Tests;
 using Xunit.Abstractions;
 
 namespace Trailgrit.Game.Tests.Race;
@@ -107,7 +108,7 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
         _player.Transform.SetPositionAndRotation(Point(3) * 1.3f + Vector3.UnitY * 0.45f, Facing(3));
         _player.Handbrake = 1f;
         Assert.True(_host.RunUntil(() => _rescue.Notice!.ActiveSelf, PlayerRescue.StuckSeconds), "the notice comes first");
-        Press(Key.S);
+        _host.Press(Key.S);
         Assert.False(_rescue.Notice!.ActiveSelf);
         _host.Advance(PlayerRescue.NoticeSeconds + 0.5);
         Assert.Equal(0, _rescue.Count);
@@ -125,7 +126,7 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
         _host.Advance(1);
         var parked = _opponent.Transform.Position;
 
-        Press(Key.Backspace);
+        _host.Press(Key.Backspace);
         Assert.Contains("rescue: manual at waypoint 2", _host.Log.Lines);
         var ghost = _player.GetComponent<RescueGhost>()!;
         Assert.True(ghost.IsActive);
@@ -186,8 +187,8 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
                 break;
         }
         var where = _player.Transform.Position;
-        Press(Key.Backspace);
-        PressPad(GamepadButton.North);
+        _host.Press(Key.Backspace);
+        _host.Press(GamepadButton.North);
         _rescue.Rescue();
         Assert.Equal(0, _rescue.Count);
         Assert.True(Vector3.Distance(where, _player.Transform.Position) < 0.05f, "the car stays where it was");
@@ -199,7 +200,7 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
     {
         Race(laps: 1);
         PassWaypoints(5);
-        PressPad(GamepadButton.North);
+        _host.Press(GamepadButton.North);
         Assert.Equal(1, _rescue.Count);
         Assert.Contains("rescue: manual at waypoint 4", _host.Log.Lines);
     }
@@ -278,24 +279,6 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
             _host.Step();
         }
         _host.Advance(0.5);
-    }
-
-    private void Press(Key key)
-    {
-        var input = _host.Runtime.Require<InputState>();
-        input.SetKey(key, true);
-        _host.Step();
-        input.SetKey(key, false);
-        _host.Step();
-    }
-
-    private void PressPad(GamepadButton button)
-    {
-        var input = _host.Runtime.Require<InputState>();
-        input.SetGamepadButton(button, true);
-        _host.Step();
-        input.SetGamepadButton(button, false);
-        _host.Step();
     }
 
     private static Vector3 Point(int i)

@@ -76,6 +76,19 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Contains("play.txt:6: screenshot after.png skipped: no window to capture", _host.Log.Lines);
     }
 
+    [Fact]
+    public void Pressed_keys_and_gamepad_buttons_reach_the_focused_button()
+    {
+        BuildShowcase();
+        var panel = _host.Runtime.FindObjectsOfType<Button>().Single(b => b.Name == "Button").Transform.Parent!.GameObject;
+        Ui.FocusScope(panel, null);
+
+        var exit = Run("wait 0.1", "press pad:South", "press Enter", "press pad:DpadUp", "quit");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("Clicks: 2", _values.Text);
+    }
+
     [Theory]
     [InlineData("click Canvas/Panel/Nope", "play.txt:2: Canvas/Panel/Nope not found")]
     [InlineData("click Elsewhere/Panel/Button", "play.txt:2: Elsewhere/Panel/Button not found")]
@@ -87,6 +100,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("press Hyperspace", "play.txt:2: unknown key Hyperspace")]
     [InlineData("press A,B", "play.txt:2: unknown key A,B")]
     [InlineData("press 65", "play.txt:2: unknown key 65")]
+    [InlineData("press pad:Turbo", "play.txt:2: unknown gamepad button Turbo")]
     [InlineData("hold Space soon", "play.txt:2: soon is not a number of seconds")]
     [InlineData("hold W,Hyperspace,Space 1", "play.txt:2: unknown key Hyperspace")]
     [InlineData("hold W,,Space 1", "play.txt:2: W,,Space has an empty key name")]

@@ -168,4 +168,21 @@ public sealed class InputStateTests : IDisposable
         Assert.Equal(0f, _input.GetAxisRaw("Mouse ScrollWheel"));
         Assert.Single(_host.Log.Lines, l => l.Contains("no axis named Mouse ScrollWheel"));
     }
+
+    [Theory]
+    [InlineData(Key.J, "Horizontal", -1f)]
+    [InlineData(Key.L, "Horizontal", 1f)]
+    [InlineData(Key.K, "Vertical", -1f)]
+    [InlineData(Key.I, "Vertical", 1f)]
+    [InlineData(Key.LeftArrow, "Horizontal", 0f)]
+    [InlineData(Key.W, "Vertical", 0f)]
+    public void The_axes_follow_the_keys_a_scene_sets_and_leave_the_old_ones(Key key, string axis, float expected)
+    {
+        _input.SetAxisKeys([Key.J], [Key.L], [Key.K], [Key.I]);
+
+        _input.SetKey(key, true);
+        _host.Step();
+
+        Assert.Equal(expected, _input.GetAxisRaw(axis));
+    }
 }

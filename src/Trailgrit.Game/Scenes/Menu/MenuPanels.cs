@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
@@ -7,6 +8,7 @@ using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Run;
 using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Core;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 
@@ -55,6 +57,7 @@ internal static class MenuPanels
             ui.Bind(day, static () => { });
         garage.DailyRewardPanel = daily.Panel;
         garage.DailyRewardsPanel = daily.Panel;
+        Ui.FocusScope(daily.Panel, daily.Close, [.. daily.Days, daily.Close]);
         garage.SettingPanel = Settings(ui, canvas, garage, settings, audio);
         TopBar(ui, canvas, garage, developer);
         garage.LoadingPanel = Loading(canvas);
@@ -103,7 +106,7 @@ internal static class MenuPanels
         var card = Widgets.Card(panel, "MenuCard", Vector2.Zero, new Vector2(28f, 96f), new Vector2(320f, 0f));
         var menu = StackLayout.Column(card.RectTransform, 12f, new Padding(20f, 20f, 20f, 48f), Align.Stretch);
         menu.FitLength = true;
-        menu.Add(ui.Dispatch(panel, "Play", "PLAY", new Vector2(0f, 76f), fontSize: 32f));
+        var play = menu.Add(ui.Dispatch(panel, "Play", "PLAY", new Vector2(0f, 76f), fontSize: 32f));
         menu.Add(ui.Dispatch(panel, "Garage", "GARAGE", new Vector2(0f, 58f), fontSize: 24f));
         menu.Add(ui.Button(panel, "DailyReward", "DAILY REWARD", new Vector2(0f, 52f), () => ui.Send("OnDailyReward"), primary: false));
         menu.Add(ui.Button(panel, "Settings", "SETTINGS", new Vector2(0f, 52f), () => ui.Send("Setting"), primary: false));
@@ -115,6 +118,7 @@ internal static class MenuPanels
         offers.Add(Widgets.Text(panel, "OffersTitle", "FREE REWARDS", 18f, new Vector2(0f, 24f), HorizontalAlignment.Right, UiPalette.TextMuted));
         offers.Add(Offer(ui, panel, "WatchAdCoins", Plus(Economy.VideoGold), "GOLD", gold: true));
         offers.Add(Offer(ui, panel, "WatchAdGoldBricks", Plus(Economy.VideoTokens), "TOKENS", gold: false));
+        Ui.FocusScope(panel.GameObject, null, play);
         return panel.GameObject;
     }
 
@@ -147,7 +151,7 @@ internal static class MenuPanels
         screen.Stretch();
         var tools = StackLayout.Column(Widgets.Area(screen, "Tools", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 300f)), 12f, align: Align.Stretch);
         var buttonSize = new Vector2(150f, 50f);
-        tools.Add(ui.Button(screen, "Back", "\u2190  BACK", buttonSize, () => garage.OnWhichButton("BackFromCarSelection"), primary: false));
+        var back = tools.Add(ui.Button(screen, "Back", "\u2190  BACK", buttonSize, () => garage.OnWhichButton("BackFromCarSelection"), primary: false));
         tools.Add(ui.Dispatch(screen, "Upgrade", "UPGRADE", buttonSize, primary: false));
         tools.Add(ui.Dispatch(screen, "Color", "PAINT", buttonSize, primary: false));
 
@@ -184,6 +188,7 @@ internal static class MenuPanels
         var select = deal.Add(ui.Dispatch(screen, "SelectCar", "SELECT  \u2192", new Vector2(270f, 108f), fontSize: 30f));
         select.GetComponent<Image>()!.Color = Widgets.Good;
         garage.CarSelectionButton = select.GameObject;
+        Ui.FocusScope(screen.GameObject, back, select, buy);
 
         // The car on the turntable when the garage opens: its prices and whether it is the player's.
         var shown = Economy.Cars[Math.Clamp(KeshMainHandler.CarShowing, 0, Economy.Cars.Count - 1)];
@@ -202,7 +207,7 @@ internal static class MenuPanels
         var panel = Widgets.Card(screen, "UpgradePanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
         Widgets.Text(panel, "Heading", "UPGRADES", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
         Widgets.Text(panel, "Price", string.Create(CultureInfo.InvariantCulture, $"{Economy.UpgradePrice} GOLD A LEVEL"), 14f, new Vector2(1f, 0f), new Vector2(-64f, 26f), new Vector2(200f, 20f), HorizontalAlignment.Right, UiPalette.TextMuted);
-        ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => garage.OnWhichButton("Upgrade"), primary: false, fontSize: 18f);
+        var close = ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => garage.OnWhichButton("Upgrade"), primary: false, fontSize: 18f);
 
         // Under the heading, the four statistics one below the other.
         var rows = StackLayout.Column(panel, 10f, new Padding(24f, 66f, 24f, 0f), Align.Stretch);
@@ -214,6 +219,7 @@ internal static class MenuPanels
             Row(ui, rows, "Brake", "BRAKES", 1200f, 4600f, () => garage.SetMaximumBrakeByValue(Economy.UpgradeStep.Brake));
         (garage.MaxSteerSlider, garage.SteerSlider, garage.LevelNoHT) =
             Row(ui, rows, "Handling", "HANDLING", 8f, 30f, () => garage.SetMaximumHandlingByValue(Economy.UpgradeStep.Handling));
+        Ui.FocusScope(panel.GameObject, close, panel.Transform.Find("Speed/Upgrade")!.GameObject.GetComponent<Button>()!);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
@@ -239,7 +245,7 @@ internal static class MenuPanels
     {
         var panel = Widgets.Card(screen, "colorPanel", new Vector2(1f, 0f), new Vector2(-28f, 96f), new Vector2(420f, 372f)).RectTransform;
         Widgets.Text(panel, "Heading", "PAINT SHOP", 26f, Vector2.Zero, new Vector2(24f, 16f), new Vector2(240f, 34f), color: UiPalette.Accent);
-        ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => panel.GameObject.SetActive(false), primary: false, fontSize: 18f);
+        var close = ui.Button(panel, "Close", "\u00D7", new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(40f, 40f), () => panel.GameObject.SetActive(false), primary: false, fontSize: 18f);
         Widgets.Text(panel, "ColourPrice", string.Create(CultureInfo.InvariantCulture, $"COLOUR \u00B7 {Economy.ColourPrice} GOLD, FIRST ONE FREE"), 14f, Vector2.Zero, new Vector2(24f, 58f), new Vector2(372f, 20f), color: UiPalette.TextMuted);
         garage.ColorList = Colours;
         var swatches = GridLayout.On(Widgets.Area(panel, "Colours", Vector2.Zero, new Vector2(30f, 88f), new Vector2(340f, 140f)),
@@ -265,6 +271,7 @@ internal static class MenuPanels
             garage.PaintButtons[p] = finishes.Add(ui.Button(panel, "Paint" + (p + 1), Finishes[p], new Vector2(114f, 52f),
                 () => garage.SelectOrPurchasePaint(finish), primary: false, fontSize: 18f));
         }
+        Ui.FocusScope(panel.GameObject, close, panel.Transform.Find("Colour1")!.GameObject.GetComponent<Button>()!);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
@@ -277,7 +284,7 @@ internal static class MenuPanels
         screen.Stretch();
         Widgets.Backdrop(screen);
         Widgets.Heading(screen, "CHOOSE A TRACK", 96f);
-        ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
+        var back = ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
 
         Color[] skies = [Color.Rgb(120, 180, 235), Color.Rgb(150, 170, 200), Color.Rgb(20, 28, 60), Color.Rgb(240, 190, 120), Color.Rgb(170, 200, 225)];
         Color[] grounds = [Color.Rgb(80, 140, 60), Color.Rgb(90, 92, 100), Color.Rgb(40, 60, 50), Color.Rgb(210, 160, 90), Color.Rgb(130, 120, 80)];
@@ -285,10 +292,12 @@ internal static class MenuPanels
         garage.TrackGoldCoinPrice = Economy.Tracks.Select(t => t.Gold).ToArray();
         garage.TrackSilverCoinPrice = Economy.Tracks.Select(t => t.Tokens).ToArray();
         var cards = CardRow(screen, 12f, 300f);
+        var first = default(Button);
         for (var n = 0; n < TrackNames.Length; n++)
         {
             var track = n;
             var card = cards.Add(ui.Face(screen, "Track" + (n + 1), new Vector2(220f, 300f), () => garage.OnTrackSelection(track)));
+            first ??= card;
             var face = card.RectTransform;
             var sky = Ui.Image(face, "Sky", skies[n], 12f);
             sky.RaycastTarget = false;
@@ -308,6 +317,7 @@ internal static class MenuPanels
             caption.Add(Widgets.Text(face, "Number", "TRACK " + (n + 1), 14f, new Vector2(200f, 20f), HorizontalAlignment.Center, UiPalette.TextMuted));
             garage.TrackLocks[n] = Lock(face, Economy.Tracks[n]);
         }
+        Ui.FocusScope(screen.GameObject, back, first!);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }
@@ -345,10 +355,11 @@ internal static class MenuPanels
         screen.Stretch();
         Widgets.Backdrop(screen);
         Widgets.Heading(screen, "CHOOSE A ROUTE", 96f);
-        ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
+        var back = ui.Dispatch(screen, "BackFromPanels", "\u2190  BACK", Vector2.Zero, new Vector2(28f, 96f), new Vector2(150f, 50f), primary: false);
         // The card races the route against opponents; the button under it runs it against the clock alone.
         void Choose(RaceMode mode, int route) => garage.WhichHillTrack(route, mode);
         var cards = CardRow(screen, 40f, 220f);
+        var first = default(Button);
         var trials = StackLayout.Row(Widgets.Area(screen, "TimeTrials", new Vector2(0.5f, 0f), new Vector2(0f, 406f), new Vector2(1280f, 52f)), 40f, justify: Align.Center);
         for (var r = 0; r < RouteNames.Length; r++)
         {
@@ -359,6 +370,7 @@ internal static class MenuPanels
         {
             var route = r;
             var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(320f, 220f), () => Choose(RaceMode.Race, route)));
+            first ??= card;
             var caption = StackLayout.Column(card.RectTransform, 12f, new Padding(0f, 40f, 0f, 0f), Align.Center);
             caption.Add(Widgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent));
             caption.Add(Widgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(300f, 28f), HorizontalAlignment.Center));
@@ -372,6 +384,7 @@ internal static class MenuPanels
             garage.OnWhichButton("Setting");
             settings.OnGameSettings("NoOfLaps");
         }, primary: false);
+        Ui.FocusScope(screen.GameObject, back, first!);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }
@@ -386,15 +399,19 @@ internal static class MenuPanels
         var tabColumn = Widgets.Modal(panel, new Vector2(900f, 500f), 10f, new Padding(20f, 74f, 680f, 48f), card: Color.Rgb(26, 32, 41, 0.98f), position: new Vector2(0f, 10f)).Rows;
         var centre = new Vector2(0.5f, 0.5f);
         Widgets.Text(panel, "Heading", "SETTINGS", 30f, centre, new Vector2(-300f, -206f), new Vector2(260f, 40f), color: UiPalette.Accent);
-        ui.Dispatch(panel, "BackFromSetting", "\u00D7", centre, new Vector2(418f, -208f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
+        var close = ui.Dispatch(panel, "BackFromSetting", "\u00D7", centre, new Vector2(418f, -208f), new Vector2(44f, 44f), primary: false, fontSize: 20f);
 
         (string Name, string Caption, string Page)[] tabs =
         [
             ("GraphicsTab", "GRAPHICS", "Grapphics"), ("AudioTab", "AUDIO", "Audio"), ("ControlTab", "CONTROLS", "Control"),
             ("OpponentsTab", "OPPONENTS", "AICars"), ("LapsTab", "LAPS", "NoOfLaps"),
         ];
-        foreach (var (name, caption, page) in tabs)
-            tabColumn.Add(ui.Button(panel, name, caption, new Vector2(0f, 52f), () => settings.OnGameSettings(page), primary: false, fontSize: 20f));
+        var tabButtons = new Button[tabs.Length];
+        for (var t = 0; t < tabs.Length; t++)
+        {
+            var page = tabs[t].Page;
+            tabButtons[t] = tabColumn.Add(ui.Button(panel, tabs[t].Name, tabs[t].Caption, new Vector2(0f, 52f), () => settings.OnGameSettings(page), primary: false, fontSize: 20f));
+        }
         tabColumn.AddSpace(0f, grow: 1f);
         tabColumn.Add(ui.Button(panel, "PrivacyPolicy", "PRIVACY POLICY", new Vector2(0f, 44f), () => settings.OnGameSettings("OnPrivacyPolicy"), primary: false, fontSize: 15f));
 
@@ -430,6 +447,7 @@ internal static class MenuPanels
         settings.ArrowB = modes.Add(ControlMode(ui, controls, "ArrowB", "BUTTONS", "Arrow keys or on-screen arrows", 0, settings));
         settings.TiltB = modes.Add(ControlMode(ui, controls, "TiltB", "TILT", "Lean the device to steer", 1, settings));
         settings.SteeringB = modes.Add(ControlMode(ui, controls, "SteeringB", "WHEEL", "An on-screen steering wheel", 2, settings));
+        MenuControls.Build(ui, panel, controls, panel.Runtime.GetSystem<ControlBindings>() ?? new ControlBindings(GameServices.ControlActions, ControlsFile.Reserved));
 
         settings.AICarsList = Selector(ui, panel, "AICarsList", "OPPONENTS", "Computer drivers on the grid", garage.NoOfAICars, out var cars);
         garage.NoOfCars = cars;
@@ -438,6 +456,7 @@ internal static class MenuPanels
 
         foreach (var page in (ReadOnlySpan<GameObject>)[settings.AudioList, settings.ControlList, settings.AICarsList, settings.LapsList])
             page.SetActive(false);
+        Ui.FocusScope(panel.GameObject, close, tabButtons[0]);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

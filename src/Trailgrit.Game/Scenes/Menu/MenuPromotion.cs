@@ -77,6 +77,8 @@ internal static class MenuPromotion
         var close = ui.Button(holder, "CloseIcon", "\u00D7", topRight, new Vector2(-24f, 14f), new Vector2(48f, 48f), popUp.OnAdClose, primary: false, fontSize: 22f);
         close.GetComponent<Image>()!.CornerRadius = 24f;
         popUp.CloseIcon = close.GameObject;
+        // The picture opens the advert and the cross closes it once its count is over: the keys close, they never buy.
+        Ui.FocusScope(holder.GameObject, close, close);
 
         var countDown = Ui.Image(holder, "CountDownText", UiPalette.Track, 24f);
         countDown.RaycastTarget = false;

@@ -56,6 +56,8 @@ internal static class PlaygroundHud
         chooser.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(260f, 50f));
         chooser.ValueChanged += _ => control.SwichVehicles();
         control.vehiclesData = chooser;
+        // Over live play the arrows ride the bike: Tab or the d-pad reach the chooser, Enter steps through the bikes.
+        Ui.FocusScope(canvas.GameObject, menu, chooser).UsesArrows = false;
 
         control.pcInput = KeyPanel(root).GameObject;
         control.mobileInput = TouchPanel(root).GameObject;
@@ -108,15 +110,9 @@ internal static class PlaygroundHud
     }
 }
 
-/// <summary>The playground's own screen rules: no garage banner over the controls, and Escape leaves for the menu.</summary>
+/// <summary>The playground's own screen rules: no garage banner over the controls (Escape presses the menu button, as the screen's back button).</summary>
 internal sealed class PlaygroundScreen : Behaviour
 {
     // The garage's banner outlives the menu with its manager; here it would cover the keys and the touch buttons.
     protected override void OnStart() => FindObjectOfType<AdsManager>()?.HideBanner(0);
-
-    protected override void OnFrame()
-    {
-        if (Runtime.Require<InputState>().GetKeyDown(Trailgrit.Platform.Input.Key.Escape))
-            Runtime.Scenes.Load(GameScenes.Menu);
-    }
 }

@@ -115,7 +115,7 @@ public static class RaceScene
                 (car.MaximumSpeed, car.EngineTorque, car.BrakeTorque, car.HighSpeedSteerAngle) = choices.Statistics;
             // Held in place until the start gate lets go.
             car.GetComponent<Rigidbody>()!.IsKinematic = true;
-            car.GameObject.AddComponent<PlayerCarInput>();
+            RaceBindings.Apply(car.GameObject.AddComponent<PlayerCarInput>());
             car.GameObject.AddComponent<PlayerPosition>();
             startViews.Add(AddStartView(scene, car));
             car.GameObject.SetActive(false);

@@ -63,7 +63,7 @@ internal static class RaceScreens
         pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(72f, 72f));
         pause.GetComponent<Image>()!.Color = GamePalette.Secondary;
         pause.Click += onPause;
-        Keys(pause, Key.P, Key.Escape);
+        Keys(pause, ControlBindings.Of(scene.Runtime, RaceBindings.Pause).Keys);
         // The pause button belongs to the steering area: it goes away with it while the panel is open.
         pause.Transform.SetParent(controls.Transform);
         RescueScreen.Build(car, TrackEnvironments.All[choices.Environment].Routes[choices.Route].OffRoadBeyond, hud, controls);
@@ -129,18 +129,17 @@ internal static class RaceScreens
     {
         var panel = Widgets.Modal(Ui.Canvas(scene, "PausePanel", sortOrder: 10).RectTransform, new Vector2(440f, 0f), 16f, new Padding(50f, 28f, 50f, 32f), PauseDim);
         panel.Title("PAUSED");
-        foreach (var (name, caption, key, primary) in new (string, string, Key?, bool)[]
+        var runtime = scene.Runtime;
+        foreach (var (name, caption, keys, primary) in new (string, string, IReadOnlyList<Key>, bool)[]
                  {
-                     ("Resume", "RESUME", Key.Escape, true),
-                     ("Restart", "RESTART", Key.R, false),
-                     ("Home", "HOME", Key.H, false),
-                     ("OnRateUS", "RATE US", null, false),
+                     ("Resume", "RESUME", [Key.Escape], true),
+                     ("Restart", "RESTART", ControlBindings.Of(runtime, RaceBindings.Restart).Keys, false),
+                     ("Home", "HOME", ControlBindings.Of(runtime, RaceBindings.Home).Keys, false),
+                     ("OnRateUS", "RATE US", [], false),
                  })
-        {
-            var button = panel.Button(name, caption, () => handler.OnWhichButton(name), primary);
-            if (key is { } k)
-                Keys(button, k);
-        }
+            Keys(panel.Button(name, caption, () => handler.OnWhichButton(name), primary), keys);
+        var resume = panel.Card.Transform.Find("Resume")!.GameObject.GetComponent<Button>()!;
+        Ui.FocusScope(panel.Screen, resume, resume);
 
         var store = scene.Runtime.Store;
         var sound = Ui.Toggle(panel.Card, "Sound", "SOUND", isOn: (store?.GetInt(SaveKeys.AudioActive) ?? 0) == 0);
@@ -166,15 +165,18 @@ internal static class RaceScreens
         };
 
         // The keys that are not on a button of their own.
-        var keys = Ui.Label(panel.Card, "Keys", $"N  nitro    Space  handbrake    {RaceBindings.Rescue.Keys[0]}  rescue", 16f);
-        keys.Color = UiPalette.TextMuted;
-        keys.RaycastTarget = false;
-        keys.RectTransform.SizeDelta = new Vector2(0f, 24f);
-        panel.Rows.Add(keys);
+        var keyLine = Ui.Label(panel.Card, "Keys", $"{FirstKey(runtime, RaceBindings.Nitro)}  nitro    {FirstKey(runtime, RaceBindings.Handbrake)}  handbrake    {FirstKey(runtime, RaceBindings.Rescue)}  rescue", 16f);
+        keyLine.Color = UiPalette.TextMuted;
+        keyLine.RaycastTarget = false;
+        keyLine.RectTransform.SizeDelta = new Vector2(0f, 24f);
+        panel.Rows.Add(keyLine);
         return panel.Screen;
     }
 
-    private static void Keys(Button button, params Key[] keys)
+    private static string FirstKey(Runtime runtime, ControlAction action) =>
+        ControlBindings.Of(runtime, action).Keys is [var first, ..] ? KeyNames.Caption(first) : "-";
+
+    private static void Keys(Button button, IReadOnlyList<Key> keys)
     {
         foreach (var key in keys)
             button.GameObject.AddComponent<RunButton>().keyPress = key;
