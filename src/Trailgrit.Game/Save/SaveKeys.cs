@@ -36,6 +36,9 @@ public static class SaveKeys
     public const string AudioActive = "AudioActive";
     public const string MusicActive = "MusicActive";
 
+    /// <summary>When the race's on-screen controls show: 0 while the mouse or a touch drives (absent reads so), 1 always, 2 never.</summary>
+    public const string OnScreenControls = "OnScreenControls";
+
     // Daily reward and adverts.
     public const string Day = "Day";
     public const string PlayDate = "PlayDate";
