@@ -55,6 +55,7 @@ internal static class RaceScreens
         nitro.Fill = handler.NosSlider.GetComponentInChildren<Slider>();
         handler.NosSlider.SetActive(false);
         OnScreenControlsPresence.Add(controls, handler.NosSlider.GetComponent<RectTransform>());
+        RaceKeysCard.Add(hud);
         RaceProgressScene.Add(scene, progress, hud, opponents, route, handler.OnWhichButton);
         // The coin total the finish and the double-coins video rewrite is the result panel's, and so is the offer.
         handler.TotalCreditT = progress.TotalCreditT;
@@ -64,7 +65,7 @@ internal static class RaceScreens
         pause.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(72f, 72f));
         pause.GetComponent<Image>()!.Color = GamePalette.Secondary;
         pause.Click += onPause;
-        Keys(pause, Key.P, Key.Escape);
+        Keys(pause, [.. RaceBindings.Pause.Keys]);
         // The pause button belongs to the steering area: it goes away with it while the panel is open.
         pause.Transform.SetParent(controls.Transform);
         RescueScreen.Build(car, TrackEnvironments.All[choices.Environment].Routes[choices.Route].OffRoadBeyond, hud, controls);
@@ -167,7 +168,7 @@ internal static class RaceScreens
         };
 
         // The keys that are not on a button of their own.
-        var keys = Ui.Label(panel.Card, "Keys", $"N  nitro    Space  handbrake    {RaceBindings.Rescue.Keys[0]}  rescue", 16f);
+        var keys = Ui.Label(panel.Card, "Keys", $"{KeyNames.Of(RaceBindings.Nitro.Keys[0])}  nitro    {KeyNames.Of(RaceBindings.Handbrake.Keys[0])}  handbrake    {KeyNames.Of(RaceBindings.Rescue.Keys[0])}  rescue", 16f);
         keys.Color = UiPalette.TextMuted;
         keys.RaycastTarget = false;
         keys.RectTransform.SizeDelta = new Vector2(0f, 24f);

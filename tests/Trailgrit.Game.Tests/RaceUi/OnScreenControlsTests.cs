@@ -5,6 +5,7 @@ using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Screens;
 using Trailgrit.Game.Tests.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -29,7 +30,7 @@ public sealed class OnScreenControlsTests : IDisposable
     private static readonly (float Left, float Top, float Right, float Bottom) RoadRegion = (0.25f, 0.35f, 0.75f, 0.95f);
 
     /// <summary>The heads-up cards, by their path under the race's canvas.</summary>
-    private static readonly string[] HudCards = ["Standing/Lap", "Standing/Place", "PlaceBadge", "Coins", "MiniMapView", "NosSlider"];
+    private static readonly string[] HudCards = ["Standing/Lap", "Standing/Place", "PlaceBadge", "Coins", "MiniMapView", "NosSlider", "RaceKeys/Card"];
 
     private readonly HeadlessHost _host = new(frameSeconds: 0.02, install: _ => { });
 
@@ -68,7 +69,8 @@ public sealed class OnScreenControlsTests : IDisposable
     {
         Load(controlsShown ? OnScreenControls.Always : OnScreenControls.Never);
         var handler = _host.Runtime.FindObjectOfType<KeshPlayHandler>()!;
-        // Every card on screen, as after the start.
+        // Every card on screen, as after the start, and the keys card as the first race opens it.
+        Assert.True(KeysCard.IsOpen);
         handler.NosSlider!.SetActive(true);
         handler.PostionText!.SetActive(true);
         _host.Runtime.Require<UiSystem>().SetScreenSize(width, height);
@@ -162,6 +164,57 @@ public sealed class OnScreenControlsTests : IDisposable
         Assert.False(Controls.Nitro.IsNos);
         Assert.Equal(topSpeed, car.MaximumSpeed);
     }
+
+    [Fact]
+    public void The_first_race_of_a_save_opens_the_keys_card_for_a_few_seconds_and_f1_opens_it_later()
+    {
+        Load(OnScreenControls.Auto);
+        Assert.True(KeysCard.IsOpen);
+        Assert.Equal(1, _host.Store.GetInt(SaveKeys.RaceKeysShown));
+        _host.Advance(RaceKeysCard.FirstRaceSeconds - 1);
+        Assert.True(KeysCard.IsOpen);
+        _host.Advance(1.5);
+        Assert.False(KeysCard.IsOpen);
+        Assert.False(KeysCard.Transform.Find("Card")!.GameObject.ActiveSelf);
+
+        Press(KeysCard.FoldKey);
+        Assert.True(KeysCard.IsOpen);
+        // Opened by the player, it stays until they fold it.
+        _host.Advance(RaceKeysCard.FirstRaceSeconds + 1);
+        Press(Key.W);
+        Assert.True(KeysCard.IsOpen);
+        Press(KeysCard.FoldKey);
+        Assert.False(KeysCard.IsOpen);
+    }
+
+    [Fact]
+    public void A_key_closes_the_first_race_card_early_and_a_later_race_starts_without_it()
+    {
+        Load(OnScreenControls.Auto);
+        Press(Key.W);
+        Assert.False(KeysCard.IsOpen);
+
+        _host.Runtime.FindObjectOfType<KeshPlayHandler>()!.OnWhichButton("Restart");
+        _host.Step(2);
+        Assert.False(KeysCard.IsOpen);
+    }
+
+    [Fact]
+    public void The_keys_card_lists_every_race_binding_by_the_names_the_player_reads()
+    {
+        Load(OnScreenControls.Auto);
+        var list = KeysCard.Transform.Find("Card/List")!;
+        Assert.Equal(RaceBindings.All.Count * 2, list.ChildCount);
+        var rows = Enumerable.Range(0, RaceBindings.All.Count)
+            .Select(i => (list.Find("Keys" + i)!.GameObject.GetComponent<Label>()!.Text, list.Find("What" + i)!.GameObject.GetComponent<Label>()!.Text))
+            .ToArray();
+        Assert.Contains(("W / \u2191", "throttle"), rows);
+        Assert.Contains(("N / Shift", "nitro"), rows);
+        Assert.Contains(("Backspace", "rescue"), rows);
+        Assert.Contains(("P / Esc", "pause"), rows);
+    }
+
+    private KeysCard KeysCard => _host.Runtime.FindObjectOfType<RaceKeysCard>()!.Card;
 
     private void Load(OnScreenControls choice)
     {
