@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailgrit.Game.Garage;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
@@ -87,7 +88,7 @@ public sealed class OnScreenControlsPresence : Behaviour
 
     // A button held counts every frame: a pedal held by the mouse is never faded from under it.
     private bool PointerUsed() =>
-        _input.MouseDelta != System.Numerics.Vector2.Zero
+        _input.MouseDelta != Vector2.Zero
         || _input.GetMouseButton(MouseButton.Left) || _input.GetMouseButton(MouseButton.Right) || _input.GetMouseButton(MouseButton.Middle);
 
     private bool KeysUsed() =>
