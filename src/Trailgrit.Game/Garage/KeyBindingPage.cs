@@ -19,7 +19,7 @@ public sealed class KeyBindingPage : Behaviour
     private InputState? _input;
 
     /// <summary>The bindings the page edits: the installed ones.</summary>
-    public ControlBindings Bindings { get; set; } = null!;
+    public ControlBindings Bindings { get; private set; } = null!;
 
     /// <summary>Each action's row value: its keys and buttons.</summary>
     public IReadOnlyDictionary<ControlAction, Label> Values { get; set; } = new Dictionary<ControlAction, Label>();
@@ -51,7 +51,11 @@ public sealed class KeyBindingPage : Behaviour
         Say("EVERY KEY AND BUTTON IS BACK AT ITS DEFAULT");
     }
 
-    protected override void OnWake() => _input = Runtime.Require<InputState>();
+    protected override void OnWake()
+    {
+        _input = Runtime.Require<InputState>();
+        Bindings = Runtime.Require<ControlBindings>();
+    }
 
     // Shown: the rows as the bindings stand, kept so while the page is up.
     protected override void OnEnabled()

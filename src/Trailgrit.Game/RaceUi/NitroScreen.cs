@@ -9,7 +9,7 @@ using Trailgrit.Platform.UI;
 namespace Trailgrit.Game.RaceUi;
 
 /// <summary>
-/// What the player sees and hears of the nitro: the gauge over the pedals with its empty sign, the
+/// What the player sees and hears of the nitro: the gauge with its empty sign, the
 /// flames from the car's tail while it burns, and the swish of a bottle collected.
 /// </summary>
 public static class NitroScreen
@@ -40,20 +40,39 @@ public static class NitroScreen
         nitro.NosS = sound;
     }
 
-    /// <summary>The nitro reserve as a bar above the pedals, left of the nitro button: its card ("NosSlider") and the bar in it.</summary>
+    /// <summary>The nitro reserve as a bar, placed beside the nitro button: its card ("NosSlider") and the bar in it.</summary>
     public static (GameObject Card, Slider Bar) Gauge(RectTransform hud)
     {
         var gauge = Ui.Rect(hud, "NosSlider");
-        gauge.Place(Vector2.One, new Vector2(-190f, -290f), new Vector2(260f, 56f));
+        PlaceGauge(gauge, besideNitroButton: true);
         var caption = Ui.Label(gauge, "Caption", "NITRO", 16f, HorizontalAlignment.Left);
         caption.Color = UiPalette.TextMuted;
         caption.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 20f));
         var bar = Ui.Slider(gauge, "Bar", 0f, 100f, 100f);
-        bar.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(260f, 32f));
+        // The bar spans the gauge, whichever of its two places it stands in.
+        bar.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        bar.RectTransform.AnchorMax = Vector2.One;
+        bar.RectTransform.Pivot = new Vector2(0f, 1f);
+        bar.RectTransform.AnchoredPosition = Vector2.Zero;
+        bar.RectTransform.SizeDelta = new Vector2(0f, 32f);
         bar.Interactable = false;
         bar.FillRect!.GameObject.GetComponent<Image>()!.Color = NitroBlue;
         bar.HandleRect!.GameObject.SetActive(false);
         return (gauge.GameObject, bar);
+    }
+
+    /// <summary>
+    /// Puts the gauge left of the on-screen nitro button, where the thumb on it sees it, or, with
+    /// the controls off screen, under the map at the top right with the other cards. Both stay
+    /// clear of the middle of the screen, where the road and the cars are.
+    /// </summary>
+    public static void PlaceGauge(RectTransform gauge, bool besideNitroButton)
+    {
+        if (besideNitroButton)
+            gauge.Place(Vector2.One, new Vector2(-180f, -292f), new Vector2(132f, 56f));
+        else
+            // As wide as the map over it.
+            gauge.Place(new Vector2(1f, 0f), new Vector2(-20f, 352f), new Vector2(232f, 56f));
     }
 
     /// <summary>Two short jets pointing back from the tail.</summary>

@@ -36,6 +36,12 @@ public static class SaveKeys
     public const string AudioActive = "AudioActive";
     public const string MusicActive = "MusicActive";
 
+    /// <summary>When the race's on-screen controls show: 0 while the mouse or a touch drives (absent reads so), 1 always, 2 never.</summary>
+    public const string OnScreenControls = "OnScreenControls";
+
+    /// <summary>1 once the race's keys card opened by itself, at the first race of the save.</summary>
+    public const string RaceKeysShown = "RaceKeysShown";
+
     // Daily reward and adverts.
     public const string Day = "Day";
     public const string PlayDate = "PlayDate";

@@ -56,6 +56,15 @@ public sealed class PedalButton : Selectable
     /// <summary>Raised when the "NOS" button goes down, by the pointer or a key standing in for it.</summary>
     public event Action? NitroPressed;
 
+    /// <summary>True while the pointer holds the button down, rather than a key or the nitro standing in for it.</summary>
+    public bool HeldByPointer { get; private set; }
+
+    /// <summary>
+    /// Set by the controls while they fade off screen: a key or the nitro holding the button goes on
+    /// holding it, and lets go of it as usual; only what the pointer held is let go with the controls.
+    /// </summary>
+    internal bool KeepKeyHoldWhenHidden { get; set; }
+
     private bool _pressing;
     private VehicleRegistry? _registry;
 
@@ -99,6 +108,7 @@ public sealed class PedalButton : Selectable
     /// <summary>What letting go of the button does. A button that is not down ignores it, so a stray release never takes the speed bonus twice.</summary>
     public void Release()
     {
+        HeldByPointer = false;
         if (!_pressing)
             return;
         pressing = false;
@@ -148,7 +158,11 @@ public sealed class PedalButton : Selectable
             camera.StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
     }
 
-    protected override void Pressed(PointerEventData pointer) => Press();
+    protected override void Pressed(PointerEventData pointer)
+    {
+        Press();
+        HeldByPointer = _pressing;
+    }
 
     protected override void Released(PointerEventData pointer) => Release();
 
@@ -161,8 +175,13 @@ public sealed class PedalButton : Selectable
     protected internal override void OnDisabled()
     {
         base.OnDisabled();
+        if (KeepKeyHoldWhenHidden && _pressing && !HeldByPointer)
+            return;
         ResetPedal();
     }
+
+    /// <summary>Lets go of the button whoever holds it, as hiding it does: for controls put away while the button was already off screen.</summary>
+    internal void LetGo() => ResetPedal();
 
     // Hidden or locked, the button can no longer be let go of: a nitro held on it ends as a release
     // ends it, or its speed bonus, held gas and wide view would stay (and stack at the next press).

@@ -9,6 +9,7 @@ namespace Trailgrit.Platform.Vehicles;
 /// The race's on-screen controls on their own canvas: brake, gas and nitro at the bottom right,
 /// and at the bottom left either the two arrows or the steering wheel, whichever the registry's
 /// steering-input mode asks for. Tilt shows the pedals alone; the joystick hides everything.
+/// A game may fade them out while the player drives by other means (<see cref="Opacity"/>).
 /// </summary>
 public sealed class TouchControls : Behaviour
 {
@@ -32,6 +33,18 @@ public sealed class TouchControls : Behaviour
     public PedalButton? Gas { get; set; }
 
     public PedalButton? Nitro { get; set; }
+
+    /// <summary>
+    /// How much of the controls shows, 0 to 1. At 0 they are off screen like the joystick mode's,
+    /// so a pedal or arrow held on them is let go; their keys still reach them.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>True while the mode's controls are on screen: not faded all the way out, and not the joystick mode's none.</summary>
+    public bool Shown => Opacity > 0f && (Pedals?.ActiveSelf ?? false);
+
+    private readonly Dictionary<UiGraphic, float> _fullAlpha = [];
+    private float _drawnOpacity = 1f;
 
     /// <summary>
     /// Adds the controls to a scene and links them: the nitro button holds the gas button down, and
@@ -76,15 +89,65 @@ public sealed class TouchControls : Behaviour
     /// <summary>Shows the parts the mode uses and hides the rest.</summary>
     public void ShowForMode(SteeringInputMode mode)
     {
-        Pedals?.SetActive(mode != SteeringInputMode.Joystick);
-        Arrows?.SetActive(mode == SteeringInputMode.TouchButtons);
-        Wheel?.GameObject.SetActive(mode == SteeringInputMode.SteeringWheel);
+        var on = Opacity > 0f;
+        if (!on && (Pedals?.ActiveSelf ?? false))
+        {
+            FadeOff();
+            return;
+        }
+        Pedals?.SetActive(on && mode != SteeringInputMode.Joystick);
+        Arrows?.SetActive(on && mode == SteeringInputMode.TouchButtons);
+        Wheel?.GameObject.SetActive(on && mode == SteeringInputMode.SteeringWheel);
+        if (on && Opacity != _drawnOpacity)
+            DrawAt(Math.Clamp(Opacity, 0f, 1f));
     }
 
     // The settings can change the mode at any time, so the controls follow it every frame.
     protected internal override void OnWake() => _registry = Runtime.Require<VehicleRegistry>();
 
     protected internal override void OnFrame() => ShowForMode(_registry.SteeringMode);
+
+    // Put away as a whole (the pause does), the controls end every hold, a key's too, as the pedals
+    // do when they leave the screen themselves; faded out or in the joystick mode they did not.
+    protected internal override void OnDisabled()
+    {
+        if (Pedals is null)
+            return;
+        foreach (var pedal in Pedals.GetComponentsInChildren<PedalButton>(includeInactive: true))
+            pedal.LetGo();
+    }
+
+    // Faded out, the controls let go of what the pointer held on them; the nitro key (and the gas the
+    // nitro holds down for it) still holds what it held, and lets go of it when released.
+    private void FadeOff()
+    {
+        var pedals = Pedals!.GetComponentsInChildren<PedalButton>();
+        foreach (var pedal in pedals)
+            pedal.KeepKeyHoldWhenHidden = true;
+        Pedals.SetActive(false);
+        Arrows?.SetActive(false);
+        Wheel?.GameObject.SetActive(false);
+        foreach (var pedal in pedals)
+            pedal.KeepKeyHoldWhenHidden = false;
+    }
+
+    // Every graphic of the groups keeps its own alpha at full opacity: the pedals are see-through to
+    // begin with, and a button may be added to a group after the controls are made (the rescue).
+    private void DrawAt(float opacity)
+    {
+        _drawnOpacity = opacity;
+        foreach (var group in (ReadOnlySpan<GameObject?>)[Pedals, Arrows, Wheel?.GameObject])
+        {
+            if (group is null)
+                continue;
+            foreach (var graphic in group.GetComponentsInChildren<UiGraphic>(includeInactive: true))
+            {
+                if (!_fullAlpha.TryGetValue(graphic, out var full))
+                    _fullAlpha[graphic] = full = graphic.Color.A;
+                graphic.Color = graphic.Color.WithAlpha(full * opacity);
+            }
+        }
+    }
 
     private static PedalButton Pedal(RectTransform parent, string name, string caption, Color color, Vector2 fromBottomRight, Vector2 size, float fontSize)
     {

@@ -54,6 +54,7 @@ public sealed class CrossPromotionViewTests : IDisposable
             GameLinks.Install(runtime, new UrlOpener(runtime.Log, (_, arguments) => _links.Add(arguments[^1])), settings.StorePage, settings.PrivacyPolicy);
             QualityPresets.Install(runtime);
             Wallet.Install(runtime);
+            ControlsFile.Install(runtime, GameServices.ControlActions, path: null);
         });
         SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions(Settings: settings));
         _host.LoadScene(GameScenes.Menu);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailgrit.Game.Run;
 using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Input;
@@ -100,6 +101,38 @@ public sealed class QuadSceneUtilitiesTests : IDisposable
 
         _host.Advance(2);
         Assert.InRange(ball.Transform.Position.Y, 0.75f, 0.85f);
+    }
+
+    [Fact]
+    public void F1_folds_the_playground_keys_to_their_title_and_opens_them_again_and_the_keys_still_ride()
+    {
+        SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
+        _host.LoadScene(GameScenes.Playground);
+        _host.Step(2);
+        var control = _host.Runtime.FindObjectOfType<CrossPlatformControl>()!;
+        var keys = control.pcInput!.GetComponent<KeysCard>()!;
+        var input = _host.Runtime.Require<InputState>();
+        Assert.True(keys.IsOpen);
+        void PressF1()
+        {
+            input.SetKey(KeysCard.FoldKey, true);
+            _host.Step();
+            input.SetKey(KeysCard.FoldKey, false);
+            _host.Step();
+        }
+
+        PressF1();
+        Assert.False(keys.IsOpen);
+        Assert.Equal((true, true, false), (control.pcInput.ActiveSelf, keys.Transform.Find("Card/Title")!.GameObject.ActiveInHierarchy, keys.Transform.Find("Card/List")!.GameObject.ActiveSelf));
+        var quad = control.vehicles[0].Transform;
+        var start = quad.Position;
+        input.SetKey(Key.W, true);
+        _host.Advance(1.5);
+        input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(start, quad.Position) > 1f, "the folded keys still ride the quad");
+
+        PressF1();
+        Assert.True(keys.IsOpen);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ internal static class MenuControls
     private const float RowGap = 2f;
 
     /// <summary>Builds the page under <paramref name="settingPanel"/>, hidden, and its opening button on <paramref name="steeringPage"/>.</summary>
-    public static GameObject Build(Widgets ui, RectTransform settingPanel, RectTransform steeringPage, ControlBindings bindings)
+    public static GameObject Build(Widgets ui, RectTransform settingPanel, RectTransform steeringPage)
     {
         var screen = Ui.Rect(settingPanel, "KeysPanel");
         screen.Stretch();
@@ -30,7 +30,6 @@ internal static class MenuControls
         card.Title("CONTROLS");
         var message = card.Rows.Add(Widgets.Text(card.Card, "Message", "", 17f, new Vector2(0f, 24f), HorizontalAlignment.Center, UiPalette.TextMuted));
         var page = screen.GameObject.AddComponent<KeyBindingPage>();
-        page.Bindings = bindings;
         page.Message = message;
 
         var columns = card.Rows.Add(Ui.Rect(card.Card, "Columns"));
@@ -62,7 +61,8 @@ internal static class MenuControls
         var close = buttons.Add(ui.Button(footer, "Close", "DONE", new Vector2(220f, 0f), () => screen.GameObject.SetActive(false), fontSize: 20f));
         page.Keys = Ui.FocusScope(screen.GameObject, close, first!);
 
-        ui.Button(steeringPage, "KeysButton", "KEYS & BUTTONS", Vector2.Zero, new Vector2(24f, 320f), new Vector2(260f, 50f),
+        // Beside the page's title, clear of the steering modes and the on-screen controls' row below them.
+        ui.Button(steeringPage, "KeysButton", "KEYS & BUTTONS", Vector2.Zero, new Vector2(356f, 10f), new Vector2(220f, 44f),
             () => screen.GameObject.SetActive(true), primary: false, fontSize: 18f);
         screen.GameObject.SetActive(false);
         return screen.GameObject;

@@ -447,7 +447,8 @@ internal static class MenuPanels
         settings.ArrowB = modes.Add(ControlMode(ui, controls, "ArrowB", "BUTTONS", "Arrow keys or on-screen arrows", 0, settings));
         settings.TiltB = modes.Add(ControlMode(ui, controls, "TiltB", "TILT", "Lean the device to steer", 1, settings));
         settings.SteeringB = modes.Add(ControlMode(ui, controls, "SteeringB", "WHEEL", "An on-screen steering wheel", 2, settings));
-        MenuControls.Build(ui, panel, controls, panel.Runtime.GetSystem<ControlBindings>() ?? new ControlBindings(GameServices.ControlActions, ControlsFile.Reserved));
+        OnScreenControlsRow(ui, controls);
+        MenuControls.Build(ui, panel, controls);
 
         settings.AICarsList = Selector(ui, panel, "AICarsList", "OPPONENTS", "Computer drivers on the grid", garage.NoOfAICars, out var cars);
         garage.NoOfCars = cars;
@@ -506,6 +507,26 @@ internal static class MenuPanels
         veil.RaycastTarget = false;
         veil.RectTransform.Stretch();
         return button;
+    }
+
+    /// <summary>"On-screen controls" under the steering modes: Auto, Always or Never, the current choice marked as the quality level is.</summary>
+    private static void OnScreenControlsRow(Widgets ui, RectTransform page)
+    {
+        var row = Widgets.Area(page, "OnScreenControls", Vector2.Zero, new Vector2(24f, 318f), new Vector2(552f, 52f));
+        Widgets.Text(row, "Caption", "On-screen controls", 18f, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(190f, 30f));
+        var area = Widgets.Area(row, "Choices", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(348f, 52f));
+        var choices = StackLayout.Row(area, 12f);
+        var setting = row.GameObject.AddComponent<OnScreenControlsSetting>();
+        setting.Choices = [.. Enum.GetValues<OnScreenControls>().Select(choice =>
+        {
+            var button = choices.Add(ui.Button(area, choice.ToString(), choice.ToString(), new Vector2(108f, 48f), () => setting.Choose(choice), primary: false, fontSize: 18f));
+            button.DisabledTint = Color.White;
+            var marker = Ui.Image(button.RectTransform, "Marker", UiPalette.Accent, 3f);
+            marker.RaycastTarget = false;
+            marker.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(72f, 4f));
+            marker.GameObject.SetActive(false);
+            return button;
+        })];
     }
 
     /// <summary>A small picture of a steering mode: two arrow keys, a tilted phone, or a wheel.</summary>

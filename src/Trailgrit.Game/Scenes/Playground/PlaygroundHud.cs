@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Run;
+using Trailgrit.Game.Screens;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Rendering;
@@ -16,8 +17,6 @@ namespace Trailgrit.Game.Scenes.Playground;
 /// </summary>
 internal static class PlaygroundHud
 {
-    private static readonly Color Glass = Color.Rgb(16, 20, 28, 0.72f);
-    private static readonly Color Key = GamePalette.Gold;
 
     private static readonly (string Keys, string What)[] Controls =
     [
@@ -63,25 +62,12 @@ internal static class PlaygroundHud
         control.mobileInput = TouchPanel(root).GameObject;
     }
 
-    /// <summary>The keys, in a glass card at the bottom left; it also carries the input that reads them.</summary>
+    /// <summary>The keys, in a keys card at the bottom left that F1 folds; it also carries the input that reads them.</summary>
     private static RectTransform KeyPanel(RectTransform root)
     {
-        var card = Ui.Image(root, "PcInput", Glass, UiPalette.PanelRadius);
-        card.RaycastTarget = false;
-        var rowHeight = 26f;
-        card.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(330f, 24f + rowHeight * Controls.Length));
-        for (var i = 0; i < Controls.Length; i++)
-        {
-            var keys = Ui.Label(card.RectTransform, "Keys" + i, Controls[i].Keys, 17f, HorizontalAlignment.Right);
-            keys.Color = Key;
-            keys.RaycastTarget = false;
-            keys.RectTransform.Place(Vector2.Zero, new Vector2(12f, 12f + i * rowHeight), new Vector2(110f, rowHeight));
-            var what = Ui.Label(card.RectTransform, "What" + i, Controls[i].What, 17f, HorizontalAlignment.Left);
-            what.RaycastTarget = false;
-            what.RectTransform.Place(Vector2.Zero, new Vector2(136f, 12f + i * rowHeight), new Vector2(190f, rowHeight));
-        }
+        var card = KeysCard.Build(root, "PcInput", Controls, new Vector2(0f, 1f), new Vector2(24f, -24f), width: 330f, growsUp: true);
         card.GameObject.AddComponent<VehicleInput>();
-        return card.RectTransform;
+        return card.GetComponent<RectTransform>()!;
     }
 
     /// <summary>One touch button per control: steering at the bottom left, throttle, brakes and boost at the bottom right.</summary>
@@ -101,7 +87,7 @@ internal static class PlaygroundHud
 
     private static void Touch(RectTransform panel, VehiclesInputType role, string caption, Vector2 anchor, Vector2 position)
     {
-        var button = Ui.Image(panel, role.ToString(), Glass, 20f);
+        var button = Ui.Image(panel, role.ToString(), KeysCard.Glass, 20f);
         button.RectTransform.Place(anchor, position, new Vector2(140f, 140f));
         var text = Ui.Label(button.RectTransform, "Text", caption, 24f);
         text.RaycastTarget = false;

@@ -54,6 +54,8 @@ internal static class RaceScreens
         handler.NosSlider = NitroScreen.Gauge(hud).Card;
         nitro.Fill = handler.NosSlider.GetComponentInChildren<Slider>();
         handler.NosSlider.SetActive(false);
+        OnScreenControlsPresence.Add(controls, handler.NosSlider.GetComponent<RectTransform>());
+        RaceKeysCard.Add(hud);
         RaceProgressScene.Add(scene, progress, hud, opponents, route, handler.OnWhichButton);
         // The coin total the finish and the double-coins video rewrite is the result panel's, and so is the offer.
         handler.TotalCreditT = progress.TotalCreditT;
