@@ -23,7 +23,7 @@ public class ControlsPageWindowTests
         "press Down",
         "press Enter", // CONTROLS
         "press Right", // to the steering modes
-        "press Down", // KEYS & BUTTONS
+        "press Up", // KEYS & BUTTONS, beside the page's title
         "press Enter",
         "wait-until Canvas/SettingPanel/KeysPanel visible 3",
         "press Down",
