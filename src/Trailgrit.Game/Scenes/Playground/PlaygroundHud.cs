@@ -17,19 +17,8 @@ namespace Trailgrit.Game.Scenes.Playground;
 /// </summary>
 internal static class PlaygroundHud
 {
-
-    private static readonly (string Keys, string What)[] Controls =
-    [
-        ("W / \u2191", "throttle"),
-        ("S / \u2193", "brake, then reverse"),
-        ("A D / \u2190 \u2192", "steer"),
-        ("F", "front brake"),
-        ("B", "back brake"),
-        ("E", "boost"),
-        ("C", "camera: follow or stand"),
-        ("Click", "the shed's doors"),
-        ("Esc", "back to the menu"),
-    ];
+    // What no binding covers: the mouse on the shed and the way back.
+    private static readonly (string Keys, string What)[] Others = [("Click", "the shed's doors"), ("Esc", "back to the menu")];
 
     public static void Build(Scene scene, VehicleSwitch switcher)
     {
@@ -58,14 +47,15 @@ internal static class PlaygroundHud
         // Over live play the arrows ride the bike: Tab or the d-pad reach the chooser, Enter steps through the bikes.
         Ui.FocusScope(canvas.GameObject, menu, chooser).UsesArrows = false;
 
-        control.pcInput = KeyPanel(root).GameObject;
+        control.pcInput = KeyPanel(root, scene.Runtime).GameObject;
         control.mobileInput = TouchPanel(root).GameObject;
     }
 
-    /// <summary>The keys, in a keys card at the bottom left that F1 folds; it also carries the input that reads them.</summary>
-    private static RectTransform KeyPanel(RectTransform root)
+    /// <summary>The player's keys, in a keys card at the bottom left that F1 folds; it also carries the input that reads them.</summary>
+    private static RectTransform KeyPanel(RectTransform root, Runtime runtime)
     {
-        var card = KeysCard.Build(root, "PcInput", Controls, new Vector2(0f, 1f), new Vector2(24f, -24f), width: 330f, growsUp: true);
+        (string, string)[] rows = [.. QuadBindings.All.Select(a => (KeyGlyphs.Of(ControlBindings.Of(runtime, a).Keys), a.Caption.ToLowerInvariant())), .. Others];
+        var card = KeysCard.Build(root, "PcInput", rows, new Vector2(0f, 1f), new Vector2(24f, -24f), width: 330f, growsUp: true);
         card.GameObject.AddComponent<VehicleInput>();
         return card.GetComponent<RectTransform>()!;
     }
