@@ -7,7 +7,7 @@ namespace Trailgrit.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
+        "usage: Trailgrit [--version] [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
         "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]] [--seed N]";
 
@@ -27,6 +27,8 @@ internal sealed record CommandLine
     /// <summary>The window's size in pixels when it opens, if not the default.</summary>
     public (int Width, int Height)? WindowSize { get; private init; }
     public bool Help { get; private init; }
+    /// <summary>Prints the game's version and exits.</summary>
+    public bool Version { get; private init; }
     /// <summary>The seed of the run's random numbers, to play a run again; a player's run takes one from the clock.</summary>
     public int? Seed { get; private init; }
     /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
@@ -74,6 +76,9 @@ internal sealed record CommandLine
                     break;
                 case "--gizmos":
                     result = result with { Gizmos = true };
+                    break;
+                case "--version":
+                    result = result with { Version = true };
                     break;
                 case "--help" or "-h":
                     result = result with { Help = true };
