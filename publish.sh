@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the downloads a player runs without the .NET SDK: one self-contained executable per platform,
 # with the native libraries it loads (raylib, SQLite) and the assets beside it, packed as
-# dist/trailgrit-<version>-linux-x64.tar.gz and dist/trailgrit-<version>-win-x64.zip.
+# dist/trailgrit-<version>-linux-x64.tar.gz and dist/trailgrit-<version>-win-x64.zip. The Linux one
+# also carries a menu entry (trailgrit.desktop) and its icon (trailgrit.png), which the game draws.
 #
 #   ./publish.sh [--out DIR] [RID ...]    (RIDs: linux-x64, win-x64; both when none is given)
 set -euo pipefail
@@ -43,6 +44,8 @@ for rid in "${rids[@]}"; do
       fi
       ;;
     *)
+      cp src/Trailgrit.Desktop/linux/trailgrit.desktop "$stage/"
+      "$stage/Trailgrit" --write-icon "$stage/trailgrit.png"
       archive="$out/$name.tar.gz"
       tar -czf "$archive" -C "$out/stage" "$name"
       ;;

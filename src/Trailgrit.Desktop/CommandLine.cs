@@ -33,6 +33,8 @@ internal sealed record CommandLine
     public int? Seed { get; private init; }
     /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
     public string? FixturesPath { get; private init; }
+    /// <summary>Where to write the game's icon as a PNG, and exit; for packing the Linux download, so left out of the usage.</summary>
+    public string? IconPath { get; private init; }
 
     /// <summary>A race to start in at once: environment index (0 hills … 4 classic) and route index (0 or 1).</summary>
     public (int Environment, int Route)? Race { get; private init; }
@@ -135,7 +137,7 @@ internal sealed record CommandLine
                         _ => result with { Car = count - 1 },
                     };
                     break;
-                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures":
+                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures" or "--write-icon":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -150,6 +152,7 @@ internal sealed record CommandLine
                         "--screenshot" => result with { ScreenshotPath = value },
                         "--audio-capture" => result with { AudioCapturePath = value },
                         "--fixtures" => result with { FixturesPath = value },
+                        "--write-icon" => result with { IconPath = value },
                         _ => result with { Benchmark = value },
                     };
                     break;

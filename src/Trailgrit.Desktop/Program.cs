@@ -48,6 +48,13 @@ internal static class Program
             Console.WriteLine($"Trailgrit {GameVersion.Text}");
             return 0;
         }
+        if (options.IconPath is { } iconPath)
+        {
+            if (WindowIcon.Export(iconPath))
+                return 0;
+            Console.Error.WriteLine($"Trailgrit: the icon could not be written to {iconPath}");
+            return DumpFailed;
+        }
 
         // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
         if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName))

@@ -48,6 +48,19 @@ public sealed class PublishedBuildTests(PublishedBuildTests.LinuxDownload downlo
         Assert.True(png.Count(20, 10, 180, 45, p => p.R > 200 && p.G is > 90 and < 190 && p.B < 110) > 200, "no logo in the menu's top bar");
     }
 
+    [Fact]
+    public void LinuxDownloadCarriesAMenuEntryWithTheGamesIcon()
+    {
+        var entry = File.ReadAllLines(Path.Combine(download.Folder, "trailgrit.desktop"));
+        Assert.Equal("[Desktop Entry]", entry[0]);
+        Assert.Contains("Name=Trailgrit", entry);
+        Assert.Contains("Icon=trailgrit", entry);
+        var icon = Png.Read(Path.Combine(download.Folder, "trailgrit.png"));
+        Assert.Equal((64, 64), (icon.Width, icon.Height));
+        // The orange peak in the middle of the icon.
+        Assert.True(icon.AverageAround(24, 40, 6).IsNear((255, 140, 40)), "no orange peak in the icon");
+    }
+
     /// <summary>The .NET this test runs on, installed on the machine: the download must not need it.</summary>
     private static string MachineDotnetFolder =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, "..", "..", ".."));
@@ -55,20 +68,24 @@ public sealed class PublishedBuildTests(PublishedBuildTests.LinuxDownload downlo
     /// <summary>The download, made and unpacked once for the class; its folder goes when the tests are done.</summary>
     public sealed class LinuxDownload : IDisposable
     {
-        private readonly string _folder = Directory.CreateTempSubdirectory("trailgrit-download-").FullName;
+        private readonly string _work = Directory.CreateTempSubdirectory("trailgrit-download-").FullName;
         private readonly string _executable;
         private readonly string _searchPath;
 
         public LinuxDownload()
         {
-            Publish(Path.Combine(_folder, "dist"));
-            Archive = Directory.GetFiles(Path.Combine(_folder, "dist"), "trailgrit-*-linux-x64.tar.gz").Single();
-            var unpacked = Directory.CreateDirectory(Path.Combine(_folder, "unpacked")).FullName;
+            Publish(Path.Combine(_work, "dist"));
+            Archive = Directory.GetFiles(Path.Combine(_work, "dist"), "trailgrit-*-linux-x64.tar.gz").Single();
+            var unpacked = Directory.CreateDirectory(Path.Combine(_work, "unpacked")).FullName;
             using (var gzip = new GZipStream(File.OpenRead(Archive), CompressionMode.Decompress))
                 TarFile.ExtractToDirectory(gzip, unpacked, overwriteFiles: false);
-            _executable = Path.Combine(Directory.GetDirectories(unpacked).Single(), "Trailgrit");
-            _searchPath = SearchPathWithoutDotnet(Path.Combine(_folder, "bin"));
+            Folder = Directory.GetDirectories(unpacked).Single();
+            _executable = Path.Combine(Folder, "Trailgrit");
+            _searchPath = SearchPathWithoutDotnet(Path.Combine(_work, "bin"));
         }
+
+        /// <summary>The unpacked download's folder, as a player's file manager shows it.</summary>
+        public string Folder { get; }
 
         /// <summary>The archive's path, named by the version it carries.</summary>
         public string Archive { get; }
@@ -79,7 +96,7 @@ public sealed class PublishedBuildTests(PublishedBuildTests.LinuxDownload downlo
         {
             try
             {
-                Directory.Delete(_folder, recursive: true);
+                Directory.Delete(_work, recursive: true);
             }
             catch (IOException)
             {
