@@ -7,7 +7,7 @@ namespace Trailgrit.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Trailgrit [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
+        "usage: Trailgrit [--version] [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
         "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]] [--seed N]";
 
@@ -27,10 +27,14 @@ internal sealed record CommandLine
     /// <summary>The window's size in pixels when it opens, if not the default.</summary>
     public (int Width, int Height)? WindowSize { get; private init; }
     public bool Help { get; private init; }
+    /// <summary>Prints the game's version and exits.</summary>
+    public bool Version { get; private init; }
     /// <summary>The seed of the run's random numbers, to play a run again; a player's run takes one from the clock.</summary>
     public int? Seed { get; private init; }
     /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
     public string? FixturesPath { get; private init; }
+    /// <summary>Where to write the game's icon as a PNG, and exit; for packing the Linux download, so left out of the usage.</summary>
+    public string? IconPath { get; private init; }
 
     /// <summary>A race to start in at once: environment index (0 hills … 4 classic) and route index (0 or 1).</summary>
     public (int Environment, int Route)? Race { get; private init; }
@@ -74,6 +78,9 @@ internal sealed record CommandLine
                     break;
                 case "--gizmos":
                     result = result with { Gizmos = true };
+                    break;
+                case "--version":
+                    result = result with { Version = true };
                     break;
                 case "--help" or "-h":
                     result = result with { Help = true };
@@ -130,7 +137,7 @@ internal sealed record CommandLine
                         _ => result with { Car = count - 1 },
                     };
                     break;
-                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures":
+                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures" or "--write-icon":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -145,6 +152,7 @@ internal sealed record CommandLine
                         "--screenshot" => result with { ScreenshotPath = value },
                         "--audio-capture" => result with { AudioCapturePath = value },
                         "--fixtures" => result with { FixturesPath = value },
+                        "--write-icon" => result with { IconPath = value },
                         _ => result with { Benchmark = value },
                     };
                     break;

@@ -43,6 +43,18 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Trailgrit {GameVersion.Text}");
+            return 0;
+        }
+        if (options.IconPath is { } iconPath)
+        {
+            if (WindowIcon.Export(iconPath))
+                return 0;
+            Console.Error.WriteLine($"Trailgrit: the icon could not be written to {iconPath}");
+            return DumpFailed;
+        }
 
         // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
         if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName))
@@ -91,6 +103,7 @@ internal static class Program
 
         var seed = RunSeed(options);
         // The line a bug report quotes: with --seed the same opponents line up on the same slots.
+        log.Write($"Trailgrit {GameVersion.Text}");
         log.Write($"random seed {seed}");
         var runtime = new Runtime(log, store, seed);
         var settingsPath = AppSettings.UserPath;

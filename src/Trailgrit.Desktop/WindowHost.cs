@@ -43,6 +43,7 @@ internal static class WindowHost
             runtime.Log.Write("the window could not be opened; use --headless");
             return 1;
         }
+        WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(unthrottled ? 0 : TargetFramesPerSecond);
 

@@ -21,6 +21,20 @@ public sealed class CommandLineTests
         Assert.Contains("CarUnlockJeep1\tint\t1\n", dump);
     }
 
+    [Fact]
+    public void VersionIsPrintedByItsOptionAndHeadsTheLog()
+    {
+        using var game = new GameProcess();
+        var result = game.Run(["--version"]);
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        // As the build wrote it, with no commit appended: the form a player copies into a bug report.
+        Assert.Matches(@"^Trailgrit \d+\.\d+\.\d+\n$", result.StandardOutput);
+        Assert.False(File.Exists(game.SavePath));
+
+        Assert.Equal(0, game.Run(["--headless", "--frames", "2"]).ExitCode);
+        Assert.Equal(result.StandardOutput.TrimEnd(), game.LogText.Split('\n')[0]);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]

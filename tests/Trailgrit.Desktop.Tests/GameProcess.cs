@@ -40,6 +40,15 @@ internal sealed class GameProcess : IDisposable
     /// </summary>
     public bool SeedsRuns { get; init; } = true;
 
+    /// <summary>
+    /// A published build to run instead of the built game, as on a player's machine without .NET:
+    /// its executable is started directly, on this search path, with no DOTNET_ variables.
+    /// </summary>
+    public (string Executable, string SearchPath)? Published { get; init; }
+
+    /// <summary>Variables set for every run, over the ones the runs inherit.</summary>
+    public Dictionary<string, string> Variables { get; } = [];
+
     public string LogText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
     public string LogPath => Path.Combine(Folder, "trailgrit.log");
@@ -74,19 +83,28 @@ internal sealed class GameProcess : IDisposable
     {
         var start = new ProcessStartInfo
         {
-            FileName = underXvfb ? XvfbRun : DotnetHost,
+            FileName = underXvfb ? XvfbRun : Program,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Folder,
         };
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
+        if (Published is { } published)
+        {
+            start.Environment["PATH"] = published.SearchPath;
+            foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
+                start.Environment.Remove(name);
+        }
+        foreach (var (name, value) in Variables)
+            start.Environment[name] = value;
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Program })
                 start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(GameDll);
+        if (Published is null)
+            start.ArgumentList.Add(GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         if (!args.Contains("--save"))
@@ -101,6 +119,8 @@ internal sealed class GameProcess : IDisposable
         }
         return start;
     }
+
+    private string Program => Published?.Executable ?? DotnetHost;
 
     private static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";

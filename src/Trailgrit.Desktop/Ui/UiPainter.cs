@@ -367,7 +367,7 @@ internal sealed unsafe class UiPainter : IDrawLayer
         return (font, true);
     }
 
-    private static Color ToColor(PlatformColor c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
+    internal static Color ToColor(PlatformColor c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
 
     private static byte Channel(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
