@@ -9,6 +9,7 @@ namespace Trailgrit.Desktop.Tests;
 /// The Linux download as a player gets it: made by ./publish.sh, unpacked into a fresh folder and run
 /// on a machine that has no .NET, with no dotnet on the search path and no DOTNET_ variables.
 /// </summary>
+[Collection(RealTimeDriving.Name)]
 public sealed class PublishedBuildTests(PublishedBuildTests.LinuxDownload download) : IClassFixture<PublishedBuildTests.LinuxDownload>
 {
     [Fact]

@@ -6,6 +6,7 @@ namespace Trailgrit.Desktop.Tests;
 /// multiplier past "1X"), then, on the same save, a lap driven by a computer
 /// driver through drifts to the finish card with its stars; the save it leaves is read back.
 /// </summary>
+[Collection(RealTimeDriving.Name)]
 public class TimeTrialWindowTests
 {
     [Fact]
@@ -74,7 +75,7 @@ public class TimeTrialWindowTests
         Assert.True(finish.Count(420, 150, 440, 110, p => p.R > 220 && p.G is > 160 and < 220 && p.B < 110) > 800, "no earned star on the finish card");
     }
 
-    private const int SlideShots = 12;
+    private const int SlideShots = 20;
 
     /// <summary>
     /// Whether the multiplier under the drift meter reads "2X" or "3X" rather than "1X": the
