@@ -43,7 +43,7 @@ public sealed class TouchControls : Behaviour
     /// <summary>True while the mode's controls are on screen: not faded all the way out, and not the joystick mode's none.</summary>
     public bool Shown => Opacity > 0f && (Pedals?.ActiveSelf ?? false);
 
-    private readonly Dictionary<UiGraphic, float> _fullAlpha = [];
+    private (UiGraphic Graphic, float FullAlpha)[]? _faded;
     private float _drawnOpacity = 1f;
 
     /// <summary>
@@ -136,17 +136,12 @@ public sealed class TouchControls : Behaviour
     private void DrawAt(float opacity)
     {
         _drawnOpacity = opacity;
-        foreach (var group in (ReadOnlySpan<GameObject?>)[Pedals, Arrows, Wheel?.GameObject])
-        {
-            if (group is null)
-                continue;
-            foreach (var graphic in group.GetComponentsInChildren<UiGraphic>(includeInactive: true))
-            {
-                if (!_fullAlpha.TryGetValue(graphic, out var full))
-                    _fullAlpha[graphic] = full = graphic.Color.A;
-                graphic.Color = graphic.Color.WithAlpha(full * opacity);
-            }
-        }
+        // The graphics and their own alphas are read once: a fade redraws them every frame for half a second.
+        _faded ??= [.. ((GameObject?[])[Pedals, Arrows, Wheel?.GameObject]).OfType<GameObject>()
+            .SelectMany(group => group.GetComponentsInChildren<UiGraphic>(includeInactive: true))
+            .Select(graphic => (graphic, graphic.Color.A))];
+        foreach (var (graphic, full) in _faded)
+            graphic.Color = graphic.Color.WithAlpha(full * opacity);
     }
 
     private static PedalButton Pedal(RectTransform parent, string name, string caption, Color color, Vector2 fromBottomRight, Vector2 size, float fontSize)
