@@ -1,0 +1,48 @@
+#!/usr/bin/env bash
+# Makes the README's pictures from the game itself: the garage, three environments, the night, the
+# playground and a time trial's drift, each a window screenshot on a fresh save. Run from anywhere;
+# needs Xvfb (./test.sh installs it). Fails if a picture is missing or larger than 300 KB.
+set -euo pipefail
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+out="$root/docs/shots"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+mkdir -p "$out"
+
+dotnet build "$root/src/Trailgrit.Desktop" -c Release -nologo -clp:ErrorsOnly >/dev/null
+
+# The pictures are taken at 960×540: small enough for a README, large enough to read the HUD.
+play() { # NAME SCRIPT-LINES... -- GAME-OPTIONS...
+    local name="$1"; shift
+    local script="$work/$name.txt"
+    : >"$script"
+    while [[ "$1" != "--" ]]; do echo "$1" >>"$script"; shift; done
+    shift
+    xvfb-run -a -s "-screen 0 1280x720x24" \
+        dotnet "$root/src/Trailgrit.Desktop/bin/Release/net10.0/Trailgrit.dll" \
+        --window 960x540 --seed 1 --save "$work/$name.db" --script "$script" "$@" >"$work/$name.log" 2>&1 \
+        || { echo "$name: the game failed, see its log:"; cat "$work/$name.log"; exit 1; }
+}
+
+play garage \
+    "wait-until Canvas/DailyRewardPanel visible 10" "click Canvas/DailyRewardPanel/Close" \
+    "click Canvas/MainPanel/Garage" "wait 1.5" "screenshot $out/garage.png" "quit" --
+for race in "hills 1" "desert 1" "classic 1" "night 1"; do
+    set -- $race
+    play "race-$1" "wait 22" "screenshot $out/$1.png" "quit" -- --race "$1" "$2" --laps 1 --opponents 5 --autodrive
+done
+play playground "wait 3" "hold up 2.5" "screenshot $out/playground.png" "quit" -- --scene 2
+play drift \
+    "wait-until Canvas/DailyRewardPanel visible 10" "click Canvas/DailyRewardPanel/Close" \
+    "click Canvas/MainPanel/Play" "click Canvas/TrackSelectionScreen/Track1" \
+    "wait-until Canvas/ModeSelectionPanel visible 5" "click Canvas/ModeSelectionPanel/TimeTrial1" \
+    "wait-until AdOverlay/Interstitial visible 8" "click AdOverlay/Interstitial/Close" \
+    "wait-until Canvas/LoadingPanel hidden 10" "wait 9" \
+    "hold up 3" "hold up,right,space 0.8" "hold up,right 0.6" "screenshot $out/drift.png" "quit" --
+
+for picture in garage hills desert classic night playground drift; do
+    file="$out/$picture.png"
+    size=$(stat -c %s "$file")
+    (( size <= 300 * 1024 )) || { echo "$file is $((size / 1024)) KB, over 300 KB"; exit 1; }
+    echo "$file  $((size / 1024)) KB"
+done
