@@ -30,11 +30,12 @@ public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = nu
     private static readonly Lazy<Mesh> ClassicBody = new(JeepMeshes.Body);
     private static readonly Lazy<Mesh> ClassicRollBar = new(JeepMeshes.RollBar);
     private static readonly Lazy<Mesh> ClassicTyre = new(JeepMeshes.Tyre);
+    private static readonly Lazy<Mesh> ClassicTailLamps = new(JeepMeshes.TailLamps);
 
-    /// <summary>The sandbox's jeep: the box-built body in <paramref name="paint"/>, a roll bar, and turning tyres.</summary>
+    /// <summary>The sandbox's jeep: the box-built body in <paramref name="paint"/>, a roll bar, turning tyres and tail lamps.</summary>
     public static JeepLook Classic(Material paint, Material tyres) => new(
         [new JeepPart("Body", ClassicBody.Value, paint), new JeepPart("RollBar", ClassicRollBar.Value, tyres)],
-        new JeepPart("Tyre", ClassicTyre.Value, tyres), Fittings: ClassicFittings);
+        new JeepPart("Tyre", ClassicTyre.Value, tyres), ClassicTailLamps.Value, ClassicFittings);
 
     /// <summary>One of the six showroom designs, its body in <paramref name="paint"/>, its own wheels turning at its corners.</summary>
     public static JeepLook OfDesign(int design, Material paint)
