@@ -146,6 +146,10 @@ internal static class Program
             drivers.Add(new ScreenshotDriver(screenshot, options.Frames ?? 1));
         if (options.Frames is { } frames)
             drivers.Add(new FrameLimit(frames));
+        // A first start measures the machine for its graphics level. Benchmarks, scripts and screenshots
+        // start at level 1 on a fresh save as before, so that their figures and pictures compare from machine to machine.
+        if (!options.Headless && options.Benchmark is null && options.ScriptPath is null && options.ScreenshotPath is null)
+            drivers.Add(new QualityProbeDriver());
         if (options.Benchmark is not null)
             drivers.Add(options.Benchmark == PlaygroundBenchmarkName
                 ? new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName))

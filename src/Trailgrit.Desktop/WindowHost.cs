@@ -15,7 +15,7 @@ internal static class WindowHost
     public const string Title = "Trailgrit";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    private const int TargetFramesPerSecond = 60;
+    public const int TargetFramesPerSecond = 60;
 
     /// <summary>
     /// Runs until the window is closed or a driver asks to stop. Drivers' before-frame calls come

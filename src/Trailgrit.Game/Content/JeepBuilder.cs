@@ -10,24 +10,32 @@ namespace Trailgrit.Game.Content;
 public sealed record JeepPart(string Name, Mesh Mesh, Material Material);
 
 /// <summary>
-/// What a jeep looks like: the parts drawn on its body, standing on y = 0 and facing +Z, and
-/// optionally a tyre drawn on each wheel, so that the wheels turn, steer and ride the springs.
+/// What a jeep looks like: the parts drawn on its body, standing on y = 0 and facing +Z; optionally
+/// a tyre drawn on each wheel, so that the wheels turn, steer and ride the springs; tail lamps, which
+/// each car lights in its own material so that they brighten when that car brakes; and where its
+/// headlamps and exhaust are and how much ground it covers.
 /// </summary>
-public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = null)
+public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = null, Mesh? TailLamps = null, JeepFittings? Fittings = null)
 {
-    // Shared by every showroom car and every visit: trim, lamps and tyres look the same on all of them.
+    // Shared by every showroom car and every visit: trim, glass, lamps and tyres look the same on all of them.
     private static readonly Material DesignTrim = new(new Color(0.55f, 0.55f, 0.58f), name: "JeepTrim");
+    private static readonly Material DesignGlass = new(new Color(0.55f, 0.7f, 0.8f, 0.4f), name: "JeepGlass");
     private static readonly Material DesignLamps = new(Color.White, name: "JeepLamps") { Unlit = true };
     private static readonly Material DesignTyres = new(new Color(0.5f, 0.5f, 0.52f), name: "JeepTyres");
+
+    // The box-built jeep's lamps and exhaust: headlamps in the front of the body, the pipe under the rear bumper.
+    private static readonly JeepFittings ClassicFittings = new(
+        new Vector3(-0.6f, 0.9f, 2.0f), new Vector3(0.6f, 0.9f, 2.0f), new Vector3(0.55f, 0.55f, -2.2f), new Vector2(3.2f, 5.3f));
 
     private static readonly Lazy<Mesh> ClassicBody = new(JeepMeshes.Body);
     private static readonly Lazy<Mesh> ClassicRollBar = new(JeepMeshes.RollBar);
     private static readonly Lazy<Mesh> ClassicTyre = new(JeepMeshes.Tyre);
+    private static readonly Lazy<Mesh> ClassicTailLamps = new(JeepMeshes.TailLamps);
 
-    /// <summary>The sandbox's jeep: the box-built body in <paramref name="paint"/>, a roll bar, and turning tyres.</summary>
+    /// <summary>The sandbox's jeep: the box-built body in <paramref name="paint"/>, a roll bar, turning tyres and tail lamps.</summary>
     public static JeepLook Classic(Material paint, Material tyres) => new(
         [new JeepPart("Body", ClassicBody.Value, paint), new JeepPart("RollBar", ClassicRollBar.Value, tyres)],
-        new JeepPart("Tyre", ClassicTyre.Value, tyres));
+        new JeepPart("Tyre", ClassicTyre.Value, tyres), ClassicTailLamps.Value, ClassicFittings);
 
     /// <summary>One of the six showroom designs, its body in <paramref name="paint"/>, its own wheels turning at its corners.</summary>
     public static JeepLook OfDesign(int design, Material paint)
@@ -37,11 +45,12 @@ public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = nu
         [
             new JeepPart("Body", model.Body, paint),
             new JeepPart("Trim", model.Trim, DesignTrim),
-            new JeepPart("Lamps", model.Lights, DesignLamps),
+            new JeepPart("Lamps", model.Headlamps, DesignLamps),
+            new JeepPart("Glass", model.Glass, DesignGlass),
         ];
         if (model.Spare is { } spare)
             parts.Add(new JeepPart("Spare", spare, DesignTyres));
-        return new JeepLook(parts, new JeepPart("Tyre", model.Wheel, DesignTyres));
+        return new JeepLook(parts, new JeepPart("Tyre", model.Wheel, DesignTyres), model.TailLamps, model.Fittings);
     }
 }
 
@@ -92,6 +101,7 @@ public static class JeepBuilder
         jeep.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         foreach (var part in look.Parts)
             AddPart(scene, jeep.Transform, part, Vector3.Zero);
+        Fit(scene, jeep.Transform, look, Vector3.Zero);
         return jeep;
     }
 
@@ -101,10 +111,35 @@ public static class JeepBuilder
         var ground = new Vector3(0f, groundHeight, 0f);
         foreach (var part in look.Parts)
             AddPart(scene, car.Transform, part, ground);
+        if (Fit(scene, car.Transform, look, ground) is { } tailLamps)
+            car.GameObject.AddComponent<BrakeLights>().Lamps = tailLamps;
         if (look.Tyre is not { } tyre)
             return;
         foreach (var wheel in car.Wheels)
             AddPart(scene, wheel.Visual, tyre, Vector3.Zero).Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+    }
+
+    /// <summary>
+    /// The look's fittings on a jeep whose model ground is at <paramref name="ground"/>: its tail
+    /// lamps in a material of their own, which it returns; the named points other effects hang
+    /// on ("HeadlightL", "HeadlightR", "Exhaust"); and the soft shadow on the ground under it.
+    /// </summary>
+    private static Material? Fit(Scene scene, Transform jeep, JeepLook look, Vector3 ground)
+    {
+        Material? tailLamps = null;
+        if (look.TailLamps is { } lamps)
+        {
+            tailLamps = BrakeLights.NewLamps(jeep.Name);
+            AddPart(scene, jeep, new JeepPart("TailLamps", lamps, tailLamps), ground);
+        }
+        if (look.Fittings is { } fittings)
+        {
+            scene.CreateObject("HeadlightL", jeep).Transform.LocalPosition = ground + fittings.HeadlightLeft;
+            scene.CreateObject("HeadlightR", jeep).Transform.LocalPosition = ground + fittings.HeadlightRight;
+            scene.CreateObject("Exhaust", jeep).Transform.LocalPosition = ground + fittings.Exhaust;
+            ContactShadow.Add(scene, jeep, fittings.Footprint, ground);
+        }
+        return tailLamps;
     }
 
     private static MeshRenderer AddPart(Scene scene, Transform parent, JeepPart part, Vector3 localPosition)

@@ -50,6 +50,17 @@ public static class JeepMeshes
         return MeshBuilder.Merge(parts, "JeepWheels");
     }
 
+    /// <summary>Two lamps in the rear panel, white so that each car's tail-lamp material colours them.</summary>
+    public static Mesh TailLamps()
+    {
+        var lamp = MeshBuilder.Box(new Vector3(0.28f, 0.14f, 0.04f));
+        return MeshBuilder.Merge(
+        [
+            new MeshPart(lamp, Matrix4x4.CreateTranslation(-0.7f, 0.92f, -1.96f)),
+            new MeshPart(lamp, Matrix4x4.CreateTranslation(0.7f, 0.92f, -1.96f)),
+        ], "TailLamps");
+    }
+
     /// <summary>A hoop behind the seats, over the body's rear: two uprights and a cross bar.</summary>
     public static Mesh RollBar()
     {

@@ -52,10 +52,18 @@ public sealed record JeepShape(
 public sealed record JeepDesign(string Name, string Title, Color Paint, JeepShape Shape);
 
 /// <summary>
-/// The meshes of a jeep: paint panels, dark trim and glass, lamps, the spare wheel if it carries one,
-/// and one road wheel, its axle along Y and its centre at the origin, drawn once at each corner.
+/// The meshes of a jeep: paint panels, dark trim, the see-through panes over the dark cabin, the
+/// headlamps (with any light bar), the tail lamps that glow brighter under braking, the spare wheel
+/// if it carries one, and one road wheel, its axle along Y and its centre at the origin, drawn once
+/// at each corner; and the points where its lamps and exhaust are.
 /// </summary>
-public sealed record JeepModel(Mesh Body, Mesh Trim, Mesh Lights, Mesh? Spare, Mesh Wheel);
+public sealed record JeepModel(Mesh Body, Mesh Trim, Mesh Glass, Mesh Headlamps, Mesh TailLamps, Mesh? Spare, Mesh Wheel, JeepFittings Fittings);
+
+/// <summary>
+/// Where a jeep's headlamps shine from and its exhaust blows, on its model (facing +Z, standing on
+/// y = 0), and the size of the ground it covers, width by length, for the shadow under it.
+/// </summary>
+public sealed record JeepFittings(Vector3 HeadlightLeft, Vector3 HeadlightRight, Vector3 Exhaust, Vector2 Footprint);
 
 /// <summary>
 /// The six jeeps on sale, from the free starter to the lifted monster, and their procedural models.
@@ -104,7 +112,6 @@ public static class ShowroomJeeps
         var floor = r * 1.05f + shape.Lift;
         var top = floor + shape.BodyHeight;
         var front = l * 0.5f;
-        var glass = new Color(0.35f, 0.55f, 0.75f);
         var dark = new Color(0.18f, 0.18f, 0.2f);
 
         // Lower body, with a slightly narrower bonnet that ends in the grille.
@@ -129,9 +136,9 @@ public static class ShowroomJeeps
                     var cabZ = -l * 0.5f + cabLength * 0.5f + 0.05f;
                     const float cabHeight = 0.75f;
                     kit.Body(new Vector3(w * 0.96f, cabHeight, cabLength), new Vector3(0f, top + cabHeight * 0.5f, cabZ));
-                    kit.Trim(new Vector3(w * 0.86f, cabHeight * 0.62f, 0.04f), new Vector3(0f, top + cabHeight * 0.55f, cabZ + cabLength * 0.5f + 0.02f), glass);
+                    kit.Window(new Vector3(w * 0.86f, cabHeight * 0.62f, 0.04f), new Vector3(0f, top + cabHeight * 0.55f, cabZ + cabLength * 0.5f + 0.02f));
                     foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                        kit.Trim(new Vector3(0.04f, cabHeight * 0.5f, cabLength * 0.82f), new Vector3(side * w * 0.49f, top + cabHeight * 0.58f, cabZ), glass);
+                        kit.Window(new Vector3(0.04f, cabHeight * 0.5f, cabLength * 0.82f), new Vector3(side * w * 0.49f, top + cabHeight * 0.58f, cabZ));
                     if (shape.RoofRack)
                         RoofRack(kit, w * 0.9f, cabLength * 0.85f, top + cabHeight, cabZ);
                     break;
@@ -142,9 +149,9 @@ public static class ShowroomJeeps
                     var cabZ = front - l * 0.34f - cabLength * 0.5f;
                     const float cabHeight = 0.72f;
                     kit.Body(new Vector3(w * 0.96f, cabHeight, cabLength), new Vector3(0f, top + cabHeight * 0.5f, cabZ));
-                    kit.Trim(new Vector3(w * 0.86f, cabHeight * 0.6f, 0.04f), new Vector3(0f, top + cabHeight * 0.55f, cabZ + cabLength * 0.5f + 0.02f), glass);
+                    kit.Window(new Vector3(w * 0.86f, cabHeight * 0.6f, 0.04f), new Vector3(0f, top + cabHeight * 0.55f, cabZ + cabLength * 0.5f + 0.02f));
                     foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                        kit.Trim(new Vector3(0.04f, cabHeight * 0.5f, cabLength * 0.7f), new Vector3(side * w * 0.49f, top + cabHeight * 0.58f, cabZ), glass);
+                        kit.Window(new Vector3(0.04f, cabHeight * 0.5f, cabLength * 0.7f), new Vector3(side * w * 0.49f, top + cabHeight * 0.58f, cabZ));
                     // The load bed: side walls and a tailgate over the rear of the body.
                     var bedLength = cabZ - cabLength * 0.5f + front;
                     var bedZ = -front + bedLength * 0.5f;
@@ -185,8 +192,12 @@ public static class ShowroomJeeps
                 {
                     // Open top: a windscreen in its frame, seats, a roll bar behind them.
                     var screenZ = front - l * 0.38f;
-                    kit.Trim(new Vector3(w * 0.9f, 0.5f, 0.06f), new Vector3(0f, top + 0.27f, screenZ), dark);
-                    kit.Trim(new Vector3(w * 0.82f, 0.38f, 0.07f), new Vector3(0f, top + 0.28f, screenZ), glass);
+                    // A frame of four bars round the pane, so that the seats show through it.
+                    kit.Trim(new Vector3(w * 0.9f, 0.06f, 0.06f), new Vector3(0f, top + 0.49f, screenZ), dark);
+                    kit.Trim(new Vector3(w * 0.9f, 0.06f, 0.06f), new Vector3(0f, top + 0.05f, screenZ), dark);
+                    foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                        kit.Trim(new Vector3(0.05f, 0.5f, 0.06f), new Vector3(side * w * 0.43f, top + 0.27f, screenZ), dark);
+                    kit.Pane(new Vector3(w * 0.82f, 0.38f, 0.02f), new Vector3(0f, top + 0.27f, screenZ));
                     Seats(kit, w, top, screenZ - 0.75f);
                     if (shape.RollBar)
                     {
@@ -206,11 +217,16 @@ public static class ShowroomJeeps
         }
 
         // Round headlamps in the grille, red lamps at the back.
+        var lampHeight = top - 0.15f;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            kit.Lamp(MeshBuilder.Cylinder(0.13f, 0.06f, 16), new Vector3(side * w * 0.34f, top - 0.15f, front + 0.04f), MathUtil.Euler(90f, 0f, 0f), Color.White);
-            kit.Lamp(Unit, new Vector3(side * w * 0.42f, top - 0.12f, -front - 0.02f), Quaternion.Identity, new Color(1f, 0.15f, 0.1f), new Vector3(0.2f, 0.12f, 0.04f));
+            kit.Lamp(MeshBuilder.Cylinder(0.13f, 0.06f, 16), new Vector3(side * w * 0.34f, lampHeight, front + 0.04f), MathUtil.Euler(90f, 0f, 0f), Color.White);
+            kit.Add(kit.TailParts, Unit, new Vector3(0.2f, 0.12f, 0.04f), new Vector3(side * w * 0.42f, top - 0.12f, -front - 0.02f), Quaternion.Identity, null);
         }
+
+        // The exhaust pipe under the rear bumper on the right, its mouth just behind it.
+        var exhaust = new Vector3(w * 0.3f, floor - 0.02f, -front - 0.16f);
+        Tube(kit, new Vector3(exhaust.X, exhaust.Y, -front + 0.35f), exhaust, 0.045f);
 
         if (shape.BullBar)
         {
@@ -245,17 +261,31 @@ public static class ShowroomJeeps
                 foreach (var axle in (ReadOnlySpan<float>)[-1f, 1f])
                     Tube(kit, new Vector3(side * (track * 0.5f - 0.3f), r, axle * wheelbase * 0.5f), new Vector3(side * (track * 0.5f - 0.35f), floor + 0.1f, axle * wheelbase * 0.5f), 0.06f);
 
-        return kit.ToModel(RoadWheel(r, shape.TyreWidth));
+        var fittings = new JeepFittings(
+            new Vector3(-w * 0.34f, lampHeight, front + 0.08f),
+            new Vector3(w * 0.34f, lampHeight, front + 0.08f),
+            exhaust,
+            new Vector2(w + 1.4f, l + 1.4f));
+        return kit.ToModel(RoadWheel(r, shape.TyreWidth), fittings);
     }
 
     /// <summary>
-    /// A road wheel along Y: the tyre, a light rim and five dark lug holes through it, so that the
-    /// wheel's turning shows even where the tyre's round edge hides it.
+    /// A road wheel along Y: the tyre, a light rim dished by five dark spokes from the hub to its
+    /// edge and five dark lug holes through it, so that the wheel's turning shows even where the
+    /// tyre's round edge hides it.
     /// </summary>
     private static Mesh RoadWheel(float radius, float width)
     {
         var parts = new List<MeshPart>();
         AddWheel(parts, Vector3.Zero, radius, width, Quaternion.Identity);
+        for (var i = 0; i < 5; i++)
+        {
+            var angle = (i + 0.5f) * MathF.Tau / 5f;
+            var spoke = Matrix4x4.CreateScale(radius * 0.08f, width + 0.035f, radius * 0.42f)
+                * Matrix4x4.CreateTranslation(0f, 0f, radius * 0.3f)
+                * Matrix4x4.CreateRotationY(angle);
+            parts.Add(new MeshPart(Unit, spoke, SpokeTint));
+        }
         for (var i = 0; i < 5; i++)
         {
             var angle = i * MathF.Tau / 5f;
@@ -276,6 +306,10 @@ public static class ShowroomJeeps
 
     private static readonly Mesh Unit = MeshBuilder.Box(Vector3.One);
     private static readonly Color LugTint = new(0.35f, 0.35f, 0.37f);
+    private static readonly Color SpokeTint = new(0.55f, 0.56f, 0.58f);
+
+    // The cabin behind the panes: dark, so that the see-through glass reads as tinted glass and not as paint.
+    private static readonly Color CabinTint = new(0.06f, 0.07f, 0.08f);
 
     // Trim and wheels are tinted vertex colours under shared mid-grey materials: tints darken, never brighten.
     private static readonly Color TrimTint = new(0.3f, 0.3f, 0.32f);
@@ -332,12 +366,24 @@ public static class ShowroomJeeps
     {
         public readonly List<MeshPart> BodyParts = [];
         public readonly List<MeshPart> TrimParts = [];
+        public readonly List<MeshPart> GlassParts = [];
         public readonly List<MeshPart> LampParts = [];
+        public readonly List<MeshPart> TailParts = [];
         public readonly List<MeshPart> SpareParts = [];
 
         public void Body(Vector3 size, Vector3 centre) => Add(BodyParts, Unit, size, centre, Quaternion.Identity, null);
 
         public void Trim(Vector3 size, Vector3 centre, Color? tint = null) => Add(TrimParts, Unit, size, centre, Quaternion.Identity, tint ?? TrimTint);
+
+        /// <summary>A window set in a closed panel: the dark cabin behind, the pane a little proud of it.</summary>
+        public void Window(Vector3 size, Vector3 centre)
+        {
+            Trim(size, centre, CabinTint);
+            var proud = new Vector3(MathF.Sign(centre.X), 0f, centre.X == 0f ? 1f : 0f) * 0.015f;
+            Pane(size + new Vector3(size.X < size.Z ? 0f : 0.02f, 0.02f, size.X < size.Z ? 0.02f : 0f), centre + proud);
+        }
+
+        public void Pane(Vector3 size, Vector3 centre) => Add(GlassParts, Unit, size, centre, Quaternion.Identity, null);
 
         public void Lamp(Mesh mesh, Vector3 centre, Quaternion rotation, Color tint, Vector3? size = null) =>
             Add(LampParts, mesh, size ?? Vector3.One, centre, rotation, tint);
@@ -347,11 +393,14 @@ public static class ShowroomJeeps
         public void Add(List<MeshPart> parts, Mesh mesh, Vector3 scale, Vector3 position, Quaternion rotation, Color? tint) =>
             parts.Add(new MeshPart(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint));
 
-        public JeepModel ToModel(Mesh wheel) => new(
+        public JeepModel ToModel(Mesh wheel, JeepFittings fittings) => new(
             MeshBuilder.Merge(BodyParts, "JeepBody"),
             MeshBuilder.Merge(TrimParts, "JeepTrim"),
+            MeshBuilder.Merge(GlassParts, "JeepGlass"),
             MeshBuilder.Merge(LampParts, "JeepLamps"),
+            MeshBuilder.Merge(TailParts, "JeepTailLamps"),
             SpareParts.Count > 0 ? MeshBuilder.Merge(SpareParts, "JeepSpare") : null,
-            wheel);
+            wheel,
+            fittings);
     }
 }

@@ -45,6 +45,9 @@ public sealed class QualityPresets : IQualitySettings
         }
     }
 
+    /// <summary>True when the level smooths edges, which the window can only switch on as it opens.</summary>
+    public static bool Smooths(int level) => Levels[Math.Clamp(level, Lowest, Highest) - 1].Msaa;
+
     /// <summary>Installs the presets, at start-up, at the level the save remembers.</summary>
     public static QualityPresets Install(Runtime runtime)
     {

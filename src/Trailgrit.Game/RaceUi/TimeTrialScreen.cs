@@ -111,9 +111,7 @@ public static class TimeTrialScreen
         // The drift meter at the top left, under the lap card and clear of the steering: a wheel that fills and spins while coins are earned.
         var meter = Ui.Rect(root, "DriftMeter");
         meter.Place(Vector2.Zero, new Vector2(40f, 116f), new Vector2(150f, 190f));
-        var dial = Ui.Image(meter, "Dial", UiPalette.Track, 65f);
-        dial.RaycastTarget = false;
-        dial.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(130f, 130f));
+        var dial = EmptyDial(meter);
         // A spinning gold tile, small enough that its corners stay inside the dial as it turns.
         var wheel = Ui.Image(dial.RectTransform, "DriftWheel", GamePalette.Gold, 14f);
         wheel.RaycastTarget = false;
@@ -153,6 +151,36 @@ public static class TimeTrialScreen
             penaltyText = penalty,
         };
     }
+
+    /// <summary>
+    /// The drift meter's face as it stands between drifts: a light track ring round a dark face and
+    /// dimmed ticks, so that the meter reads as a gauge waiting to fill, not as a hole in the screen.
+    /// </summary>
+    private static Image EmptyDial(RectTransform meter)
+    {
+        const float size = 130f;
+        const float ring = 9f;
+        var dial = Ui.Image(meter, "Dial", DialRing, size * 0.5f);
+        dial.RaycastTarget = false;
+        dial.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size, size));
+        var face = Ui.Image(dial.RectTransform, "Face", UiPalette.PanelRaised, size * 0.5f - ring);
+        face.RaycastTarget = false;
+        face.RectTransform.Stretch(ring, ring, ring, ring);
+        const int ticks = 12;
+        var tickRadius = size * 0.5f - ring - 9f;
+        for (var i = 0; i < ticks; i++)
+        {
+            var angle = i * MathF.Tau / ticks;
+            var tick = Ui.Image(dial.RectTransform, $"Tick{i}", DialTick, 1.5f);
+            tick.RaycastTarget = false;
+            tick.Rotation = i * 360f / ticks;
+            tick.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * tickRadius, new Vector2(3f, i % 3 == 0 ? 12f : 7f));
+        }
+        return dial;
+    }
+
+    private static readonly Color DialRing = Color.White.WithAlpha(0.3f);
+    private static readonly Color DialTick = Color.White.WithAlpha(0.4f);
 
     private static GameUI.Panels.GamePuased PausePanel(Scene scene, GameUI ui)
     {

@@ -130,6 +130,75 @@ public sealed class JeepBuilderTests
         Assert.True(turned > 30f, $"the {ShowroomJeeps.All[design].Title} turns ({turned:0}°)");
     }
 
+    [Theory]
+    [InlineData(0f, true, false)]
+    [InlineData(1f, true, true)]
+    [InlineData(0.02f, true, false)] // resting a foot on the pedal is not braking
+    [InlineData(1f, false, false)] // nobody drives: the brakes are held, not pressed
+    public void The_tail_lamps_glow_brighter_while_the_driver_brakes_on_that_car_alone(float brake, bool controlled, bool bright)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02);
+        CarPhysics car = null!, other = null!;
+        host.LoadScene(scene =>
+        {
+            car = JeepBuilder.Design(scene, "Braking", 1, ShowroomJeeps.Paints[1], new Vector3(0f, 1f, 0f), Quaternion.Identity);
+            other = JeepBuilder.Design(scene, "Rolling", 1, ShowroomJeeps.Paints[1], new Vector3(6f, 1f, 0f), Quaternion.Identity);
+        });
+        host.Advance(0.2);
+        car.CanControl = controlled;
+        car.Brake = brake;
+        host.Step();
+
+        static Color Glow(CarPhysics c) => c.Transform.Find("TailLamps")!.GameObject.GetComponent<MeshRenderer>()!.Material!.Emission;
+        Assert.Equal(bright ? BrakeLights.Braking : BrakeLights.Glow, Glow(car));
+        Assert.Equal(BrakeLights.Glow, Glow(other));
+        Assert.True(BrakeLights.Braking.R > BrakeLights.Glow.R * 2f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Designs))]
+    public void Each_design_names_its_headlamps_and_exhaust_where_its_lamps_and_pipe_are(int design)
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02);
+        var car = DesignOnFloor(host, design);
+        host.Step();
+        var shape = ShowroomJeeps.All[design].Shape;
+        var body = ShowroomJeeps.ModelOf(design).Body.Positions;
+        var nose = body.Max(p => p.Z);
+        var tail = body.Min(p => p.Z);
+        Vector3 At(string name) => car.Transform.InverseTransformPoint(car.Transform.Find(name)!.Position);
+        var (left, right, exhaust) = (At("HeadlightL"), At("HeadlightR"), At("Exhaust"));
+        Assert.True(left.X < -0.3f && right.X > 0.3f, $"the lamps stand left and right ({left.X:0.00}, {right.X:0.00})");
+        Assert.Equal(left.Y, right.Y, 0.001f);
+        Assert.True(left.Z >= nose - car.WheelRadius && left.Z < nose + 0.3f, "the lamps are at the nose");
+        Assert.True(exhaust.Z < tail, "the exhaust blows out behind the body");
+        Assert.True(exhaust.Y < left.Y, "the exhaust is below the lamps");
+        Assert.InRange(left.Y + car.WheelRadius, shape.WheelRadius, 2.5f);
+    }
+
+    [Fact]
+    public void The_soft_shadow_stays_flat_on_the_ground_under_the_car_while_it_drives_and_bounces()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02);
+        var car = DesignOnFloor(host, 5);
+        var shadow = car.Transform.Find("ContactShadow")!;
+        var renderer = shadow.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.True(renderer.Material!.IsTransparent);
+        host.Advance(1);
+        car.Throttle = 1f;
+        car.Steering = 0.5f;
+        for (var step = 0; step < 150; step++)
+        {
+            host.Step();
+            Assert.Equal(ContactShadow.Lift, shadow.Position.Y, 0.01f);
+            Assert.Equal(1f, shadow.Up.Y, 0.01f);
+            var under = car.Transform.Position - shadow.Position;
+            Assert.True(new Vector2(under.X, under.Z).Length() < 0.5f, $"the shadow is under the car (off by {under})");
+            Assert.True(Vector3.Dot(shadow.Forward, car.Transform.Forward) > 0.95f, "the shadow turns with the car");
+        }
+        Assert.True(car.ForwardSpeed > 20f);
+    }
+
     /// <summary>Which way a spoke of the drawn wheel points, in the car's frame with the steering taken out, so that only spin moves it.</summary>
     private static Vector3 Spoke(CarPhysics car, CarWheel wheel)
     {

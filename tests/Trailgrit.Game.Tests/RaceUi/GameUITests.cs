@@ -2,7 +2,9 @@ using Trailgrit.Game.Content;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Audio;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.UI;
 
 namespace Trailgrit.Game.Tests.RaceUi;
 
@@ -99,6 +101,23 @@ public sealed class GameUITests : IDisposable
         Assert.True(Ui.gameStarted);
         Assert.Equal(200f, label.FontSize);
         Assert.False(label.GameObject.ActiveSelf, "the text goes two seconds after the start");
+    }
+
+    [Fact]
+    public void The_empty_drift_dial_reads_as_a_gauge_a_light_track_ring_round_its_face_and_dimmed_ticks()
+    {
+        static float Shade(Image image) => (image.DrawColor.R + image.DrawColor.G + image.DrawColor.B) / 3f * image.DrawColor.A;
+        var wheel = Play.driftWheel!;
+        Assert.Equal(0f, wheel.FillAmount);
+        var dial = wheel.GetComponentInParent<Transform>()!.Parent!.GameObject.GetComponent<Image>()!;
+        var size = dial.RectTransform.SizeDelta.X;
+        var shown = dial.GameObject.GetComponentsInChildren<Image>().Where(i => i != wheel && i != dial).ToList();
+        Assert.InRange(Shade(dial), 0.2f, 0.6f);
+        var face = Assert.Single(shown, i => i.RectTransform.SizeDelta.X < 0f);
+        Assert.True(Shade(face) < Shade(dial) - 0.1f, "the face is darker than the ring round it");
+        var ticks = shown.Where(i => i.RectTransform.SizeDelta.Y < size / 8f).ToList();
+        Assert.True(ticks.Count >= 8, $"{ticks.Count} ticks");
+        Assert.All(ticks, t => Assert.InRange(Shade(t), 0.15f, 0.6f));
     }
 
     [Fact]
