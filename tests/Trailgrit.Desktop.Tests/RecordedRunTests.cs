@@ -59,6 +59,22 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         Line(tampered.LogText, "run.tgrun parts from its recording at frame 60 (checkpoint 1 of 70)");
     }
 
+    [Fact]
+    public void A_run_that_a_script_quits_plays_the_frames_it_ran()
+    {
+        using var recording = new GameProcess();
+        var script = Path.Combine(recording.Folder, "drive.txt");
+        File.WriteAllLines(script, ["wait 8", "hold W,D 1.5", "quit"]);
+        var file = Path.Combine(recording.Folder, "run.tgrun");
+        Assert.Equal(0, recording.Run(["--headless", "--race", "desert", "2", "--opponents", "3", "--script", script, "--record", file]).ExitCode);
+        var recorded = Line(recording.LogText, "recorded run.tgrun: ");
+        var frames = recorded["recorded run.tgrun: ".Length..recorded.IndexOf(" frames", StringComparison.Ordinal)];
+
+        using var playing = new GameProcess { SeedsRuns = false };
+        Assert.Equal(0, playing.Run(["--headless", "--play", file]).ExitCode);
+        Line(playing.LogText, $"played run.tgrun: {frames} frames, all ");
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> HostileFiles => new()
     {
         { "empty", _ => [] },

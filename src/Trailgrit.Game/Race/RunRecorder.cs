@@ -39,6 +39,9 @@ public sealed class RunRecorder : IHostDriver
     public void BeforeFrame(HostContext context)
     {
         context.FixedFrameSeconds ??= HeadlessLoop.FrameSeconds;
+        // A driver before this one ended the run: the frame will not run, so it has no controls.
+        if (context.ExitCode is not null)
+            return;
         var controls = FrameControls.Read(context.Runtime);
         if (_controls.Count > 0 && _controls[^1].Controls == controls && _controls[^1].Frames < int.MaxValue)
             _controls[^1] = _controls[^1] with { Frames = _controls[^1].Frames + 1 };
