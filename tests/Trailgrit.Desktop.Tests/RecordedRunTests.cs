@@ -63,15 +63,26 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
     public void A_run_that_a_script_quits_plays_the_frames_it_ran()
     {
         using var recording = new GameProcess();
-        var script = Path.Combine(recording.Folder, "drive.txt");
-        File.WriteAllLines(script, ["wait 8", "hold W,D 1.5", "quit"]);
-        var file = Path.Combine(recording.Folder, "run.tgrun");
-        Assert.Equal(0, recording.Run(["--headless", "--race", "desert", "2", "--opponents", "3", "--script", script, "--record", file]).ExitCode);
-        var recorded = Line(recording.LogText, "recorded run.tgrun: ");
-        var frames = recorded["recorded run.tgrun: ".Length..recorded.IndexOf(" frames", StringComparison.Ordinal)];
+        var (file, frames) = RecordShortRun(recording);
 
         using var playing = new GameProcess { SeedsRuns = false };
         Assert.Equal(0, playing.Run(["--headless", "--play", file]).ExitCode);
+        Line(playing.LogText, $"played run.tgrun: {frames} frames, all ");
+    }
+
+    [Fact]
+    public void A_run_recorded_on_other_vector_paths_says_so_in_one_line_and_plays_on()
+    {
+        using var recording = new GameProcess();
+        var (file, frames) = RecordShortRun(recording);
+        var bytes = File.ReadAllBytes(file);
+        bytes[VectorFlagsAt + 1] = (byte)(bytes[VectorFlagsAt + 1] == 4 ? 16 : 4);
+        File.WriteAllBytes(file, bytes);
+
+        using var playing = new GameProcess { SeedsRuns = false };
+        var result = playing.Run(["--headless", "--play", file]);
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        Assert.Single(playing.LogText.Split('\n'), line => line.Contains("so it may not play as it was recorded", StringComparison.Ordinal));
         Line(playing.LogText, $"played run.tgrun: {frames} frames, all ");
     }
 
@@ -124,6 +135,17 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         Assert.StartsWith("Trailgrit: the recorded run run.tgrun cannot be read", Assert.Single(result.StandardError.TrimEnd().Split('\n')));
     }
 
+    /// <summary>Records a short race in the desert that a script steers and quits; returns the file and the frames it ran.</summary>
+    private static (string File, string Frames) RecordShortRun(GameProcess game)
+    {
+        var script = Path.Combine(game.Folder, "drive.txt");
+        File.WriteAllLines(script, ["wait 8", "hold W,D 1.5", "quit"]);
+        var file = Path.Combine(game.Folder, "run.tgrun");
+        Assert.Equal(0, game.Run(["--headless", "--race", "desert", "2", "--opponents", "3", "--script", script, "--record", file]).ExitCode);
+        var recorded = Line(game.LogText, "recorded run.tgrun: ");
+        return (file, recorded["recorded run.tgrun: ".Length..recorded.IndexOf(" frames", StringComparison.Ordinal)]);
+    }
+
     /// <summary>A sound recording of a short race, its one run of frames holding these controls.</summary>
     private static byte[] Sound(FrameControls controls) => new RunRecording
     {
@@ -139,7 +161,9 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
 
     // Where the fields stand in the sound recording: magic, format, the version's length and text,
     // the vector flags, the seed, the races won, then the race's eight bytes, its statistics and its paint flag.
-    private static int SetupAt => 4 + 2 + 1 + GameVersion.Text.Length + 6 + 4 + 4;
+    private static int VectorFlagsAt => 4 + 2 + 1 + GameVersion.Text.Length;
+
+    private static int SetupAt => VectorFlagsAt + 6 + 4 + 4;
 
     private static int FramesAt => SetupAt + 8 + 16 + 1;
 
