@@ -71,6 +71,19 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_run_recorded_headless_plays_the_same_in_the_window()
+    {
+        using var recording = new GameProcess();
+        var (file, frames) = RecordShortRun(recording);
+
+        // The window's frames take what time they take; the played run's clock must not.
+        using var playing = new GameProcess { SeedsRuns = false };
+        var result = playing.Run(["--play", file], underXvfb: true, timeoutSeconds: 240);
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        Line(playing.LogText, $"played run.tgrun: {frames} frames, all ");
+    }
+
+    [Fact]
     public void A_run_recorded_on_other_vector_paths_says_so_in_one_line_and_plays_on()
     {
         using var recording = new GameProcess();
