@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Run;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Vehicles;
 using Xunit.Abstractions;
 
@@ -113,10 +114,13 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         { "four opponents", b => Patched(b, SetupAt + 5, [4]) },
         { "NaN statistic", b => Patched(b, SetupAt + 8, UInt32(BitConverter.SingleToUInt32Bits(float.NaN))) },
         { "bytes after the end", b => [.. b, 0] },
-        { "NaN steering", _ => Sound(new FrameControls(0, float.NaN, 0f, 0f, 0f)) },
-        { "infinite trigger", _ => Sound(new FrameControls(4, 0f, 0f, 0f, float.PositiveInfinity)) },
-        { "stick past its end", _ => Sound(new FrameControls(4, 3f, 0f, 0f, 0f)) },
-        { "actions the game has not", _ => Sound(new FrameControls(0x8000, 0f, 0f, 0f, 0f)) },
+        { "NaN steering", _ => Sound(new FrameControls(0, 0, float.NaN, 0f, 0f, 0f)) },
+        { "infinite trigger", _ => Sound(new FrameControls(Held(Key.W), 0, 0f, 0f, 0f, float.PositiveInfinity)) },
+        { "stick past its end", _ => Sound(new FrameControls(Held(Key.W), 0, 3f, 0f, 0f, 0f)) },
+        { "the key of no key", _ => Sound(new FrameControls(1, 0, 0f, 0f, 0f, 0f)) },
+        { "buttons the game has not", _ => Sound(new FrameControls(0, 0x8000, 0f, 0f, 0f, 0f)) },
+        { "a binding to a key the game has not", b => Patched(b, BindingsAt + 1, [1, 200]) },
+        { "more bound actions than the race has", b => Patched(b, BindingsAt, [40]) },
         { "larger than the cap", _ => new byte[RunRecording.MaximumFileBytes + 1] },
     };
 
@@ -126,7 +130,7 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
     {
         using var game = new GameProcess { SeedsRuns = false };
         var file = Path.Combine(game.Folder, "run.tgrun");
-        File.WriteAllBytes(file, damage(Sound(new FrameControls(4, 0.5f, 0f, 0f, 0f))));
+        File.WriteAllBytes(file, damage(Sound(new FrameControls(Held(Key.W), 0, 0.5f, 0f, 0f, 0f))));
         var result = game.Run(["--headless", "--play", file], timeoutSeconds: 30);
         Assert.True(result.ExitCode == 2, $"{what}: exit code {result.ExitCode}, {result.StandardError}");
         var line = Assert.Single(result.StandardError.TrimEnd().Split('\n'));
@@ -168,6 +172,7 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         RacesWon = 0,
         Setup = new RaceSetup { Environment = 1, Laps = 1, Opponents = 3, Statistics = Economy.Cars[0].Base },
         SteeringMode = SteeringInputMode.TouchButtons,
+        Bindings = RaceBindings.All.Select(action => action.Defaults).ToArray(),
         Controls = [new RunRecording.ControlsRun(120, controls)],
         Checkpoints = [1, 2],
     }.ToBytes();
@@ -178,7 +183,11 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
 
     private static int SetupAt => VectorFlagsAt + 6 + 4 + 4;
 
-    private static int FramesAt => SetupAt + 8 + 16 + 1;
+    private static int BindingsAt => SetupAt + 8 + 16 + 1;
+
+    private static int FramesAt => BindingsAt + 1 + RaceBindings.All.Sum(a => 2 + a.Defaults.Keys.Count + a.Defaults.Buttons.Count);
+
+    private static ulong Held(Key key) => 1UL << (int)key;
 
     private static int ControlsLengthAt => FramesAt + 4;
 

@@ -8,7 +8,8 @@ namespace Trailgrit.Game.Race;
 
 /// <summary>
 /// Plays a <see cref="RunRecording"/> in place of the player's devices: the race it names is the
-/// one the run starts, each frame gets the controls recorded for it, and each checkpoint's physics
+/// one the run starts, each frame gets the keys and gamepad recorded for it (carried over to this
+/// game's bindings by a <see cref="BindingMap"/>), and each checkpoint's physics
 /// hash is compared with the recorded one. When the recorded frames are done the run ends, with one
 /// line saying whether it went as recorded.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class RunPlayer : IHostDriver
     private readonly RunRecording _recording;
     private readonly string _name;
     private readonly RunCheck _check = new();
+    private readonly BindingMap _bindings;
     private readonly long _frames;
     private long _played;
     private int _run;
@@ -39,6 +41,7 @@ public sealed class RunPlayer : IHostDriver
         _recording = recording;
         _name = name;
         _frames = recording.Frames;
+        _bindings = BindingMap.Between(recording.Bindings, runtime);
         var handOff = runtime.Require<RaceHandOff>();
         handOff.Setup = recording.Setup;
         handOff.AutoDrive = recording.Setup.AutoDrive;
@@ -58,7 +61,7 @@ public sealed class RunPlayer : IHostDriver
         if (_run >= _recording.Controls.Count)
             return;
         var run = _recording.Controls[_run];
-        run.Controls.Feed(context.Runtime);
+        run.Controls.Feed(context.Runtime, _bindings);
         if (++_runFrame < run.Frames)
             return;
         _run++;

@@ -2,6 +2,7 @@ using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Vehicles;
 
@@ -9,8 +10,8 @@ namespace Trailgrit.Game.Race;
 
 /// <summary>
 /// Records the run as it goes into a <see cref="RunRecording"/>, written to its file when the run
-/// ends: the player's controls of every frame as the devices (and a script) left them just before
-/// it, and the physics state's hash at each checkpoint. It comes after the drivers that feed input,
+/// ends: the race's key bindings, the player's keyboard and gamepad in every frame as the devices
+/// (and a script) left them just before it, and the physics state's hash at each checkpoint. It comes after the drivers that feed input,
 /// so it reads what the frame will read.
 /// </summary>
 public sealed class RunRecorder : IHostDriver
@@ -20,6 +21,7 @@ public sealed class RunRecorder : IHostDriver
     private readonly RaceSetup _setup;
     private readonly SteeringInputMode _steering;
     private readonly int _racesWon;
+    private readonly InputBinding[] _bindings;
     private readonly List<RunRecording.ControlsRun> _controls = new();
     private readonly List<ulong> _checkpoints = new();
     private readonly RunCheck _check = new();
@@ -34,6 +36,7 @@ public sealed class RunRecorder : IHostDriver
         _setup = runtime.Require<RaceHandOff>().Next.InRange();
         _steering = runtime.Require<VehicleRegistry>().SteeringMode;
         _racesWon = runtime.Store?.GetInt(SaveKeys.TotalLevelComp) ?? 0;
+        _bindings = RaceBindings.All.Select(action => ControlBindings.Of(runtime, action)).ToArray();
     }
 
     public void BeforeFrame(HostContext context)
@@ -65,6 +68,7 @@ public sealed class RunRecorder : IHostDriver
             Setup = _setup,
             SteeringMode = _steering,
             RacesWon = _racesWon,
+            Bindings = _bindings,
             Controls = _controls,
             Checkpoints = _checkpoints,
         };

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Input;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Vehicles;
 
@@ -9,7 +10,7 @@ namespace Trailgrit.Game.Race;
 
 /// <summary>
 /// One run of a race as a small file that plays it again: the seed, the race as chosen, the
-/// steering mode, the player's controls frame by frame (unchanged frames stored once with their
+/// steering mode, the race's key bindings, the player's keyboard and gamepad frame by frame (unchanged frames stored once with their
 /// count) and a hash of the physics state every <see cref="CheckpointFrames"/> frames, against which
 /// a play of the file checks itself. The header names the game's version and the machine's vector
 /// paths, since a run repeats bit for bit only on the same build and the same kind of processor.
@@ -18,9 +19,10 @@ namespace Trailgrit.Game.Race;
 /// Layout, little-endian: "TGRN", the format version (u16), the game's version (u8 length and
 /// ASCII), the vector flags (u8 accelerated, u8 floats per vector, u32 instruction sets), the seed
 /// (i32), the races the save had won (u32, which strengthens the opponents), the race (mode, environment, route, car, laps, opponents, automatic driver and steering mode
-/// as bytes, the four statistics as f32, a paint flag and its four channels as f32), the frames
-/// (u32), the bytes of the controls (u32), the controls as runs (varint frames, u16 held actions,
-/// u8 mask of the gamepad axes that are not 0, an f32 for each), then the checkpoints (u32 count
+/// as bytes, the four statistics as f32, a paint flag and its four channels as f32), the race's
+/// bindings (u8 actions; for each a u8 count of keys and their codes, a u8 count of buttons and
+/// theirs), the frames (u32), the bytes of the controls (u32), the controls as runs (varint frames,
+/// u64 keys held, u16 buttons held, u8 mask of the gamepad axes that are not 0, an f32 for each), then the checkpoints (u32 count
 /// and a u64 hash each). Reading trusts none of it: every count
 /// is checked against the bytes that are there and against <see cref="MaximumFrames"/> before
 /// anything is made from it, and every value against the range the game takes.
@@ -42,6 +44,7 @@ public sealed record RunRecording
 
     private const int MaximumVersionLength = 64;
     private const uint MaximumRacesWon = 1_000_000;
+    private const int MaximumBoundPerAction = 8;
     private const int AxisCount = 4;
 
     public required string GameVersion { get; init; }
@@ -56,6 +59,9 @@ public sealed record RunRecording
 
     /// <summary>Races the save had won when the run started: the opponents grow stronger with them.</summary>
     public required int RacesWon { get; init; }
+
+    /// <summary>The keys and buttons of each of the race's actions where the run was recorded, in <see cref="RaceBindings.All"/> order.</summary>
+    public required IReadOnlyList<InputBinding> Bindings { get; init; }
 
     /// <summary>The player's controls, frame by frame from the first, in runs of unchanged frames.</summary>
     public required IReadOnlyList<ControlsRun> Controls { get; init; }
@@ -88,6 +94,14 @@ public sealed record RunRecording
         if (setup.Paint is { } paint)
             foreach (var channel in new[] { paint.R, paint.G, paint.B, paint.A })
                 AddSingle(output, channel);
+        output.Add((byte)Bindings.Count);
+        foreach (var binding in Bindings)
+        {
+            output.Add((byte)binding.Keys.Count);
+            output.AddRange(binding.Keys.Select(k => (byte)k));
+            output.Add((byte)binding.Buttons.Count);
+            output.AddRange(binding.Buttons.Select(b => (byte)b));
+        }
         AddUInt32(output, (uint)Frames);
         var controls = new List<byte>();
         foreach (var run in Controls)
@@ -169,6 +183,7 @@ public sealed record RunRecording
         Color? paint = Flag(reader.Byte(), "paint flag")
             ? new Color(Channel(reader), Channel(reader), Channel(reader), Channel(reader))
             : null;
+        var bindings = ReadBindings(reader);
         var frames = reader.UInt32();
         if (frames > MaximumFrames)
             throw new UnsoundRecording($"it claims {frames} frames, more than the {MaximumFrames} of a run");
@@ -203,6 +218,7 @@ public sealed record RunRecording
                 Paint = paint,
             },
             SteeringMode = (SteeringInputMode)steering,
+            Bindings = bindings,
             Controls = controls,
             Checkpoints = checkpoints,
         };
@@ -212,16 +228,18 @@ public sealed record RunRecording
     {
         var runs = new List<ControlsRun>();
         var total = 0L;
-        var known = (1 << RaceBindings.All.Count) - 1;
         Span<float> axes = stackalloc float[AxisCount];
         while (reader.Left > 0)
         {
             var length = reader.Varint();
             if (length == 0 || total + length > frames)
                 throw new UnsoundRecording($"its controls after frame {total} run past its {frames} frames");
-            var held = reader.UInt16();
-            if ((held & ~known) != 0)
-                throw new UnsoundRecording($"its controls at frame {total + 1} hold actions the game does not have");
+            var keys = reader.UInt64();
+            if ((keys & 1) != 0 || (FrameControls.KeyCount < 64 && keys >> FrameControls.KeyCount != 0))
+                throw new UnsoundRecording($"its controls at frame {total + 1} hold keys the game does not have");
+            var buttons = reader.UInt16();
+            if (buttons >> FrameControls.ButtonCount != 0)
+                throw new UnsoundRecording($"its controls at frame {total + 1} hold gamepad buttons the game does not have");
             var mask = reader.Byte();
             if (mask >> AxisCount != 0)
                 throw new UnsoundRecording($"its controls at frame {total + 1} name gamepad axes the game does not have");
@@ -235,12 +253,35 @@ public sealed record RunRecording
                     throw new UnsoundRecording($"its gamepad axis at frame {total + 1} reads {value}, where an axis is from -1 to 1");
                 axes[axis] = value;
             }
-            runs.Add(new ControlsRun((int)length, new FrameControls(held, axes[0], axes[1], axes[2], axes[3])));
+            runs.Add(new ControlsRun((int)length, new FrameControls(keys, buttons, axes[0], axes[1], axes[2], axes[3])));
             total += length;
         }
         if (total != frames)
             throw new UnsoundRecording($"its controls cover {total} of its {frames} frames");
         return runs;
+    }
+
+    private static InputBinding[] ReadBindings(Reader reader)
+    {
+        var count = reader.Byte();
+        if (count != RaceBindings.All.Count)
+            throw new UnsoundRecording($"it binds {count} actions, where the race has {RaceBindings.All.Count}");
+        var bindings = new InputBinding[count];
+        for (var i = 0; i < count; i++)
+        {
+            var keys = Codes(reader, FrameControls.KeyCount, 1, "key").Select(c => (Key)c).ToArray();
+            var buttons = Codes(reader, FrameControls.ButtonCount, 0, "gamepad button").Select(c => (GamepadButton)c).ToArray();
+            bindings[i] = new InputBinding(RaceBindings.All[i].Id, keys, buttons);
+        }
+        return bindings;
+    }
+
+    private static byte[] Codes(Reader reader, int count, int lowest, string what)
+    {
+        var codes = reader.Bytes(Math.Min((int)reader.Byte(), MaximumBoundPerAction + 1)).ToArray();
+        if (codes.Length > MaximumBoundPerAction || Array.Exists(codes, c => c < lowest || c >= count))
+            throw new UnsoundRecording($"its bindings name a {what} the game does not have");
+        return codes;
     }
 
     private static bool Flag(byte value, string what) => value switch
@@ -308,7 +349,8 @@ public sealed record RunRecording
         internal void AddTo(List<byte> output)
         {
             AddVarint(output, (uint)Frames);
-            AddUInt16(output, Controls.Held);
+            AddUInt64(output, Controls.Keys);
+            AddUInt16(output, Controls.Buttons);
             ReadOnlySpan<float> axes = [Controls.StickX, Controls.StickY, Controls.LeftTrigger, Controls.RightTrigger];
             var mask = 0;
             for (var axis = 0; axis < AxisCount; axis++)
