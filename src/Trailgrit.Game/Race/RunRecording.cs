@@ -10,22 +10,24 @@ namespace Trailgrit.Game.Race;
 
 /// <summary>
 /// One run of a race as a small file that plays it again: the seed, the race as chosen, the
-/// steering mode, the race's key bindings, the player's keyboard and gamepad frame by frame (unchanged frames stored once with their
-/// count) and a hash of the physics state every <see cref="CheckpointFrames"/> frames, against which
-/// a play of the file checks itself. The header names the game's version and the machine's vector
-/// paths, since a run repeats bit for bit only on the same build and the same kind of processor.
+/// steering mode, the race's key bindings, the player's keyboard and gamepad frame by frame
+/// (unchanged frames stored once with their count) and a hash of the physics state every
+/// <see cref="CheckpointFrames"/> frames, against which a play of the file checks itself. The header
+/// names the game's version and the machine's vector paths, since a run repeats bit for bit only on
+/// the same build and the same kind of processor.
 /// </summary>
 /// <remarks>
 /// Layout, little-endian: "TGRN", the format version (u16), the game's version (u8 length and
 /// ASCII), the vector flags (u8 accelerated, u8 floats per vector, u32 instruction sets), the seed
-/// (i32), the races the save had won (u32, which strengthens the opponents), the race (mode, environment, route, car, laps, opponents, automatic driver and steering mode
-/// as bytes, the four statistics as f32, a paint flag and its four channels as f32), the race's
-/// bindings (u8 actions; for each a u8 count of keys and their codes, a u8 count of buttons and
-/// theirs), the frames (u32), the bytes of the controls (u32), the controls as runs (varint frames,
-/// u64 keys held, u16 buttons held, u8 mask of the gamepad axes that are not 0, an f32 for each), then the checkpoints (u32 count
-/// and a u64 hash each). Reading trusts none of it: every count
-/// is checked against the bytes that are there and against <see cref="MaximumFrames"/> before
-/// anything is made from it, and every value against the range the game takes.
+/// (i32), the races the save had won (u32, which strengthens the opponents), the race (mode,
+/// environment, route, car, laps, opponents, automatic driver and steering mode as bytes, the four
+/// statistics as f32, a paint flag and its four channels as f32), the race's bindings (u8 actions;
+/// for each a u8 count of keys and their codes, a u8 count of buttons and theirs), the frames
+/// (u32), the bytes of the controls (u32), the controls as runs (varint frames, u64 keys held, u16
+/// buttons held, u8 mask of the gamepad axes that are not 0, an f32 for each), then the checkpoints
+/// (u32 count and a u64 hash each). Reading trusts none of it: every count is checked against the
+/// bytes that are there and against <see cref="MaximumFrames"/> before anything is made from it,
+/// and every value against the range the game takes.
 /// </remarks>
 public sealed record RunRecording
 {
