@@ -9,7 +9,8 @@ internal sealed record CommandLine
     public const string Usage =
         "usage: Trailgrit [--version] [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
-        "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]] [--seed N]";
+        "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]] [--seed N]\n" +
+        "                 [--record FILE] [--play FILE]";
 
     public bool Headless { get; private init; }
     public long? Frames { get; private init; }
@@ -31,6 +32,12 @@ internal sealed record CommandLine
     public bool Version { get; private init; }
     /// <summary>The seed of the run's random numbers, to play a run again; a player's run takes one from the clock.</summary>
     public int? Seed { get; private init; }
+    /// <summary>Where to write the run's seed, race and the player's controls when it ends, to play it again with <see cref="PlayPath"/>.</summary>
+    public string? RecordPath { get; private init; }
+
+    /// <summary>A recorded run to play in place of the player's devices: its seed, its race, its controls.</summary>
+    public string? PlayPath { get; private init; }
+
     /// <summary>An assembly of fixture scenes to register beside the game's; for the window's tests and the draw benchmark, so left out of the usage.</summary>
     public string? FixturesPath { get; private init; }
     /// <summary>Where to write the game's icon as a PNG, and exit; for packing the Linux download, so left out of the usage.</summary>
@@ -137,7 +144,7 @@ internal sealed record CommandLine
                         _ => result with { Car = count - 1 },
                     };
                     break;
-                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures" or "--write-icon":
+                case "--scene" or "--save" or "--script" or "--screenshot" or "--audio-capture" or "--benchmark" or "--fixtures" or "--write-icon" or "--record" or "--play":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -153,6 +160,8 @@ internal sealed record CommandLine
                         "--audio-capture" => result with { AudioCapturePath = value },
                         "--fixtures" => result with { FixturesPath = value },
                         "--write-icon" => result with { IconPath = value },
+                        "--record" => result with { RecordPath = value },
+                        "--play" => result with { PlayPath = value },
                         _ => result with { Benchmark = value },
                     };
                     break;
@@ -169,6 +178,17 @@ internal sealed record CommandLine
         if (result.Race is not null && (result.Scene is not null || result.Benchmark is not null))
         {
             error = "--race starts its own scene; leave out --scene and --benchmark";
+            return null;
+        }
+        if (result.RecordPath is not null && result.Race is null)
+        {
+            error = "--record records a race; give it one with --race";
+            return null;
+        }
+        if (result.PlayPath is not null && (result.Race is not null || result.Seed is not null || result.Scene is not null
+            || result.Benchmark is not null || result.RecordPath is not null || result.AutoDrive))
+        {
+            error = "--play takes its race and seed from the file; leave out --race, --seed, --scene, --benchmark, --record and --autodrive";
             return null;
         }
         return result;

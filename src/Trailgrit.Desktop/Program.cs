@@ -69,7 +69,7 @@ internal static class Program
             DrawBenchmarkName or PlaygroundBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
             RaceBenchmarkName => GameScenes.RaceName,
-            _ => options.Race is not null ? GameScenes.RaceName : options.Scene ?? "0",
+            _ => options.Race is not null || options.PlayPath is not null ? GameScenes.RaceName : options.Scene ?? "0",
         };
         // The scene list is known before the game exists: registering builds nothing.
         var scenes = new Runtime(Log.InMemory(), store: null, seed: 0).Scenes;
@@ -89,7 +89,17 @@ internal static class Program
             return WrongUsage;
         }
 
-        var savePath = SaveStore.ResolvePath(options.SavePath, Environment.GetEnvironmentVariable);
+        RunRecording? played = null;
+        if (options.PlayPath is { } playPath && !RunRecording.TryLoad(playPath, out played, out var playProblem))
+        {
+            Console.Error.WriteLine($"Trailgrit: {playProblem}");
+            return WrongUsage;
+        }
+
+        // A played run races on a save of its own unless told otherwise: playing someone's run pays its
+        // prize and sets the opponents' strength as that run had it, and the player's save keeps its own.
+        using var scratch = played is not null && options.SavePath is null ? new ScratchFolder("trailgrit-play-") : null;
+        var savePath = SaveStore.ResolvePath(scratch?.File("save.db") ?? options.SavePath, Environment.GetEnvironmentVariable);
         if (options.DumpSave)
             return DumpSave(savePath);
 
@@ -101,7 +111,7 @@ internal static class Program
         if (log.FileProblem is { } logProblem && store.WritesToDisk)
             log.Write(logProblem);
 
-        var seed = RunSeed(options);
+        var seed = played?.Seed ?? RunSeed(options);
         // The line a bug report quotes: with --seed the same opponents line up on the same slots.
         log.Write($"Trailgrit {GameVersion.Text}");
         log.Write($"random seed {seed}");
@@ -119,6 +129,9 @@ internal static class Program
         if (options.Race is { } race)
             KeshMainHandler.ChooseRace(runtime, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
         runtime.Require<RaceHandOff>().AutoDrive = options.AutoDrive;
+        // Made before the scene loads: the player names the race it starts, the recorder takes the race as it starts.
+        var player = played is null ? null : new RunPlayer(runtime, played, Path.GetFileName(options.PlayPath!));
+        var recorder = options.RecordPath is { } recordPath ? new RunRecorder(runtime, recordPath, seed) : null;
         if (!TryRegisterScenes(runtime.Scenes, options, new GameOptions(options.Developer, settings), out scenesError))
         {
             Console.Error.WriteLine($"Trailgrit: {scenesError}");
@@ -136,11 +149,16 @@ internal static class Program
         }
 
         var drivers = new List<IHostDriver>();
-        // Input first, so that a script's clicks and keys land on top of the devices' state.
-        if (!options.Headless)
+        // Input first, so that a script's clicks and keys land on top of the devices' state. A
+        // played run's controls stand in for the devices; a recorder reads what all of them fed.
+        if (player is not null)
+            drivers.Add(player);
+        else if (!options.Headless)
             drivers.Add(new RaylibInputDriver());
         if (options.ScriptPath is { } script)
             drivers.Add(ScriptRunner.FromFile(script));
+        if (recorder is not null)
+            drivers.Add(recorder);
         // Before the frame limit, so that a failed screenshot's exit code wins.
         if (options.ScreenshotPath is { } screenshot)
             drivers.Add(new ScreenshotDriver(screenshot, options.Frames ?? 1));

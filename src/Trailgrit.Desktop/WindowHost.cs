@@ -81,7 +81,7 @@ internal static class WindowHost
             HostDrivers.BeforeFrame(context, drivers);
             if (context.ExitCode is not null)
                 break;
-            context.Runtime.RunFrame(Raylib.GetFrameTime());
+            context.Runtime.RunFrame(context.FixedFrameSeconds ?? Raylib.GetFrameTime());
             context.CountFrame();
             HostDrivers.AfterFrame(context, drivers);
         }

@@ -60,6 +60,13 @@ public sealed class CommandLineTests
     [InlineData("--seed", "-1")]
     [InlineData("--seed", "4294967296")]
     [InlineData("--seed", "one")]
+    [InlineData("--record")]
+    [InlineData("--headless", "--record", "run.tgrun")]
+    [InlineData("--play")]
+    [InlineData("--play", "run.tgrun", "--race", "hills", "1")]
+    [InlineData("--play", "run.tgrun", "--seed", "3")]
+    [InlineData("--play", "run.tgrun", "--autodrive")]
+    [InlineData("--play", "run.tgrun", "--record", "again.tgrun")]
     public void AWrongOptionGetsOneLineAndExitCodeTwo(params string[] args)
     {
         using var game = new GameProcess();

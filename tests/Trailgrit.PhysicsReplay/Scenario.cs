@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Run;
 using Trailgrit.Game;
@@ -51,7 +50,7 @@ public sealed record Scenario(string Name, int Steps, Action<HeadlessHost> Start
             if (step == 1 || step % CheckpointSteps == 0)
             {
                 host.Runtime.FindObjectsOfType(bodies);
-                result.Add((step, StateHash(bodies)));
+                result.Add((step, PhysicsStateHash.Of(bodies)));
             }
         }
         KeshMainHandler.Choice = new();
@@ -77,31 +76,4 @@ public sealed record Scenario(string Name, int Steps, Action<HeadlessHost> Start
     }
 
     private static void StartSandbox(HeadlessHost host) => host.LoadScene(GameScenes.Sandbox);
-
-    /// <summary>FNV-1a over the exact bits of every body's pose and motion, in scene order.</summary>
-    private static ulong StateHash(List<Rigidbody> bodies)
-    {
-        var hash = 14695981039346656037UL;
-        void Add(float value)
-        {
-            hash ^= BitConverter.SingleToUInt32Bits(value);
-            hash *= 1099511628211UL;
-        }
-        void AddVector(Vector3 v)
-        {
-            Add(v.X);
-            Add(v.Y);
-            Add(v.Z);
-        }
-        foreach (var body in bodies)
-        {
-            AddVector(body.Transform.Position);
-            var rotation = body.Transform.Rotation;
-            AddVector(new Vector3(rotation.X, rotation.Y, rotation.Z));
-            Add(rotation.W);
-            AddVector(body.Velocity);
-            AddVector(body.AngularVelocity);
-        }
-        return hash;
-    }
 }

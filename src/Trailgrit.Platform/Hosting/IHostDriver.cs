@@ -33,6 +33,12 @@ public sealed class HostContext
     /// <summary>True when nothing is drawn: screenshots are not possible.</summary>
     public bool IsHeadless { get; }
 
+    /// <summary>
+    /// Seconds each frame advances the game's clock by, whatever time really passed, when a run must
+    /// repeat frame for frame (it is recorded or played back); null for the real frame time.
+    /// </summary>
+    public double? FixedFrameSeconds { get; set; }
+
     /// <summary>Frames run so far by this host.</summary>
     public long FramesRun { get; internal set; }
 

@@ -46,6 +46,19 @@ public static class RegularFile
     public static bool TryReadText(string path, long maximumBytes, out string text, out string problem)
     {
         text = "";
+        if (!TryReadBytes(path, maximumBytes, out var bytes, out problem))
+            return false;
+        text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes).TrimStart('\uFEFF');
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a regular file of at most <paramref name="maximumBytes"/> whole. False when there is
+    /// nothing at the path (with an empty problem) or when it cannot be read (with the reason).
+    /// </summary>
+    public static bool TryReadBytes(string path, long maximumBytes, out byte[] bytes, out string problem)
+    {
+        bytes = [];
         var kind = KindOf(path);
         if (kind == PathKind.Missing)
         {
@@ -78,7 +91,7 @@ public static class RegularFile
                 problem = $"it is larger than {maximumBytes} bytes";
                 return false;
             }
-            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(buffer, 0, filled).TrimStart('\uFEFF');
+            bytes = buffer.AsSpan(0, filled).ToArray();
             problem = "";
             return true;
         }
