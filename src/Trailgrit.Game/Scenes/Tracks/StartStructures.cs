@@ -85,11 +85,11 @@ internal static class StartStructures
             parts.Box(new Vector3(x, top + 1.15f, -0.5f), new Vector3(0.14f, 2.2f, 0.14f), Steel, roll: k % 2 == 0 ? 38f : -38f);
             parts.Box(new Vector3(x, top + 1.15f, 0.5f), new Vector3(0.14f, 2.2f, 0.14f), Steel, roll: k % 2 == 0 ? 38f : -38f);
         }
-        // Start lights facing the grid: five pairs of red lamps on a dark board.
-        parts.Box(new Vector3(0f, top + 1.15f, -0.7f), new Vector3(6.2f, 1.4f, 0.2f), Dark);
+        // Start lights: five pairs of red lamps on a dark board, on both faces, for the grid and for the cars coming round to the finish.
+        parts.Box(new Vector3(0f, top + 1.15f, 0f), new Vector3(6.2f, 1.4f, 1.5f), Dark);
         for (var k = 0; k < 5; k++)
             foreach (var y in (ReadOnlySpan<float>)[0.85f, 1.45f])
-                parts.Light(new Vector3(-2.4f + k * 1.2f, top + y, -0.86f), new Vector3(0.5f, 0.42f, 0.08f), LampRed);
+                parts.Light(new Vector3(-2.4f + k * 1.2f, top + y, 0f), new Vector3(0.5f, 0.42f, 1.62f), LampRed);
     }
 
     private static void LitBanner(StructureParts parts, (Vector2 Left, Vector2 Right) feet, float half, float top)
