@@ -12,7 +12,7 @@ namespace Trailgrit.Game.Scenes;
 /// <param name="Root">The environment itself: land, roads, props, light; hidden until chosen.</param>
 /// <param name="Routes">One object per route carrying its <see cref="WaypointRoute"/>, fences and marks; hidden until chosen.</param>
 /// <param name="FinishLines">The finish banner of each route, hidden until the last lap calls for it.</param>
-/// <param name="StartLine">The start gantry's lit "go" banner, shown for a moment at the release.</param>
+/// <param name="StartLine">The start structure's lit "go" banner, shown for a moment at the release.</param>
 /// <param name="Placements">The start grid: children "Slot0" … and "PlayerSlot", each a car's place and facing.</param>
 public sealed record BuiltTrack(GameObject Root, GameObject[] Routes, GameObject[] FinishLines, GameObject StartLine, GameObject Placements);
 
@@ -49,7 +49,12 @@ public static class TrackBuilder
     /// Works out an environment's numbers and meshes ahead of its first race; safe on any thread,
     /// so the game does it in the background while the player is still in the garage.
     /// </summary>
-    public static void Prepare(TrackEnvironment environment) => MeshesOf(TrackLayout.Of(environment));
+    public static void Prepare(TrackEnvironment environment)
+    {
+        var layout = TrackLayout.Of(environment);
+        MeshesOf(layout);
+        Landmarks.Of(layout);
+    }
 
     /// <summary>
     /// The ground's collider. The one place that makes it, so that a different kind of terrain
@@ -170,7 +175,7 @@ public static class TrackBuilder
         var line = scene.CreateObject("StartGrid", parent).AddComponent<MeshRenderer>();
         line.Mesh = MeshesOf(layout).StartGrid;
         line.Material = new Material(Color.White, name: "StartGrid");
-        TrackMarks.Gantry(scene, parent, layout);
+        Landmarks.Add(scene, parent, layout);
     }
 
     private static void AddNight(Scene scene, Transform parent, TrackLayout layout)
