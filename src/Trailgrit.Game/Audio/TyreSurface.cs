@@ -31,23 +31,23 @@ public static class TyreSurfaces
     public static TyreSurface LandOf(int environment) =>
         environment == TrackEnvironments.Desert ? TyreSurface.Sand : TyreSurface.Dirt;
 
-    public static TyreSurface At(TrackLayout layout, int environment, Vector3 point) => ZoneAt(layout, point) switch
+    public static TyreSurface At(TrackLayout layout, int environment, Vector3 point) => ZoneAt(layout, point).Zone switch
     {
         GroundZone.Road => RoadOf(environment),
         GroundZone.Verge => TyreSurface.Verge,
         _ => LandOf(environment),
     };
 
-    /// <summary>Whether a point is on a road, on the verge at its edge, or on the land beyond.</summary>
-    public static GroundZone ZoneAt(TrackLayout layout, Vector3 point)
+    /// <summary>Whether a point is on a road, on the verge at its edge, or on the land beyond, and the nearest road's route.</summary>
+    public static (GroundZone Zone, int Route) ZoneAt(TrackLayout layout, Vector3 point)
     {
         var (distance, route) = layout.NearestRoad(point.X, point.Z);
         if ((uint)route >= (uint)layout.Routes.Count)
-            return GroundZone.Land;
+            return (GroundZone.Land, route);
         var half = layout.Routes[route].Description.Width * 0.5f;
         if (distance <= half)
-            return GroundZone.Road;
-        return distance <= half + TrackLayout.RunOff ? GroundZone.Verge : GroundZone.Land;
+            return (GroundZone.Road, route);
+        return (distance <= half + TrackLayout.RunOff ? GroundZone.Verge : GroundZone.Land, route);
     }
 }
 

@@ -32,12 +32,13 @@ public sealed class WheelEffects : Behaviour
 
     private const float MarkWidth = 0.3f;
 
-    private static readonly Color SkidColor = new(0.04f, 0.04f, 0.045f, 0.6f);
+    private static readonly Color SkidColor = new(0.03f, 0.03f, 0.035f, 0.8f);
 
-    private static readonly ParticleStyle Dust = new(Life: 1.6f, StartSize: 0.7f, EndSize: 3.2f,
-        new Color(1f, 1f, 1f, 0.5f), new Color(1.05f, 1.05f, 1.05f, 0f), Spread: 1.1f, Gravity: new Vector3(0f, 0.5f, 0f), Drag: 1.8f);
+    // Dust is the ground's colour lifted towards the light, so that a plume still reads against the ground it rises from.
+    private static readonly ParticleStyle Dust = new(Life: 1.8f, StartSize: 0.8f, EndSize: 3.8f,
+        new Color(1.25f, 1.2f, 1.15f, 0.7f), new Color(1.4f, 1.35f, 1.3f, 0f), Spread: 1.2f, Gravity: new Vector3(0f, 0.6f, 0f), Drag: 1.8f);
 
-    private static readonly ParticleStyle Flame = new(Life: 0.16f, StartSize: 0.55f, EndSize: 0.15f,
+    private static readonly ParticleStyle Flame = new(Life: 0.22f, StartSize: 0.55f, EndSize: 0.15f,
         new Color(1f, 0.8f, 0.45f, 1f), new Color(1f, 0.25f, 0.05f, 0f), Spread: 0.5f, LifeVariation: 0.4f);
 
     private static readonly ParticleStyle Spark = new(Life: 0.45f, StartSize: 0.16f, EndSize: 0.05f,
@@ -196,8 +197,8 @@ public sealed class WheelEffects : Behaviour
 
             var marked = ground.Tracks ? roll > 0f && (!wheel.Steers || wheelSlide > 0f) : ground.Skids && wheelSlide > 0f;
             if (marked)
-                _marks.Extend(ref state.Trails[w], contact, wheel.ContactNormal, side, MarkWidth,
-                    ground.Tracks ? ground.TrackColour : SkidColor.WithAlpha(SkidColor.A * MathF.Max(wheelSlide, 0.4f)));
+                _marks.Extend(ref state.Trails[w], contact + Vector3.UnitY * ground.SurfaceLift, wheel.ContactNormal, side, MarkWidth,
+                    ground.Tracks ? ground.TrackColour : SkidColor.WithAlpha(SkidColor.A * MathF.Max(wheelSlide, 0.6f)));
             else
                 state.Trails[w] = default;
         }
@@ -209,33 +210,35 @@ public sealed class WheelEffects : Behaviour
         var car = state.Car;
         var exhaust = car.Transform.TransformPoint(new Vector3(0.55f, 0.5f - car.WheelRadius, -2.2f));
         var back = -car.Transform.Forward;
-        state.Flame.Run(dt, car.Boost, state.LastExhaust ?? exhaust, exhaust, velocity + back * 7f, Color.White);
+        state.Flame.Run(dt, car.TorqueBoost > 0f ? 1f : 0f, state.LastExhaust ?? exhaust, exhaust, velocity + back * 7f, Color.White);
         state.LastExhaust = exhaust;
     }
 
     /// <summary>What the ground under a point throws up and shows: its dust (how much and its colour) and whether it takes tracks or skids.</summary>
     private Ground GroundUnder(Vector3 point)
     {
-        var zone = TyreSurfaces.ZoneAt(_layout, point);
+        var (zone, route) = TyreSurfaces.ZoneAt(_layout, point);
         var colours = _environment.Ground;
         if (zone == GroundZone.Verge)
-            return new Ground(0.3f, colours.Verge, Tracks: false, Skids: false, default);
+            return new Ground(0.25f, colours.Verge, Tracks: false, Skids: false, default, 0f);
         if (zone == GroundZone.Land)
             return TyreSurfaces.LandOf(_environmentIndex) == TyreSurface.Sand
-                ? new Ground(1f, colours.Low, Tracks: true, Skids: false, Darker(colours.Low))
-                : new Ground(0.2f, Color.Lerp(colours.Low, colours.Verge, 0.6f), Tracks: false, Skids: false, default);
+                ? new Ground(1f, colours.Low, Tracks: true, Skids: false, Darker(colours.Low), 0f)
+                : new Ground(0.12f, Color.Lerp(colours.Low, colours.Verge, 0.6f), Tracks: false, Skids: false, default, 0f);
+        // Marks on a road lie on its drawn surface, which floats over the ground the wheels touch.
         var road = _environment.Road.Surface;
+        var lift = TrackLayout.RoadLift(route);
         return TyreSurfaces.RoadOf(_environmentIndex) switch
         {
-            TyreSurface.Asphalt => new Ground(0f, road, Tracks: false, Skids: true, default),
-            TyreSurface.Gravel => new Ground(0.8f, road, Tracks: false, Skids: true, default),
-            _ => new Ground(1f, road, Tracks: true, Skids: false, Darker(road)),
+            TyreSurface.Asphalt => new Ground(0f, road, Tracks: false, Skids: true, default, lift),
+            TyreSurface.Gravel => new Ground(0.8f, road, Tracks: false, Skids: true, default, lift),
+            _ => new Ground(1f, road, Tracks: true, Skids: false, Darker(road), lift),
         };
     }
 
     private static Color Darker(Color ground) => new(ground.R * 0.7f, ground.G * 0.7f, ground.B * 0.7f, 0.45f);
 
-    private readonly record struct Ground(float Dust, Color Colour, bool Tracks, bool Skids, Color TrackColour);
+    private readonly record struct Ground(float Dust, Color Colour, bool Tracks, bool Skids, Color TrackColour, float SurfaceLift);
 
     /// <summary>One car's running effects: a dust source and a mark trail per wheel, its flame, where each was last.</summary>
     private sealed class CarState
@@ -246,7 +249,7 @@ public sealed class WheelEffects : Behaviour
         {
             Car = car;
             for (var w = 0; w < MaximumWheels; w++)
-                Dust[w] = new ParticleEmitter(effects._dust, WheelEffects.Dust, rate: 16f);
+                Dust[w] = new ParticleEmitter(effects._dust, WheelEffects.Dust, rate: 20f);
             Flame = new ParticleEmitter(effects._fire, WheelEffects.Flame, rate: 140f);
         }
 
