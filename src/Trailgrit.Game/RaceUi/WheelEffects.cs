@@ -185,7 +185,7 @@ public sealed class WheelEffects : Behaviour
             if (!wheel.Grounded)
             {
                 state.Trails[w] = default;
-                emitter.Run(dt, 0f, default, default, default, default);
+                emitter.Stop();
                 continue;
             }
             var contact = wheel.ContactPoint;

@@ -25,6 +25,9 @@ public sealed class ParticleEmitter
     /// <summary>Particles a second at full strength.</summary>
     public float Rate { get; set; }
 
+    /// <summary>Stops the flow: the owed part of a particle is forgotten, so the next start begins clean.</summary>
+    public void Stop() => _owed = 0f;
+
     /// <summary>
     /// Emits what <paramref name="seconds"/> at <paramref name="strength"/> (0 to 1, scaling the
     /// rate) owe, spread along the way from <paramref name="from"/> to <paramref name="to"/> so that a
@@ -34,7 +37,7 @@ public sealed class ParticleEmitter
     {
         if (strength <= 0f || seconds <= 0f)
         {
-            _owed = 0f;
+            Stop();
             return;
         }
         _owed += Rate * MathF.Min(strength, 1f) * seconds;
