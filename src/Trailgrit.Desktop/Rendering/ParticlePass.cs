@@ -76,8 +76,10 @@ internal sealed unsafe class ParticlePass : IDisposable
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
         SetFloat(_depthBias, MarkDepthBias);
         SetFloat(_additive, 0f);
-        foreach (var marks in particles.Marks)
+        // Indexed loops: a foreach over the read-only lists would box an enumerator every frame.
+        for (var i = 0; i < particles.Marks.Count; i++)
         {
+            var marks = particles.Marks[i];
             var batch = BatchOf(marks, marks.Capacity);
             batch.Draw(BuildMarks(batch, marks));
         }
@@ -86,8 +88,9 @@ internal sealed unsafe class ParticlePass : IDisposable
         SetFloat(_depthBias, 0f);
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
-        foreach (var system in particles.Systems)
+        for (var i = 0; i < particles.Systems.Count; i++)
         {
+            var system = particles.Systems[i];
             var additive = system.Blend == ParticleBlend.Additive;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             SetFloat(_additive, additive ? 1f : 0f);
