@@ -36,7 +36,7 @@ public sealed class WheelEffects : Behaviour
 
     // Dust is the ground's colour lifted towards the light, so that a plume still reads against the ground it rises from.
     private static readonly ParticleStyle Dust = new(Life: 1.8f, StartSize: 0.8f, EndSize: 3.8f,
-        new Color(1.25f, 1.2f, 1.15f, 0.7f), new Color(1.4f, 1.35f, 1.3f, 0f), Spread: 1.2f, Gravity: new Vector3(0f, 0.6f, 0f), Drag: 1.8f);
+        new Color(1.25f, 1.2f, 1.15f, 0.55f), new Color(1.4f, 1.35f, 1.3f, 0f), Spread: 1.2f, Gravity: new Vector3(0f, 0.6f, 0f), Drag: 1.8f);
 
     private static readonly ParticleStyle Flame = new(Life: 0.22f, StartSize: 0.55f, EndSize: 0.15f,
         new Color(1f, 0.8f, 0.45f, 1f), new Color(1f, 0.25f, 0.05f, 0f), Spread: 0.5f, LifeVariation: 0.4f);
