@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lit shader's variants, indexed by <see cref="Variant"/>.</summary>
     private readonly LitShader[] _shaders;
     private readonly Texture2D _white;
+    private readonly ParticlePass _particles;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
     private Matrix4x4 _view, _projection;
@@ -59,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shaders = new LitShader[4];
         for (var i = 0; i < _shaders.Length; i++)
             _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0);
+        _particles = new ParticlePass(_world);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -70,10 +72,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles sent to the card in the last frame, after culling.</summary>
     public int TrianglesDrawn { get; private set; }
 
+    /// <summary>CPU milliseconds the particles and ground marks cost in the last frame.</summary>
+    public double ParticleMilliseconds => _particles.Milliseconds;
+
     /// <summary>Draws every camera; call between BeginDrawing and EndDrawing, before the 2D layers.</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
         TrianglesDrawn = 0;
+        _particles.BeginFrame(_runtime.Time.FrameDeltaTime);
         var cameras = _world.Cameras;
         var screenCameras = 0;
         for (var i = 0; i < cameras.Count; i++)
@@ -110,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _particles.Dispose();
         if (_scaled is { } scaled)
             Raylib.UnloadRenderTexture(scaled);
         foreach (var shader in _shaders)
@@ -173,6 +180,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawRenderers(camera, frustum, Pass.Transparent);
         Rlgl.EnableDepthMask();
+        if (camera.Target is null)
+            _particles.Draw(camera.Transform.DrawRotation, camera.Transform.DrawPosition, _view * _projection, far);
 
         if (gizmos)
         {

@@ -28,6 +28,9 @@ public sealed class RenderWorld : IRuntimeSystem
 
     public RenderQuality Quality { get; } = new();
 
+    /// <summary>The particle pools and ground marks the window draws after the meshes.</summary>
+    public ParticleWorld Particles { get; } = new();
+
     /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 

@@ -48,7 +48,7 @@ internal static class TrackMeshes
             var h = route.Description.Width * 0.5f;
             // Bands across the road, left edge to right edge, as offsets to the left of the centre.
             float[] cuts = [h, h - 0.25f, h - 0.6f, 0.12f, -0.12f, -(h - 0.6f), -(h - 0.25f), -h];
-            var lift = 0.1f + 0.03f * route.Index;
+            var lift = TrackLayout.RoadLift(route.Index);
             var samples = route.Centre.Length;
             for (var band = 0; band < cuts.Length - 1; band++)
             {
