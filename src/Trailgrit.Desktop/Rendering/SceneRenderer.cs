@@ -214,29 +214,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
-            var world = renderer.Transform.DrawLocalToWorld;
-            var scale = renderer.Transform.LossyScale;
-            var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))
+            var placement = new Placement(renderer);
+            if (!placement.In(frustum, mesh.BoundsCenter, mesh.BoundsRadius))
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
             var shader = Bind(material, tinted: !gpuMesh.AllWhite);
-            shader.SetMatrices(world, _view, _projection);
-            var pieces = gpuMesh.Pieces;
-            var drawn = 0;
-            foreach (var piece in pieces)
-            {
-                if (pieces.Length > 1 && !frustum.Sees(Vector3.Transform(piece.Centre, world), piece.Radius * largestScale))
-                    continue;
-                var part = piece.Mesh;
-                if (part.VaoId != _boundVertexArray)
-                {
-                    Rlgl.EnableVertexArray(part.VaoId);
-                    _boundVertexArray = part.VaoId;
-                }
-                Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-                drawn += part.TriangleCount;
-            }
+            shader.SetMatrices(placement.World, _view, _projection);
+            var drawn = placement.DrawPieces(gpuMesh.Pieces, frustum, ref _boundVertexArray);
             TrianglesDrawn += drawn;
             _trianglesSinceFlush += drawn;
             if (_trianglesSinceFlush >= TrianglesPerFlush)
@@ -469,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The view volume in the camera's own space, for skipping meshes it cannot see.</summary>
-    private readonly struct Frustum
+    private readonly struct Frustum : ISphereTest
     {
         private readonly Matrix4x4 _worldToView;
         private readonly float _near, _far, _tanX, _tanY, _normX, _normY;

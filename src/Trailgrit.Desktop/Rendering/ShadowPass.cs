@@ -222,6 +222,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     private void DrawCasters(GpuMeshCache meshes, long frame, in ShadowBox box)
     {
         var worldToClip = box.WorldToClip;
+        var volume = new BoxVolume(box);
         var renderers = _world.Renderers;
         uint boundVertexArray = 0;
         for (var i = 0; i < renderers.Count; i++)
@@ -231,26 +232,11 @@ internal sealed unsafe class ShadowPass : IDisposable
                 continue;
             if (material.IsTransparent || material.Color.A <= 0f)
                 continue;
-            var world = renderer.Transform.DrawLocalToWorld;
-            var scale = renderer.Transform.LossyScale;
-            var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!box.Touches(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))
+            var placement = new Placement(renderer);
+            if (!placement.In(volume, mesh.BoundsCenter, mesh.BoundsRadius))
                 continue;
-            var pieces = meshes.Get(mesh, frame).Pieces;
-            Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(world * worldToClip));
-            foreach (var piece in pieces)
-            {
-                if (pieces.Length > 1 && !box.Touches(Vector3.Transform(piece.Centre, world), piece.Radius * largestScale))
-                    continue;
-                var part = piece.Mesh;
-                if (part.VaoId != boundVertexArray)
-                {
-                    Rlgl.EnableVertexArray(part.VaoId);
-                    boundVertexArray = part.VaoId;
-                }
-                Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-                TrianglesDrawn += part.TriangleCount;
-            }
+            Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(placement.World * worldToClip));
+            TrianglesDrawn += placement.DrawPieces(meshes.Get(mesh, frame).Pieces, volume, ref boundVertexArray);
         }
     }
 
@@ -265,6 +251,11 @@ internal sealed unsafe class ShadowPass : IDisposable
             log.Write($"depth shader not found in {folder} ({e.Message}); shadows are drawn with the default shader");
             return Raylib.LoadShaderFromMemory((string?)null, (string?)null);
         }
+    }
+
+    private readonly struct BoxVolume(ShadowBox box) : ISphereTest
+    {
+        public bool Sees(Vector3 worldCentre, float radius) => box.Touches(worldCentre, radius);
     }
 
     /// <summary>Where a SHADOWED shader takes the map's values (-1 where it lacks one).</summary>
