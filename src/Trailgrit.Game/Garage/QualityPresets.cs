@@ -15,7 +15,7 @@ public sealed class QualityPresets : IQualitySettings
     private static readonly (float RenderScale, float DrawDistance, bool Msaa, Shadows Shadows)[] Levels =
     {
         (0.8f, 260f, false, new Shadows(0, 1, 0f)),
-        (0.9f, 400f, false, new Shadows(1024, 1, 50f)),
+        (0.9f, 400f, false, new Shadows(1024, 1, 40f)),
         (1f, 600f, false, new Shadows(2048, 1, 60f)),
         (1f, 900f, true, new Shadows(2048, 2, 120f)),
         (1f, 1500f, true, new Shadows(4096, 2, 160f)),
