@@ -28,8 +28,11 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>The shadows fade out over the last part of their distance instead of stopping at an edge.</summary>
     private const float FadeShare = 0.2f;
 
-    /// <summary>Receivers are looked up this many texels out along their normal, clear of their own surface's depth steps.</summary>
-    private const float NormalOffsetTexels = 1.5f;
+    /// <summary>
+    /// Receivers are looked up up to this many texels out along their normal (for a surface edge-on to
+    /// the sun; less as it turns to face it), clear of their own surface's depth steps.
+    /// </summary>
+    private const float NormalOffsetTexels = 3f;
 
     /// <summary>And compared this many texels nearer the sun.</summary>
     private const float DepthBiasTexels = 0.5f;

@@ -34,10 +34,12 @@ uniform vec2 shadowTexel; // one texel of the whole texture
 uniform vec2 shadowFade; // view distances over which the shadows fade out
 
 // How much of the sun reaches the point: 0 in full shadow. The nearest map that holds the point
-// clear of its edge answers; four reads half a texel apart, each a filtered 2x2 comparison.
-float sunlight(vec3 n, float distance)
+// clear of its edge answers; four reads half a texel apart, each a filtered 2x2 comparison. The
+// point is looked up a little out along its normal, the more the more it turns from the sun: a
+// surface facing the sun needs no offset, and none lifts the shadow off a wheel's foot.
+float sunlight(vec3 n, float direct, float distance)
 {
-    vec3 normalOnMap = mat3(shadowMatrix) * n;
+    vec3 normalOnMap = mat3(shadowMatrix) * n * (1.0 - direct);
     float margin = 2.0 * shadowTexel.y;
     for (int c = 0; c < shadowCascades; c++)
     {
@@ -72,7 +74,7 @@ void main()
     float direct = max(dot(n, -lightDirection), 0.0);
 #ifdef SHADOWED
     if (direct > 0.0)
-        direct *= sunlight(n, viewDistance);
+        direct *= sunlight(n, direct, viewDistance);
 #endif
     // Surfaces facing the sky catch a little more of the ambient light than those facing the ground.
     vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
