@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader[] _shaders;
     private readonly Texture2D _white;
     private readonly ParticlePass _particles;
+    private readonly ShadowPass _shadows;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
     private Matrix4x4 _view, _projection;
@@ -57,10 +58,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gizmos = gizmos;
         _textures = new GpuTextureCache(() => _runtime.Time.FrameCount);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _shaders = new LitShader[4];
+        _shaders = new LitShader[8];
         for (var i = 0; i < _shaders.Length; i++)
-            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0);
+            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0, shadowed: (i & 4) != 0);
         _particles = new ParticlePass(_world);
+        _shadows = new ShadowPass(runtime.Log, shaderFolder, _world);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -75,11 +77,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>CPU milliseconds the particles and ground marks cost in the last frame.</summary>
     public double ParticleMilliseconds => _particles.Milliseconds;
 
+    /// <summary>The CPU time of the last frame's shadow pass, in milliseconds (0 with shadows off).</summary>
+    public double ShadowMilliseconds => _shadows.Milliseconds;
+
     /// <summary>Draws every camera; call between BeginDrawing and EndDrawing, before the 2D layers.</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
         TrianglesDrawn = 0;
         _particles.BeginFrame(_runtime.Time.FrameDeltaTime);
+        _shadows.Draw(_meshes, _runtime.Time.FrameCount, screenWidth, screenHeight);
         var cameras = _world.Cameras;
         var screenCameras = 0;
         for (var i = 0; i < cameras.Count; i++)
@@ -121,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(scaled);
         foreach (var shader in _shaders)
             shader.Dispose();
+        _shadows.Dispose();
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
@@ -171,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         foreach (var shader in _shaders)
-            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far);
+            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far, _shadows);
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
@@ -216,29 +223,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
-            var world = renderer.Transform.DrawLocalToWorld;
-            var scale = renderer.Transform.LossyScale;
-            var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))
+            var placement = new Placement(renderer);
+            if (!placement.In(frustum, mesh.BoundsCenter, mesh.BoundsRadius))
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
             var shader = Bind(material, tinted: !gpuMesh.AllWhite);
-            shader.SetMatrices(world, _view, _projection);
-            var pieces = gpuMesh.Pieces;
-            var drawn = 0;
-            foreach (var piece in pieces)
-            {
-                if (pieces.Length > 1 && !frustum.Sees(Vector3.Transform(piece.Centre, world), piece.Radius * largestScale))
-                    continue;
-                var part = piece.Mesh;
-                if (part.VaoId != _boundVertexArray)
-                {
-                    Rlgl.EnableVertexArray(part.VaoId);
-                    _boundVertexArray = part.VaoId;
-                }
-                Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-                drawn += part.TriangleCount;
-            }
+            shader.SetMatrices(placement.World, _view, _projection);
+            var drawn = placement.DrawPieces(gpuMesh.Pieces, frustum, ref _boundVertexArray);
             TrianglesDrawn += drawn;
             _trianglesSinceFlush += drawn;
             if (_trianglesSinceFlush >= TrianglesPerFlush)
@@ -255,10 +246,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>After raylib drew its batch, which binds its own shader, arrays and textures (slot 1's too).</summary>
     private void ForgetBindings()
     {
         _boundShader = null;
         _boundTexture = _boundVertexArray = 0;
+        _shadows.BindMap();
     }
 
     /// <summary>Binds the shader variant and texture the material and mesh need, sets the material's values, and returns the shader.</summary>
@@ -267,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = _white;
         var flipY = false;
         var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
-        var shader = _shaders[Variant(textured, tinted)];
+        var shader = _shaders[Variant(textured, tinted, _shadows.Active)];
         if (shader != _boundShader)
         {
             Rlgl.EnableShader(shader.Id);
@@ -284,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return shader;
     }
 
-    private static int Variant(bool textured, bool tinted) => (textured ? 2 : 0) | (tinted ? 1 : 0);
+    private static int Variant(bool textured, bool tinted, bool shadowed) => (shadowed ? 4 : 0) | (textured ? 2 : 0) | (tinted ? 1 : 0);
 
     /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
     internal static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
@@ -313,8 +306,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// One variant of the lit shader with its uniform locations (-1, ignored, where the variant lacks
     /// one). The untextured variants skip the texture and its coordinates, the untinted ones (meshes
-    /// whose vertices are all white) the vertex colour: values the software rasteriser pays for per
-    /// triangle and per pixel. Material values go up only when they differ from the last ones, since
+    /// whose vertices are all white) the vertex colour, the unshadowed ones (shadows off) the shadow
+    /// map: values the software rasteriser pays for per triangle and per pixel. Material values go up only when they differ from the last ones, since
     /// neighbouring renderers mostly share them.
     /// </summary>
     private sealed class LitShader : IDisposable
@@ -323,13 +316,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly int _mvp, _model, _normal;
         private readonly int _baseColor, _emission, _unlit, _uvTransform;
         private readonly int _lightDirection, _lightColor, _ambient, _fogColor, _fogParams, _cameraPosition;
+        private readonly ShadowPass.Locations? _shadowLocations;
         private Vector4 _lastColor, _lastUv;
         private Vector3 _lastEmission;
         private float _lastUnlit;
 
-        public LitShader(Log log, string folder, bool textured, bool tinted)
+        public LitShader(Log log, string folder, bool textured, bool tinted, bool shadowed)
         {
-            _shader = Load(log, folder, textured, tinted);
+            _shader = Load(log, folder, textured, tinted, shadowed);
+            _shadowLocations = shadowed ? ShadowPass.Locate(_shader) : null;
             _mvp = Raylib.GetShaderLocation(_shader, "mvp");
             _model = Raylib.GetShaderLocation(_shader, "matModel");
             _normal = Raylib.GetShaderLocation(_shader, "matNormal");
@@ -349,7 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lastUnlit = float.NaN;
         }
 
-        public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far)
+        public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far, ShadowPass shadows)
         {
             var lighting = world.Lighting;
             var sun = world.Sun;
@@ -365,6 +360,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var fogStart = Math.Min(lighting.FogStart, fogEnd * 0.5f);
             SetVec3(_fogParams, new Vector3(fogStart, fogEnd, lighting.FogEnabled ? 1f : 0f));
             SetVec3(_cameraPosition, cameraPosition);
+            if (_shadowLocations is { } locations && shadows.Active)
+                shadows.SetUniforms(_shader, locations);
         }
 
         public uint Id => _shader.Id;
@@ -420,7 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 
-        private static Shader Load(Log log, string folder, bool textured, bool tinted)
+        private static Shader Load(Log log, string folder, bool textured, bool tinted, bool shadowed)
         {
             string vertex, fragment;
             try
@@ -443,9 +440,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 vertex = Define(vertex, "UNTINTED");
                 fragment = Define(fragment, "UNTINTED");
             }
+            if (shadowed)
+            {
+                vertex = Define(vertex, "SHADOWED");
+                fragment = Define(fragment, "SHADOWED");
+            }
             var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (shader.Id == Rlgl.GetShaderIdDefault())
-                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}) did not compile; drawing unlit");
+                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}, {(shadowed ? "shadowed" : "unshadowed")}) did not compile; drawing unlit");
             return shader;
         }
 
@@ -460,7 +462,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The view volume in the camera's own space, for skipping meshes it cannot see.</summary>
-    private readonly struct Frustum
+    private readonly struct Frustum : ISphereTest
     {
         private readonly Matrix4x4 _worldToView;
         private readonly float _near, _far, _tanX, _tanY, _normX, _normY;

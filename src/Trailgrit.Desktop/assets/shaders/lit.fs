@@ -22,6 +22,42 @@ uniform vec3 fogParams; // start, end, 1 when fog is on
 
 out vec4 finalColor;
 
+#ifdef SHADOWED
+in vec3 shadowCoord;
+uniform mat4 shadowMatrix; // world onto the near map: across it 0 to 1, depth 0 to 1
+uniform sampler2DShadow shadowMap; // the cascades side by side
+uniform int shadowCascades;
+uniform vec3 shadowScale[2]; // each map's coordinates from the near one's
+uniform vec3 shadowOffset[2];
+uniform vec2 shadowBias[2]; // metres out along the normal, depth towards the sun
+uniform vec2 shadowTexel; // one texel of the whole texture
+uniform vec2 shadowFade; // view distances over which the shadows fade out
+
+// How much of the sun reaches the point: 0 in full shadow. The nearest map that holds the point
+// clear of its edge answers; four reads half a texel apart, each a filtered 2x2 comparison. The
+// point is looked up a little out along its normal, the more the more it turns from the sun: a
+// surface facing the sun needs no offset, and none lifts the shadow off a wheel's foot.
+float sunlight(vec3 n, float direct, float distance)
+{
+    vec3 normalOnMap = mat3(shadowMatrix) * n * (1.0 - direct);
+    float margin = 2.0 * shadowTexel.y;
+    for (int c = 0; c < shadowCascades; c++)
+    {
+        vec3 p = (shadowCoord + normalOnMap * shadowBias[c].x) * shadowScale[c] + shadowOffset[c];
+        if (any(lessThan(p.xy, vec2(margin))) || any(greaterThan(p.xy, vec2(1.0 - margin))) || p.z > 1.0)
+            continue;
+        vec3 q = vec3((p.x + float(c)) / float(shadowCascades), p.y, p.z - shadowBias[c].y);
+        vec2 h = 0.5 * shadowTexel;
+        float lit = texture(shadowMap, q + vec3(-h.x, -h.y, 0.0))
+            + texture(shadowMap, q + vec3(h.x, -h.y, 0.0))
+            + texture(shadowMap, q + vec3(-h.x, h.y, 0.0))
+            + texture(shadowMap, q + vec3(h.x, h.y, 0.0));
+        return mix(0.25 * lit, 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
+    }
+    return 1.0;
+}
+#endif
+
 void main()
 {
 #ifdef UNTINTED
@@ -36,6 +72,10 @@ void main()
     if (!gl_FrontFacing)
         n = -n;
     float direct = max(dot(n, -lightDirection), 0.0);
+#ifdef SHADOWED
+    if (direct > 0.0)
+        direct *= sunlight(n, direct, viewDistance);
+#endif
     // Surfaces facing the sky catch a little more of the ambient light than those facing the ground.
     vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
     vec3 light = mix(ambient + lightColor * direct, vec3(1.0), unlit);

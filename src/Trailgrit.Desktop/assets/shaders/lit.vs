@@ -26,6 +26,11 @@ out float viewDistance;
 #ifdef TEXTURED
 out vec2 uv;
 #endif
+#ifdef SHADOWED
+// The near shadow map's coordinates; the fragment finds the others' from them.
+uniform mat4 shadowMatrix;
+out vec3 shadowCoord;
+#endif
 
 void main()
 {
@@ -37,6 +42,9 @@ void main()
     viewDistance = length(worldPosition - cameraPosition);
 #ifdef TEXTURED
     uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+#endif
+#ifdef SHADOWED
+    shadowCoord = (shadowMatrix * vec4(worldPosition, 1.0)).xyz;
 #endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

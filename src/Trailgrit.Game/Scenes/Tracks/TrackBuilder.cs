@@ -113,6 +113,8 @@ public static class TrackBuilder
         var look = terrain.AddComponent<MeshRenderer>();
         look.Mesh = MeshesOf(layout).Terrain;
         look.Material = new Material(Color.White, name: layout.Environment.Name + "Ground");
+        // The ground takes shadows; its own gentle slopes would only double the shadow map's work.
+        look.CastsShadows = false;
 
         // Beyond the terrain the land goes on, flat and a little lower; the fog hides where it starts.
         var size = layout.Environment.Terrain.Size;
@@ -120,6 +122,7 @@ public static class TrackBuilder
         skirt.Transform.Position = new Vector3(size * 0.5f, layout.Environment.Terrain.BaseHeight - 14f, size * 0.5f);
         skirt.Mesh = MeshBuilder.Plane(4000f, 4000f);
         skirt.Material = new Material(layout.Environment.Ground.Low, name: "Lowlands");
+        skirt.CastsShadows = false;
 
         // Low walls along the terrain's edges keep a car that strays that far on the land.
         foreach (var (centre, extent) in new[]
@@ -141,6 +144,7 @@ public static class TrackBuilder
         var road = scene.CreateObject("Roads", parent).AddComponent<MeshRenderer>();
         road.Mesh = MeshesOf(layout).Roads;
         road.Material = new Material(Color.White, name: layout.Environment.Name + "Road");
+        road.CastsShadows = false;
     }
 
     private static void AddProps(Scene scene, Transform parent, TrackLayout layout)
