@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lit shader's variants, indexed by <see cref="Variant"/>.</summary>
     private readonly LitShader[] _shaders;
     private readonly Texture2D _white;
+    private readonly SkyPass _sky;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
     private Matrix4x4 _view, _projection;
@@ -59,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shaders = new LitShader[4];
         for (var i = 0; i < _shaders.Length; i++)
             _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0);
+        _sky = new SkyPass(runtime.Log, shaderFolder);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -114,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(scaled);
         foreach (var shader in _shaders)
             shader.Dispose();
+        _sky.Dispose();
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
@@ -148,8 +151,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawCamera(Camera camera, int width, int height, bool gizmos)
     {
         Raylib.ClearBackground(camera.Background == CameraBackground.SolidColor ? ToRl(camera.ClearColor) : ToRl(camera.SkyBottom));
-        if (camera.Background == CameraBackground.SkyGradient)
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(camera.SkyTop), ToRl(camera.SkyBottom));
 
         var aspect = height > 0 ? (float)width / height : 1f;
         var near = Math.Max(camera.NearClip, 0.01f);
@@ -170,6 +171,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // first, so the surfaces showing one come last, when the least work is still waiting.
         DrawRenderers(camera, frustum, Pass.Opaque);
         DrawRenderers(camera, frustum, Pass.OpaqueShowingTargets);
+        // After the opaque world, so that the sky fills only what it left, and before what shows through.
+        if (camera.Background == CameraBackground.SkyGradient)
+            _sky.Draw(camera, _world.Sun, aspect);
         Rlgl.DisableDepthMask();
         DrawRenderers(camera, frustum, Pass.Transparent);
         Rlgl.EnableDepthMask();

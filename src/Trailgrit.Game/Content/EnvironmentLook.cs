@@ -4,8 +4,11 @@ using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Content;
 
-/// <summary>A sky: the colour overhead and the colour at the horizon, which the fog fades into.</summary>
-public sealed record SkyMaterial(string Name, Color Top, Color Horizon)
+/// <summary>
+/// A sky: the colour overhead and the colour at the horizon, which the fog fades into; how much
+/// cloud it carries; and, at night, stars and the moon where the scene's light comes from.
+/// </summary>
+public sealed record SkyMaterial(string Name, Color Top, Color Horizon, float Clouds = 0f, float Stars = 0f, bool Moon = false)
 {
     /// <summary>Paints the sky behind what the camera sees.</summary>
     public void ApplyTo(Camera camera)
@@ -13,6 +16,7 @@ public sealed record SkyMaterial(string Name, Color Top, Color Horizon)
         camera.Background = CameraBackground.SkyGradient;
         camera.SkyTop = Top;
         camera.SkyBottom = Horizon;
+        camera.SkyDetail = new SkyDetail(Clouds, Stars, Moon);
     }
 }
 
