@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader[] _shaders;
     private readonly Texture2D _white;
     private readonly SkyPass _sky;
+    private readonly SpotLightSet _spots = new();
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
     private Matrix4x4 _view, _projection;
@@ -57,9 +58,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gizmos = gizmos;
         _textures = new GpuTextureCache(() => _runtime.Time.FrameCount);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _shaders = new LitShader[4];
+        _shaders = new LitShader[8];
         for (var i = 0; i < _shaders.Length; i++)
-            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0);
+            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0, spots: (i & 4) != 0);
         _sky = new SkyPass(runtime.Log, shaderFolder);
     }
 
@@ -164,8 +165,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _view = worldToView * MirrorZ;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+        _spots.Gather(_world, camera.Transform.DrawPosition);
         foreach (var shader in _shaders)
-            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far);
+            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far, _spots);
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
@@ -262,7 +264,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = _white;
         var flipY = false;
         var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
-        var shader = _shaders[Variant(textured, tinted)];
+        var shader = _shaders[Variant(textured, tinted, _spots.Count > 0)];
         if (shader != _boundShader)
         {
             Rlgl.EnableShader(shader.Id);
@@ -279,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return shader;
     }
 
-    private static int Variant(bool textured, bool tinted) => (textured ? 2 : 0) | (tinted ? 1 : 0);
+    private static int Variant(bool textured, bool tinted, bool spots) => (spots ? 4 : 0) | (textured ? 2 : 0) | (tinted ? 1 : 0);
 
     /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
     internal static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
@@ -309,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// One variant of the lit shader with its uniform locations (-1, ignored, where the variant lacks
     /// one). The untextured variants skip the texture and its coordinates, the untinted ones (meshes
     /// whose vertices are all white) the vertex colour: values the software rasteriser pays for per
-    /// triangle and per pixel. Material values go up only when they differ from the last ones, since
+    /// triangle and per pixel; the variants with spot lights are used only while some shine. Material values go up only when they differ from the last ones, since
     /// neighbouring renderers mostly share them.
     /// </summary>
     private sealed class LitShader : IDisposable
@@ -318,13 +320,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly int _mvp, _model, _normal;
         private readonly int _baseColor, _emission, _unlit, _uvTransform;
         private readonly int _lightDirection, _lightColor, _ambient, _fogColor, _fogParams, _cameraPosition;
+        private readonly int _spotCount, _spotPosition, _spotDirection, _spotColor, _spotShape;
         private Vector4 _lastColor, _lastUv;
         private Vector3 _lastEmission;
         private float _lastUnlit;
 
-        public LitShader(Log log, string folder, bool textured, bool tinted)
+        public LitShader(Log log, string folder, bool textured, bool tinted, bool spots)
         {
-            _shader = Load(log, folder, textured, tinted);
+            _shader = Load(log, folder, textured, tinted, spots);
             _mvp = Raylib.GetShaderLocation(_shader, "mvp");
             _model = Raylib.GetShaderLocation(_shader, "matModel");
             _normal = Raylib.GetShaderLocation(_shader, "matNormal");
@@ -338,13 +341,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
             _fogParams = Raylib.GetShaderLocation(_shader, "fogParams");
             _cameraPosition = Raylib.GetShaderLocation(_shader, "cameraPosition");
+            _spotCount = Raylib.GetShaderLocation(_shader, "spotCount");
+            _spotPosition = Raylib.GetShaderLocation(_shader, "spotPosition");
+            _spotDirection = Raylib.GetShaderLocation(_shader, "spotDirection");
+            _spotColor = Raylib.GetShaderLocation(_shader, "spotColor");
+            _spotShape = Raylib.GetShaderLocation(_shader, "spotShape");
             // NaN equals nothing, so the first material sets every value.
             _lastColor = _lastUv = new Vector4(float.NaN);
             _lastEmission = new Vector3(float.NaN);
             _lastUnlit = float.NaN;
         }
 
-        public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far)
+        public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far, SpotLightSet spots)
         {
             var lighting = world.Lighting;
             var sun = world.Sun;
@@ -360,6 +368,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var fogStart = Math.Min(lighting.FogStart, fogEnd * 0.5f);
             SetVec3(_fogParams, new Vector3(fogStart, fogEnd, lighting.FogEnabled ? 1f : 0f));
             SetVec3(_cameraPosition, cameraPosition);
+            if (_spotCount < 0 || spots.Count == 0)
+                return;
+            Raylib.SetShaderValue(_shader, _spotCount, spots.Count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(_shader, _spotPosition, spots.Positions, ShaderUniformDataType.Vec3, spots.Count);
+            Raylib.SetShaderValueV(_shader, _spotDirection, spots.Directions, ShaderUniformDataType.Vec3, spots.Count);
+            Raylib.SetShaderValueV(_shader, _spotColor, spots.Colors, ShaderUniformDataType.Vec3, spots.Count);
+            Raylib.SetShaderValueV(_shader, _spotShape, spots.Shapes, ShaderUniformDataType.Vec3, spots.Count);
         }
 
         public uint Id => _shader.Id;
@@ -415,7 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 
-        private static Shader Load(Log log, string folder, bool textured, bool tinted)
+        private static Shader Load(Log log, string folder, bool textured, bool tinted, bool spots)
         {
             string vertex, fragment;
             try
@@ -438,9 +453,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 vertex = Define(vertex, "UNTINTED");
                 fragment = Define(fragment, "UNTINTED");
             }
+            if (spots)
+            {
+                vertex = Define(vertex, "SPOTS");
+                fragment = Define(fragment, "SPOTS");
+            }
             var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (shader.Id == Rlgl.GetShaderIdDefault())
-                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}) did not compile; drawing unlit");
+                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}{(spots ? ", spot lights" : "")}) did not compile; drawing unlit");
             return shader;
         }
 
