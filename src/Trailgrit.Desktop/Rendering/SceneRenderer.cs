@@ -44,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly SkyPass _sky;
     private readonly SpotLightSet _spots = new();
+    private readonly PostPass _post;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
     private Matrix4x4 _view, _projection;
@@ -62,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _shaders.Length; i++)
             _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0, spots: (i & 4) != 0);
         _sky = new SkyPass(runtime.Log, shaderFolder);
+        _post = new PostPass(runtime.Log, shaderFolder);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -73,10 +75,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles sent to the card in the last frame, after culling.</summary>
     public int TrianglesDrawn { get; private set; }
 
+    /// <summary>This thread's time on the post pass (bloom) in the last frame, in milliseconds; 0 with bloom off.</summary>
+    public double PostMilliseconds => _post.Milliseconds;
+
     /// <summary>Draws every camera; call between BeginDrawing and EndDrawing, before the 2D layers.</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
         TrianglesDrawn = 0;
+        _post.BeginFrame();
         var cameras = _world.Cameras;
         var screenCameras = 0;
         for (var i = 0; i < cameras.Count; i++)
@@ -96,7 +102,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (screenCameras == 0)
             Raylib.ClearBackground(RlColor.Black);
-        else if (_world.Quality.RenderScale < 0.999f)
+        // Bloom reads the drawn view, so with it the view goes through a texture even at full scale.
+        else if (_world.Quality.RenderScale < 0.999f || Blooms)
             DrawScaled(cameras, screenWidth, screenHeight);
         else
             DrawScreenCameras(cameras, screenWidth, screenHeight);
@@ -118,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var shader in _shaders)
             shader.Dispose();
         _sky.Dispose();
+        _post.Dispose();
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
@@ -140,7 +148,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         // Render textures are stored bottom-up: a negative source height flips them right.
         Raylib.DrawTexturePro(buffer.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, RlColor.White);
+        if (Blooms)
+            _post.AddBloom(buffer.Texture, screenWidth, screenHeight, _world.Lighting.Bloom);
     }
+
+    private bool Blooms => _world.Quality.Bloom && _world.Lighting.Bloom > 0f;
 
     private void DrawScreenCameras(IReadOnlyList<Camera> cameras, int width, int height)
     {

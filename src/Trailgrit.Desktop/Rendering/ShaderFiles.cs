@@ -3,16 +3,17 @@ using Trailgrit.Platform.Core;
 
 namespace Trailgrit.Desktop.Rendering;
 
-/// <summary>Loads a shader pair (NAME.vs, NAME.fs) from the shader folder.</summary>
+/// <summary>Loads a shader (NAME.fs, with NAME.vs or raylib's own vertex stage) from the shader folder.</summary>
 internal static class ShaderFiles
 {
     /// <summary>The compiled shader, or raylib's default one (logged) when the files are missing or do not compile.</summary>
-    public static Shader Load(Log log, string folder, string name)
+    public static Shader Load(Log log, string folder, string name, bool ownVertexStage = true)
     {
-        string vertex, fragment;
+        string? vertex;
+        string fragment;
         try
         {
-            vertex = File.ReadAllText(Path.Combine(folder, name + ".vs"));
+            vertex = ownVertexStage ? File.ReadAllText(Path.Combine(folder, name + ".vs")) : null;
             fragment = File.ReadAllText(Path.Combine(folder, name + ".fs"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -26,7 +26,8 @@ public sealed record SkyMaterial(string Name, Color Top, Color Horizon, float Cl
 /// </summary>
 /// <remarks>
 /// The sun direction is the way its light travels (downwards, so its Y is negative); the fog is
-/// the horizon's colour, from <c>FogStart</c> to <c>FogEnd</c> metres.
+/// the horizon's colour, from <c>FogStart</c> to <c>FogEnd</c> metres; <c>Bloom</c> is how
+/// strongly the place's lights glow where the quality allows it (a night's lamps and headlights).
 /// </remarks>
 public sealed record EnvironmentLook(
     SkyMaterial Sky,
@@ -35,7 +36,8 @@ public sealed record EnvironmentLook(
     float SunIntensity,
     Color Ambient,
     float FogStart,
-    float FogEnd)
+    float FogEnd,
+    float Bloom = 0f)
 {
     /// <summary>Adds the sun ("Sun") and the ambient light and fog ("Environment") to the scene, and paints the camera's sky.</summary>
     public (Light Sun, RenderSettings Settings) Apply(Scene scene, Camera? camera = null, Transform? parent = null)
@@ -51,6 +53,7 @@ public sealed record EnvironmentLook(
         settings.FogColor = Sky.Horizon;
         settings.FogStart = FogStart;
         settings.FogEnd = FogEnd;
+        settings.Bloom = Bloom;
 
         if (camera is not null)
             Sky.ApplyTo(camera);

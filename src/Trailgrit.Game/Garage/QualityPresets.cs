@@ -6,7 +6,7 @@ namespace Trailgrit.Game.Garage;
 
 /// <summary>
 /// The five graphics levels of the settings screen, each a real change in what is drawn: the 3D
-/// view's resolution, how far the world reaches before the fog closes it, and edge smoothing.
+/// view's resolution, how far the world reaches before the fog closes it, edge smoothing and light bloom.
 /// Level 1, the choice of a fresh save, is the lightest, so a slow machine starts smooth.
 /// </summary>
 public sealed class QualityPresets : IQualitySettings
@@ -30,6 +30,9 @@ public sealed class QualityPresets : IQualitySettings
     }
 
     public const int Lowest = 1;
+
+    /// <summary>HIGH, the first level with light bloom.</summary>
+    public const int BloomFrom = 3;
     public const int Highest = 5;
 
     /// <summary>The level drawn now, 1 to 5; other values are ignored.</summary>
@@ -62,5 +65,6 @@ public sealed class QualityPresets : IQualitySettings
         _quality.DrawDistance = drawDistance;
         // Read when the window opens: a change of smoothing shows from the next start.
         _quality.Msaa = msaa;
+        _quality.Bloom = _level >= BloomFrom;
     }
 }

@@ -95,7 +95,7 @@ public static class TrackEnvironments
         new EnvironmentLook(
             new SkyMaterial("NightSky", new Color(0.01f, 0.02f, 0.06f), new Color(0.07f, 0.09f, 0.17f), Stars: 1f, Moon: true),
             new Vector3(0.3f, -0.6f, -0.7f), new Color(0.55f, 0.65f, 0.9f), 0.42f,
-            new Color(0.12f, 0.14f, 0.22f), FogStart: 50f, FogEnd: 330f),
+            new Color(0.12f, 0.14f, 0.22f), FogStart: 50f, FogEnd: 330f, Bloom: 1f),
         new TerrainShape(640f, 4f, 10f, [new(7f, 280f, 240f), new(3f, 150f, 130f, 0.9f), new(1f, 45f, 37f, 1.7f)], VergeRoughness: 0.2f),
         new GroundColours(new Color(0.2f, 0.32f, 0.18f), new Color(0.3f, 0.36f, 0.22f), new Color(0.36f, 0.34f, 0.3f)),
         new RoadStyle(new Color(0.22f, 0.22f, 0.24f), new Color(0.27f, 0.27f, 0.28f), new Color(0.9f, 0.86f, 0.6f), CentreDashes: true),

@@ -28,4 +28,7 @@ public sealed class RenderQuality
     /// next start. Off unless asked for: on a software renderer it nearly doubles the frame time.
     /// </summary>
     public bool Msaa { get; set; }
+
+    /// <summary>Lets bright lights glow into their surroundings (a post pass over the drawn view).</summary>
+    public bool Bloom { get; set; }
 }

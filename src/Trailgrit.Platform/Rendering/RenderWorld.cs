@@ -166,8 +166,8 @@ public sealed class RenderWorld : IRuntimeSystem
     }
 }
 
-/// <summary>Ambient light and distance fog (linear from start to end, in metres).</summary>
-public readonly record struct SceneLighting(Color Ambient, bool FogEnabled, Color FogColor, float FogStart, float FogEnd);
+/// <summary>Ambient light, distance fog (linear from start to end, in metres) and how strongly bright lights glow (0 to 1).</summary>
+public readonly record struct SceneLighting(Color Ambient, bool FogEnabled, Color FogColor, float FogStart, float FogEnd, float Bloom = 0f);
 
 /// <summary>A debug line in world space.</summary>
 public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color);
