@@ -30,8 +30,8 @@ void main()
 {
     vec3 d = normalize(ray);
     float up = max(d.y, 0.0);
-    // The gradient climbs fast off the horizon, as a real sky's does.
-    vec3 sky = mix(skyHorizon, skyTop, sqrt(up));
+    // A pale band of haze along the horizon that deepens to the zenith's colour some 25 degrees up.
+    vec3 sky = mix(skyHorizon, skyTop, smoothstep(0.0, 0.4, up));
 
     vec3 toLight = -lightDirection;
     float facing = dot(d, toLight);
