@@ -60,7 +60,12 @@ void main()
     }
     else
     {
-        sky += lightColor * 0.25 * pow(max(facing, 0.0), 180.0);
+        // A wide brightening on the sun's side of the sky, so one can tell where it stands out of
+        // view, and a tighter glow round the disc.
+        float toward = max(facing, 0.0);
+        float toward2 = toward * toward;
+        float toward8 = toward2 * toward2 * toward2 * toward2;
+        sky += lightColor * (0.06 * toward8 + 0.25 * pow(toward, 180.0));
         sky = mix(sky, vec3(1.0, 0.98, 0.9), disc);
     }
 
