@@ -192,7 +192,7 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     /// <summary>
-    /// A fixture for window shapes: a sky from pure blue at the top to white at the bottom, a white
+    /// A fixture for window shapes: a sky from pure blue overhead to grey at the horizon, a white
     /// 2 m box 10 m ahead, and in the canvas "Frame" a red 160 × 90 image pinned to the top-left
     /// corner and a green one to the bottom-right.
     /// </summary>
@@ -200,7 +200,7 @@ public sealed class FixtureScenes : ISceneFixtures
     {
         var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
         camera.SkyTop = new Color(0f, 0f, 1f);
-        camera.SkyBottom = Color.White;
+        camera.SkyBottom = new Color(0.5f, 0.5f, 0.5f);
         ShowcaseScene.AddShape(scene, "Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(0f, 0f, 10f), Vector3.One, new Material(Color.White) { Unlit = true });
 
         var canvas = Ui.Canvas(scene, "Frame").RectTransform;

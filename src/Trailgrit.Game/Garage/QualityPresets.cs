@@ -6,8 +6,8 @@ namespace Trailgrit.Game.Garage;
 
 /// <summary>
 /// The five graphics levels of the settings screen, each a real change in what is drawn: the 3D
-/// view's resolution, how far the world reaches before the fog closes it, edge smoothing, and the
-/// sun's shadows (map size, cascades, reach).
+/// view's resolution, how far the world reaches before the fog closes it, edge smoothing, the
+/// sun's shadows (map size, cascades, reach) and light bloom.
 /// Level 1, the choice of a fresh save, is the lightest, so a slow machine starts smooth.
 /// </summary>
 public sealed class QualityPresets : IQualitySettings
@@ -31,6 +31,9 @@ public sealed class QualityPresets : IQualitySettings
     }
 
     public const int Lowest = 1;
+
+    /// <summary>HIGH, the first level with light bloom.</summary>
+    public const int BloomFrom = 3;
     public const int Highest = 5;
 
     /// <summary>The level drawn now, 1 to 5; other values are ignored.</summary>
@@ -69,6 +72,7 @@ public sealed class QualityPresets : IQualitySettings
         _quality.ShadowMapSize = shadows.MapSize;
         _quality.ShadowCascades = shadows.Cascades;
         _quality.ShadowDistance = shadows.Distance;
+        _quality.Bloom = _level >= BloomFrom;
     }
 
     /// <summary>The sun's shadow map: texels a side (0 for none), cascades, and metres from the camera it reaches.</summary>

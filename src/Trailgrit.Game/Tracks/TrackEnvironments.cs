@@ -33,7 +33,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildHills() => new(
         "Hills", "GREEN HILLS",
         new EnvironmentLook(
-            new SkyMaterial("HillsSky", new Color(0.26f, 0.5f, 0.86f), new Color(0.78f, 0.86f, 0.92f)),
+            new SkyMaterial("HillsSky", new Color(0.26f, 0.5f, 0.86f), new Color(0.78f, 0.86f, 0.92f), Clouds: 0.45f),
             new Vector3(-0.45f, -0.65f, 0.6f), new Color(1f, 0.95f, 0.84f), 1.1f,
             new Color(0.4f, 0.43f, 0.48f), FogStart: 90f, FogEnd: 520f),
         new TerrainShape(640f, 4f, 12f,
@@ -63,7 +63,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildModern() => new(
         "Modern", "CITY PARK",
         new EnvironmentLook(
-            new SkyMaterial("ModernSky", new Color(0.36f, 0.55f, 0.84f), new Color(0.82f, 0.85f, 0.88f)),
+            new SkyMaterial("ModernSky", new Color(0.36f, 0.55f, 0.84f), new Color(0.82f, 0.85f, 0.88f), Clouds: 0.35f),
             new Vector3(0.5f, -0.7f, 0.45f), new Color(1f, 0.97f, 0.92f), 1.05f,
             new Color(0.42f, 0.44f, 0.48f), FogStart: 80f, FogEnd: 480f),
         new TerrainShape(640f, 4f, 8f, [new(4f, 320f, 280f), new(1.5f, 130f, 160f, 0.8f)], VergeRoughness: 0.12f),
@@ -93,9 +93,9 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildNight() => new(
         "ClassicNight", "MIDNIGHT TOWN",
         new EnvironmentLook(
-            new SkyMaterial("NightSky", new Color(0.01f, 0.02f, 0.06f), new Color(0.07f, 0.09f, 0.17f)),
+            new SkyMaterial("NightSky", new Color(0.01f, 0.02f, 0.06f), new Color(0.07f, 0.09f, 0.17f), Stars: 1f, Moon: true),
             new Vector3(0.3f, -0.6f, -0.7f), new Color(0.55f, 0.65f, 0.9f), 0.42f,
-            new Color(0.12f, 0.14f, 0.22f), FogStart: 50f, FogEnd: 330f),
+            new Color(0.12f, 0.14f, 0.22f), FogStart: 50f, FogEnd: 330f, Bloom: 1f),
         new TerrainShape(640f, 4f, 10f, [new(7f, 280f, 240f), new(3f, 150f, 130f, 0.9f), new(1f, 45f, 37f, 1.7f)], VergeRoughness: 0.2f),
         new GroundColours(new Color(0.2f, 0.32f, 0.18f), new Color(0.3f, 0.36f, 0.22f), new Color(0.36f, 0.34f, 0.3f)),
         new RoadStyle(new Color(0.22f, 0.22f, 0.24f), new Color(0.27f, 0.27f, 0.28f), new Color(0.9f, 0.86f, 0.6f), CentreDashes: true),
@@ -122,7 +122,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildDesert() => new(
         "Desert", "SUNBAKED DUNES",
         new EnvironmentLook(
-            new SkyMaterial("DesertSky", new Color(0.4f, 0.58f, 0.86f), new Color(0.94f, 0.82f, 0.64f)),
+            new SkyMaterial("DesertSky", new Color(0.4f, 0.58f, 0.86f), new Color(0.94f, 0.82f, 0.64f), Clouds: 0.12f),
             new Vector3(0.55f, -0.55f, 0.6f), new Color(1f, 0.9f, 0.74f), 1.2f,
             new Color(0.5f, 0.44f, 0.38f), FogStart: 50f, FogEnd: 380f),
         new TerrainShape(640f, 4f, 14f,
@@ -150,7 +150,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildClassic() => new(
         "Classic", "COUNTRY CIRCUIT",
         new EnvironmentLook(
-            new SkyMaterial("ClassicSky", new Color(0.3f, 0.52f, 0.82f), new Color(0.86f, 0.88f, 0.9f)),
+            new SkyMaterial("ClassicSky", new Color(0.3f, 0.52f, 0.82f), new Color(0.86f, 0.88f, 0.9f), Clouds: 0.55f),
             new Vector3(-0.55f, -0.7f, -0.4f), new Color(1f, 0.96f, 0.88f), 1.05f,
             new Color(0.42f, 0.44f, 0.48f), FogStart: 80f, FogEnd: 480f),
         new TerrainShape(640f, 4f, 10f, [new(7f, 290f, 330f), new(4f, 160f, 140f, 1.1f), new(1.6f, 60f, 50f, 0.3f)], VergeRoughness: 0.25f),

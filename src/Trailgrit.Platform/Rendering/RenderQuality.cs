@@ -29,6 +29,9 @@ public sealed class RenderQuality
     /// </summary>
     public bool Msaa { get; set; }
 
+    /// <summary>Lets bright lights glow into their surroundings (a post pass over the drawn view).</summary>
+    public bool Bloom { get; set; }
+
     /// <summary>
     /// Texels along each side of the sun's shadow map, 0 for no shadows; otherwise 256 to 8192,
     /// rounded down to a power of two (the map snaps to its texels).

@@ -5,7 +5,8 @@
 // Every value handed to the fragment stage costs the software rasteriser work per triangle, so
 // only what the pixels need goes on: the colour already tinted (and nothing when every vertex is
 // white, UNTINTED, so the colour is the material's alone), the distance already measured, and
-// texture coordinates only when the surface is TEXTURED.
+// texture coordinates only when the surface is TEXTURED, the world position only when SPOTS
+// (spot lights) shine this frame.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -23,6 +24,9 @@ out vec3 worldNormal;
 out vec4 tint;
 #endif
 out float viewDistance;
+#ifdef SPOTS
+out vec3 worldPosition;
+#endif
 #ifdef TEXTURED
 out vec2 uv;
 #endif
@@ -34,7 +38,10 @@ out vec3 shadowCoord;
 
 void main()
 {
-    vec3 worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+#ifndef SPOTS
+    vec3 worldPosition;
+#endif
+    worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
     worldNormal = mat3(matNormal) * vertexNormal;
 #ifndef UNTINTED
     tint = vertexColor * baseColor;
