@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
@@ -101,13 +102,16 @@ public static class TrackBuilder
         }
     }
 
+    /// <summary>A detail image's material: brightened by its average so the vertices keep their colours on average.</summary>
+    private static readonly Color Detail = new(1f / SurfaceTextures.DetailMean, 1f / SurfaceTextures.DetailMean, 1f / SurfaceTextures.DetailMean);
+
     private static void AddTerrain(Scene scene, Transform parent, TrackLayout layout)
     {
         var terrain = scene.CreateObject("Terrain", parent);
         AddTerrainCollider(terrain, layout.Heights, layout.Environment.Terrain.CellSize);
         var look = terrain.AddComponent<MeshRenderer>();
         look.Mesh = MeshesOf(layout).Terrain;
-        look.Material = new Material(Color.White, name: layout.Environment.Name + "Ground");
+        look.Material = new Material(Detail, TrackMeshes.GroundTexture(layout), layout.Environment.Name + "Ground");
 
         // Beyond the terrain the land goes on, flat and a little lower; the fog hides where it starts.
         var size = layout.Environment.Terrain.Size;
@@ -135,7 +139,7 @@ public static class TrackBuilder
     {
         var road = scene.CreateObject("Roads", parent).AddComponent<MeshRenderer>();
         road.Mesh = MeshesOf(layout).Roads;
-        road.Material = new Material(Color.White, name: layout.Environment.Name + "Road");
+        road.Material = new Material(Color.White, TrackMeshes.RoadTexture(layout), layout.Environment.Name + "Road");
     }
 
     private static void AddProps(Scene scene, Transform parent, TrackLayout layout)
