@@ -43,6 +43,9 @@ public static class SurfaceTextures
     /// <summary>The average of a detail image; a material brightened by its inverse keeps the vertices' colours on average.</summary>
     public const float DetailMean = 0.88f;
 
+    /// <summary>The colour of a material drawn with a detail image: the vertices' colours come through on average.</summary>
+    public static readonly Color DetailTint = new(1f / DetailMean, 1f / DetailMean, 1f / DetailMean);
+
     public static Texture Road(RoadFinish finish, Color surface, Color worn, Color edge, bool centreDashes) =>
         Cached((finish, surface, worn, edge, centreDashes), () => RoadImage(finish, surface, worn, edge, centreDashes));
 

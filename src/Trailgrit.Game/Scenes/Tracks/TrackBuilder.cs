@@ -68,7 +68,11 @@ public static class TrackBuilder
     // --- Details ------------------------------------------------------------------------------------------
 
     /// <summary>The big meshes of an environment, made once for the run: a restart builds its scene from meshes already uploaded.</summary>
-    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools);
+    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools)
+    {
+        /// <summary>The props' walls, merged by the image each is drawn with.</summary>
+        public required IReadOnlyList<PropMeshes.PropWalls> Walls { get; init; }
+    }
 
     private static readonly Dictionary<TrackLayout, Meshes> MeshCache = new();
     private static readonly Lock MeshCacheLock = new();
@@ -81,6 +85,7 @@ public static class TrackBuilder
                 return meshes;
             var solid = new List<MeshPart>();
             var glow = new List<MeshPart>();
+            var walls = new Dictionary<Texture, (List<MeshPart> Parts, Color Tint)>();
             foreach (var prop in PropPlacer.Place(layout))
             {
                 var model = PropMeshes.Of(prop.Kind);
@@ -88,6 +93,12 @@ public static class TrackBuilder
                 solid.Add(new MeshPart(model.Solid, world));
                 if (model.Glow is { } lit)
                     glow.Add(new MeshPart(lit, world));
+                foreach (var wall in model.Walls)
+                {
+                    if (!walls.TryGetValue(wall.Image, out var group))
+                        walls[wall.Image] = group = (new List<MeshPart>(), wall.Tint);
+                    group.Parts.Add(new MeshPart(wall.Mesh, world));
+                }
             }
             var name = layout.Environment.Name;
             meshes = new Meshes(
@@ -96,14 +107,14 @@ public static class TrackBuilder
                 MeshBuilder.Merge(solid, name + "Props"),
                 glow.Count > 0 ? MeshBuilder.Merge(glow, name + "PropLights") : null,
                 TrackMeshes.StartGrid(layout),
-                layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null);
+                layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null)
+            {
+                Walls = walls.Select(w => new PropMeshes.PropWalls(MeshBuilder.Merge(w.Value.Parts, name + "Walls"), w.Key, w.Value.Tint)).ToArray(),
+            };
             MeshCache[layout] = meshes;
             return meshes;
         }
     }
-
-    /// <summary>A detail image's material: brightened by its average so the vertices keep their colours on average.</summary>
-    private static readonly Color Detail = new(1f / SurfaceTextures.DetailMean, 1f / SurfaceTextures.DetailMean, 1f / SurfaceTextures.DetailMean);
 
     private static void AddTerrain(Scene scene, Transform parent, TrackLayout layout)
     {
@@ -111,7 +122,7 @@ public static class TrackBuilder
         AddTerrainCollider(terrain, layout.Heights, layout.Environment.Terrain.CellSize);
         var look = terrain.AddComponent<MeshRenderer>();
         look.Mesh = MeshesOf(layout).Terrain;
-        look.Material = new Material(Detail, TrackMeshes.GroundTexture(layout), layout.Environment.Name + "Ground");
+        look.Material = new Material(SurfaceTextures.DetailTint, TrackMeshes.GroundTexture(layout), layout.Environment.Name + "Ground");
 
         // Beyond the terrain the land goes on, flat and a little lower; the fog hides where it starts.
         var size = layout.Environment.Terrain.Size;
@@ -158,6 +169,8 @@ public static class TrackBuilder
         var look = props.AddComponent<MeshRenderer>();
         look.Mesh = meshes.Props;
         look.Material = new Material(Color.White, name: "Props");
+        foreach (var walls in meshes.Walls)
+            PropMeshes.AddWalls(scene, parent, walls);
         if (meshes.PropLights is { } glow)
         {
             var lights = scene.CreateObject("PropLights", parent).AddComponent<MeshRenderer>();
