@@ -124,10 +124,12 @@ public static class SurfaceTextures
 
     private static Color Gravel(Color surface, Color worn, float u, float v, float patches, float paths)
     {
-        var stone = Noise.Hash((int)(u * RoadWidth * 0.5f), (int)(v * RoadLength * 0.5f), 5);
-        var fine = Noise.Hash((int)(u * RoadWidth), (int)(v * RoadLength), 7);
+        // Rounded stones a hand across, light and dark, over a finer grit; smooth noise, not single
+        // pixels, so that close up they stay stones instead of squares.
+        var stone = Noise.Fractal(u * 40f, v * 80f, 40, 80, 2);
+        var fine = Noise.Fractal(u * 96f, v * 192f, 96, 192, 1);
         var colour = Color.Lerp(surface, worn, patches);
-        colour = Shade(colour, 0.82f + 0.3f * stone + 0.1f * fine);
+        colour = Shade(colour, 0.8f + 0.34f * SmoothStep(0.3f, 0.7f, stone) + 0.12f * fine);
         // The wheels push the loose stones aside: packed, darker ruts.
         return Color.Lerp(colour, Shade(worn, 0.82f + 0.08f * fine), paths * 0.7f);
     }
@@ -187,7 +189,7 @@ public static class SurfaceTextures
         var stains = Noise.Fractal(u * 4f, v * 4f, 4, 4, 3);
         var pores = Noise.Hash((int)(u * DetailSize), (int)(v * DetailSize), 3) > 0.94f ? 0f : 1f;
         var joint = Band(MathF.Abs(v * 3f - MathF.Round(v * 3f)), -1f, 0.008f);
-        var value = Detail(stains * 0.8f + pores * 0.2f, 0.18f) * (1f - 0.12f * joint);
+        var value = Detail(stains * 0.8f + pores * 0.2f, 0.1f) * (1f - 0.12f * joint);
         return new Color(value, value, value);
     });
 

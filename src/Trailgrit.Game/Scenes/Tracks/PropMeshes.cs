@@ -128,17 +128,21 @@ internal static class PropMeshes
     };
 
     /// <summary>
-    /// An office block: concrete floor slabs and corner piers, and between them each storey's band
-    /// of glass set back behind its mullions, under a parapet and a roof box. Nothing lies in the
-    /// plane of anything else, so no face flickers against another at a distance.
+    /// An office block: concrete floor slabs, and between them each storey's band of glass set back
+    /// behind the slabs' faces, with piers at the corners and fins up each side standing a hand
+    /// proud of the slabs, under a parapet and a roof box. Nothing lies in or near the plane of
+    /// anything else, so no face flickers against another at a distance.
     /// </summary>
     private static PropModel Building()
     {
         const float size = 12f;
+        const float height = 18f;
         const float storey = 3.4f;
         const float band = 1.3f;
         const float setBack = 0.25f;
+        const float proud = 0.1f;
         const int floors = 5;
+        var half = size * 0.5f;
         var walls = new List<MeshPart>();
         var glass = new List<MeshPart>();
         var below = 0f;
@@ -147,25 +151,26 @@ internal static class PropMeshes
             var sill = 1.75f + floor * storey;
             walls.Add(Part(MeshBuilder.Box(new Vector3(size, sill - below, size)), 0f, (below + sill) * 0.5f, 0f, Facade));
             below = sill + band;
-            // The glass reaches into the slabs above and below, so its top and bottom stay hidden in them.
+            // The glass reaches well into the slabs above and below, so its top and bottom stay hidden in them.
             glass.Add(Part(MeshBuilder.Box(new Vector3(size - 2f * setBack, band + 0.2f, size - 2f * setBack)), 0f, sill + band * 0.5f, 0f, Window));
-            foreach (var (x, z) in Corners)
-                walls.Add(Part(MeshBuilder.Box(new Vector3(1f, band, 1f)), x * (size * 0.5f - 0.5f), sill + band * 0.5f, z * (size * 0.5f - 0.5f), Facade));
-            foreach (var at in (ReadOnlySpan<float>)[-1.75f, 1.75f])
-            {
-                var depth = setBack + 0.05f;
-                var face = size * 0.5f - depth * 0.5f;
-                walls.Add(Part(MeshBuilder.Box(new Vector3(0.22f, band, depth)), at, sill + band * 0.5f, face, Facade));
-                walls.Add(Part(MeshBuilder.Box(new Vector3(0.22f, band, depth)), at, sill + band * 0.5f, -face, Facade));
-                walls.Add(Part(MeshBuilder.Box(new Vector3(depth, band, 0.22f)), face, sill + band * 0.5f, at, Facade));
-                walls.Add(Part(MeshBuilder.Box(new Vector3(depth, band, 0.22f)), -face, sill + band * 0.5f, at, Facade));
-            }
         }
-        walls.Add(Part(MeshBuilder.Box(new Vector3(size, 18f - below, size)), 0f, (below + 18f) * 0.5f, 0f, Facade));
+        walls.Add(Part(MeshBuilder.Box(new Vector3(size, height - below, size)), 0f, (below + height) * 0.5f, 0f, Facade));
+        var pier = MeshBuilder.Box(new Vector3(1.2f, height, 1.2f));
+        foreach (var (x, z) in Corners)
+            walls.Add(Part(pier, x * (half - 0.6f + proud), height * 0.5f, z * (half - 0.6f + proud), Facade));
+        var depth = setBack + proud;
+        var centre = half + proud - depth * 0.5f;
+        foreach (var at in (ReadOnlySpan<float>)[-1.75f, 1.75f])
+        {
+            walls.Add(Part(MeshBuilder.Box(new Vector3(0.25f, height, depth)), at, height * 0.5f, centre, Facade));
+            walls.Add(Part(MeshBuilder.Box(new Vector3(0.25f, height, depth)), at, height * 0.5f, -centre, Facade));
+            walls.Add(Part(MeshBuilder.Box(new Vector3(depth, height, 0.25f)), centre, height * 0.5f, at, Facade));
+            walls.Add(Part(MeshBuilder.Box(new Vector3(depth, height, 0.25f)), -centre, height * 0.5f, at, Facade));
+        }
         var roof = MeshBuilder.Merge(
         [
-            Part(MeshBuilder.Box(new Vector3(size + 0.4f, 0.6f, size + 0.4f)), 0f, 18.3f, 0f, Roof),
-            Part(MeshBuilder.Box(new Vector3(3f, 1.6f, 3f)), 2f, 19.4f, -2f, Metal),
+            Part(MeshBuilder.Box(new Vector3(size + 0.4f, 0.6f, size + 0.4f)), 0f, height + 0.3f, 0f, Roof),
+            Part(MeshBuilder.Box(new Vector3(3f, 1.6f, 3f)), 2f, height + 1.4f, -2f, Metal),
         ], "Building");
         // The slabs' tops show only as the sills in front of the glass: a strip too thin to fill whole
         // pixels from afar, which in the sun's full light broke into bright dots. Shaded like the
@@ -176,7 +181,7 @@ internal static class PropMeshes
             if (concrete.Mesh.Normals[i].Y > 0.5f)
                 colours[i] = colours[i] * Reveal;
         concrete.Mesh.MarkChanged();
-        return new(roof, MeshBuilder.Merge(glass, "BuildingWindows"), new Vector3(size, 18f, size)) { Walls = [concrete] };
+        return new(roof, MeshBuilder.Merge(glass, "BuildingWindows"), new Vector3(size, height, size)) { Walls = [concrete] };
     }
 
     /// <summary>Tiers of seats under a roof on posts, facing the road on its +z side.</summary>
