@@ -52,6 +52,8 @@ internal static class PropPlacer
         var look = prop.AddComponent<MeshRenderer>();
         look.Mesh = model.Solid;
         look.Material = new Material(Color.White, name: landmark.Kind.ToString());
+        foreach (var walls in model.Walls)
+            PropMeshes.AddWalls(scene, prop.Transform, walls);
         if (model.Glow is { } glow)
         {
             var lit = scene.CreateObject("Lights", prop.Transform).AddComponent<MeshRenderer>();

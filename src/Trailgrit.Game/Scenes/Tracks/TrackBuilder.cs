@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
@@ -72,7 +73,11 @@ public static class TrackBuilder
     // --- Details ------------------------------------------------------------------------------------------
 
     /// <summary>The big meshes of an environment, made once for the run: a restart builds its scene from meshes already uploaded.</summary>
-    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools);
+    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools)
+    {
+        /// <summary>The props' walls, merged by the image each is drawn with.</summary>
+        public required IReadOnlyList<PropMeshes.PropWalls> Walls { get; init; }
+    }
 
     private static readonly Dictionary<TrackLayout, Meshes> MeshCache = new();
     private static readonly Lock MeshCacheLock = new();
@@ -85,6 +90,7 @@ public static class TrackBuilder
                 return meshes;
             var solid = new List<MeshPart>();
             var glow = new List<MeshPart>();
+            var walls = new Dictionary<Texture, (List<MeshPart> Parts, Color Tint)>();
             foreach (var prop in PropPlacer.Place(layout))
             {
                 var model = PropMeshes.Of(prop.Kind);
@@ -92,6 +98,12 @@ public static class TrackBuilder
                 solid.Add(new MeshPart(model.Solid, world));
                 if (model.Glow is { } lit)
                     glow.Add(new MeshPart(lit, world));
+                foreach (var wall in model.Walls)
+                {
+                    if (!walls.TryGetValue(wall.Image, out var group))
+                        walls[wall.Image] = group = (new List<MeshPart>(), wall.Tint);
+                    group.Parts.Add(new MeshPart(wall.Mesh, world));
+                }
             }
             var name = layout.Environment.Name;
             meshes = new Meshes(
@@ -100,7 +112,10 @@ public static class TrackBuilder
                 MeshBuilder.Merge(solid, name + "Props"),
                 glow.Count > 0 ? MeshBuilder.Merge(glow, name + "PropLights") : null,
                 TrackMeshes.StartGrid(layout),
-                layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null);
+                layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null)
+            {
+                Walls = walls.Select(w => new PropMeshes.PropWalls(MeshBuilder.Merge(w.Value.Parts, name + "Walls"), w.Key, w.Value.Tint)).ToArray(),
+            };
             MeshCache[layout] = meshes;
             return meshes;
         }
@@ -112,7 +127,7 @@ public static class TrackBuilder
         AddTerrainCollider(terrain, layout.Heights, layout.Environment.Terrain.CellSize);
         var look = terrain.AddComponent<MeshRenderer>();
         look.Mesh = MeshesOf(layout).Terrain;
-        look.Material = new Material(Color.White, name: layout.Environment.Name + "Ground");
+        look.Material = new Material(SurfaceTextures.DetailTint, TrackMeshes.GroundTexture(layout), layout.Environment.Name + "Ground");
         // The ground takes shadows; its own gentle slopes would only double the shadow map's work.
         look.CastsShadows = false;
 
@@ -143,7 +158,7 @@ public static class TrackBuilder
     {
         var road = scene.CreateObject("Roads", parent).AddComponent<MeshRenderer>();
         road.Mesh = MeshesOf(layout).Roads;
-        road.Material = new Material(Color.White, name: layout.Environment.Name + "Road");
+        road.Material = new Material(Color.White, TrackMeshes.RoadTexture(layout), layout.Environment.Name + "Road");
         road.CastsShadows = false;
     }
 
@@ -163,6 +178,8 @@ public static class TrackBuilder
         var look = props.AddComponent<MeshRenderer>();
         look.Mesh = meshes.Props;
         look.Material = new Material(Color.White, name: "Props");
+        foreach (var walls in meshes.Walls)
+            PropMeshes.AddWalls(scene, parent, walls);
         if (meshes.PropLights is { } glow)
         {
             var lights = scene.CreateObject("PropLights", parent).AddComponent<MeshRenderer>();
