@@ -42,7 +42,8 @@ public sealed class FixtureScenes : ISceneFixtures
         scenes.Register(index++, DistanceProbe, BuildDistanceProbe);
         scenes.Register(index++, FrameProbe, BuildFrameProbe);
         scenes.Register(index++, RiderWall, BuildRiderWall);
-        scenes.Register(index, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
+        scenes.Register(index++, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
+        scenes.Register(index, TimeTrialAutopilot.AtKeysSceneName, TimeTrialAutopilot.BuildAtKeys);
     }
 
     /// <summary>

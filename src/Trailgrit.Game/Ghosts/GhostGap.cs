@@ -11,8 +11,8 @@ namespace Trailgrit.Game.Ghosts;
 
 /// <summary>
 /// On the player's car: at each waypoint, and at the line, how far the player is ahead of the
-/// ghost or behind it, "-0.42" in green when ahead, "+0.42" in red when behind, on a card beside
-/// the clock. It stays until the next waypoint.
+/// ghost or behind it, "-0.42" in green when ahead, "+0.42" in red when behind, on a card left of
+/// the clock, clear of the coins at the top right. It stays until the next waypoint.
 /// </summary>
 public sealed class GhostGap : Behaviour
 {
@@ -41,12 +41,12 @@ public sealed class GhostGap : Behaviour
     public static string Format(float seconds) =>
         (seconds < 0f ? "-" : "+") + MathF.Abs(seconds).ToString("0.00", CultureInfo.InvariantCulture);
 
-    /// <summary>The gap's card on the race screen's <paramref name="hud"/>, right of the clock's, and its counter on the player's car.</summary>
+    /// <summary>The gap's card on the race screen's <paramref name="hud"/>, left of the clock's, and its counter on the player's car.</summary>
     public static GhostGap Build(RectTransform hud, GameObject car, AIVehicle timer, GhostLap lap)
     {
         var card = Ui.Image(hud, "GhostGap", GamePalette.HudCard, 12f);
         card.RaycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(250f, 20f), new Vector2(150f, 52f));
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-240f, 20f), new Vector2(140f, 52f));
         var text = Ui.Label(card.RectTransform, "Text", "", 30f);
         text.RectTransform.Stretch();
         card.GameObject.SetActive(false);
