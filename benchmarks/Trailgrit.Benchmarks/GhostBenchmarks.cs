@@ -47,7 +47,7 @@ internal static class GhostBenchmarks
         Measure.Row(output, "read the ghost from the save", Measure.Run(() => GhostSave.Load(store, Environment, Route, log), samples: 200), "");
         Measure.Row(output, "its waypoint splits", Measure.Run(() => WaypointSplits.Of(lap, route), samples: 200), "");
 
-        DriveTrial(host, laps: 3);
+        DriveTrial(host, laps: 4);
         host.RunUntil(() => GameUI.manage!.gameStarted, 12);
         host.Advance(5);
         var player = host.Runtime.Require<VehicleRegistry>().ActivePlayerCar!;
@@ -58,12 +58,19 @@ internal static class GhostBenchmarks
             foreach (var part in parts)
                 part.Enabled = on;
         }
-        Measure.WarmUp(() => host.Step(), 3);
+        // Warmed by frames, not by seconds: a fast machine would otherwise finish the trial before it is timed.
+        host.Step(1000);
         var (with, without) = Measure.InTurns(() => { Switch(true); host.Step(); }, () => { Switch(false); host.Step(); }, rounds: 20, batch: 15);
         Switch(true);
+        if (GameUI.manage!.gameFinished || !ghost.Model!.ActiveSelf)
+            throw new InvalidOperationException("the trial was over before its frames were timed");
         Measure.Row(output, "race frame with the ghost", with, "");
         Measure.Row(output, "race frame without it", without, "");
-        output.WriteLine($"the ghost's share of the frame: {(with.MedianMs - without.MedianMs) * 1000:F1} µs median; bytes allocated per frame with it: {Measure.AllocatedPerCall(() => host.Step(), calls: 200):F1}");
+        var allocatedWith = Measure.AllocatedPerCall(() => host.Step(), calls: 200);
+        Switch(false);
+        var allocatedWithout = Measure.AllocatedPerCall(() => host.Step(), calls: 200);
+        Switch(true);
+        output.WriteLine($"the ghost's share of the frame: {(with.MedianMs - without.MedianMs) * 1000:F1} µs median; bytes allocated per frame {allocatedWith:F1} with it, {allocatedWithout:F1} without");
 
         var renderers = host.Runtime.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.ActiveInHierarchy && r.Mesh is not null).ToArray();
         var ghostRenderers = ghost.GameObject.GetComponentsInChildren<MeshRenderer>();
