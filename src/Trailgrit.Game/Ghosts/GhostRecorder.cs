@@ -30,9 +30,6 @@ public sealed class GhostRecorder : Behaviour
     /// <summary>The lap time of the ghost kept for the route, seconds; 0 while there is none.</summary>
     public float GhostSeconds { get; set; }
 
-    /// <summary>Poses of the lap under way so far.</summary>
-    public int Count => _count;
-
     protected override void OnPhysicsStep()
     {
         if (GameUI.manage is not { } ui || Timer is null)
