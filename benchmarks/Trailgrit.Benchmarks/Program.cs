@@ -13,6 +13,7 @@ internal static class Program
         ["playground"] = PlaygroundBenchmarks.Run,
         ["race-soak"] = RaceSoak.Run,
         ["routes"] = RouteTable.Run,
+        ["ghost"] = GhostBenchmarks.Run,
     };
 
     public static int Main(string[] args)

@@ -44,7 +44,8 @@ public sealed class FixtureScenes : ISceneFixtures
         scenes.Register(index++, FrameProbe, BuildFrameProbe);
         scenes.Register(index++, RiderWall, BuildRiderWall);
         scenes.Register(index++, ShadowProbe, BuildShadowProbe);
-        scenes.Register(index, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
+        scenes.Register(index++, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
+        scenes.Register(index, TimeTrialAutopilot.AtKeysSceneName, TimeTrialAutopilot.BuildAtKeys);
     }
 
     /// <summary>

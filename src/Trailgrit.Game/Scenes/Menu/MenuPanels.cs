@@ -3,6 +3,7 @@ using System.Numerics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Ghosts;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Run;
@@ -453,6 +454,7 @@ internal static class MenuPanels
         }
         Widgets.Text(graphicsPage, "Hint", "Lower levels draw less far and at a lower resolution: smoother on slow machines.",
             15f, Vector2.Zero, new Vector2(24f, 250f), new Vector2(560f, 40f), color: UiPalette.TextMuted).Wrap = true;
+        GhostSetting.Add(graphicsPage, new Vector2(24f, 320f));
 
         settings.AudioList = Page(panel, "AudioList", "VOLUME");
         var audioPage = settings.AudioList.GetComponent<RectTransform>()!;
