@@ -20,6 +20,9 @@ internal sealed record CommandLine
     public bool Developer { get; private init; }
     /// <summary>The player's car drives itself in the race, from the start.</summary>
     public bool AutoDrive { get; private init; }
+
+    /// <summary>The window's frames each step the clock by 1/60 s, however long they take to draw.</summary>
+    public bool FixedStep { get; private init; }
     public string? ScriptPath { get; private init; }
     public string? ScreenshotPath { get; private init; }
     public bool Gizmos { get; private init; }
@@ -82,6 +85,9 @@ internal sealed record CommandLine
                     break;
                 case "--autodrive":
                     result = result with { AutoDrive = true };
+                    break;
+                case "--fixed-step":
+                    result = result with { FixedStep = true };
                     break;
                 case "--gizmos":
                     result = result with { Gizmos = true };

@@ -181,6 +181,8 @@ internal static class Program
         var layerFactories = new List<Func<ITextureSource, IDrawLayer>> { UiPainter.Factory(runtime) };
 
         var context = new HostContext(runtime, options.Headless);
+        if (options.FixedStep)
+            context.FixedFrameSeconds = HeadlessLoop.FrameSeconds;
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
             : WindowHost.Run(context, drivers, options, layerFactories);

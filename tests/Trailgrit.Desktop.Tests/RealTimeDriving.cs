@@ -1,9 +1,9 @@
 namespace Trailgrit.Desktop.Tests;
 
 /// <summary>
-/// A window run that drives on real time (a keyboard slide held for so many wall seconds) and the
-/// publish of the download, the heaviest job of the suite, take turns: with the machine loaded by
-/// the publish, the window's physics falls behind real time and the slide ends before it scores.
+/// The time trial's long window run and the publish of the download, the heaviest job of the suite,
+/// take turns: the run drives on the fixed step and scores however loaded the machine is, but
+/// beside the publish its frames, and so the run, take several times longer.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class RealTimeDriving

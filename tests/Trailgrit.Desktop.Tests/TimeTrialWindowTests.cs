@@ -32,8 +32,8 @@ public class TimeTrialWindowTests
             "wait 4",
             // A handbrake slide as a player drives one: run up to speed, flick the tail out with
             // throttle, wheel and handbrake together, then hold the slide on throttle and wheel,
-            // looking at the meter every fifth of a second (the window runs on real time, so the
-            // moment the multiplier steps up varies with the machine's load).
+            // looking at the meter every fifth of a second (the window runs on the fixed step, so
+            // the slide plays the same however busy the machine is).
             "hold up 3",
             "hold up,right,space 0.8",
             .. Enumerable.Range(1, SlideShots).SelectMany(i => new[] { "hold up,right 0.2", $"screenshot slide{i}.png" }),
@@ -117,7 +117,7 @@ public class TimeTrialWindowTests
     {
         var script = Path.Combine(game.Folder, $"{scene}.txt");
         File.WriteAllLines(script, steps);
-        var result = game.Run(["--scene", scene, "--script", script, "--fixtures", GameProcess.FixturesDll], underXvfb: true, timeoutSeconds);
+        var result = game.Run(["--scene", scene, "--script", script, "--fixtures", GameProcess.FixturesDll, "--fixed-step"], underXvfb: true, timeoutSeconds);
         Assert.True(result.ExitCode == 0, $"the script failed with {result.ExitCode}:\n{result.StandardError}\n{game.LogText}");
     }
 }
