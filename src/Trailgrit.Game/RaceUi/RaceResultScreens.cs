@@ -58,7 +58,7 @@ public static class RaceResultScreens
         return label;
     }
 
-    /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Restart" and "WatchAd".</summary>
+    /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Replay", "Restart" and "WatchAd".</summary>
     public static GameObject BuildResultPanel(Scene scene, PlayerPosition progress, Action<string> onButton)
     {
         // The card grows with its column: verdict, place, the three amounts, the offer and the two ways out.
@@ -83,6 +83,7 @@ public static class RaceResultScreens
         exits.RectTransform.SizeDelta = new Vector2(0f, 64f);
         var home = Exit(exits, "Home", "HOME", onButton);
         home.GetComponent<Image>()!.Color = GamePalette.Secondary;
+        Exit(exits, "Replay", "REPLAY", onButton).GetComponent<Image>()!.Color = GamePalette.Secondary;
         var restart = Exit(exits, "Restart", "RESTART", onButton);
         Ui.FocusScope(result.Screen, home, restart);
 
@@ -116,6 +117,8 @@ public static class RaceResultScreens
     private static Button Exit(StackLayout exits, string name, string caption, Action<string> onButton)
     {
         var button = Ui.Button(exits.RectTransform, name, caption, 24f);
+        // Three share the row: each grows from nothing to its share.
+        button.RectTransform.SizeDelta = new Vector2(0f, 64f);
         button.Click += () => onButton(name);
         exits.Add(button, grow: 1f);
         return button;
