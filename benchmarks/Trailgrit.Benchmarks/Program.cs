@@ -12,6 +12,7 @@ internal static class Program
         ["race"] = RaceBenchmarks.Run,
         ["playground"] = PlaygroundBenchmarks.Run,
         ["race-soak"] = RaceSoak.Run,
+        ["replay"] = ReplayBenchmarks.Run,
     };
 
     public static int Main(string[] args)

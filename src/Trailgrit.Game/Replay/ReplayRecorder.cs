@@ -14,12 +14,24 @@ public sealed class ReplayRecorder : Behaviour
 {
     private readonly BrakeLights?[] _lamps = new BrakeLights?[ReplayBuffer.MaxCars];
     private int _lampsFound;
+    private RaceSession? _session;
 
     /// <summary>The ring the race is recorded into, made when the scene loads.</summary>
     public ReplayBuffer? Buffer { get; set; }
 
     /// <summary>The race whose cars are recorded.</summary>
-    public RaceSession? Session { get; set; }
+    public RaceSession? Session
+    {
+        get => _session;
+        set
+        {
+            if (_session is not null)
+                _session.Finished -= KeepTheField;
+            _session = value;
+            if (value is not null)
+                value.Finished += KeepTheField;
+        }
+    }
 
     /// <summary>False while the replay plays: the race stands still and its pictures are being watched, not made.</summary>
     public bool Recording { get; set; } = true;
@@ -39,6 +51,26 @@ public sealed class ReplayRecorder : Behaviour
         var step = Buffer.NextStep();
         for (var i = 0; i < count; i++)
             Capture(cars[i].Car, _lamps[i], ref step[i]);
+    }
+
+    /// <summary>
+    /// At the player's finish the opponents' start area goes away with every opponent in it; the
+    /// replay still has their race to show, so they step out of it first and leave the road only
+    /// switched off, as the race sees them.
+    /// </summary>
+    private void KeepTheField(RaceCar finished)
+    {
+        if (!finished.IsPlayer || Session is null)
+            return;
+        var cars = Session.Cars;
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i].Car.GameObject;
+            if (cars[i].IsPlayer || car.IsDestroyed)
+                continue;
+            car.Transform.SetParent(null);
+            car.SetActive(false);
+        }
     }
 
     /// <summary>Car <paramref name="car"/> as it stands now into <paramref name="sample"/>.</summary>

@@ -38,7 +38,9 @@ public sealed class ReplayPlayerTests : IDisposable
         Assert.Equal(Steps, Buffer.Count);
         Assert.Equal(Steps - 1, Buffer.At(Steps - 1, 0).Position.X, 3);
         Assert.Equal(_race.Drivers[0].Transform.Position, Buffer.At(Steps - 1, 1).Position);
-        recorder.RecordStep();
+        // Warmed past the runtime's second, optimised compile of the step, which allocates once on this thread.
+        for (var i = 0; i < 200; i++)
+            recorder.RecordStep();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 500; i++)
             recorder.RecordStep();
@@ -74,6 +76,34 @@ public sealed class ReplayPlayerTests : IDisposable
         Assert.False(_replay.Lens.GameObject.ActiveInHierarchy);
         _race.Host.Step();
         Assert.Equal(recorded + 1, Buffer.Count);
+    }
+
+    [Fact]
+    public void OpponentsLeaveTheRoadAtThePlayersFinishButNotTheReplay()
+    {
+        var opponent = _race.Drivers[0].GameObject;
+        var pool = _race.Host.Runtime.Scenes.Active.CreateObject("Pool");
+        opponent.Transform.SetParent(pool.Transform);
+        _race.Drive(_race.Route.Count);
+        _race.RunIn(1f, (0, -60f));
+        Assert.NotNull(_race.Session.Player.FinishPlace);
+        // Out of the start area that goes away at the finish, and off the road.
+        Assert.Null(opponent.Transform.Parent);
+        Assert.False(opponent.ActiveSelf);
+        _race.Host.Step();
+        Assert.Equal(CarLights.Gone, Buffer.At(Buffer.Count - 1, 1).Lights);
+
+        _replay.Play();
+        Assert.True(opponent.ActiveSelf);
+        Assert.Equal(Buffer.At(0, 1).Position, opponent.Transform.Position);
+        _replay.Clock.Seek(Buffer.Duration);
+        _race.Host.Step();
+        Assert.False(opponent.ActiveSelf);
+        _replay.Clock.Seek(0f);
+        _race.Host.Step();
+        Assert.True(opponent.ActiveSelf);
+        _replay.Leave();
+        Assert.False(opponent.ActiveSelf);
     }
 
     [Fact]
