@@ -40,6 +40,8 @@ public sealed class ReplayPlayer : Behaviour
     private float _timeScale = 1f;
     private bool _soundWasPaused;
     private int _cars;
+    private long _playedFrame;
+    private bool _leaving;
     private float _yaw, _pitch = 20f;
 
     public ReplayBuffer? Buffer { get; set; }
@@ -81,6 +83,7 @@ public sealed class ReplayPlayer : Behaviour
         if (IsPlaying || Buffer is not { Count: >= 2 } buffer || Session is null)
             return;
         IsPlaying = true;
+        _playedFrame = Time.FrameCount;
         if (Recorder is not null)
             Recorder.Recording = false;
         _timeScale = Time.TimeScale;
@@ -153,18 +156,34 @@ public sealed class ReplayPlayer : Behaviour
 
     protected override void OnWake() => _input = Runtime.Require<InputState>();
 
+    /// <summary>
+    /// The key or button that opened the replay is not read again as one of its controls (the
+    /// gamepad's bottom button both presses REPLAY and pauses), and leaving waits for the end of the
+    /// frame, so that the panel coming back does not take the same Escape as its own way back.
+    /// </summary>
     protected override void OnFrame()
     {
         if (!IsPlaying)
             return;
-        if (Pressed(ReplayBindings.Leave))
+        if (Time.FrameCount != _playedFrame)
         {
-            Leave();
-            return;
+            if (Pressed(ReplayBindings.Leave))
+            {
+                _leaving = true;
+                return;
+            }
+            ReadControls();
+            Clock.Advance(Time.UnscaledDeltaTime);
         }
-        ReadControls();
-        Clock.Advance(Time.UnscaledDeltaTime);
         ShowFrame();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!_leaving)
+            return;
+        _leaving = false;
+        Leave();
     }
 
     private void ReadControls()
