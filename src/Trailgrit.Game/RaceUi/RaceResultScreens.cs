@@ -83,8 +83,12 @@ public static class RaceResultScreens
         exits.RectTransform.SizeDelta = new Vector2(0f, 64f);
         var home = Exit(exits, "Home", "HOME", onButton);
         home.GetComponent<Image>()!.Color = GamePalette.Secondary;
-        Exit(exits, "Replay", "REPLAY", onButton).GetComponent<Image>()!.Color = GamePalette.Secondary;
         var restart = Exit(exits, "Restart", "RESTART", onButton);
+        // On a row of its own under the two ways out, which the arrows move between as they did.
+        var replay = Ui.Button(panel, "Replay", "REPLAY", 22f);
+        replay.RectTransform.SizeDelta = new Vector2(0f, 52f);
+        replay.GetComponent<Image>()!.Color = GamePalette.Secondary;
+        replay.Click += () => onButton("Replay");
         Ui.FocusScope(result.Screen, home, restart);
 
         result.Screen.SetActive(false);
@@ -117,8 +121,6 @@ public static class RaceResultScreens
     private static Button Exit(StackLayout exits, string name, string caption, Action<string> onButton)
     {
         var button = Ui.Button(exits.RectTransform, name, caption, 24f);
-        // Three share the row: each grows from nothing to its share.
-        button.RectTransform.SizeDelta = new Vector2(0f, 64f);
         button.Click += () => onButton(name);
         exits.Add(button, grow: 1f);
         return button;

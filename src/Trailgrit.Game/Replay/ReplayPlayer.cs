@@ -36,6 +36,7 @@ public sealed class ReplayPlayer : Behaviour
 
     private readonly Standing[] _standing = new Standing[ReplayBuffer.MaxCars];
     private readonly List<GameObject> _screensHidden = new();
+    private readonly List<Behaviour> _suspended = new();
     private InputState _input = null!;
     private float _timeScale = 1f;
     private bool _soundWasPaused;
@@ -61,6 +62,12 @@ public sealed class ReplayPlayer : Behaviour
 
     /// <summary>The panel the replay was opened from, hidden while it plays and shown again after.</summary>
     public GameObject? ReturnTo { get; set; }
+
+    /// <summary>
+    /// Behaviours that stand still while the replay plays: a screen that would show its panel again,
+    /// and judge and pay the race again, on finding it hidden.
+    /// </summary>
+    public IReadOnlyList<Behaviour> Suspended { get; set; } = [];
 
     /// <summary>The replay's screen: the bar with the scrub slider and the controls.</summary>
     public ReplayScreen? Screen { get; set; }
@@ -96,6 +103,12 @@ public sealed class ReplayPlayer : Behaviour
             _standing[i] = Standing.Hold(Session.Cars[i].Car);
         Clock.Restart(buffer.Duration);
         (View, Watched, TracksideShot) = (ReplayView.Chase, 0, -1);
+        foreach (var behaviour in Suspended)
+            if (behaviour.Enabled)
+            {
+                behaviour.Enabled = false;
+                _suspended.Add(behaviour);
+            }
         HideTheRaceScreens();
         RaceCamera?.SetActive(false);
         Lens?.GameObject.SetActive(true);
@@ -126,6 +139,9 @@ public sealed class ReplayPlayer : Behaviour
                 screen.SetActive(true);
         _screensHidden.Clear();
         ReturnTo?.SetActive(true);
+        foreach (var behaviour in _suspended)
+            behaviour.Enabled = true;
+        _suspended.Clear();
     }
 
     /// <summary>The next way of filming: chase, trackside, free orbit, and round again.</summary>

@@ -107,6 +107,39 @@ public sealed class ReplayPlayerTests : IDisposable
     }
 
     [Fact]
+    public void AScreenThatWouldPayAgainStandsStillWhileTheReplayPlays()
+    {
+        var panel = _race.Player.LevelComplete!;
+        panel.SetActive(true);
+        var screen = _race.Host.Runtime.Scenes.Active.CreateObject("Screen").AddComponent<ReappearingPanel>();
+        screen.Panel = panel;
+        _replay.Suspended = [screen];
+        _replay.Play();
+        _race.Host.Step(3);
+        Assert.Equal(0, screen.Shown);
+        Assert.False(panel.ActiveSelf);
+        _replay.Leave();
+        Assert.True(screen.Enabled);
+        Assert.True(panel.ActiveSelf);
+    }
+
+    /// <summary>Shows its panel again, and counts it, whenever it finds it hidden: as the time trial's screen judges and pays its finish.</summary>
+    private sealed class ReappearingPanel : Behaviour
+    {
+        public GameObject? Panel { get; set; }
+
+        public int Shown { get; private set; }
+
+        protected internal override void OnFrame()
+        {
+            if (Panel is not { ActiveSelf: false } panel)
+                return;
+            panel.SetActive(true);
+            Shown++;
+        }
+    }
+
+    [Fact]
     public void RunsOnTheViewersClockAtTheChosenSpeed()
     {
         _replay.Play();

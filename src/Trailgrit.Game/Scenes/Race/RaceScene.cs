@@ -93,6 +93,7 @@ public static class RaceScene
                 audio.DuckUnder(countdown);
             trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame, audio.Music);
             ReplayStage.OpenFrom(replay, trial.panels.gameFinish.root!);
+            replay.Suspended = [trial];
             // Alone on the road there is no place to show.
             handler.PostionText = null;
             player.GetComponent<PlayerPosition>()!.PlayerPositionTextHead?.Transform.Parent?.GameObject.SetActive(false);
