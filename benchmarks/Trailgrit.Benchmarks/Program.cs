@@ -12,6 +12,8 @@ internal static class Program
         ["race"] = RaceBenchmarks.Run,
         ["playground"] = PlaygroundBenchmarks.Run,
         ["race-soak"] = RaceSoak.Run,
+        ["routes"] = RouteTable.Run,
+        ["ghost"] = GhostBenchmarks.Run,
         ["replay"] = ReplayBenchmarks.Run,
     };
 

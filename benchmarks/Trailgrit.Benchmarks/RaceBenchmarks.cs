@@ -10,7 +10,7 @@ using Trailgrit.Platform.Physics;
 
 namespace Trailgrit.Benchmarks;
 
-/// <summary>How long the race takes to open: from the load request to the end of its first frame, per environment.</summary>
+/// <summary>How long the race takes to open: from the load request to the end of its first frame, per route.</summary>
 internal static class RaceBenchmarks
 {
     private const int Samples = 9;
@@ -24,14 +24,14 @@ internal static class RaceBenchmarks
         output.WriteLine();
         output.WriteLine($"working out the five environments once (in the background while the garage is open): {first.Elapsed.TotalMilliseconds:F0} ms");
         Measure.Header(output, "Race scene load, headless (request to the end of the first frame)");
-        for (var e = 0; e < TrackEnvironments.All.Count; e++)
+        foreach (var route in RaceRoutes.All)
         {
             var times = new double[Samples];
             for (var i = -1; i < Samples; i++)
             {
                 using var host = new HeadlessHost(install: runtime => GameServices.Install(runtime, AppSettings.Defaults));
                 SceneBuilders.Register(host.Runtime.Scenes, new GameOptions());
-                KeshMainHandler.ChooseRace(host.Runtime, e, 0, car: 0, laps: 3, opponents: 7);
+                KeshMainHandler.ChooseRace(host.Runtime, route.Environment, route.Route, car: 0, laps: 3, opponents: 7);
                 var start = Stopwatch.GetTimestamp();
                 host.Runtime.Scenes.Load(GameScenes.Race);
                 host.Step();
@@ -39,7 +39,7 @@ internal static class RaceBenchmarks
                     times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             Array.Sort(times);
-            Measure.Row(output, $"{TrackEnvironments.All[e].Name}, 8 cars", new Measure.Result(times[Samples / 2], times[(int)(Samples * 0.9)], times[0], Samples), "median <= 1000 ms");
+            Measure.Row(output, $"{route.Name}, 8 cars", new Measure.Result(times[Samples / 2], times[(int)(Samples * 0.9)], times[0], Samples), "median <= 1000 ms");
         }
         RacingFrame(output);
     }

@@ -152,6 +152,16 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         Assert.StartsWith("Trailgrit: the recorded run run.tgrun cannot be read", Assert.Single(result.StandardError.TrimEnd().Split('\n')));
     }
 
+    [Fact]
+    public void A_recording_that_cannot_be_written_fails_the_run()
+    {
+        using var game = new GameProcess();
+        var file = Path.Combine(game.Folder, "no such folder", "run.tgrun");
+        var result = game.Run(["--headless", "--race", "desert", "2", "--opponents", "1", "--frames", "30", "--record", file], timeoutSeconds: 60);
+        Assert.Equal(RunRecorder.CannotWriteExitCode, result.ExitCode);
+        Assert.Contains("the recorded run could not be written to run.tgrun", game.LogText, StringComparison.Ordinal);
+    }
+
     /// <summary>Records a short race in the desert that a script steers and quits; returns the file and the frames it ran.</summary>
     private static (string File, string Frames) RecordShortRun(GameProcess game)
     {

@@ -34,16 +34,17 @@ public sealed class RendererFrameTests
         var shot = GameWindow.Screenshot(game, "frame-probe", frames: 3, "--window", $"{width}x{height}");
 
         Assert.Equal((width, height), (shot.Width, shot.Height));
-        // The sky runs from blue at the top to white at the bottom of the window, whatever its shape.
+        // The sky fills the window to its corners, whatever its shape: blue above, and the grey of
+        // the horizon across the middle, where the level camera's horizon runs, and below it.
         var top = shot.Average(width - 60, 4, 40, 8);
         var middle = shot.Average(width - 60, height / 2 - 4, 40, 8);
         var bottom = shot.Average(20, height - 12, 40, 8);
-        Assert.True(top.IsNear((0, 0, 255), 16), $"sky at the top right is {top}");
-        Assert.True(middle.IsNear((128, 128, 255), 16), $"sky half way down is {middle}");
-        Assert.True(bottom.IsNear((255, 255, 255), 16), $"sky at the bottom left is {bottom}");
+        Assert.True(top.B > 240 && top.R < 60 && top.G < 60, $"sky at the top right is {top}");
+        Assert.True(middle.IsNear((128, 128, 128), 16), $"sky at the horizon is {middle}");
+        Assert.True(bottom.IsNear((128, 128, 128), 16), $"sky at the bottom left is {bottom}");
 
         // The 2 m box 9 m from the camera, in a view 60° high, stays square and centred.
-        // Looked for in the middle third of the height, clear of the sky's white bottom.
+        // Looked for in the middle third of the height.
         var box = Found(shot.Bounds(p => p.R > 240 && p.G > 240 && p.B > 240, 0, height / 3, width, height / 3), "white box");
         var side = height / (9f * MathF.Tan(MathF.PI / 6f));
         var (boxWidth, boxHeight) = (box.Right - box.Left, box.Bottom - box.Top);

@@ -4,7 +4,8 @@ namespace Trailgrit.Desktop.Tests;
 /// A time trial in the window from a fresh save: the garage's route panel to the countdown and the
 /// pause panel with the player at the keys (a handbrake slide on the way lifts the drift
 /// multiplier past "1X"), then, on the same save, a lap driven by a computer
-/// driver through drifts to the finish card with its stars; the save it leaves is read back.
+/// driver through drifts to the finish card with its stars; the save it leaves is read back; and a
+/// trial after it, at the keys, with that lap's ghost ahead and the gap to it.
 /// </summary>
 [Collection(RealTimeDriving.Name)]
 public class TimeTrialWindowTests
@@ -73,6 +74,19 @@ public class TimeTrialWindowTests
         // The finish card's gold total line and at least one gold star.
         var finish = Png.Read(Path.Combine(game.Folder, "finish.png"));
         Assert.True(finish.Count(420, 150, 440, 110, p => p.R > 220 && p.G is > 160 and < 220 && p.B < 110) > 800, "no earned star on the finish card");
+
+        // The next trial on the route, the player at the keys and late off the line, races the lap's ghost.
+        Play(game, "time-trial-keys", 150,
+            "wait-until GameStart/StartTime visible 40",
+            "wait 6.6",
+            "hold up 6",
+            "screenshot ghost.png",
+            "wait-until GamePlay/GhostGap visible 60",
+            "screenshot gap.png",
+            "quit");
+        // The gap's card left of the clock, its figures red while the player is behind the ghost.
+        var gap = Png.Read(Path.Combine(game.Folder, "gap.png"));
+        Assert.True(gap.Count(330, 20, 140, 52, p => p.R > 200 && p.G < 110 && p.B < 110) > 100, "no red gap to the ghost");
     }
 
     private const int SlideShots = 20;

@@ -21,6 +21,7 @@ public sealed class FixtureScenes : ISceneFixtures
     public const string DistanceProbe = "distance-probe";
     public const string FrameProbe = "frame-probe";
     public const string RiderWall = "rider-wall";
+    public const string ShadowProbe = "shadow-probe";
 
     /// <summary>Frames the change probe runs before it changes its colours and pixels.</summary>
     public const int ProbeChangeFrame = 10;
@@ -42,7 +43,9 @@ public sealed class FixtureScenes : ISceneFixtures
         scenes.Register(index++, DistanceProbe, BuildDistanceProbe);
         scenes.Register(index++, FrameProbe, BuildFrameProbe);
         scenes.Register(index++, RiderWall, BuildRiderWall);
-        scenes.Register(index, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
+        scenes.Register(index++, ShadowProbe, BuildShadowProbe);
+        scenes.Register(index++, TimeTrialAutopilot.SceneName, TimeTrialAutopilot.Build);
+        scenes.Register(index, TimeTrialAutopilot.AtKeysSceneName, TimeTrialAutopilot.BuildAtKeys);
     }
 
     /// <summary>
@@ -61,6 +64,23 @@ public sealed class FixtureScenes : ISceneFixtures
             .GetComponentInChildren<Trailgrit.Game.Rider.CrashChecker>(includeInactive: true);
         probe.Back = Ui.Rect(canvas, "Back").GameObject;
         probe.Back.SetActive(false);
+    }
+
+    /// <summary>
+    /// A fixture for the sun's shadows: a camera at the origin looking along +Z over a grey ground 2 m
+    /// below it, a 2 m box standing on the ground 10 m ahead, and a sun shining down at 45° towards +X,
+    /// so that the box's shadow lies on the ground to its right, from its foot to 2 m out.
+    /// </summary>
+    private static void BuildShadowProbe(Scene scene)
+    {
+        AddProbeCamera(scene);
+        var sun = scene.CreateObject("Sun").AddComponent<Light>();
+        sun.Transform.Forward = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+        var settings = scene.CreateObject("Environment").AddComponent<RenderSettings>();
+        settings.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
+        var grey = new Material(new Color(0.6f, 0.6f, 0.6f), name: "Ground");
+        ShowcaseScene.AddShape(scene, "Ground", MeshBuilder.Plane(60f, 60f), new Vector3(0f, -2f, 20f), Vector3.One, grey);
+        ShowcaseScene.AddShape(scene, "Box", MeshBuilder.Box(Vector3.One), new Vector3(0f, -1f, 10f), new Vector3(2f), new Material(new Color(0.8f, 0.2f, 0.2f), name: "Box"));
     }
 
     /// <summary>
@@ -173,7 +193,7 @@ public sealed class FixtureScenes : ISceneFixtures
     }
 
     /// <summary>
-    /// A fixture for window shapes: a sky from pure blue at the top to white at the bottom, a white
+    /// A fixture for window shapes: a sky from pure blue overhead to grey at the horizon, a white
     /// 2 m box 10 m ahead, and in the canvas "Frame" a red 160 × 90 image pinned to the top-left
     /// corner and a green one to the bottom-right.
     /// </summary>
@@ -181,7 +201,7 @@ public sealed class FixtureScenes : ISceneFixtures
     {
         var camera = scene.CreateObject("Probe Camera").AddComponent<Camera>();
         camera.SkyTop = new Color(0f, 0f, 1f);
-        camera.SkyBottom = Color.White;
+        camera.SkyBottom = new Color(0.5f, 0.5f, 0.5f);
         ShowcaseScene.AddShape(scene, "Box", MeshBuilder.Box(new Vector3(2f)), new Vector3(0f, 0f, 10f), Vector3.One, new Material(Color.White) { Unlit = true });
 
         var canvas = Ui.Canvas(scene, "Frame").RectTransform;

@@ -16,10 +16,20 @@ public sealed class TimeTrialAutopilot : Behaviour
 {
     public const string SceneName = "time-trial-autopilot";
 
-    public static void Build(Scene scene)
+    /// <summary>The same time trial with the player at the keys, to race the ghost an autopilot's lap left.</summary>
+    public const string AtKeysSceneName = "time-trial-keys";
+
+    /// <summary>False when the player drives.</summary>
+    public bool Drives { get; set; } = true;
+
+    public static void Build(Scene scene) => Build(scene, drives: true);
+
+    public static void BuildAtKeys(Scene scene) => Build(scene, drives: false);
+
+    private static void Build(Scene scene, bool drives)
     {
         scene.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Mode = RaceMode.TimeTrial, Environment = 3, Route = 0, Laps = 1 };
-        scene.CreateObject("Autopilot").AddComponent<TimeTrialAutopilot>();
+        scene.CreateObject("Autopilot").AddComponent<TimeTrialAutopilot>().Drives = drives;
     }
 
     protected override void OnStart()
@@ -30,7 +40,7 @@ public sealed class TimeTrialAutopilot : Behaviour
 
     protected override void OnFrame()
     {
-        if (Runtime.Require<VehicleRegistry>().ActivePlayerCar is not { } car || car.GetComponent<OpponentDriver>() is not null)
+        if (!Drives || Runtime.Require<VehicleRegistry>().ActivePlayerCar is not { } car || car.GetComponent<OpponentDriver>() is not null)
             return;
         if (car.GetComponent<AIVehicle>() is not { Route: { } route })
             return;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Trailgrit.Desktop.Rendering;
@@ -11,7 +10,7 @@ namespace Trailgrit.Desktop.Rendering;
 /// </summary>
 internal static unsafe class DriverFlush
 {
-    private static readonly delegate* unmanaged<void> Entry = Find();
+    private static readonly delegate* unmanaged<void> Entry = (delegate* unmanaged<void>)GlEntryPoint.Find("glFlush");
 
     /// <summary>Sends raylib's pending batch, then everything queued, on to the driver.</summary>
     public static void Flush()
@@ -20,20 +19,5 @@ internal static unsafe class DriverFlush
             return;
         Rlgl.DrawRenderBatchActive();
         Entry();
-    }
-
-    /// <summary>raylib's own loaded pointer first (its loader knows the platform), else the system GL library's export.</summary>
-    private static delegate* unmanaged<void> Find()
-    {
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var slot)
-            && *(nint*)slot != 0)
-            return (delegate* unmanaged<void>)*(nint*)slot;
-        var system = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var flush))
-            return (delegate* unmanaged<void>)flush;
-        return null;
     }
 }

@@ -64,7 +64,15 @@ internal sealed class GpuTextureCache : ITextureSource, IDisposable
         }
         if (entry.Version != texture.Version && texture.Pixels is { } pixels)
         {
-            Raylib.UpdateTexture(entry.Image.Value, pixels);
+            var image = entry.Image.Value;
+            Raylib.UpdateTexture(image, pixels);
+            if (texture.Mipmaps)
+            {
+                // The smaller copies follow the pixels, and the filter blends between two of them.
+                Raylib.GenTextureMipmaps(ref image);
+                Raylib.SetTextureFilter(image, TextureFilter.Trilinear);
+                entry.Image = image;
+            }
             entry.Version = texture.Version;
         }
         return entry.Image.Value;

@@ -42,6 +42,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lit shader's variants, indexed by <see cref="Variant"/>.</summary>
     private readonly LitShader[] _shaders;
     private readonly Texture2D _white;
+    private readonly ParticlePass _particles;
+    private readonly ShadowPass _shadows;
+    private readonly SkyPass _sky;
+    private readonly SpotLightSet _spots = new();
+    private readonly PostPass _post;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
     private Matrix4x4 _view, _projection;
@@ -56,9 +61,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gizmos = gizmos;
         _textures = new GpuTextureCache(() => _runtime.Time.FrameCount);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _shaders = new LitShader[4];
+        _shaders = new LitShader[16];
         for (var i = 0; i < _shaders.Length; i++)
-            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0);
+            _shaders[i] = new LitShader(runtime.Log, shaderFolder, textured: (i & 2) != 0, tinted: (i & 1) != 0, shadowed: (i & 4) != 0, spots: (i & 8) != 0);
+        _particles = new ParticlePass(_world);
+        _shadows = new ShadowPass(runtime.Log, shaderFolder, _world);
+        _sky = new SkyPass(runtime.Log, shaderFolder);
+        _post = new PostPass(runtime.Log, shaderFolder);
     }
 
     /// <summary>Render textures and uploaded images, for the layers drawn on top.</summary>
@@ -70,10 +79,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles sent to the card in the last frame, after culling.</summary>
     public int TrianglesDrawn { get; private set; }
 
+    /// <summary>CPU milliseconds the particles and ground marks cost in the last frame.</summary>
+    public double ParticleMilliseconds => _particles.Milliseconds;
+
+    /// <summary>The CPU time of the last frame's shadow pass, in milliseconds (0 with shadows off).</summary>
+    public double ShadowMilliseconds => _shadows.Milliseconds;
+
+    /// <summary>This thread's time on the post pass (bloom) in the last frame, in milliseconds; 0 with bloom off.</summary>
+    public double PostMilliseconds => _post.Milliseconds;
+
     /// <summary>Draws every camera; call between BeginDrawing and EndDrawing, before the 2D layers.</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
         TrianglesDrawn = 0;
+        _post.BeginFrame();
+        _particles.BeginFrame(_runtime.Time.FrameDeltaTime);
+        _shadows.Draw(_meshes, _runtime.Time.FrameCount, screenWidth, screenHeight);
         var cameras = _world.Cameras;
         var screenCameras = 0;
         for (var i = 0; i < cameras.Count; i++)
@@ -93,7 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (screenCameras == 0)
             Raylib.ClearBackground(RlColor.Black);
-        else if (_world.Quality.RenderScale < 0.999f)
+        // Bloom reads the drawn view, so with it the view goes through a texture even at full scale.
+        else if (_world.Quality.RenderScale < 0.999f || Blooms)
             DrawScaled(cameras, screenWidth, screenHeight);
         else
             DrawScreenCameras(cameras, screenWidth, screenHeight);
@@ -110,10 +132,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _particles.Dispose();
         if (_scaled is { } scaled)
             Raylib.UnloadRenderTexture(scaled);
         foreach (var shader in _shaders)
             shader.Dispose();
+        _shadows.Dispose();
+        _sky.Dispose();
+        _post.Dispose();
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
@@ -136,7 +162,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         // Render textures are stored bottom-up: a negative source height flips them right.
         Raylib.DrawTexturePro(buffer.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, RlColor.White);
+        if (Blooms)
+            _post.AddBloom(buffer.Texture, screenWidth, screenHeight, _world.Lighting.Bloom);
     }
+
+    private bool Blooms => _world.Quality.Bloom && _world.Lighting.Bloom > 0f;
 
     private void DrawScreenCameras(IReadOnlyList<Camera> cameras, int width, int height)
     {
@@ -148,8 +178,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawCamera(Camera camera, int width, int height, bool gizmos)
     {
         Raylib.ClearBackground(camera.Background == CameraBackground.SolidColor ? ToRl(camera.ClearColor) : ToRl(camera.SkyBottom));
-        if (camera.Background == CameraBackground.SkyGradient)
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(camera.SkyTop), ToRl(camera.SkyBottom));
 
         var aspect = height > 0 ? (float)width / height : 1f;
         var near = Math.Max(camera.NearClip, 0.01f);
@@ -163,16 +191,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _view = worldToView * MirrorZ;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+        _spots.Gather(_world, camera.Transform.DrawPosition);
         foreach (var shader in _shaders)
-            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far);
+            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far, _shadows, _spots);
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
         DrawRenderers(camera, frustum, Pass.Opaque);
         DrawRenderers(camera, frustum, Pass.OpaqueShowingTargets);
+        // After the opaque world, so that the sky fills only what it left, and before what shows through.
+        if (camera.Background == CameraBackground.SkyGradient)
+            _sky.Draw(camera, _world.Sun, aspect);
         Rlgl.DisableDepthMask();
         DrawRenderers(camera, frustum, Pass.Transparent);
         Rlgl.EnableDepthMask();
+        if (camera.Target is null)
+            _particles.Draw(camera.Transform.DrawRotation, camera.Transform.DrawPosition, _view * _projection, far);
 
         if (gizmos)
         {
@@ -207,29 +241,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
-            var world = renderer.Transform.DrawLocalToWorld;
-            var scale = renderer.Transform.LossyScale;
-            var largestScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Sees(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * largestScale))
+            var placement = new Placement(renderer);
+            if (!placement.In(frustum, mesh.BoundsCenter, mesh.BoundsRadius))
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
             var shader = Bind(material, tinted: !gpuMesh.AllWhite);
-            shader.SetMatrices(world, _view, _projection);
-            var pieces = gpuMesh.Pieces;
-            var drawn = 0;
-            foreach (var piece in pieces)
-            {
-                if (pieces.Length > 1 && !frustum.Sees(Vector3.Transform(piece.Centre, world), piece.Radius * largestScale))
-                    continue;
-                var part = piece.Mesh;
-                if (part.VaoId != _boundVertexArray)
-                {
-                    Rlgl.EnableVertexArray(part.VaoId);
-                    _boundVertexArray = part.VaoId;
-                }
-                Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-                drawn += part.TriangleCount;
-            }
+            shader.SetMatrices(placement.World, _view, _projection);
+            var drawn = placement.DrawPieces(gpuMesh.Pieces, frustum, ref _boundVertexArray);
             TrianglesDrawn += drawn;
             _trianglesSinceFlush += drawn;
             if (_trianglesSinceFlush >= TrianglesPerFlush)
@@ -246,10 +264,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>After raylib drew its batch, which binds its own shader, arrays and textures (slot 1's too).</summary>
     private void ForgetBindings()
     {
         _boundShader = null;
         _boundTexture = _boundVertexArray = 0;
+        _shadows.BindMap();
     }
 
     /// <summary>Binds the shader variant and texture the material and mesh need, sets the material's values, and returns the shader.</summary>
@@ -258,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = _white;
         var flipY = false;
         var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
-        var shader = _shaders[Variant(textured, tinted)];
+        var shader = _shaders[Variant(textured, tinted, _shadows.Active, _spots.Count > 0)];
         if (shader != _boundShader)
         {
             Rlgl.EnableShader(shader.Id);
@@ -275,7 +295,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return shader;
     }
 
-    private static int Variant(bool textured, bool tinted) => (textured ? 2 : 0) | (tinted ? 1 : 0);
+    private static int Variant(bool textured, bool tinted, bool shadowed, bool spots) =>
+        (spots ? 8 : 0) | (shadowed ? 4 : 0) | (textured ? 2 : 0) | (tinted ? 1 : 0);
 
     /// <summary>OpenGL's perspective projection (view space looking along −Z, depth to [−1, 1]), as a System.Numerics matrix.</summary>
     internal static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
@@ -304,8 +325,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// One variant of the lit shader with its uniform locations (-1, ignored, where the variant lacks
     /// one). The untextured variants skip the texture and its coordinates, the untinted ones (meshes
-    /// whose vertices are all white) the vertex colour: values the software rasteriser pays for per
-    /// triangle and per pixel. Material values go up only when they differ from the last ones, since
+    /// whose vertices are all white) the vertex colour, the unshadowed ones (shadows off) the shadow
+    /// map: values the software rasteriser pays for per triangle and per pixel; the variants with spot
+    /// lights are used only while some shine. Material values go up only when they differ from the last ones, since
     /// neighbouring renderers mostly share them.
     /// </summary>
     private sealed class LitShader : IDisposable
@@ -314,13 +336,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private readonly int _mvp, _model, _normal;
         private readonly int _baseColor, _emission, _unlit, _uvTransform;
         private readonly int _lightDirection, _lightColor, _ambient, _fogColor, _fogParams, _cameraPosition;
+        private readonly ShadowPass.Locations? _shadowLocations;
+        private readonly int _spotCount, _spotPosition, _spotDirection, _spotColor, _spotShape;
         private Vector4 _lastColor, _lastUv;
         private Vector3 _lastEmission;
         private float _lastUnlit;
 
-        public LitShader(Log log, string folder, bool textured, bool tinted)
+        public LitShader(Log log, string folder, bool textured, bool tinted, bool shadowed, bool spots)
         {
-            _shader = Load(log, folder, textured, tinted);
+            _shader = Load(log, folder, textured, tinted, shadowed, spots);
+            _shadowLocations = shadowed ? ShadowPass.Locate(_shader) : null;
             _mvp = Raylib.GetShaderLocation(_shader, "mvp");
             _model = Raylib.GetShaderLocation(_shader, "matModel");
             _normal = Raylib.GetShaderLocation(_shader, "matNormal");
@@ -334,13 +359,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
             _fogParams = Raylib.GetShaderLocation(_shader, "fogParams");
             _cameraPosition = Raylib.GetShaderLocation(_shader, "cameraPosition");
+            _spotCount = Raylib.GetShaderLocation(_shader, "spotCount");
+            _spotPosition = Raylib.GetShaderLocation(_shader, "spotPosition");
+            _spotDirection = Raylib.GetShaderLocation(_shader, "spotDirection");
+            _spotColor = Raylib.GetShaderLocation(_shader, "spotColor");
+            _spotShape = Raylib.GetShaderLocation(_shader, "spotShape");
             // NaN equals nothing, so the first material sets every value.
             _lastColor = _lastUv = new Vector4(float.NaN);
             _lastEmission = new Vector3(float.NaN);
             _lastUnlit = float.NaN;
         }
 
-        public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far)
+        public void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition, float far, ShadowPass shadows, SpotLightSet spots)
         {
             var lighting = world.Lighting;
             var sun = world.Sun;
@@ -356,6 +386,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var fogStart = Math.Min(lighting.FogStart, fogEnd * 0.5f);
             SetVec3(_fogParams, new Vector3(fogStart, fogEnd, lighting.FogEnabled ? 1f : 0f));
             SetVec3(_cameraPosition, cameraPosition);
+            if (_shadowLocations is { } locations && shadows.Active)
+                shadows.SetUniforms(_shader, locations);
+            if (_spotCount < 0 || spots.Count == 0)
+                return;
+            Raylib.SetShaderValue(_shader, _spotCount, spots.Count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(_shader, _spotPosition, spots.Positions, ShaderUniformDataType.Vec3, spots.Count);
+            Raylib.SetShaderValueV(_shader, _spotDirection, spots.Directions, ShaderUniformDataType.Vec3, spots.Count);
+            Raylib.SetShaderValueV(_shader, _spotColor, spots.Colors, ShaderUniformDataType.Vec3, spots.Count);
+            Raylib.SetShaderValueV(_shader, _spotShape, spots.Shapes, ShaderUniformDataType.Vec3, spots.Count);
         }
 
         public uint Id => _shader.Id;
@@ -411,7 +450,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 
-        private static Shader Load(Log log, string folder, bool textured, bool tinted)
+        private static Shader Load(Log log, string folder, bool textured, bool tinted, bool shadowed, bool spots)
         {
             string vertex, fragment;
             try
@@ -434,9 +473,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 vertex = Define(vertex, "UNTINTED");
                 fragment = Define(fragment, "UNTINTED");
             }
+            if (shadowed)
+            {
+                vertex = Define(vertex, "SHADOWED");
+                fragment = Define(fragment, "SHADOWED");
+            }
+            if (spots)
+            {
+                vertex = Define(vertex, "SPOTS");
+                fragment = Define(fragment, "SPOTS");
+            }
             var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (shader.Id == Rlgl.GetShaderIdDefault())
-                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}) did not compile; drawing unlit");
+                log.Write($"lit shader ({(textured ? "textured" : "untextured")}, {(tinted ? "tinted" : "untinted")}, {(shadowed ? "shadowed" : "unshadowed")}{(spots ? ", spot lights" : "")}) did not compile; drawing unlit");
             return shader;
         }
 
@@ -451,7 +500,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The view volume in the camera's own space, for skipping meshes it cannot see.</summary>
-    private readonly struct Frustum
+    private readonly struct Frustum : ISphereTest
     {
         private readonly Matrix4x4 _worldToView;
         private readonly float _near, _far, _tanX, _tanY, _normX, _normY;

@@ -31,14 +31,30 @@ public static class TyreSurfaces
     public static TyreSurface LandOf(int environment) =>
         environment == TrackEnvironments.Desert ? TyreSurface.Sand : TyreSurface.Dirt;
 
-    public static TyreSurface At(TrackLayout layout, int environment, Vector3 point)
+    public static TyreSurface At(TrackLayout layout, int environment, Vector3 point) => ZoneAt(layout, point).Zone switch
+    {
+        GroundZone.Road => RoadOf(environment),
+        GroundZone.Verge => TyreSurface.Verge,
+        _ => LandOf(environment),
+    };
+
+    /// <summary>Whether a point is on a road, on the verge at its edge, or on the land beyond, and the nearest road's route.</summary>
+    public static (GroundZone Zone, int Route) ZoneAt(TrackLayout layout, Vector3 point)
     {
         var (distance, route) = layout.NearestRoad(point.X, point.Z);
         if ((uint)route >= (uint)layout.Routes.Count)
-            return LandOf(environment);
+            return (GroundZone.Land, route);
         var half = layout.Routes[route].Description.Width * 0.5f;
         if (distance <= half)
-            return RoadOf(environment);
-        return distance <= half + TrackLayout.RunOff ? TyreSurface.Verge : LandOf(environment);
+            return (GroundZone.Road, route);
+        return (distance <= half + TrackLayout.RunOff ? GroundZone.Verge : GroundZone.Land, route);
     }
+}
+
+/// <summary>The three bands of ground across a road: the road, its verge, the land.</summary>
+public enum GroundZone
+{
+    Road,
+    Verge,
+    Land,
 }

@@ -14,11 +14,13 @@ public static class TerrainGrid
     /// <param name="height">Ground height at a grid point, by its level (x, z).</param>
     /// <param name="colour">The ground's colour at a point (x, y, z).</param>
     /// <param name="name">The mesh's name.</param>
-    public static Mesh Build(int points, float cellSize, Func<float, float, float> height, Func<float, float, float, Color> colour, string name)
+    /// <param name="uvRepeat">Metres of ground one texture covers each way: a vertex's UV is its (x, z) over this.</param>
+    public static Mesh Build(int points, float cellSize, Func<float, float, float> height, Func<float, float, float, Color> colour, string name, float uvRepeat = 1f)
     {
         var n = points;
         var positions = new Vector3[n * n];
         var colors = new Color[n * n];
+        var uvs = new Vector2[n * n];
         for (var r = 0; r < n; r++)
         {
             for (var c = 0; c < n; c++)
@@ -28,6 +30,7 @@ public static class TerrainGrid
                 var y = height(x, z);
                 positions[r * n + c] = new Vector3(x, y, z);
                 colors[r * n + c] = colour(x, y, z);
+                uvs[r * n + c] = new Vector2(x, z) / uvRepeat;
             }
         }
         var normals = new Vector3[n * n];
@@ -54,6 +57,6 @@ public static class TerrainGrid
                 indices[k++] = b; indices[k++] = d; indices[k++] = e;
             }
         }
-        return new Mesh(positions, normals, indices, colors, name: name);
+        return new Mesh(positions, normals, indices, colors, uvs, name);
     }
 }

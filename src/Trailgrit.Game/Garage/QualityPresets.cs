@@ -6,18 +6,19 @@ namespace Trailgrit.Game.Garage;
 
 /// <summary>
 /// The five graphics levels of the settings screen, each a real change in what is drawn: the 3D
-/// view's resolution, how far the world reaches before the fog closes it, and edge smoothing.
+/// view's resolution, how far the world reaches before the fog closes it, edge smoothing, the
+/// sun's shadows (map size, cascades, reach) and light bloom.
 /// Level 1, the choice of a fresh save, is the lightest, so a slow machine starts smooth.
 /// </summary>
 public sealed class QualityPresets : IQualitySettings
 {
-    private static readonly (float RenderScale, float DrawDistance, bool Msaa)[] Levels =
+    private static readonly (float RenderScale, float DrawDistance, bool Msaa, Shadows Shadows)[] Levels =
     {
-        (0.8f, 260f, false),
-        (0.9f, 400f, false),
-        (1f, 600f, false),
-        (1f, 900f, true),
-        (1f, 1500f, true),
+        (0.8f, 260f, false, new Shadows(0, 1, 0f)),
+        (0.9f, 400f, false, new Shadows(1024, 1, 40f)),
+        (1f, 600f, false, new Shadows(2048, 1, 60f)),
+        (1f, 900f, true, new Shadows(2048, 2, 120f)),
+        (1f, 1500f, true, new Shadows(4096, 2, 160f)),
     };
 
     private readonly RenderQuality _quality;
@@ -30,6 +31,9 @@ public sealed class QualityPresets : IQualitySettings
     }
 
     public const int Lowest = 1;
+
+    /// <summary>HIGH, the first level with light bloom.</summary>
+    public const int BloomFrom = 3;
     public const int Highest = 5;
 
     /// <summary>The level drawn now, 1 to 5; other values are ignored.</summary>
@@ -60,10 +64,17 @@ public sealed class QualityPresets : IQualitySettings
 
     private void Apply()
     {
-        var (renderScale, drawDistance, msaa) = Levels[_level - 1];
+        var (renderScale, drawDistance, msaa, shadows) = Levels[_level - 1];
         _quality.RenderScale = renderScale;
         _quality.DrawDistance = drawDistance;
         // Read when the window opens: a change of smoothing shows from the next start.
         _quality.Msaa = msaa;
+        _quality.ShadowMapSize = shadows.MapSize;
+        _quality.ShadowCascades = shadows.Cascades;
+        _quality.ShadowDistance = shadows.Distance;
+        _quality.Bloom = _level >= BloomFrom;
     }
+
+    /// <summary>The sun's shadow map: texels a side (0 for none), cascades, and metres from the camera it reaches.</summary>
+    private readonly record struct Shadows(int MapSize, int Cascades, float Distance);
 }

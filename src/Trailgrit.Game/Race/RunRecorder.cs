@@ -16,6 +16,9 @@ namespace Trailgrit.Game.Race;
 /// </summary>
 public sealed class RunRecorder : IHostDriver
 {
+    /// <summary>The run's exit code when its recording could not be written (as for a screenshot that could not be).</summary>
+    public const int CannotWriteExitCode = 1;
+
     private readonly string _path;
     private readonly int _seed;
     private readonly RaceSetup _setup;
@@ -86,6 +89,7 @@ public sealed class RunRecorder : IHostDriver
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Write($"the recorded run could not be written to {name}: {e.Message}");
+            context.Fail(CannotWriteExitCode);
         }
     }
 }

@@ -39,6 +39,9 @@ public static class SaveKeys
     /// <summary>When the race's on-screen controls show: 0 while the mouse or a touch drives (absent reads so), 1 always, 2 never.</summary>
     public const string OnScreenControls = "OnScreenControls";
 
+    /// <summary>1 when the time trial shows no ghost of the best lap; absent or 0 shows it.</summary>
+    public const string GhostsOff = "GhostsOff";
+
     /// <summary>1 once the race's keys card opened by itself, at the first race of the save.</summary>
     public const string RaceKeysShown = "RaceKeysShown";
 
@@ -89,6 +92,9 @@ public static class SaveKeys
 
     /// <summary>Stars (0 to 3) of the last finished time trial on one route of one environment.</summary>
     public static string LevelStarOn(int track, int route) => "LevelStarTrack" + Number(track) + "Route" + Number(route);
+
+    /// <summary>The ghost of the best lap on one route of one environment: its bytes in base 64.</summary>
+    public static string GhostOn(int track, int route) => "GhostTrack" + Number(track) + "Route" + Number(route);
 
     /// <summary>Count of in-race speed upgrades of the object carrying the upgrade component.</summary>
     public static string InRaceUpgrades(string objectName) => "Car" + objectName;

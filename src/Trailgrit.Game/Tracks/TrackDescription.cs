@@ -50,7 +50,9 @@ public sealed record RoadStyle(Color Surface, Color Worn, Color Edge, bool Centr
 /// <summary>
 /// One route: a closed road through <see cref="Points"/> (after the start straight), <see cref="Width"/>
 /// metres wide. Marks along it are fractions of its length from the start line: humps pressed into
-/// the road, chevron arrows before bends, nitro bottles and the speed-setter zones of the opponents.
+/// the road (a negative height is a dip), chevron arrows before bends, nitro bottles and the
+/// speed-setter zones of the opponents. The road is <see cref="Surface"/> but where one of
+/// <see cref="Stretches"/> says otherwise.
 /// </summary>
 public sealed record RouteDescription(
     string Name,
@@ -59,14 +61,37 @@ public sealed record RouteDescription(
     IReadOnlyList<Hump> Humps,
     IReadOnlyList<float> NitroBottles,
     IReadOnlyList<float> SpeedZones,
-    IReadOnlyList<float> Arrows)
+    IReadOnlyList<float> Arrows,
+    RoadSurface Surface = RoadSurface.Asphalt,
+    IReadOnlyList<SurfaceStretch>? Stretches = null)
 {
     /// <summary>Metres beside the road's edge a car may put its wheels before it is off the road.</summary>
     public const float VergeAllowance = 2f;
 
     /// <summary>Metres from the route's centre line beyond which a car is off the road.</summary>
     public float OffRoadBeyond => Width * 0.5f + VergeAllowance;
+
+    /// <summary>What the road is made of at a fraction of the lap from the start line.</summary>
+    public RoadSurface SurfaceAt(float fraction)
+    {
+        var f = fraction - MathF.Floor(fraction);
+        foreach (var stretch in Stretches ?? [])
+            if (f >= stretch.From && f < stretch.To)
+                return stretch.Surface;
+        return Surface;
+    }
 }
+
+/// <summary>What a road is made of.</summary>
+public enum RoadSurface
+{
+    Asphalt,
+    Dirt,
+    Sand,
+}
+
+/// <summary>A part of a route, from one fraction of the lap to another, of another surface than the rest.</summary>
+public sealed record SurfaceStretch(float From, float To, RoadSurface Surface);
 
 /// <summary>A hump across the road at a fraction of the route: height and length in metres.</summary>
 public sealed record Hump(float At, float Height, float Length);

@@ -33,7 +33,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildHills() => new(
         "Hills", "GREEN HILLS",
         new EnvironmentLook(
-            new SkyMaterial("HillsSky", new Color(0.26f, 0.5f, 0.86f), new Color(0.78f, 0.86f, 0.92f)),
+            new SkyMaterial("HillsSky", new Color(0.26f, 0.5f, 0.86f), new Color(0.78f, 0.86f, 0.92f), Clouds: 0.45f),
             new Vector3(-0.45f, -0.65f, 0.6f), new Color(1f, 0.95f, 0.84f), 1.1f,
             new Color(0.4f, 0.43f, 0.48f), FogStart: 90f, FogEnd: 520f),
         new TerrainShape(640f, 4f, 12f,
@@ -42,10 +42,10 @@ public static class TrackEnvironments
         new RoadStyle(new Color(0.56f, 0.43f, 0.29f), new Color(0.47f, 0.37f, 0.26f), new Color(0.42f, 0.34f, 0.24f), CentreDashes: false),
         new V2(300f, 110f), 90f,
         [
-            new("Valley Loop", P(440, 130, 530, 200, 560, 310, 520, 420, 430, 500, 320, 530, 210, 500, 130, 420, 100, 310, 120, 200), 12f,
-                [new(0.3f, 0.9f, 16f), new(0.695f, 1.1f, 14f)], [0.2f, 0.5f, 0.8f], [0.12f, 0.55f], [0.36f]),
-            new("Ridge Run", P(430, 140, 470, 230, 420, 300, 340, 320, 300, 400, 220, 450, 160, 430, 125, 370, 130, 290, 150, 180), 11f,
-                [new(0.45f, 1f, 16f)], [0.25f, 0.6f, 0.85f], [0.12f, 0.5f], [0.3f]),
+            new("Ridge Run", P(390, 137, 381, 263, 480, 362, 448, 402, 340, 335, 300, 528, 232, 528, 255, 326, 237, 254, 174, 236, 156, 173, 175, 110), 12f,
+                [new(0.3f, 2.2f, 80f), new(0.62f, -0.5f, 30f)], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.36f], RoadSurface.Dirt),
+            new("Woodland Esses", P(390, 137, 381, 263, 480, 362, 448, 402, 340, 335, 318, 443, 516, 448, 520, 510, 300, 528, 232, 528, 255, 326, 237, 254, 174, 236, 156, 173, 175, 110), 11f,
+                [], [0.25f, 0.6f, 0.85f], [0.55f, 0.85f], [0.3f], RoadSurface.Dirt),
         ],
         [
             new(PropKind.Tree, 330, 6f, 160f, 0.8f, 1.5f),
@@ -63,7 +63,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildModern() => new(
         "Modern", "CITY PARK",
         new EnvironmentLook(
-            new SkyMaterial("ModernSky", new Color(0.36f, 0.55f, 0.84f), new Color(0.82f, 0.85f, 0.88f)),
+            new SkyMaterial("ModernSky", new Color(0.36f, 0.55f, 0.84f), new Color(0.82f, 0.85f, 0.88f), Clouds: 0.35f),
             new Vector3(0.5f, -0.7f, 0.45f), new Color(1f, 0.97f, 0.92f), 1.05f,
             new Color(0.42f, 0.44f, 0.48f), FogStart: 80f, FogEnd: 480f),
         new TerrainShape(640f, 4f, 8f, [new(4f, 320f, 280f), new(1.5f, 130f, 160f, 0.8f)], VergeRoughness: 0.12f),
@@ -71,10 +71,10 @@ public static class TrackEnvironments
         new RoadStyle(new Color(0.2f, 0.2f, 0.22f), new Color(0.25f, 0.25f, 0.27f), new Color(0.92f, 0.92f, 0.88f), CentreDashes: true),
         new V2(320f, 100f), 90f,
         [
-            new("Harbour Ring", P(470, 100, 540, 140, 555, 260, 540, 400, 480, 470, 360, 485, 250, 480, 140, 460, 100, 380, 100, 230, 140, 130), 13f,
-                [new(0.5f, 0.7f, 12f)], [0.22f, 0.48f, 0.78f], [0.12f, 0.6f], [0.3f]),
-            new("Depot Dash", P(460, 110, 500, 180, 470, 260, 380, 280, 330, 350, 260, 400, 170, 380, 140, 280, 150, 160), 12f,
-                [new(0.62f, 0.8f, 12f)], [0.2f, 0.5f, 0.8f], [0.12f, 0.55f], [0.25f]),
+            new("Block Run", P(461, 96, 470, 170, 364, 179, 364, 346, 470, 351, 470, 426, 197, 430, 192, 351, 311, 346, 311, 179, 197, 170, 175, 125), 13f,
+                [], [0.22f, 0.48f, 0.78f], [0.55f, 0.85f], [0.3f]),
+            new("Tower Mile", P(434, 104, 368, 153, 364, 206, 364, 346, 470, 351, 553, 353, 553, 427, 470, 426, 197, 430, 122, 432, 119, 353, 192, 351, 311, 346, 311, 179, 223, 175, 188, 135, 195, 100), 12f,
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.25f]),
         ],
         [
             new(PropKind.Building, 46, 14f, 90f, 0.8f, 1.6f),
@@ -93,18 +93,18 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildNight() => new(
         "ClassicNight", "MIDNIGHT TOWN",
         new EnvironmentLook(
-            new SkyMaterial("NightSky", new Color(0.01f, 0.02f, 0.06f), new Color(0.07f, 0.09f, 0.17f)),
+            new SkyMaterial("NightSky", new Color(0.01f, 0.02f, 0.06f), new Color(0.07f, 0.09f, 0.17f), Stars: 1f, Moon: true),
             new Vector3(0.3f, -0.6f, -0.7f), new Color(0.55f, 0.65f, 0.9f), 0.42f,
-            new Color(0.12f, 0.14f, 0.22f), FogStart: 50f, FogEnd: 330f),
+            new Color(0.12f, 0.14f, 0.22f), FogStart: 50f, FogEnd: 330f, Bloom: 1f),
         new TerrainShape(640f, 4f, 10f, [new(7f, 280f, 240f), new(3f, 150f, 130f, 0.9f), new(1f, 45f, 37f, 1.7f)], VergeRoughness: 0.2f),
         new GroundColours(new Color(0.2f, 0.32f, 0.18f), new Color(0.3f, 0.36f, 0.22f), new Color(0.36f, 0.34f, 0.3f)),
         new RoadStyle(new Color(0.22f, 0.22f, 0.24f), new Color(0.27f, 0.27f, 0.28f), new Color(0.9f, 0.86f, 0.6f), CentreDashes: true),
         new V2(300f, 120f), 90f,
         [
-            new("Lantern Loop", P(440, 120, 520, 170, 545, 280, 490, 360, 505, 460, 420, 530, 300, 520, 220, 450, 130, 420, 100, 300, 130, 190), 12f,
-                [new(0.4f, 0.8f, 14f)], [0.2f, 0.5f, 0.8f], [0.12f, 0.55f], [0.33f]),
-            new("Moonlight Sprint", P(430, 150, 445, 250, 360, 300, 280, 285, 220, 330, 210, 405, 165, 435, 115, 395, 110, 270, 140, 170), 11f,
-                [new(0.55f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.12f, 0.5f], [0.2f]),
+            new("Lantern Streets", P(363, 134, 363, 228, 516, 232, 516, 318, 363, 322, 363, 507, 255, 507, 255, 381, 93, 376, 93, 291, 246, 291, 246, 246, 174, 237, 156, 183, 175, 120), 10f,
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.33f]),
+            new("Harbour Run", P(363, 134, 363, 228, 516, 232, 516, 318, 363, 322, 363, 512, 102, 512, 102, 444, 255, 440, 255, 340, 246, 246, 174, 237, 156, 183, 175, 120), 11f,
+                [], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.2f]),
         ],
         [
             new(PropKind.StreetLamp, 110, 4.5f, 5.5f),
@@ -122,7 +122,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildDesert() => new(
         "Desert", "SUNBAKED DUNES",
         new EnvironmentLook(
-            new SkyMaterial("DesertSky", new Color(0.4f, 0.58f, 0.86f), new Color(0.94f, 0.82f, 0.64f)),
+            new SkyMaterial("DesertSky", new Color(0.4f, 0.58f, 0.86f), new Color(0.94f, 0.82f, 0.64f), Clouds: 0.12f),
             new Vector3(0.55f, -0.55f, 0.6f), new Color(1f, 0.9f, 0.74f), 1.2f,
             new Color(0.5f, 0.44f, 0.38f), FogStart: 50f, FogEnd: 380f),
         new TerrainShape(640f, 4f, 14f,
@@ -131,10 +131,10 @@ public static class TrackEnvironments
         new RoadStyle(new Color(0.7f, 0.55f, 0.36f), new Color(0.64f, 0.49f, 0.32f), new Color(0.6f, 0.46f, 0.3f), CentreDashes: false),
         new V2(320f, 110f), 90f,
         [
-            new("Dune Sea", P(460, 120, 540, 190, 550, 300, 505, 390, 545, 450, 530, 505, 470, 535, 400, 530, 330, 500, 230, 540, 130, 470, 110, 350, 100, 220), 13f,
-                [new(0.25f, 1.2f, 18f), new(0.64f, 1f, 16f)], [0.2f, 0.45f, 0.75f], [0.12f, 0.55f], [0.4f]),
-            new("Canyon Cut", P(440, 140, 480, 230, 410, 290, 330, 265, 255, 310, 245, 375, 205, 405, 150, 385, 120, 270, 140, 170), 12f,
-                [new(0.5f, 1.1f, 16f)], [0.2f, 0.5f, 0.8f], [0.12f, 0.55f], [0.28f]),
+            new("Dune Highway", P(455, 114, 464, 389, 401, 394, 392, 236, 338, 236, 329, 389, 266, 394, 257, 236, 203, 236, 194, 389, 131, 394, 126, 146, 195, 110), 14f,
+                [new(0.3f, 0.8f, 20f)], [0.2f, 0.45f, 0.75f], [0.55f, 0.85f], [0.4f], RoadSurface.Dirt, [new(0.25f, 0.6f, RoadSurface.Sand)]),
+            new("Canyon Cut", P(455, 114, 473, 236, 554, 461, 500, 502, 392, 236, 338, 236, 332, 315, 202, 320, 234, 474, 208, 526, 149, 524, 124, 461, 131, 394, 126, 146, 195, 110), 12f,
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.28f], RoadSurface.Dirt, [new(0.1f, 0.3f, RoadSurface.Sand), new(0.6f, 0.85f, RoadSurface.Sand)]),
         ],
         [
             new(PropKind.Rock, 90, 4f, 200f, 0.7f, 2.6f),
@@ -150,7 +150,7 @@ public static class TrackEnvironments
     private static TrackEnvironment BuildClassic() => new(
         "Classic", "COUNTRY CIRCUIT",
         new EnvironmentLook(
-            new SkyMaterial("ClassicSky", new Color(0.3f, 0.52f, 0.82f), new Color(0.86f, 0.88f, 0.9f)),
+            new SkyMaterial("ClassicSky", new Color(0.3f, 0.52f, 0.82f), new Color(0.86f, 0.88f, 0.9f), Clouds: 0.55f),
             new Vector3(-0.55f, -0.7f, -0.4f), new Color(1f, 0.96f, 0.88f), 1.05f,
             new Color(0.42f, 0.44f, 0.48f), FogStart: 80f, FogEnd: 480f),
         new TerrainShape(640f, 4f, 10f, [new(7f, 290f, 330f), new(4f, 160f, 140f, 1.1f), new(1.6f, 60f, 50f, 0.3f)], VergeRoughness: 0.25f),
@@ -158,10 +158,10 @@ public static class TrackEnvironments
         new RoadStyle(new Color(0.6f, 0.57f, 0.5f), new Color(0.52f, 0.5f, 0.44f), new Color(0.95f, 0.95f, 0.93f), CentreDashes: false),
         new V2(300f, 110f), 90f,
         [
-            new("Country Circuit", P(450, 120, 530, 180, 540, 290, 470, 350, 470, 440, 390, 510, 280, 500, 200, 430, 120, 400, 100, 290, 130, 180), 12f,
-                [new(0.305f, 1f, 14f)], [0.2f, 0.5f, 0.8f], [0.12f, 0.55f], [0.3f]),
-            new("Farm Lane", P(420, 130, 470, 190, 480, 250, 430, 300, 370, 310, 335, 360, 320, 410, 240, 425, 160, 360, 140, 250, 160, 160), 10f,
-                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.12f, 0.55f], [0.24f]),
+            new("Country Circuit", P(498, 110, 507, 191, 300, 200, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 13f,
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.3f]),
+            new("Farm Lane", P(498, 110, 507, 191, 507, 461, 399, 466, 390, 286, 300, 286, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 10f,
+                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.24f], RoadSurface.Dirt, [new(0f, 0.1f, RoadSurface.Asphalt), new(0.85f, 1f, RoadSurface.Asphalt)]),
         ],
         [
             new(PropKind.Tree, 150, 8f, 170f, 0.9f, 1.6f),

@@ -20,6 +20,9 @@ public sealed class TrackLayout
     /// <summary>Metres beside the road that stay at its height: room for a car that runs wide to come back.</summary>
     public const float RunOff = 7f;
 
+    /// <summary>Metres a route's drawn surface floats over the ground the wheels roll on: each route a little higher, so crossings never fight for depth.</summary>
+    public static float RoadLift(int route) => 0.1f + 0.03f * route;
+
     /// <summary>Grid slots of the start, two abreast behind the start line.</summary>
     public const int GridSlotCount = 8;
 

@@ -59,5 +59,15 @@ public sealed class HostContext
     /// <summary>Asks the host to stop after this frame. The first request wins.</summary>
     public void RequestExit(int exitCode) => ExitCode ??= exitCode;
 
+    /// <summary>
+    /// Ends the run with a failure, even one already ending normally: what fails on the way out
+    /// (a file written as the run stops) must not leave the run reporting success.
+    /// </summary>
+    public void Fail(int exitCode)
+    {
+        if (ExitCode is null or 0)
+            ExitCode = exitCode;
+    }
+
     public void CountFrame() => FramesRun++;
 }

@@ -14,6 +14,15 @@ public enum CameraBackground
 }
 
 /// <summary>
+/// What a <see cref="CameraBackground.SkyGradient"/> sky shows over its gradient. The scene's
+/// directional light shows where it comes from, as a sun disc with its glow, or as a pale moon.
+/// </summary>
+/// <param name="Clouds">How much of the sky clouds cover, 0 (clear) to 1 (overcast).</param>
+/// <param name="Stars">How bright the stars shine, 0 (none, as by day) to 1.</param>
+/// <param name="Moon">True when the scene's light is the moon's.</param>
+public readonly record struct SkyDetail(float Clouds, float Stars, bool Moon);
+
+/// <summary>
 /// A view of the scene from its object, looking along the transform's forward (+Z) with up (+Y)
 /// up. Enabled cameras draw in order of <see cref="Depth"/>, lowest first; a camera with a
 /// <see cref="Target"/> draws into that texture instead of the screen.
@@ -40,6 +49,9 @@ public sealed class Camera : Behaviour
 
     /// <summary>Sky colour at the bottom of the view; a colour close to the fog's blends the horizon.</summary>
     public Color SkyBottom { get; set; } = new(0.75f, 0.83f, 0.9f);
+
+    /// <summary>What the sky holds besides its gradient: clouds, stars, and whether the scene's light shows as a sun or a moon.</summary>
+    public SkyDetail SkyDetail { get; set; }
 
     /// <summary>Draw order among cameras: lower first, so a higher one paints over it.</summary>
     public float Depth

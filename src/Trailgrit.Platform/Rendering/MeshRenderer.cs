@@ -22,6 +22,9 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 
     private int _layer = RenderLayers.Default;
 
+    /// <summary>Whether the mesh casts a shadow in the sunlight (when opaque); true by default.</summary>
+    public bool CastsShadows { get; set; } = true;
+
     /// <summary>Position in the render world's list while drawn; -1 otherwise.</summary>
     int ISlotted.Slot { get => _worldSlot; set => _worldSlot = value; }
 

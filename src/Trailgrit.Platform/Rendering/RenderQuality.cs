@@ -28,4 +28,35 @@ public sealed class RenderQuality
     /// next start. Off unless asked for: on a software renderer it nearly doubles the frame time.
     /// </summary>
     public bool Msaa { get; set; }
+
+    /// <summary>Lets bright lights glow into their surroundings (a post pass over the drawn view).</summary>
+    public bool Bloom { get; set; }
+
+    /// <summary>
+    /// Texels along each side of the sun's shadow map, 0 for no shadows; otherwise 256 to 8192,
+    /// rounded down to a power of two (the map snaps to its texels).
+    /// </summary>
+    public int ShadowMapSize
+    {
+        get => _shadowMapSize;
+        set => _shadowMapSize = value <= 0 ? 0 : 1 << (int)Math.Log2(Math.Clamp(value, 256, 8192));
+    }
+
+    /// <summary>Shadow maps of rising reach, 1 or 2: the second shades the distance more coarsely.</summary>
+    public int ShadowCascades
+    {
+        get => _shadowCascades;
+        set => _shadowCascades = Math.Clamp(value, 1, 2);
+    }
+
+    /// <summary>How far from the camera shadows reach, in metres (they fade out before); at least 10.</summary>
+    public float ShadowDistance
+    {
+        get => _shadowDistance;
+        set => _shadowDistance = float.IsFinite(value) ? Math.Max(value, 10f) : 60f;
+    }
+
+    private int _shadowMapSize;
+    private int _shadowCascades = 1;
+    private float _shadowDistance = 60f;
 }

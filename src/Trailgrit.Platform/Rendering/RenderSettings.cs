@@ -21,7 +21,14 @@ public sealed class RenderSettings : Behaviour
     /// <summary>Distance in metres where fog hides everything.</summary>
     public float FogEnd { get; set; } = 300f;
 
-    public SceneLighting Lighting => new(AmbientColor, FogEnabled, FogColor, FogStart, FogEnd);
+    /// <summary>
+    /// How strongly bright lights glow into their surroundings where the quality allows bloom, 0 to
+    /// 1; 0 (none) by default. A night's lamps want it; a sunlit scene's near-white ground would
+    /// glow all over.
+    /// </summary>
+    public float Bloom { get; set; }
+
+    public SceneLighting Lighting => new(AmbientColor, FogEnabled, FogColor, FogStart, FogEnd, Math.Clamp(Bloom, 0f, 1f));
 
     protected internal override void OnEnabled() => Runtime.Require<RenderWorld>().Add(this);
 

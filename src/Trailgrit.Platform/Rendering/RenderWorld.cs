@@ -28,6 +28,9 @@ public sealed class RenderWorld : IRuntimeSystem
 
     public RenderQuality Quality { get; } = new();
 
+    /// <summary>The particle pools and ground marks the window draws after the meshes.</summary>
+    public ParticleWorld Particles { get; } = new();
+
     /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
@@ -45,8 +48,44 @@ public sealed class RenderWorld : IRuntimeSystem
         }
     }
 
-    /// <summary>The light that lights the scene: the first one enabled, or null.</summary>
-    public Light? Sun => _lights.Count > 0 ? _lights[0] : null;
+    /// <summary>The light that lights the whole scene: the first directional one enabled, or null.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var light in _lights)
+                if (light.Kind == LightKind.Directional)
+                    return light;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the enabled spot lights that reach nearest to
+    /// <paramref name="point"/> (by the distance to the light less its range), nearest first, and
+    /// returns how many it wrote; lights beyond the span's length are left out.
+    /// </summary>
+    public int NearestSpotLights(Vector3 point, Span<Light> into)
+    {
+        var count = 0;
+        foreach (var light in _lights)
+        {
+            if (light.Kind != LightKind.Spot || into.Length == 0)
+                continue;
+            var gap = Gap(light, point);
+            if (count == into.Length && gap >= Gap(into[count - 1], point))
+                continue;
+            // Insertion into the sorted span: a night holds a few dozen lights at most.
+            var i = count < into.Length ? count++ : count - 1;
+            while (i > 0 && Gap(into[i - 1], point) > gap)
+            {
+                into[i] = into[i - 1];
+                i--;
+            }
+            into[i] = light;
+        }
+        return count;
+    }
 
     /// <summary>Ambient light and fog in force: the most recently enabled scene settings', or <see cref="DefaultLighting"/>.</summary>
     public SceneLighting Lighting => _settings.Count > 0 ? _settings[^1].Lighting : DefaultLighting;
@@ -111,6 +150,8 @@ public sealed class RenderWorld : IRuntimeSystem
 
     internal void Remove(RenderSettings settings) => _settings.Remove(settings);
 
+    private static float Gap(Light light, Vector3 point) => Vector3.Distance(light.Transform.DrawPosition, point) - light.Range;
+
     private void SortCameras()
     {
         // Insertion sort: stable, allocation-free, and the list holds a handful.
@@ -128,8 +169,8 @@ public sealed class RenderWorld : IRuntimeSystem
     }
 }
 
-/// <summary>Ambient light and distance fog (linear from start to end, in metres).</summary>
-public readonly record struct SceneLighting(Color Ambient, bool FogEnabled, Color FogColor, float FogStart, float FogEnd);
+/// <summary>Ambient light, distance fog (linear from start to end, in metres) and how strongly bright lights glow (0 to 1).</summary>
+public readonly record struct SceneLighting(Color Ambient, bool FogEnabled, Color FogColor, float FogStart, float FogEnd, float Bloom = 0f);
 
 /// <summary>A debug line in world space.</summary>
 public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color);

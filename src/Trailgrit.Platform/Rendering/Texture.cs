@@ -26,6 +26,13 @@ public class Texture
     public byte[]? Pixels { get; }
 
     public int Version { get; set; }
+
+    /// <summary>
+    /// For surfaces seen at a slant and from afar (roads, ground, walls): the window keeps smaller
+    /// copies and blends between them, so detail finer than a pixel fades instead of shimmering.
+    /// Off for pictures shown at their own size, such as the interface's.
+    /// </summary>
+    public bool Mipmaps { get; init; }
 }
 
 /// <summary>A texture that a camera draws into (the race's mini map is one).</summary>

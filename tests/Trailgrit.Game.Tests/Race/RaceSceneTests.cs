@@ -3,6 +3,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
@@ -108,6 +109,24 @@ public sealed class RaceSceneTests : IDisposable
         _host.Step(2);
         Assert.Equal((3, 1), (Session.Setup.Environment, Session.Setup.Route));
         Assert.Equal([3], Shown(Handler.AllTracks));
+    }
+
+    [Theory]
+    [InlineData(TrackEnvironments.Desert, true)]
+    [InlineData(TrackEnvironments.Hills, true)]
+    [InlineData(TrackEnvironments.Modern, false)]
+    public void Cars_leaving_the_grid_raise_dust_and_lay_tracks_on_loose_roads_and_no_dust_on_asphalt(int environment, bool loose)
+    {
+        Load(environment, opponents: 3);
+        var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
+        Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
+        _host.RunUntil(() => false, 3);
+
+        var effects = _host.Runtime.FindObjectOfType<WheelEffects>()!;
+        Assert.Equal(loose, effects.DustPool.Count > 0);
+        if (loose)
+            Assert.True(effects.Marks.Count > 0, "no tracks behind the cars");
+        Assert.Contains(effects.Marks, _host.Runtime.Require<RenderWorld>().Particles.Marks);
     }
 
     [Fact]

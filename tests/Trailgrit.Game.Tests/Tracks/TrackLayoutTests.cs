@@ -24,6 +24,9 @@ public sealed class TrackLayoutTests
             Assert.True(Vector2.Distance(Level(route.Waypoints[^1]), Level(layout.StartLine)) < 1f);
             Assert.All(route.Waypoints.Zip(route.Waypoints.Skip(1)), pair => Assert.InRange(Vector3.Distance(pair.First, pair.Second), 15f, 30f));
             Assert.All(route.Description.NitroBottles.Concat(route.Description.SpeedZones), f => Assert.InRange(f, 0.05f, 0.95f));
+            // The first speed setter hands out the scene's speeds and with them ends the difficulty's
+            // extra: placed soon after the start it left the strengthened opponents a few seconds of it.
+            Assert.True(route.Description.SpeedZones.Min() * route.Length >= 600f, $"{route.Description.Name}: the first speed setter lies {route.Description.SpeedZones.Min() * route.Length:F0} m from the start");
         }
         foreach (var (slot, _) in layout.GridSlots.Append(layout.PlayerSlot))
         {

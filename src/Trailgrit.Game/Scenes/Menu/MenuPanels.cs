@@ -3,6 +3,7 @@ using System.Numerics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Garage;
+using Trailgrit.Game.Ghosts;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Run;
@@ -30,6 +31,9 @@ internal static class MenuPanels
     public static readonly string[] TrackNames = ["Hills", "Modern", "Classic Night", "Desert", "Classic"];
 
     public static readonly string[] RouteNames = ["SHORT LOOP", "LONG RUN"];
+
+    /// <summary>A route card and the time-trial button under it are this wide: the map, then the words beside it.</summary>
+    private const float RouteCardWidth = 440f;
 
     public static readonly Color[] Colours =
     [
@@ -366,19 +370,34 @@ internal static class MenuPanels
         for (var r = 0; r < RouteNames.Length; r++)
         {
             var route = r;
-            trials.Add(ui.Button(screen, "TimeTrial" + (r + 1), "TIME TRIAL", new Vector2(320f, 52f), () => Choose(RaceMode.TimeTrial, route), primary: false));
+            trials.Add(ui.Button(screen, "TimeTrial" + (r + 1), "TIME TRIAL", new Vector2(RouteCardWidth, 52f), () => Choose(RaceMode.TimeTrial, route), primary: false));
         }
+        var details = screen.GameObject.AddComponent<RouteCards>();
+        details.Maps = new Image[RouteNames.Length];
+        details.Lengths = new Label[RouteNames.Length];
+        details.Bests = new Label[RouteNames.Length];
         for (var r = 0; r < RouteNames.Length; r++)
         {
             var route = r;
-            var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(320f, 220f), () => Choose(RaceMode.Race, route)));
+            var card = cards.Add(ui.Face(screen, "Route" + (r + 1), new Vector2(RouteCardWidth, 220f), () => Choose(RaceMode.Race, route)));
             first ??= card;
-            var caption = StackLayout.Column(card.RectTransform, 12f, new Padding(0f, 40f, 0f, 0f), Align.Center);
-            caption.Add(Widgets.Text(card.RectTransform, "Number", "ROUTE " + (r + 1), 34f, new Vector2(300f, 44f), HorizontalAlignment.Center, UiPalette.Accent));
-            caption.Add(Widgets.Text(card.RectTransform, "Name", RouteNames[r], 20f, new Vector2(300f, 28f), HorizontalAlignment.Center));
-            var go = Ui.Image(card.RectTransform, "Go", UiPalette.Accent, 10f);
+            var face = card.RectTransform;
+            // The route's map on the left, drawn for the chosen track as the panel opens.
+            var frame = Ui.Image(face, "MapFrame", UiPalette.Track, 10f);
+            frame.RaycastTarget = false;
+            frame.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(RoutePreview.Size + 12f, RoutePreview.Size + 12f));
+            var map = Ui.Image(frame.RectTransform, "Map", Color.White);
+            map.RaycastTarget = false;
+            map.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoutePreview.Size, RoutePreview.Size));
+            details.Maps[r] = map;
+            var text = new Vector2(RoutePreview.Size + 44f, 0f);
+            Widgets.Text(face, "Number", "ROUTE " + (r + 1), 32f, Vector2.Zero, text + new Vector2(0f, 18f), new Vector2(220f, 42f), color: UiPalette.Accent);
+            Widgets.Text(face, "Name", RouteNames[r], 20f, Vector2.Zero, text + new Vector2(0f, 62f), new Vector2(220f, 28f));
+            details.Lengths[r] = Widgets.Text(face, "Length", "", 18f, Vector2.Zero, text + new Vector2(0f, 94f), new Vector2(220f, 24f), color: UiPalette.TextMuted);
+            details.Bests[r] = Widgets.Text(face, "Best", "", 18f, Vector2.Zero, text + new Vector2(0f, 120f), new Vector2(220f, 24f), color: UiPalette.TextMuted);
+            var go = Ui.Image(face, "Go", UiPalette.Accent, 10f);
             go.RaycastTarget = false;
-            go.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(160f, 44f));
+            go.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(160f, 44f));
             Widgets.Text(go.RectTransform, "Caption", "RACE \u2192", 20f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 44f), HorizontalAlignment.Center);
         }
         ui.Button(screen, "RaceOptions", "LAPS & OPPONENTS", new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(300f, 56f), () =>
@@ -435,6 +454,7 @@ internal static class MenuPanels
         }
         Widgets.Text(graphicsPage, "Hint", "Lower levels draw less far and at a lower resolution: smoother on slow machines.",
             15f, Vector2.Zero, new Vector2(24f, 250f), new Vector2(560f, 40f), color: UiPalette.TextMuted).Wrap = true;
+        GhostSetting.Add(graphicsPage, new Vector2(24f, 320f));
 
         settings.AudioList = Page(panel, "AudioList", "VOLUME");
         var audioPage = settings.AudioList.GetComponent<RectTransform>()!;

@@ -83,6 +83,7 @@ public static class RaceScene
         // The pedal's rising tone is one layer beside the modelled engine.
         handler.RaceS.Volume = 0.45f;
         var audio = RaceAudio.Build(scene, choices.Environment, layout);
+        WheelEffects.Build(scene, choices.Environment, layout);
 
         var startLines = tracks.Select(t => t.StartLine).ToArray();
         if (opponents is null)

@@ -1,3 +1,4 @@
+using Trailgrit.Game.Ghosts;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Tracks;
@@ -35,6 +36,7 @@ public static class TimeTrialRace
         var timer = player.GameObject.AddComponent<AIVehicle>();
         timer.Route = route;
         timer.Laps = choices.Laps;
+        GhostRace.Add(scene, player, timer, choices, ui);
         return ui;
     }
 }

@@ -1,18 +1,36 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// The look and the solid size of each kind of prop, standing on y = 0 and facing +z. The solid
-/// part is coloured by vertices; the glow part (lamp heads, lit windows) is drawn with a material
-/// that shines by itself, so that it shows at night.
+/// part is coloured by vertices; the walls (concrete, brick) are coloured by vertices too and carry
+/// UVs in metres for their wall image; the glow part (lamp heads, lit windows) is drawn with a
+/// material that shines by itself, so that it shows at night.
 /// </summary>
 internal static class PropMeshes
 {
     /// <summary>One kind of prop: its meshes and the box that the cars hit (none for soft things such as bushes).</summary>
-    public sealed record PropModel(Mesh Solid, Mesh? Glow, Vector3? Blocker, float BlockerHeight = 0f);
+    public sealed record PropModel(Mesh Solid, Mesh? Glow, Vector3? Blocker, float BlockerHeight = 0f)
+    {
+        /// <summary>Its walls, each drawn with its wall image.</summary>
+        public IReadOnlyList<PropWalls> Walls { get; init; } = [];
+    }
+
+    /// <summary>
+    /// Walls drawn with one wall image, in a material of <see cref="Tint"/>: concrete is detail over
+    /// the walls' own colours; brick carries its own colours.
+    /// </summary>
+    public sealed record PropWalls(Mesh Mesh, Texture Image, Color Tint)
+    {
+        public static PropWalls Concrete(params MeshPart[] parts) => new(Walls(parts), SurfaceTextures.Concrete(), SurfaceTextures.DetailTint);
+
+        public static PropWalls Brick(params MeshPart[] parts) => new(Walls(parts), SurfaceTextures.Brick(), Color.White);
+    }
 
     private static readonly Dictionary<PropKind, PropModel> Models = new();
     private static readonly Lock ModelsLock = new();
@@ -25,6 +43,14 @@ internal static class PropMeshes
                 Models[kind] = model = Build(kind);
             return model;
         }
+    }
+
+    /// <summary>A renderer of walls under <paramref name="parent"/>, in their image.</summary>
+    public static void AddWalls(Scene scene, Transform parent, PropWalls walls)
+    {
+        var look = scene.CreateObject("Walls", parent).AddComponent<MeshRenderer>();
+        look.Mesh = walls.Mesh;
+        look.Material = new Material(walls.Tint, walls.Image, "Walls");
     }
 
     private static PropModel Build(PropKind kind) => kind switch
@@ -52,14 +78,25 @@ internal static class PropMeshes
             Part(MeshBuilder.Box(new Vector3(0.45f, 0.18f, 0.18f)), -0.28f, 1.85f, 0f, CactusGreen)), null, new Vector3(0.6f, 3.2f, 0.6f)),
         PropKind.Building => Building(),
         PropKind.Warehouse => new(Merge(
-            Part(MeshBuilder.Box(new Vector3(24f, 8f, 14f)), 0f, 4f, 0f, Metal),
+            Part(MeshBuilder.Box(new Vector3(24f, 2.2f, 14f)), 0f, 7f, 0f, Metal),
             Part(MeshBuilder.Box(new Vector3(24.4f, 0.6f, 14.4f)), 0f, 8.3f, 0f, Roof),
             Part(MeshBuilder.Box(new Vector3(6f, 5f, 0.2f)), -5f, 2.5f, 7.05f, Door),
             Part(MeshBuilder.Box(new Vector3(6f, 5f, 0.2f)), 5f, 2.5f, 7.05f, Door)),
-            Merge(Part(MeshBuilder.Box(new Vector3(20f, 0.6f, 0.1f)), 0f, 6.5f, 7.06f, Window)), new Vector3(24f, 8f, 14f)),
+            Merge(Part(MeshBuilder.Box(new Vector3(20f, 0.6f, 0.1f)), 0f, 6.5f, 7.06f, Window)), new Vector3(24f, 8f, 14f))
+        {
+            Walls = [PropWalls.Brick(Part(MeshBuilder.Box(new Vector3(24f, 5.9f, 14f)), 0f, 2.95f, 0f, White))],
+        },
+        // The red band is a course of the block, not a skin over it, so that no two faces share a plane.
         PropKind.Barrier => new(Merge(
-            Part(MeshBuilder.Box(new Vector3(3.6f, 0.9f, 0.7f)), 0f, 0.45f, 0f, Concrete),
-            Part(MeshBuilder.Box(new Vector3(3.62f, 0.22f, 0.72f)), 0f, 0.7f, 0f, Stripe)), null, new Vector3(3.6f, 1f, 0.7f)),
+            Part(MeshBuilder.Box(new Vector3(3.6f, 0.22f, 0.7f)), 0f, 0.7f, 0f, Stripe)), null, new Vector3(3.6f, 1f, 0.7f))
+        {
+            Walls =
+            [
+                PropWalls.Concrete(
+                    Part(MeshBuilder.Box(new Vector3(3.6f, 0.59f, 0.7f)), 0f, 0.295f, 0f, Concrete),
+                    Part(MeshBuilder.Box(new Vector3(3.6f, 0.09f, 0.7f)), 0f, 0.855f, 0f, Concrete)),
+            ],
+        },
         PropKind.StreetLamp => new(Merge(
             Part(MeshBuilder.Cylinder(0.12f, 6f, 8), 0f, 3f, 0f, Pole),
             Part(MeshBuilder.Box(new Vector3(0.15f, 0.15f, 1.6f)), 0f, 5.9f, 0.7f, Pole)),
@@ -90,23 +127,61 @@ internal static class PropMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
-    /// <summary>An office block: storeys of wall with a band of windows each, a parapet and a roof box.</summary>
+    /// <summary>
+    /// An office block: concrete floor slabs, and between them each storey's band of glass set back
+    /// behind the slabs' faces, with piers at the corners and fins up each side standing a hand
+    /// proud of the slabs, under a parapet and a roof box. Nothing lies in or near the plane of
+    /// anything else, so no face flickers against another at a distance.
+    /// </summary>
     private static PropModel Building()
     {
-        var parts = new List<MeshPart>
+        const float size = 12f;
+        const float height = 18f;
+        const float storey = 3.4f;
+        const float band = 1.3f;
+        const float setBack = 0.25f;
+        const float proud = 0.1f;
+        const int floors = 5;
+        var half = size * 0.5f;
+        var walls = new List<MeshPart>();
+        var glass = new List<MeshPart>();
+        var below = 0f;
+        for (var floor = 0; floor < floors; floor++)
         {
-            Part(MeshBuilder.Box(new Vector3(12f, 18f, 12f)), 0f, 9f, 0f, Facade),
-            Part(MeshBuilder.Box(new Vector3(12.4f, 0.6f, 12.4f)), 0f, 18.3f, 0f, Roof),
-            Part(MeshBuilder.Box(new Vector3(3f, 1.6f, 3f)), 2f, 19.4f, -2f, Metal),
-        };
-        var glow = new List<MeshPart>();
-        for (var floor = 0; floor < 5; floor++)
-        {
-            var y = 2.4f + floor * 3.4f;
-            glow.Add(Part(MeshBuilder.Box(new Vector3(10f, 1.3f, 12.1f)), 0f, y, 0f, Window));
-            glow.Add(Part(MeshBuilder.Box(new Vector3(12.1f, 1.3f, 10f)), 0f, y, 0f, Window));
+            var sill = 1.75f + floor * storey;
+            walls.Add(Part(MeshBuilder.Box(new Vector3(size, sill - below, size)), 0f, (below + sill) * 0.5f, 0f, Facade));
+            below = sill + band;
+            // The glass reaches well into the slabs above and below, so its top and bottom stay hidden in them.
+            glass.Add(Part(MeshBuilder.Box(new Vector3(size - 2f * setBack, band + 0.2f, size - 2f * setBack)), 0f, sill + band * 0.5f, 0f, Window));
         }
-        return new(MeshBuilder.Merge(parts, "Building"), MeshBuilder.Merge(glow, "BuildingWindows"), new Vector3(12f, 18f, 12f));
+        walls.Add(Part(MeshBuilder.Box(new Vector3(size, height - below, size)), 0f, (below + height) * 0.5f, 0f, Facade));
+        var pier = MeshBuilder.Box(new Vector3(1.2f, height, 1.2f));
+        foreach (var (x, z) in Corners)
+            walls.Add(Part(pier, x * (half - 0.6f + proud), height * 0.5f, z * (half - 0.6f + proud), Facade));
+        var depth = setBack + proud;
+        var centre = half + proud - depth * 0.5f;
+        foreach (var at in (ReadOnlySpan<float>)[-1.75f, 1.75f])
+        {
+            walls.Add(Part(MeshBuilder.Box(new Vector3(0.25f, height, depth)), at, height * 0.5f, centre, Facade));
+            walls.Add(Part(MeshBuilder.Box(new Vector3(0.25f, height, depth)), at, height * 0.5f, -centre, Facade));
+            walls.Add(Part(MeshBuilder.Box(new Vector3(depth, height, 0.25f)), centre, height * 0.5f, at, Facade));
+            walls.Add(Part(MeshBuilder.Box(new Vector3(depth, height, 0.25f)), -centre, height * 0.5f, at, Facade));
+        }
+        var roof = MeshBuilder.Merge(
+        [
+            Part(MeshBuilder.Box(new Vector3(size + 0.4f, 0.6f, size + 0.4f)), 0f, height + 0.3f, 0f, Roof),
+            Part(MeshBuilder.Box(new Vector3(3f, 1.6f, 3f)), 2f, height + 1.4f, -2f, Metal),
+        ], "Building");
+        // The slabs' tops show only as the sills in front of the glass: a strip too thin to fill whole
+        // pixels from afar, which in the sun's full light broke into bright dots. Shaded like the
+        // reveal they are, they read as a line when seen and vanish when not.
+        var concrete = PropWalls.Concrete([.. walls]);
+        var colours = concrete.Mesh.Colors;
+        for (var i = 0; i < colours.Length; i++)
+            if (concrete.Mesh.Normals[i].Y > 0.5f)
+                colours[i] = colours[i] * Reveal;
+        concrete.Mesh.MarkChanged();
+        return new(roof, MeshBuilder.Merge(glass, "BuildingWindows"), new Vector3(size, height, size)) { Walls = [concrete] };
     }
 
     /// <summary>Tiers of seats under a roof on posts, facing the road on its +z side.</summary>
@@ -121,8 +196,10 @@ internal static class PropMeshes
         parts.Add(Part(MeshBuilder.Box(new Vector3(30f, 0.3f, 9f)), 0f, 7.5f, 0f, Roof));
         foreach (var x in (ReadOnlySpan<float>)[-14f, 0f, 14f])
             parts.Add(Part(MeshBuilder.Box(new Vector3(0.35f, 7.5f, 0.35f)), x, 3.75f, -4f, Pole));
-        parts.Add(Part(MeshBuilder.Box(new Vector3(30f, 5f, 0.3f)), 0f, 2.5f, -4.3f, Facade));
-        return new(MeshBuilder.Merge(parts, "Grandstand"), null, new Vector3(30f, 7f, 9f));
+        return new(MeshBuilder.Merge(parts, "Grandstand"), null, new Vector3(30f, 7f, 9f))
+        {
+            Walls = [PropWalls.Concrete(Part(MeshBuilder.Box(new Vector3(30f, 5f, 0.3f)), 0f, 2.5f, -4.3f, Facade))],
+        };
     }
 
     private static readonly Color Bark = new(0.38f, 0.26f, 0.16f);
@@ -137,6 +214,7 @@ internal static class PropMeshes
     private static readonly Color Roof = new(0.3f, 0.3f, 0.33f);
     private static readonly Color Door = new(0.36f, 0.4f, 0.46f);
     private static readonly Color Window = new(1f, 0.86f, 0.55f);
+    private static readonly Color Reveal = new(0.4f, 0.4f, 0.42f);
     private static readonly Color Concrete = new(0.75f, 0.74f, 0.7f);
     private static readonly Color Stripe = new(0.85f, 0.2f, 0.12f);
     private static readonly Color Pole = new(0.3f, 0.32f, 0.34f);
@@ -151,6 +229,26 @@ internal static class PropMeshes
         new(mesh, Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateRotationZ(rotateZ * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z), tint);
 
     private static Mesh Merge(params MeshPart[] parts) => MeshBuilder.Merge(parts, "Prop");
+
+    private static readonly (float X, float Z)[] Corners = [(-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f)];
+
+    /// <summary>
+    /// Merged walls whose UVs are their own metres over <see cref="SurfaceTextures.WallRepeat"/>,
+    /// projected along each face's normal, V downwards, so courses of brick run level on every side.
+    /// </summary>
+    private static Mesh Walls(params MeshPart[] parts)
+    {
+        var merged = MeshBuilder.Merge(parts, "Walls");
+        var uvs = new Vector2[merged.VertexCount];
+        for (var i = 0; i < uvs.Length; i++)
+        {
+            var p = merged.Positions[i];
+            var n = Vector3.Abs(merged.Normals[i]);
+            var metres = n.Y >= n.X && n.Y >= n.Z ? new Vector2(p.X, p.Z) : n.X >= n.Z ? new Vector2(p.Z, -p.Y) : new Vector2(p.X, -p.Y);
+            uvs[i] = metres / SurfaceTextures.WallRepeat;
+        }
+        return new Mesh(merged.Positions, merged.Normals, merged.Indices, merged.Colors, uvs, "Walls");
+    }
 
     /// <summary>A cone standing on its base at y = 0, smooth-sided, its base closed.</summary>
     private static Mesh Cone(float radius, float height, int segments)

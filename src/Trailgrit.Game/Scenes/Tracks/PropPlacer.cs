@@ -9,7 +9,7 @@ namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// Where an environment's props stand: strewn by its scatter rules from a fixed seed, clear of
-/// every road, roadside kinds (lamps, barriers, benches) lined along the road and turned to it;
+/// every road and the place's landmarks, roadside kinds (lamps, barriers, benches) lined along the road and turned to it;
 /// and the hand-placed landmarks, some of which carry a scene effect.
 /// </summary>
 internal static class PropPlacer
@@ -52,6 +52,8 @@ internal static class PropPlacer
         var look = prop.AddComponent<MeshRenderer>();
         look.Mesh = model.Solid;
         look.Material = new Material(Color.White, name: landmark.Kind.ToString());
+        foreach (var walls in model.Walls)
+            PropMeshes.AddWalls(scene, prop.Transform, walls);
         if (model.Glow is { } glow)
         {
             var lit = scene.CreateObject("Lights", prop.Transform).AddComponent<MeshRenderer>();
@@ -85,7 +87,7 @@ internal static class PropPlacer
                 var prop = Roadside.Contains(rule.Kind)
                     ? AlongRoad(layout, rule, random, scale)
                     : Anywhere(layout, rule, random, scale, size);
-                if (prop is null || NearStart(layout, prop.Position, rule.Kind))
+                if (prop is null || NearStart(layout, prop.Position, rule.Kind) || Landmarks.Covers(layout, prop.Position, 4f))
                     continue;
                 props.Add(prop);
                 placed++;

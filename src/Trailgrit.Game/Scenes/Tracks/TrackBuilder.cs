@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
@@ -12,7 +13,7 @@ namespace Trailgrit.Game.Scenes;
 /// <param name="Root">The environment itself: land, roads, props, light; hidden until chosen.</param>
 /// <param name="Routes">One object per route carrying its <see cref="WaypointRoute"/>, fences and marks; hidden until chosen.</param>
 /// <param name="FinishLines">The finish banner of each route, hidden until the last lap calls for it.</param>
-/// <param name="StartLine">The start gantry's lit "go" banner, shown for a moment at the release.</param>
+/// <param name="StartLine">The start structure's lit "go" banner, shown for a moment at the release.</param>
 /// <param name="Placements">The start grid: children "Slot0" … and "PlayerSlot", each a car's place and facing.</param>
 public sealed record BuiltTrack(GameObject Root, GameObject[] Routes, GameObject[] FinishLines, GameObject StartLine, GameObject Placements);
 
@@ -49,7 +50,12 @@ public static class TrackBuilder
     /// Works out an environment's numbers and meshes ahead of its first race; safe on any thread,
     /// so the game does it in the background while the player is still in the garage.
     /// </summary>
-    public static void Prepare(TrackEnvironment environment) => MeshesOf(TrackLayout.Of(environment));
+    public static void Prepare(TrackEnvironment environment)
+    {
+        var layout = TrackLayout.Of(environment);
+        MeshesOf(layout);
+        Landmarks.Of(layout);
+    }
 
     /// <summary>
     /// The ground's collider. The one place that makes it, so that a different kind of terrain
@@ -67,7 +73,11 @@ public static class TrackBuilder
     // --- Details ------------------------------------------------------------------------------------------
 
     /// <summary>The big meshes of an environment, made once for the run: a restart builds its scene from meshes already uploaded.</summary>
-    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools);
+    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools)
+    {
+        /// <summary>The props' walls, merged by the image each is drawn with.</summary>
+        public required IReadOnlyList<PropMeshes.PropWalls> Walls { get; init; }
+    }
 
     private static readonly Dictionary<TrackLayout, Meshes> MeshCache = new();
     private static readonly Lock MeshCacheLock = new();
@@ -80,6 +90,7 @@ public static class TrackBuilder
                 return meshes;
             var solid = new List<MeshPart>();
             var glow = new List<MeshPart>();
+            var walls = new Dictionary<Texture, (List<MeshPart> Parts, Color Tint)>();
             foreach (var prop in PropPlacer.Place(layout))
             {
                 var model = PropMeshes.Of(prop.Kind);
@@ -87,6 +98,12 @@ public static class TrackBuilder
                 solid.Add(new MeshPart(model.Solid, world));
                 if (model.Glow is { } lit)
                     glow.Add(new MeshPart(lit, world));
+                foreach (var wall in model.Walls)
+                {
+                    if (!walls.TryGetValue(wall.Image, out var group))
+                        walls[wall.Image] = group = (new List<MeshPart>(), wall.Tint);
+                    group.Parts.Add(new MeshPart(wall.Mesh, world));
+                }
             }
             var name = layout.Environment.Name;
             meshes = new Meshes(
@@ -95,7 +112,10 @@ public static class TrackBuilder
                 MeshBuilder.Merge(solid, name + "Props"),
                 glow.Count > 0 ? MeshBuilder.Merge(glow, name + "PropLights") : null,
                 TrackMeshes.StartGrid(layout),
-                layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null);
+                layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null)
+            {
+                Walls = walls.Select(w => new PropMeshes.PropWalls(MeshBuilder.Merge(w.Value.Parts, name + "Walls"), w.Key, w.Value.Tint)).ToArray(),
+            };
             MeshCache[layout] = meshes;
             return meshes;
         }
@@ -107,7 +127,9 @@ public static class TrackBuilder
         AddTerrainCollider(terrain, layout.Heights, layout.Environment.Terrain.CellSize);
         var look = terrain.AddComponent<MeshRenderer>();
         look.Mesh = MeshesOf(layout).Terrain;
-        look.Material = new Material(Color.White, name: layout.Environment.Name + "Ground");
+        look.Material = new Material(SurfaceTextures.DetailTint, TrackMeshes.GroundTexture(layout), layout.Environment.Name + "Ground");
+        // The ground takes shadows; its own gentle slopes would only double the shadow map's work.
+        look.CastsShadows = false;
 
         // Beyond the terrain the land goes on, flat and a little lower; the fog hides where it starts.
         var size = layout.Environment.Terrain.Size;
@@ -115,6 +137,7 @@ public static class TrackBuilder
         skirt.Transform.Position = new Vector3(size * 0.5f, layout.Environment.Terrain.BaseHeight - 14f, size * 0.5f);
         skirt.Mesh = MeshBuilder.Plane(4000f, 4000f);
         skirt.Material = new Material(layout.Environment.Ground.Low, name: "Lowlands");
+        skirt.CastsShadows = false;
 
         // Low walls along the terrain's edges keep a car that strays that far on the land.
         foreach (var (centre, extent) in new[]
@@ -135,7 +158,8 @@ public static class TrackBuilder
     {
         var road = scene.CreateObject("Roads", parent).AddComponent<MeshRenderer>();
         road.Mesh = MeshesOf(layout).Roads;
-        road.Material = new Material(Color.White, name: layout.Environment.Name + "Road");
+        road.Material = new Material(Color.White, TrackMeshes.RoadTexture(layout), layout.Environment.Name + "Road");
+        road.CastsShadows = false;
     }
 
     private static void AddProps(Scene scene, Transform parent, TrackLayout layout)
@@ -154,6 +178,8 @@ public static class TrackBuilder
         var look = props.AddComponent<MeshRenderer>();
         look.Mesh = meshes.Props;
         look.Material = new Material(Color.White, name: "Props");
+        foreach (var walls in meshes.Walls)
+            PropMeshes.AddWalls(scene, parent, walls);
         if (meshes.PropLights is { } glow)
         {
             var lights = scene.CreateObject("PropLights", parent).AddComponent<MeshRenderer>();
@@ -170,7 +196,7 @@ public static class TrackBuilder
         var line = scene.CreateObject("StartGrid", parent).AddComponent<MeshRenderer>();
         line.Mesh = MeshesOf(layout).StartGrid;
         line.Material = new Material(Color.White, name: "StartGrid");
-        TrackMarks.Gantry(scene, parent, layout);
+        Landmarks.Add(scene, parent, layout);
     }
 
     private static void AddNight(Scene scene, Transform parent, TrackLayout layout)

@@ -9,7 +9,7 @@ namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// What a route adds to its environment: the fences round its bends, chevron arrows before them,
-/// its nitro bottles and the opponents' speed-setter zones; and the gantry and banners over the start.
+/// its nitro bottles and the opponents' speed-setter zones; and the frame and banners over the start.
 /// </summary>
 internal static class TrackMarks
 {
@@ -25,39 +25,16 @@ internal static class TrackMarks
     /// <summary>Bends tighter than this radius, metres, get a fence on their outside.</summary>
     private const float FenceRadius = 100f;
 
+    /// <summary>Metres from the higher foot to the beam over the start line.</summary>
     private const float GantryHeight = 6.5f;
 
     /// <summary>Metres between the run-off's outer edge and the middle of a fence panel.</summary>
     private const float FenceClearance = 1f;
 
-    /// <summary>The gantry over the start line: two posts and a beam, standing in every environment.</summary>
-    public static void Gantry(Scene scene, Transform parent, TrackLayout layout)
-    {
-        var (left, right, top, facing) = GantryFrame(layout);
-        var post = MeshBuilder.Box(new Vector3(0.6f, GantryHeight + 1f, 0.6f));
-        var beam = MeshBuilder.Box(new Vector3((left - right).Length() + 0.6f, 0.8f, 0.8f));
-        var grey = new Color(0.75f, 0.76f, 0.78f);
-        var parts = new List<MeshPart>
-        {
-            new(post, Matrix4x4.CreateTranslation(left + Vector3.UnitY * ((GantryHeight + 1f) * 0.5f - 0.5f)), grey),
-            new(post, Matrix4x4.CreateTranslation(right + Vector3.UnitY * ((GantryHeight + 1f) * 0.5f - 0.5f)), grey),
-            new(beam, facing * Matrix4x4.CreateTranslation(top + Vector3.UnitY * 0.6f), grey),
-        };
-        var gantry = scene.CreateObject("Gantry", parent).AddComponent<MeshRenderer>();
-        gantry.Mesh = MeshBuilder.Merge(parts, "Gantry");
-        gantry.Material = new Material(Color.White, name: "Gantry");
-        foreach (var foot in new[] { left, right })
-        {
-            var box = scene.CreateObject("GantryPost", parent).AddComponent<BoxCollider>();
-            box.Transform.Position = foot + Vector3.UnitY * (GantryHeight * 0.5f);
-            box.Size = new Vector3(0.6f, GantryHeight, 0.6f);
-        }
-    }
-
     /// <summary>A banner hung under the gantry's beam: lit green for the start, chequered for the finish.</summary>
     public static GameObject Banner(Scene scene, Transform parent, TrackLayout layout, string name, BannerStyle style)
     {
-        var (left, right, top, facing) = GantryFrame(layout);
+        var (left, right, top, facing) = StartFrame(layout);
         var span = (left - right).Length() - 0.8f;
         var banner = scene.CreateObject(name, parent);
         var look = banner.AddComponent<MeshRenderer>();
@@ -201,7 +178,11 @@ internal static class TrackMarks
 
     // --- Details ------------------------------------------------------------------------------------------
 
-    private static (Vector3 Left, Vector3 Right, Vector3 Top, Matrix4x4 Facing) GantryFrame(TrackLayout layout)
+    /// <summary>
+    /// The frame every start structure stands on and the banners hang from: the two feet on the
+    /// ground either side of the start line, the middle of the beam above the line, and the start's facing.
+    /// </summary>
+    public static (Vector3 Left, Vector3 Right, Vector3 Top, Matrix4x4 Facing) StartFrame(TrackLayout layout)
     {
         // The posts stand beyond the run-off: a car the pack shoves wide on the straight must not snag one.
         var half = layout.Routes.Max(r => r.Description.Width) * 0.5f + TrackLayout.RunOff + 2f;

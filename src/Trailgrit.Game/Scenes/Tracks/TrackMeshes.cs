@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Rendering;
@@ -10,7 +11,9 @@ internal static class TrackMeshes
 {
     /// <summary>
     /// The collider's own grid, one vertex per height sample so the wheels sit on what is shown,
-    /// coloured low to high, with the verges and roads in their colours.
+    /// coloured low to high, bare rock on the steep slopes (packed, darker sand where the land is
+    /// sand), the verges and roads in their colours;
+    /// its UVs are metres over <see cref="SurfaceTextures.GroundRepeat"/> for the ground's grain.
     /// </summary>
     public static Mesh Terrain(TrackLayout layout)
     {
@@ -18,68 +21,97 @@ internal static class TrackMeshes
         var road = layout.Environment.Road;
         var cell = layout.Environment.Terrain.CellSize;
         var spread = MathF.Max(1f, layout.Environment.Terrain.Waves.Sum(w => w.Amplitude));
+        var sandy = TyreSurfaces.LandOf(IndexOf(layout)) == TyreSurface.Sand;
+        var rock = sandy ? Shade(ground.Low, 0.88f) : Shade(Color.Lerp(ground.High, Stone, 0.6f), 0.85f);
         return TerrainGrid.Build(layout.GridPoints, cell, (x, z) => layout.Heights[(int)MathF.Round(z / cell), (int)MathF.Round(x / cell)], Colour,
-            layout.Environment.Name + "Terrain");
+            layout.Environment.Name + "Terrain", SurfaceTextures.GroundRepeat);
 
         Color Colour(float x, float y, float z)
         {
             var patches = 0.5f + 0.5f * MathF.Sin(x * 0.11f + MathF.Cos(z * 0.07f) * 2f) * MathF.Cos(z * 0.13f - x * 0.05f);
             var height = (y - layout.Environment.Terrain.BaseHeight) / spread * 0.5f + 0.5f;
             var land = Color.Lerp(ground.Low, ground.High, Math.Clamp(height + (patches - 0.5f) * 0.5f, 0f, 1f));
+            land = Color.Lerp(land, rock, SteepFrom(GroundNormal(layout, x, z)));
             var (distance, route) = layout.NearestRoad(x, z);
             if (route < 0)
                 return land;
             var half = layout.Routes[route].Description.Width * 0.5f;
             land = Color.Lerp(land, ground.Verge, TrackLayout.SmoothStep(half + 7f, half + 1f, distance));
+            // Wheels that cut the corner tread the grass darker right at the road's edge.
+            land = Color.Lerp(land, Shade(ground.Verge, 0.8f), TrackLayout.SmoothStep(half + 3f, half + 1f, distance) * 0.6f);
             return Color.Lerp(land, road.Worn, TrackLayout.SmoothStep(half + 1f, half - 1f, distance));
         }
     }
 
-    /// <summary>Each route's surface a hand's breadth over the ground: worn edges, edge lines and, on asphalt, centre dashes.</summary>
-    public static Mesh Roads(TrackLayout layout)
+    /// <summary>The grain of an environment's land: sand where its land is sand, grass elsewhere.</summary>
+    public static Texture GroundTexture(TrackLayout layout) =>
+        SurfaceTextures.Ground(TyreSurfaces.LandOf(IndexOf(layout)) == TyreSurface.Sand ? GroundFinish.Sand : GroundFinish.Grass);
+
+    /// <summary>The image of an environment's roads, by the surface its tyres hear, in the colours of its road style.</summary>
+    public static Texture RoadTexture(TrackLayout layout)
     {
         var style = layout.Environment.Road;
+        var finish = TyreSurfaces.RoadOf(IndexOf(layout)) switch
+        {
+            TyreSurface.Asphalt => RoadFinish.Asphalt,
+            TyreSurface.Gravel => RoadFinish.Gravel,
+            TyreSurface.Sand => RoadFinish.Sand,
+            _ => RoadFinish.Dirt,
+        };
+        return SurfaceTextures.Road(finish, style.Surface, style.Worn, style.Edge, style.CentreDashes);
+    }
+
+    /// <summary>
+    /// Each route's surface a hand's breadth over the ground, in strips that follow the land across
+    /// it. U runs across the road from its left edge (0) to its right (1); V runs along it in
+    /// images of about <see cref="SurfaceTextures.RoadRepeat"/> metres, a whole number of them per
+    /// lap so that the lines meet at the start. A faint tint in long patches keeps the image's repeats from showing.
+    /// </summary>
+    public static Mesh Roads(TrackLayout layout)
+    {
+        const int strips = 6;
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color>();
+        var uvs = new List<Vector2>();
         var indices = new List<int>();
         foreach (var route in layout.Routes)
         {
             var h = route.Description.Width * 0.5f;
-            // Bands across the road, left edge to right edge, as offsets to the left of the centre.
-            float[] cuts = [h, h - 0.25f, h - 0.6f, 0.12f, -0.12f, -(h - 0.6f), -(h - 0.25f), -h];
-            var lift = 0.1f + 0.03f * route.Index;
+            var lift = TrackLayout.RoadLift(route.Index);
             var samples = route.Centre.Length;
-            for (var band = 0; band < cuts.Length - 1; band++)
+            var repeats = MathF.Max(1f, MathF.Round(route.Length / SurfaceTextures.RoadRepeat));
+            var start = positions.Count;
+            for (var s = 0; s <= samples; s++)
             {
-                var start = positions.Count;
-                for (var s = 0; s <= samples; s++)
+                var fraction = (float)s / samples;
+                var centre = route.Centre[s % samples];
+                var left = route.LeftAt(fraction);
+                var wear = 0.5f + 0.5f * MathF.Sin(s * 0.05f) * MathF.Cos(s * 0.013f + route.Index);
+                var tint = Shade(Color.White, 0.9f + 0.1f * wear);
+                for (var k = 0; k <= strips; k++)
                 {
-                    var i = s % samples;
-                    var fraction = (float)s / samples;
-                    var centre = route.Centre[i];
-                    var left = route.LeftAt(fraction);
-                    var wear = 0.5f + 0.5f * MathF.Sin(s * 0.21f) * MathF.Cos(s * 0.047f + band);
-                    var colour = BandColour(style, band, s, wear);
-                    foreach (var u in (ReadOnlySpan<float>)[cuts[band], cuts[band + 1]])
-                    {
-                        var p = centre + left * u;
-                        p.Y = layout.Height(p.X, p.Z) + lift;
-                        positions.Add(p);
-                        normals.Add(GroundNormal(layout, p.X, p.Z));
-                        colors.Add(colour);
-                    }
+                    var across = (float)k / strips;
+                    var p = centre + left * (h - across * 2f * h);
+                    p.Y = layout.Height(p.X, p.Z) + lift;
+                    positions.Add(p);
+                    normals.Add(GroundNormal(layout, p.X, p.Z));
+                    colors.Add(tint);
+                    uvs.Add(new Vector2(across, fraction * repeats));
                 }
-                for (var s = 0; s < samples; s++)
+            }
+            for (var s = 0; s < samples; s++)
+            {
+                for (var k = 0; k < strips; k++)
                 {
-                    var a = start + s * 2;
-                    // Seen from above the left edge comes first: (a, a + 2, a + 1) faces up for travel along +z.
-                    indices.AddRange([a, a + 1, a + 2, a + 1, a + 3, a + 2]);
+                    var a = start + s * (strips + 1) + k;
+                    var b = a + strips + 1;
+                    indices.AddRange([a, a + 1, b, a + 1, b + 1, b]);
                 }
             }
         }
         FaceUp(positions, indices);
-        return new Mesh([.. positions], [.. normals], [.. indices], [.. colors], name: layout.Environment.Name + "Roads");
+        return new Mesh([.. positions], [.. normals], [.. indices], [.. colors], [.. uvs], name: layout.Environment.Name + "Roads");
     }
 
     /// <summary>A chequered line across the road at the start and a white bar before each grid slot.</summary>
@@ -158,13 +190,14 @@ internal static class TrackMeshes
         return new Mesh([.. positions], [.. normals], [.. indices], [.. colors], name: "LampLight");
     }
 
-    private static Color BandColour(RoadStyle style, int band, int sample, float wear) => band switch
-    {
-        0 or 6 => style.Worn,
-        1 or 5 => style.Edge,
-        3 when style.CentreDashes && sample / 3 % 2 == 0 => style.Edge,
-        _ => Color.Lerp(style.Surface, style.Worn, wear * 0.6f),
-    };
+    /// <summary>How much bare rock shows through the land at a ground normal: none below about 16°, all past about 28°.</summary>
+    private static float SteepFrom(Vector3 normal) => TrackLayout.SmoothStep(0.96f, 0.88f, normal.Y);
+
+    private static readonly Color Stone = new(0.5f, 0.48f, 0.45f);
+
+    private static int IndexOf(TrackLayout layout) => TrackEnvironments.All.ToList().IndexOf(layout.Environment);
+
+    private static Color Shade(Color c, float by) => new(c.R * by, c.G * by, c.B * by, c.A);
 
     private static Vector3 GroundNormal(TrackLayout layout, float x, float z)
     {
