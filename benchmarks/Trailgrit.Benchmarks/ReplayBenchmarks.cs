@@ -35,7 +35,7 @@ internal static class ReplayBenchmarks
             }, samples: 300);
             var perFrame = record.MedianMs / 100 * stepsPerFrame;
             Measure.Row(output, "recording 100 physics steps (8 cars)", record, "");
-            output.WriteLine($"recording: {perFrame * 1000:F2} us a frame, {perFrame / off.MedianMs * 100:F2} % of the frame not recording (goal <= 2 %) ({stepsPerFrame:F2} physics steps a frame); "
+            output.WriteLine($"recording: {perFrame * 1000:F2} us a frame, {perFrame / off.MedianMs * 100:F2} % of the frame not recording (goal <= 2 %) ({stepsPerFrame:F2} physics steps a frame, {recorder.Session!.Cars.Count} cars recorded each); "
                 + $"frames in turns: recording / not {on.MedianMs / off.MedianMs:F3}; bytes allocated per recorded step: {Measure.AllocatedPerCall(recorder.RecordStep, calls: 1000):F1} (goal 0)");
 
             replay.Play();
