@@ -14,6 +14,7 @@ internal static class Program
         ["race-soak"] = RaceSoak.Run,
         ["routes"] = RouteTable.Run,
         ["ghost"] = GhostBenchmarks.Run,
+        ["replay"] = ReplayBenchmarks.Run,
     };
 
     public static int Main(string[] args)

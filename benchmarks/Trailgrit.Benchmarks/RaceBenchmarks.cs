@@ -72,7 +72,7 @@ internal static class RaceBenchmarks
     /// the race before. The runtime swaps in the optimised frame code 3 to 4 s into a run of races,
     /// later on a busy machine, and until then the frame takes four to five times as long.
     /// </summary>
-    private static (HeadlessHost Host, Measure.Result Frame) SettledFrame()
+    internal static (HeadlessHost Host, Measure.Result Frame) SettledFrame()
     {
         var start = Stopwatch.GetTimestamp();
         var previous = double.PositiveInfinity;

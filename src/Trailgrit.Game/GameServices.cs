@@ -2,6 +2,7 @@ using Trailgrit.Game.Config;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Promotion;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.Replay;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
@@ -22,7 +23,7 @@ namespace Trailgrit.Game;
 public static class GameServices
 {
     /// <summary>Every action of the jeep and the quad bike that keys and buttons are bound to, in the Controls page's order.</summary>
-    public static IReadOnlyList<ControlAction> ControlActions { get; } = [.. RaceBindings.All, .. QuadBindings.All];
+    public static IReadOnlyList<ControlAction> ControlActions { get; } = [.. RaceBindings.All, .. QuadBindings.All, .. ReplayBindings.All];
 
     /// <summary>
     /// Installs every service; the cross-promotion feed is fetched with <paramref name="web"/>, or a

@@ -58,7 +58,7 @@ public static class RaceResultScreens
         return label;
     }
 
-    /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Restart" and "WatchAd".</summary>
+    /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Replay", "Restart" and "WatchAd".</summary>
     public static GameObject BuildResultPanel(Scene scene, PlayerPosition progress, Action<string> onButton)
     {
         // The card grows with its column: verdict, place, the three amounts, the offer and the two ways out.
@@ -84,6 +84,11 @@ public static class RaceResultScreens
         var home = Exit(exits, "Home", "HOME", onButton);
         home.GetComponent<Image>()!.Color = GamePalette.Secondary;
         var restart = Exit(exits, "Restart", "RESTART", onButton);
+        // On a row of its own under the two ways out, which the arrows move between as they did.
+        var replay = Ui.Button(panel, "Replay", "REPLAY", 22f);
+        replay.RectTransform.SizeDelta = new Vector2(0f, 52f);
+        replay.GetComponent<Image>()!.Color = GamePalette.Secondary;
+        replay.Click += () => onButton("Replay");
         Ui.FocusScope(result.Screen, home, restart);
 
         result.Screen.SetActive(false);

@@ -3,6 +3,7 @@ using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.RaceUi;
+using Trailgrit.Game.Replay;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Audio;
@@ -66,7 +67,7 @@ public static class RaceScene
         handler.PlayerCars = AddPlayerCars(scene, layout, choices, environment.Night, startViews);
         // The race's live state: the player's car first, then the opponents the line-up picks.
         var player = handler.PlayerCars[choices.Car].GetComponent<CarPhysics>()!;
-        RaceSession.Start(scene, choices, player);
+        var session = RaceSession.Start(scene, choices, player);
         // A time trial is the player alone; its screen starts and pays the race in place of the gate (see RaceMode).
         var timeTrial = choices.Mode == RaceMode.TimeTrial;
         var opponents = timeTrial ? null : AddOpponents(scene, layout, route, environment.Night, handler.TracksAIPositionsObj);
@@ -75,6 +76,7 @@ public static class RaceScene
         AddRemovalZone(scene, layout);
 
         var raceCamera = AddRaceCamera(scene, layout);
+        var replay = ReplayStage.Add(scene, session, route, tracks.SelectMany(t => t.Routes).Select(r => r.GetComponent<WaypointRoute>()!), raceCamera);
         handler.SkyCameras = [raceCamera.GetComponent<Camera>()!, .. startViews];
         handler.RaceS = AddSound(scene, "RaceS", Sounds.Engine);
         handler.ButtonS = AddSound(scene, "ButtonS", Sounds.Click);
@@ -91,6 +93,8 @@ public static class RaceScene
             if (trial.panels.gameStart.startTimeUI?.GetComponent<AudioSource>() is { } countdown)
                 audio.DuckUnder(countdown);
             trial.FadePanel = RaceScreens.Build(scene, handler, choices, [], route, trial.PauseGame, audio.Music);
+            ReplayStage.OpenFrom(replay, trial.panels.gameFinish.root!);
+            replay.Suspended = [trial];
             // Alone on the road there is no place to show.
             handler.PostionText = null;
             player.GetComponent<PlayerPosition>()!.PlayerPositionTextHead?.Transform.Parent?.GameObject.SetActive(false);
@@ -100,6 +104,7 @@ public static class RaceScene
         gate.StartLine = startLines;
         gate.RaceCamera = raceCamera;
         gate.FadePanel = RaceScreens.Build(scene, handler, choices, opponents.AICarPositions, route, () => handler.OnWhichButton("Pause"), audio.Music);
+        ReplayStage.OpenFrom(replay, player.GetComponent<PlayerPosition>()!.LevelComplete!);
     }
 
     /// <summary>One car per garage car, all on the player's grid slot, each hidden until the race controller shows the chosen one.</summary>
