@@ -18,7 +18,6 @@ internal static class TrackMeshes
     public static Mesh Terrain(TrackLayout layout)
     {
         var ground = layout.Environment.Ground;
-        var road = layout.Environment.Road;
         var cell = layout.Environment.Terrain.CellSize;
         var spread = MathF.Max(1f, layout.Environment.Terrain.Waves.Sum(w => w.Amplitude));
         var sandy = TyreSurfaces.LandOf(IndexOf(layout)) == TyreSurface.Sand;
@@ -32,14 +31,17 @@ internal static class TrackMeshes
             var height = (y - layout.Environment.Terrain.BaseHeight) / spread * 0.5f + 0.5f;
             var land = Color.Lerp(ground.Low, ground.High, Math.Clamp(height + (patches - 0.5f) * 0.5f, 0f, 1f));
             land = Color.Lerp(land, rock, SteepFrom(GroundNormal(layout, x, z)));
-            var (distance, route) = layout.NearestRoad(x, z);
+            var (distance, route, fraction) = layout.RoadAt(x, z);
             if (route < 0)
                 return land;
-            var half = layout.Routes[route].Description.Width * 0.5f;
+            var description = layout.Routes[route].Description;
+            var half = description.Width * 0.5f;
             land = Color.Lerp(land, ground.Verge, TrackLayout.SmoothStep(half + 7f, half + 1f, distance));
             // Wheels that cut the corner tread the grass darker right at the road's edge.
             land = Color.Lerp(land, Shade(ground.Verge, 0.8f), TrackLayout.SmoothStep(half + 3f, half + 1f, distance) * 0.6f);
-            return Color.Lerp(land, road.Worn, TrackLayout.SmoothStep(half + 1f, half - 1f, distance));
+            // The road's own worn colour frays out over its edge: brown at a dirt lane, grey at asphalt.
+            var worn = RoadLooks.StyleOf(layout.Environment, description.SurfaceAt(fraction)).Worn;
+            return Color.Lerp(land, worn, TrackLayout.SmoothStep(half + 1f, half - 1f, distance));
         }
     }
 
