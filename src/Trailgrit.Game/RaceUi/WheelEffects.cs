@@ -49,7 +49,6 @@ public sealed class WheelEffects : Behaviour
     private readonly SkidMarks _marks = new("Marks", 4000, holdSeconds: 6f, fadeSeconds: 4f);
     private readonly List<CarState> _cars = [];
     private readonly CarState?[] _nearest = new CarState?[NearestCars];
-    private TrackEnvironment _environment = null!;
     private int _environmentIndex;
     private TrackLayout _layout = null!;
     private RenderWorld _render = null!;
@@ -66,7 +65,6 @@ public sealed class WheelEffects : Behaviour
     {
         var effects = scene.CreateObject("WheelEffects").AddComponent<WheelEffects>();
         effects._environmentIndex = environment;
-        effects._environment = TrackEnvironments.All[environment];
         effects._layout = layout;
         return effects;
     }
@@ -172,7 +170,7 @@ public sealed class WheelEffects : Behaviour
         var car = state.Car;
         var velocity = car.Body?.Velocity ?? Vector3.Zero;
         var speed = velocity.Length();
-        var ground = GroundUnder(car.Transform.Position);
+        var ground = GroundUnder(_layout, _environmentIndex, car.Transform.Position);
         var side = car.Transform.Right;
         var sideways = MathF.Abs(Vector3.Dot(velocity, side));
         var slide = Math.Clamp((sideways - SkidFrom) / SkidSpan, 0f, 1f);
@@ -215,30 +213,30 @@ public sealed class WheelEffects : Behaviour
     }
 
     /// <summary>What the ground under a point throws up and shows: its dust (how much and its colour) and whether it takes tracks or skids.</summary>
-    private Ground GroundUnder(Vector3 point)
+    internal static Ground GroundUnder(TrackLayout layout, int environment, Vector3 point)
     {
-        var (zone, route) = TyreSurfaces.ZoneAt(_layout, point);
-        var colours = _environment.Ground;
+        var (zone, route, surface) = TyreSurfaces.GroundAt(layout, point);
+        var colours = layout.Environment.Ground;
         if (zone == GroundZone.Verge)
             return new Ground(0.25f, colours.Verge, Tracks: false, Skids: false, default, 0f);
         if (zone == GroundZone.Land)
-            return TyreSurfaces.LandOf(_environmentIndex) == TyreSurface.Sand
+            return TyreSurfaces.LandOf(environment) == TyreSurface.Sand
                 ? new Ground(1f, colours.Low, Tracks: true, Skids: false, Darker(colours.Low), 0f)
                 : new Ground(0.12f, Color.Lerp(colours.Low, colours.Verge, 0.6f), Tracks: false, Skids: false, default, 0f);
         // Marks on a road lie on its drawn surface, which floats over the ground the wheels touch.
-        var road = _environment.Road.Surface;
+        var road = RoadLooks.StyleOf(layout.Environment, surface).Surface;
         var lift = TrackLayout.RoadLift(route);
-        return TyreSurfaces.RoadOf(_environmentIndex) switch
+        return surface switch
         {
-            TyreSurface.Asphalt => new Ground(0f, road, Tracks: false, Skids: true, default, lift),
-            TyreSurface.Gravel => new Ground(0.8f, road, Tracks: false, Skids: true, default, lift),
+            RoadSurface.Asphalt => new Ground(0f, road, Tracks: false, Skids: true, default, lift),
+            RoadSurface.Gravel => new Ground(0.8f, road, Tracks: false, Skids: true, default, lift),
             _ => new Ground(1f, road, Tracks: true, Skids: false, Darker(road), lift),
         };
     }
 
     private static Color Darker(Color ground) => new(ground.R * 0.7f, ground.G * 0.7f, ground.B * 0.7f, 0.45f);
 
-    private readonly record struct Ground(float Dust, Color Colour, bool Tracks, bool Skids, Color TrackColour, float SurfaceLift);
+    internal readonly record struct Ground(float Dust, Color Colour, bool Tracks, bool Skids, Color TrackColour, float SurfaceLift);
 
     /// <summary>One car's running effects: a dust source and a mark trail per wheel, its flame, where each was last.</summary>
     private sealed class CarState

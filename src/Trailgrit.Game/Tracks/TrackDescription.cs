@@ -87,6 +87,7 @@ public enum RoadSurface
 {
     Asphalt,
     Dirt,
+    Gravel,
     Sand,
 }
 

@@ -134,7 +134,7 @@ public static class TrackEnvironments
             new("Dune Highway", P(455, 114, 464, 389, 401, 394, 392, 236, 338, 236, 329, 389, 266, 394, 257, 236, 203, 236, 194, 389, 131, 394, 126, 146, 195, 110), 14f,
                 [new(0.3f, 0.8f, 20f)], [0.2f, 0.45f, 0.75f], [0.55f, 0.85f], [0.4f], RoadSurface.Dirt, [new(0.25f, 0.6f, RoadSurface.Sand)]),
             new("Canyon Cut", P(455, 114, 473, 236, 554, 461, 500, 502, 392, 236, 338, 236, 332, 315, 202, 320, 234, 474, 208, 526, 149, 524, 124, 461, 131, 394, 126, 146, 195, 110), 12f,
-                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.28f], RoadSurface.Dirt, [new(0.1f, 0.3f, RoadSurface.Sand), new(0.6f, 0.85f, RoadSurface.Sand)]),
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.28f], RoadSurface.Dirt, [new(0.15f, 0.3f, RoadSurface.Sand), new(0.435f, 0.495f, RoadSurface.Sand), new(0.6f, 0.85f, RoadSurface.Sand)]),
         ],
         [
             new(PropKind.Rock, 90, 4f, 200f, 0.7f, 2.6f),
@@ -155,13 +155,13 @@ public static class TrackEnvironments
             new Color(0.42f, 0.44f, 0.48f), FogStart: 80f, FogEnd: 480f),
         new TerrainShape(640f, 4f, 10f, [new(7f, 290f, 330f), new(4f, 160f, 140f, 1.1f), new(1.6f, 60f, 50f, 0.3f)], VergeRoughness: 0.25f),
         new GroundColours(new Color(0.36f, 0.54f, 0.24f), new Color(0.55f, 0.6f, 0.3f), new Color(0.55f, 0.53f, 0.47f)),
-        new RoadStyle(new Color(0.6f, 0.57f, 0.5f), new Color(0.52f, 0.5f, 0.44f), new Color(0.95f, 0.95f, 0.93f), CentreDashes: false),
+        new RoadStyle(new Color(0.24f, 0.24f, 0.25f), new Color(0.3f, 0.3f, 0.31f), new Color(0.95f, 0.95f, 0.93f), CentreDashes: false),
         new V2(300f, 110f), 90f,
         [
             new("Country Circuit", P(498, 110, 507, 191, 300, 200, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 13f,
                 [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.3f]),
             new("Farm Lane", P(498, 110, 507, 191, 507, 461, 399, 466, 390, 286, 300, 286, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 10f,
-                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.24f], RoadSurface.Dirt, [new(0f, 0.1f, RoadSurface.Asphalt), new(0.85f, 1f, RoadSurface.Asphalt)]),
+                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.24f], RoadSurface.Dirt, [new(0f, 0.115f, RoadSurface.Asphalt), new(0.3f, 0.34f, RoadSurface.Gravel), new(0.555f, 1f, RoadSurface.Asphalt)]),
         ],
         [
             new(PropKind.Tree, 150, 8f, 170f, 0.9f, 1.6f),

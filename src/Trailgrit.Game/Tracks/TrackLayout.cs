@@ -109,8 +109,20 @@ public sealed class TrackLayout
     /// <summary>Level distance to the nearest road's centre line, and which route it is; far away when no road is near.</summary>
     public (float Distance, int Route) NearestRoad(float x, float z)
     {
-        var (distance, route, _, _, _) = Nearest(x, z, RunOff + VergeWidth + 20f);
-        return (distance, route);
+        var road = RoadAt(x, z);
+        return (road.Distance, road.Route);
+    }
+
+    /// <summary>
+    /// The nearest road to a level point and where along its route the point is, so that what the
+    /// road is made of there can be read from the route; route -1 when no road is near.
+    /// </summary>
+    public RoadPoint RoadAt(float x, float z)
+    {
+        var (distance, route, sample, along, _) = Nearest(x, z, RunOff + VergeWidth + 20f);
+        // The same fraction the road's mesh is laid out by: one step per centre-line sample.
+        var fraction = route < 0 ? 0f : (sample + along) / Routes[route].Centre.Length;
+        return new RoadPoint(distance, route, fraction);
     }
 
     // --- Details ------------------------------------------------------------------------------------------
@@ -260,3 +272,6 @@ public sealed class TrackLayout
         return (environment.Start - direction * StraightBehind, environment.Start + direction * StraightAhead);
     }
 }
+
+/// <summary>A point's nearest road: level distance to its centre line, its route (-1 for none) and the fraction of that route's lap.</summary>
+public readonly record struct RoadPoint(float Distance, int Route, float Fraction);

@@ -59,7 +59,7 @@ public sealed class CarSoundTests : IDisposable
     [InlineData(TrackEnvironments.Modern, TyreSurface.Asphalt, TyreSurface.Dirt)]
     [InlineData(TrackEnvironments.ClassicNight, TyreSurface.Asphalt, TyreSurface.Dirt)]
     [InlineData(TrackEnvironments.Desert, TyreSurface.Sand, TyreSurface.Sand)]
-    [InlineData(TrackEnvironments.Classic, TyreSurface.Gravel, TyreSurface.Dirt)]
+    [InlineData(TrackEnvironments.Classic, TyreSurface.Asphalt, TyreSurface.Dirt)]
     public void Each_environment_has_its_road_its_verge_and_its_land(int environment, TyreSurface road, TyreSurface land)
     {
         var layout = TrackLayout.Of(TrackEnvironments.All[environment]);

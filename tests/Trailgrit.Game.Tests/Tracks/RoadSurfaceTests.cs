@@ -14,13 +14,13 @@ public sealed class RoadSurfaceTests
         // The lines and wheel paths are in the image: a road whose UVs run the wrong way, stretch,
         // or start again partway round shows them crooked, squeezed or broken at a seam.
         var layout = TrackLayout.Of(TrackEnvironments.All[environment]);
-        var mesh = TrackMeshes.Roads(layout);
+        var meshes = TrackMeshes.Roads(layout).Select(r => r.Mesh).ToArray();
         var own = layout.Routes[route];
         var half = own.Description.Width * 0.5f;
         var repeats = MathF.Round(own.Length / SurfaceTextures.RoadRepeat);
         Assert.InRange(own.Length / repeats, SurfaceTextures.RoadRepeat * 0.7f, SurfaceTextures.RoadRepeat * 1.5f);
         var checkedVertices = 0;
-        for (var i = 0; i < mesh.VertexCount; i++)
+        foreach (var (mesh, i) in meshes.SelectMany(m => Enumerable.Range(0, m.VertexCount).Select(i => (m, i))))
         {
             var p = mesh.Positions[i];
             var (sample, offset) = Nearest(own, p);

@@ -73,7 +73,7 @@ public static class TrackBuilder
     // --- Details ------------------------------------------------------------------------------------------
 
     /// <summary>The big meshes of an environment, made once for the run: a restart builds its scene from meshes already uploaded.</summary>
-    private sealed record Meshes(Mesh Terrain, Mesh Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools)
+    private sealed record Meshes(Mesh Terrain, IReadOnlyList<TrackMeshes.RoadMesh> Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools)
     {
         /// <summary>The props' walls, merged by the image each is drawn with.</summary>
         public required IReadOnlyList<PropMeshes.PropWalls> Walls { get; init; }
@@ -156,10 +156,14 @@ public static class TrackBuilder
 
     private static void AddRoads(Scene scene, Transform parent, TrackLayout layout)
     {
-        var road = scene.CreateObject("Roads", parent).AddComponent<MeshRenderer>();
-        road.Mesh = MeshesOf(layout).Roads;
-        road.Material = new Material(Color.White, TrackMeshes.RoadTexture(layout), layout.Environment.Name + "Road");
-        road.CastsShadows = false;
+        var roads = scene.CreateObject("Roads", parent);
+        foreach (var part in MeshesOf(layout).Roads)
+        {
+            var road = scene.CreateObject(part.Surface + "Road", roads.Transform).AddComponent<MeshRenderer>();
+            road.Mesh = part.Mesh;
+            road.Material = new Material(Color.White, TrackMeshes.RoadTexture(layout, part.Surface), layout.Environment.Name + part.Surface + "Road");
+            road.CastsShadows = false;
+        }
     }
 
     private static void AddProps(Scene scene, Transform parent, TrackLayout layout)

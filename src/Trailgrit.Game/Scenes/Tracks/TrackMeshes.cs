@@ -18,7 +18,6 @@ internal static class TrackMeshes
     public static Mesh Terrain(TrackLayout layout)
     {
         var ground = layout.Environment.Ground;
-        var road = layout.Environment.Road;
         var cell = layout.Environment.Terrain.CellSize;
         var spread = MathF.Max(1f, layout.Environment.Terrain.Waves.Sum(w => w.Amplitude));
         var sandy = TyreSurfaces.LandOf(IndexOf(layout)) == TyreSurface.Sand;
@@ -32,14 +31,17 @@ internal static class TrackMeshes
             var height = (y - layout.Environment.Terrain.BaseHeight) / spread * 0.5f + 0.5f;
             var land = Color.Lerp(ground.Low, ground.High, Math.Clamp(height + (patches - 0.5f) * 0.5f, 0f, 1f));
             land = Color.Lerp(land, rock, SteepFrom(GroundNormal(layout, x, z)));
-            var (distance, route) = layout.NearestRoad(x, z);
+            var (distance, route, fraction) = layout.RoadAt(x, z);
             if (route < 0)
                 return land;
-            var half = layout.Routes[route].Description.Width * 0.5f;
+            var description = layout.Routes[route].Description;
+            var half = description.Width * 0.5f;
             land = Color.Lerp(land, ground.Verge, TrackLayout.SmoothStep(half + 7f, half + 1f, distance));
             // Wheels that cut the corner tread the grass darker right at the road's edge.
             land = Color.Lerp(land, Shade(ground.Verge, 0.8f), TrackLayout.SmoothStep(half + 3f, half + 1f, distance) * 0.6f);
-            return Color.Lerp(land, road.Worn, TrackLayout.SmoothStep(half + 1f, half - 1f, distance));
+            // The road's own worn colour frays out over its edge: brown at a dirt lane, grey at asphalt.
+            var worn = RoadLooks.StyleOf(layout.Environment, description.SurfaceAt(fraction)).Worn;
+            return Color.Lerp(land, worn, TrackLayout.SmoothStep(half + 1f, half - 1f, distance));
         }
     }
 
@@ -47,71 +49,45 @@ internal static class TrackMeshes
     public static Texture GroundTexture(TrackLayout layout) =>
         SurfaceTextures.Ground(TyreSurfaces.LandOf(IndexOf(layout)) == TyreSurface.Sand ? GroundFinish.Sand : GroundFinish.Grass);
 
-    /// <summary>The image of an environment's roads, by the surface its tyres hear, in the colours of its road style.</summary>
-    public static Texture RoadTexture(TrackLayout layout)
+    /// <summary>The image of roads of one surface in an environment, in the colours that surface has there.</summary>
+    public static Texture RoadTexture(TrackLayout layout, RoadSurface surface)
     {
-        var style = layout.Environment.Road;
-        var finish = TyreSurfaces.RoadOf(IndexOf(layout)) switch
+        var style = RoadLooks.StyleOf(layout.Environment, surface);
+        var finish = surface switch
         {
-            TyreSurface.Asphalt => RoadFinish.Asphalt,
-            TyreSurface.Gravel => RoadFinish.Gravel,
-            TyreSurface.Sand => RoadFinish.Sand,
+            RoadSurface.Asphalt => RoadFinish.Asphalt,
+            RoadSurface.Gravel => RoadFinish.Gravel,
+            RoadSurface.Sand => RoadFinish.Sand,
             _ => RoadFinish.Dirt,
         };
         return SurfaceTextures.Road(finish, style.Surface, style.Worn, style.Edge, style.CentreDashes);
     }
 
+    /// <summary>One surface's share of an environment's roads, drawn with that surface's image.</summary>
+    public sealed record RoadMesh(RoadSurface Surface, Mesh Mesh);
+
     /// <summary>
     /// Each route's surface a hand's breadth over the ground, in strips that follow the land across
-    /// it. U runs across the road from its left edge (0) to its right (1); V runs along it in
+    /// it, one mesh per surface: each stretch of road goes to the mesh of what its route says it is
+    /// made of there. U runs across the road from its left edge (0) to its right (1); V runs along it in
     /// images of about <see cref="SurfaceTextures.RoadRepeat"/> metres, a whole number of them per
     /// lap so that the lines meet at the start. A faint tint in long patches keeps the image's repeats from showing.
     /// </summary>
-    public static Mesh Roads(TrackLayout layout)
+    public static IReadOnlyList<RoadMesh> Roads(TrackLayout layout)
     {
-        const int strips = 6;
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        var uvs = new List<Vector2>();
-        var indices = new List<int>();
+        var parts = new SortedDictionary<RoadSurface, RoadPart>();
         foreach (var route in layout.Routes)
         {
-            var h = route.Description.Width * 0.5f;
-            var lift = TrackLayout.RoadLift(route.Index);
             var samples = route.Centre.Length;
-            var repeats = MathF.Max(1f, MathF.Round(route.Length / SurfaceTextures.RoadRepeat));
-            var start = positions.Count;
-            for (var s = 0; s <= samples; s++)
-            {
-                var fraction = (float)s / samples;
-                var centre = route.Centre[s % samples];
-                var left = route.LeftAt(fraction);
-                var wear = 0.5f + 0.5f * MathF.Sin(s * 0.05f) * MathF.Cos(s * 0.013f + route.Index);
-                var tint = Shade(Color.White, 0.9f + 0.1f * wear);
-                for (var k = 0; k <= strips; k++)
-                {
-                    var across = (float)k / strips;
-                    var p = centre + left * (h - across * 2f * h);
-                    p.Y = layout.Height(p.X, p.Z) + lift;
-                    positions.Add(p);
-                    normals.Add(GroundNormal(layout, p.X, p.Z));
-                    colors.Add(tint);
-                    uvs.Add(new Vector2(across, fraction * repeats));
-                }
-            }
             for (var s = 0; s < samples; s++)
             {
-                for (var k = 0; k < strips; k++)
-                {
-                    var a = start + s * (strips + 1) + k;
-                    var b = a + strips + 1;
-                    indices.AddRange([a, a + 1, b, a + 1, b + 1, b]);
-                }
+                var surface = route.Description.SurfaceAt((s + 0.5f) / samples);
+                if (!parts.TryGetValue(surface, out var part))
+                    parts[surface] = part = new RoadPart();
+                part.Segment(layout, route, s);
             }
         }
-        FaceUp(positions, indices);
-        return new Mesh([.. positions], [.. normals], [.. indices], [.. colors], [.. uvs], name: layout.Environment.Name + "Roads");
+        return parts.Select(p => new RoadMesh(p.Key, p.Value.ToMesh(layout.Environment.Name + p.Key + "Roads"))).ToArray();
     }
 
     /// <summary>A chequered line across the road at the start and a white bar before each grid slot.</summary>
@@ -215,6 +191,60 @@ internal static class TrackMeshes
             var n = Vector3.Cross(positions[indices[t + 1]] - positions[indices[t]], positions[indices[t + 2]] - positions[indices[t]]);
             if (n.Y < 0f)
                 (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
+        }
+    }
+
+    /// <summary>The road of one surface as it is laid: rows of vertices across the road, two rows to a segment.</summary>
+    private sealed class RoadPart
+    {
+        private const int Strips = 6;
+
+        private readonly List<Vector3> _positions = new();
+        private readonly List<Vector3> _normals = new();
+        private readonly List<Color> _colors = new();
+        private readonly List<Vector2> _uvs = new();
+        private readonly List<int> _indices = new();
+        private (RouteLayout? Route, int Sample, int Start) _lastRow = (null, -1, 0);
+
+        /// <summary>Lays the road from sample s to the next, on the row the previous segment ended on when it ran on from there.</summary>
+        public void Segment(TrackLayout layout, RouteLayout route, int s)
+        {
+            var a = _lastRow.Route == route && _lastRow.Sample == s ? _lastRow.Start : Row(layout, route, s);
+            var b = Row(layout, route, s + 1);
+            for (var k = 0; k < Strips; k++)
+                _indices.AddRange([a + k, a + k + 1, b + k, a + k + 1, b + k + 1, b + k]);
+            _lastRow = (route, s + 1, b);
+        }
+
+        public Mesh ToMesh(string name)
+        {
+            FaceUp(_positions, _indices);
+            return new Mesh([.. _positions], [.. _normals], [.. _indices], [.. _colors], [.. _uvs], name: name);
+        }
+
+        private int Row(TrackLayout layout, RouteLayout route, int s)
+        {
+            var start = _positions.Count;
+            var samples = route.Centre.Length;
+            var h = route.Description.Width * 0.5f;
+            var lift = TrackLayout.RoadLift(route.Index);
+            var repeats = MathF.Max(1f, MathF.Round(route.Length / SurfaceTextures.RoadRepeat));
+            var fraction = (float)s / samples;
+            var centre = route.Centre[s % samples];
+            var left = route.LeftAt(fraction);
+            var wear = 0.5f + 0.5f * MathF.Sin(s * 0.05f) * MathF.Cos(s * 0.013f + route.Index);
+            var tint = Shade(Color.White, 0.9f + 0.1f * wear);
+            for (var k = 0; k <= Strips; k++)
+            {
+                var across = (float)k / Strips;
+                var p = centre + left * (h - across * 2f * h);
+                p.Y = layout.Height(p.X, p.Z) + lift;
+                _positions.Add(p);
+                _normals.Add(GroundNormal(layout, p.X, p.Z));
+                _colors.Add(tint);
+                _uvs.Add(new Vector2(across, fraction * repeats));
+            }
+            return start;
         }
     }
 }
