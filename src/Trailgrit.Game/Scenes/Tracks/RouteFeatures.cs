@@ -90,7 +90,7 @@ internal static class RouteFeatures
         return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water);
     }
 
-    /// <summary>Rock walls on both sides, a block every few metres of uneven height and set-back, with boulders at their foot.</summary>
+    /// <summary>Rock walls on both sides, a block every few metres of uneven height and set-back.</summary>
     private static void RockWalls(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature, Random random)
     {
         const float step = 6f;
@@ -108,6 +108,8 @@ internal static class RouteFeatures
                 var foot = layout.Height(centre.X, centre.Z) - 1.5f;
                 var yaw = Yaw(along) + ((float)random.NextDouble() - 0.5f) * 12f;
                 parts.Box(centre with { Y = foot + size.Y * 0.5f }, size, random.Next(2) == 0 ? Rock : DarkRock, solid: true, yaw: yaw);
+                // A rounded crown and a boulder at the foot break the blocks' straight edges.
+                parts.Lump(centre with { Y = foot + size.Y }, new Vector3(thickness * 0.55f, 1.8f, size.Z * 0.6f), Rock);
                 var boulder = centre - left * side * (thickness * 0.5f);
                 parts.Lump(boulder with { Y = foot + 1.5f }, new Vector3(1.6f, 1.2f, 2.2f), DarkRock);
             }
