@@ -4,12 +4,15 @@ using Trailgrit.Game.Race;
 using Trailgrit.Game.Run;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Tests.RaceUi;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Tests.Tracks;
 
+// A time trial's scene sets the screen's shared instances, which the time-trial tests read.
+[Collection(TimeTrialScreenCollection.Name)]
 public sealed class SoftSandTests
 {
     [Theory]

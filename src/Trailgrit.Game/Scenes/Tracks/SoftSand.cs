@@ -1,9 +1,10 @@
 using System.Numerics;
 using Trailgrit.Game.Audio;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Vehicles;
 
-namespace Trailgrit.Game.Tracks;
+namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// The desert's land beyond its roads is soft sand: a car that runs wide digs in, grips less and
