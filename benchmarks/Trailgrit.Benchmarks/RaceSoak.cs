@@ -16,7 +16,7 @@ namespace Trailgrit.Benchmarks;
 
 /// <summary>
 /// Whole races, headless, on every route: seven opponents and the player's car on its automatic
-/// driver from the start, one lap each (and one race of four laps), run as fast as the machine
+/// driver from the start, held behind the field (see <see cref="HoldBehindTheField"/>), one lap each (and one race of four laps), run as fast as the machine
 /// goes, until every car is over the line or has left the race (the opponents still out go when the
 /// player finishes). Per route it prints the lap times, the finishing order, how often a computer driver was
 /// put back on the route or had to back out of being stuck, and the simulated seconds per wall
@@ -30,6 +30,8 @@ internal static class RaceSoak
     private const double FrameSeconds = 0.1;
     private const double GiveUpAfter = 900;
     private const int Opponents = 7;
+    private const float PlayerPace = 0.92f;
+    private const double PlayerStartsBehind = 3;
 
     public static void Run(TextWriter output)
     {
@@ -69,6 +71,7 @@ internal static class RaceSoak
         var yardstick = Measure.Yardstick();
         using var host = Host(route, laps);
         var session = host.Runtime.FindObjectOfType<RaceSession>()!;
+        var hold = new HoldBehindTheField(host, session);
         var watched = Watch(host, session);
         var start = Stopwatch.GetTimestamp();
         var simulatedStart = host.Time.Time;
@@ -76,6 +79,7 @@ internal static class RaceSoak
         {
             foreach (var w in watched)
                 w.Sample(host.Time.Time);
+            hold.Sample(host.Time.Time);
             // The opponents still racing leave the race with their start area when the player finishes.
             return session.Cars.All(c => c.FinishOrder is not null || c.Car.GameObject.IsDestroyed);
         }, GiveUpAfter);
@@ -126,6 +130,41 @@ internal static class RaceSoak
 
     private static List<Watcher> Watch(HeadlessHost host, RaceSession session) =>
         session.Cars.Select(c => new Watcher(c, c.IsPlayer ? "you" : c.Car.Name)).ToList();
+
+    /// <summary>
+    /// Keeps the player's car behind the field. The opponents still racing leave when the player
+    /// finishes, so a soak that is to see every car over the line must have the player's automatic
+    /// driver come home last: in the base jeep from the back of the grid it passed the slowest
+    /// opponents and beat them to the line by a few metres, and held back to a lower top speed it
+    /// sat in front of one, which followed it home. So it leaves a few seconds after the field and
+    /// tops out below the slowest speed an opponent can be handed.
+    /// </summary>
+    private sealed class HoldBehindTheField
+    {
+        private readonly RaceSession _session;
+        private double _release = double.NaN;
+        private bool _let;
+
+        public HoldBehindTheField(HeadlessHost host, RaceSession session)
+        {
+            _session = session;
+            var speeds = host.Runtime.FindObjectOfType<BotsPositionsHandler>()!.AICarsRace.Where(s => s > 0f);
+            var car = session.Player.Car;
+            car.MaximumSpeed = MathF.Min(car.MaximumSpeed, speeds.Min() * PlayerPace);
+        }
+
+        public void Sample(double now)
+        {
+            if (_let)
+                return;
+            if (double.IsNaN(_release) && _session.Cars.Any(c => !c.IsPlayer && c.Car.GetComponent<OpponentDriver>() is { Enabled: true }))
+                _release = now;
+            if (double.IsNaN(_release))
+                return;
+            _let = now >= _release + PlayerStartsBehind;
+            _session.Player.Car.CanControl = _let;
+        }
+    }
 
     /// <summary>Follows one car: when each lap ended, and the driver's resets and backing-out spells.</summary>
     private sealed class Watcher(RaceCar car, string name)

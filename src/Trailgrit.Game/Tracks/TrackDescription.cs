@@ -52,7 +52,7 @@ public sealed record RoadStyle(Color Surface, Color Worn, Color Edge, bool Centr
 /// metres wide. Marks along it are fractions of its length from the start line: humps pressed into
 /// the road (a negative height is a dip), chevron arrows before bends, nitro bottles and the
 /// speed-setter zones of the opponents. The road is <see cref="Surface"/> but where one of
-/// <see cref="Stretches"/> says otherwise.
+/// <see cref="Stretches"/> says otherwise; <see cref="Features"/> are what stands along it.
 /// </summary>
 public sealed record RouteDescription(
     string Name,
@@ -63,7 +63,8 @@ public sealed record RouteDescription(
     IReadOnlyList<float> SpeedZones,
     IReadOnlyList<float> Arrows,
     RoadSurface Surface = RoadSurface.Asphalt,
-    IReadOnlyList<SurfaceStretch>? Stretches = null)
+    IReadOnlyList<SurfaceStretch>? Stretches = null,
+    IReadOnlyList<RouteFeature>? Features = null)
 {
     /// <summary>Metres beside the road's edge a car may put its wheels before it is off the road.</summary>
     public const float VergeAllowance = 2f;
@@ -93,6 +94,25 @@ public enum RoadSurface
 
 /// <summary>A part of a route, from one fraction of the lap to another, of another surface than the rest.</summary>
 public sealed record SurfaceStretch(float From, float To, RoadSurface Surface);
+
+/// <summary>What a place builds along a part of a route, from one fraction of the lap to another.</summary>
+public sealed record RouteFeature(float From, float To, FeatureKind Kind);
+
+/// <summary>The things a route can have along it.</summary>
+public enum FeatureKind
+{
+    /// <summary>Walls of rock either side beyond the run-off: a canyon.</summary>
+    RockWalls,
+
+    /// <summary>Shallow water lying across the road in a dip.</summary>
+    WaterSplash,
+
+    /// <summary>Hedgerows either side beyond the run-off, with field gates in them.</summary>
+    Hedges,
+
+    /// <summary>Red and white kerbs on both edges wherever the road bends sharply.</summary>
+    Kerbs,
+}
 
 /// <summary>A hump across the road at a fraction of the route: height and length in metres.</summary>
 public sealed record Hump(float At, float Height, float Length);

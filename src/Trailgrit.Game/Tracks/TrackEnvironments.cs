@@ -43,7 +43,8 @@ public static class TrackEnvironments
         new V2(300f, 110f), 90f,
         [
             new("Ridge Run", P(390, 137, 381, 263, 480, 362, 448, 402, 340, 335, 300, 528, 232, 528, 255, 326, 237, 254, 174, 236, 156, 173, 175, 110), 12f,
-                [new(0.3f, 2.2f, 80f), new(0.62f, -0.5f, 30f)], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.36f], RoadSurface.Dirt),
+                [new(0.3f, 2.2f, 80f), new(0.75f, -0.6f, 30f)], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.36f], RoadSurface.Dirt,
+                Features: [new(0.745f, 0.765f, FeatureKind.WaterSplash)]),
             new("Woodland Esses", P(390, 137, 381, 263, 480, 362, 448, 402, 340, 335, 318, 443, 516, 448, 520, 510, 300, 528, 232, 528, 255, 326, 237, 254, 174, 236, 156, 173, 175, 110), 11f,
                 [], [0.25f, 0.6f, 0.85f], [0.55f, 0.85f], [0.3f], RoadSurface.Dirt),
         ],
@@ -72,9 +73,9 @@ public static class TrackEnvironments
         new V2(320f, 100f), 90f,
         [
             new("Block Run", P(461, 96, 470, 170, 364, 179, 364, 346, 470, 351, 470, 426, 197, 430, 192, 351, 311, 346, 311, 179, 197, 170, 175, 125), 13f,
-                [], [0.22f, 0.48f, 0.78f], [0.55f, 0.85f], [0.3f]),
+                [], [0.22f, 0.48f, 0.78f], [0.55f, 0.85f], [0.3f], Features: [new(0f, 1f, FeatureKind.Kerbs)]),
             new("Tower Mile", P(434, 104, 368, 153, 364, 206, 364, 346, 470, 351, 553, 353, 553, 427, 470, 426, 197, 430, 122, 432, 119, 353, 192, 351, 311, 346, 311, 179, 223, 175, 188, 135, 195, 100), 12f,
-                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.25f]),
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.25f], Features: [new(0f, 1f, FeatureKind.Kerbs)]),
         ],
         [
             new(PropKind.Building, 46, 14f, 90f, 0.8f, 1.6f),
@@ -133,8 +134,9 @@ public static class TrackEnvironments
         [
             new("Dune Highway", P(455, 114, 464, 389, 401, 394, 392, 236, 338, 236, 329, 389, 266, 394, 257, 236, 203, 236, 194, 389, 131, 394, 126, 146, 195, 110), 14f,
                 [new(0.3f, 0.8f, 20f)], [0.2f, 0.45f, 0.75f], [0.55f, 0.85f], [0.4f], RoadSurface.Dirt, [new(0.25f, 0.6f, RoadSurface.Sand)]),
-            new("Canyon Cut", P(455, 114, 473, 236, 554, 461, 500, 502, 392, 236, 338, 236, 332, 315, 202, 320, 234, 474, 208, 526, 149, 524, 124, 461, 131, 394, 126, 146, 195, 110), 12f,
-                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.28f], RoadSurface.Dirt, [new(0.15f, 0.3f, RoadSurface.Sand), new(0.435f, 0.495f, RoadSurface.Sand), new(0.6f, 0.85f, RoadSurface.Sand)]),
+            new("Canyon Cut", P(455, 114, 405, 251, 555, 490, 511, 521, 383, 435, 393, 298, 325, 301, 327, 437, 262, 460, 238, 405, 283, 360, 280, 307, 126, 146, 195, 110), 12f,
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.28f], RoadSurface.Dirt, [new(0.1f, 0.3f, RoadSurface.Sand), new(0.6f, 0.85f, RoadSurface.Sand)],
+                [new(0.14f, 0.31f, FeatureKind.RockWalls)]),
         ],
         [
             new(PropKind.Rock, 90, 4f, 200f, 0.7f, 2.6f),
@@ -159,9 +161,10 @@ public static class TrackEnvironments
         new V2(300f, 110f), 90f,
         [
             new("Country Circuit", P(498, 110, 507, 191, 300, 200, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 13f,
-                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.3f]),
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.3f], Features: [new(0f, 1f, FeatureKind.Kerbs)]),
             new("Farm Lane", P(498, 110, 507, 191, 507, 461, 399, 466, 390, 286, 300, 286, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 10f,
-                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.24f], RoadSurface.Dirt, [new(0f, 0.115f, RoadSurface.Asphalt), new(0.3f, 0.34f, RoadSurface.Gravel), new(0.555f, 1f, RoadSurface.Asphalt)]),
+                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.24f], RoadSurface.Dirt, [new(0f, 0.115f, RoadSurface.Asphalt), new(0.3f, 0.34f, RoadSurface.Gravel), new(0.555f, 1f, RoadSurface.Asphalt)],
+                [new(0.13f, 0.52f, FeatureKind.Hedges)]),
         ],
         [
             new(PropKind.Tree, 150, 8f, 170f, 0.9f, 1.6f),

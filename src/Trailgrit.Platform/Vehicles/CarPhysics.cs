@@ -31,6 +31,9 @@ public sealed class CarPhysics : Behaviour
 
     // --- What the game reads and writes -------------------------------------------------------------------
 
+    /// <summary>How the ground feels under each tyre beyond its collider's friction; none is firm everywhere.</summary>
+    public IGroundFeel? Ground { get; set; }
+
     /// <summary>Top speed in km/h; the engine stops pushing there.</summary>
     public float MaximumSpeed { get; set; } = 120f;
 
@@ -322,14 +325,13 @@ public sealed class CarPhysics : Behaviour
         // Across: take out the sideways slide within this step, as far as grip allows.
         var lateral = -across * massShare / dt;
         var longitudinal = drive;
+        var feel = Ground?.At(w.ContactPoint) ?? GroundFeel.Firm;
         var braking = brake + (w.Handbrake ? handbrake : 0f);
-        if (braking > 0f)
-        {
-            // The brakes stop the wheel, they never drive it backwards.
-            var stopping = MathF.Min(MathF.Min(1f, braking) * BrakeTorque / WheelRadius, MathF.Abs(along) * massShare / dt);
-            longitudinal -= MathF.Sign(along) * stopping;
-        }
-        var grip = TyreGrip * w.GroundFriction * w.Load;
+        // The brakes and soft ground stop the wheel, they never drive it backwards.
+        var stopping = MathF.Min(1f, braking) * BrakeTorque / WheelRadius + feel.RollingDrag * w.Load;
+        if (stopping > 0f)
+            longitudinal -= MathF.Sign(along) * MathF.Min(stopping, MathF.Abs(along) * massShare / dt);
+        var grip = TyreGrip * w.GroundFriction * feel.Grip * w.Load;
         var sideGrip = w.Handbrake && handbrake > 0f ? grip * HandbrakeGrip : grip;
         var lateralClamped = Math.Clamp(lateral, -sideGrip, sideGrip);
         var total = MathF.Sqrt(lateralClamped * lateralClamped + longitudinal * longitudinal);

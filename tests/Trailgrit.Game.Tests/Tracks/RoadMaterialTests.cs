@@ -23,7 +23,7 @@ public sealed class RoadMaterialTests
     [InlineData(TrackEnvironments.ClassicNight, 0, 0.5f, TyreSurface.Asphalt, Marks.Skids, RoadFinish.Asphalt)]
     [InlineData(TrackEnvironments.Desert, 0, 0.1f, TyreSurface.Dirt, Marks.Tracks, RoadFinish.Dirt)]
     [InlineData(TrackEnvironments.Desert, 0, 0.4f, TyreSurface.Sand, Marks.Tracks, RoadFinish.Sand)]
-    [InlineData(TrackEnvironments.Desert, 1, 0.55f, TyreSurface.Dirt, Marks.Tracks, RoadFinish.Dirt)]
+    [InlineData(TrackEnvironments.Desert, 1, 0.5f, TyreSurface.Dirt, Marks.Tracks, RoadFinish.Dirt)]
     [InlineData(TrackEnvironments.Desert, 1, 0.7f, TyreSurface.Sand, Marks.Tracks, RoadFinish.Sand)]
     [InlineData(TrackEnvironments.Classic, 0, 0.3f, TyreSurface.Asphalt, Marks.Skids, RoadFinish.Asphalt)]
     [InlineData(TrackEnvironments.Classic, 1, 0.05f, TyreSurface.Asphalt, Marks.Skids, RoadFinish.Asphalt)]

@@ -43,15 +43,15 @@ public sealed class RouteShapeTests
     [Fact]
     public void No_two_routes_are_the_same_plan_over_again()
     {
-        // Ten loops of one size round one start straight came out 0.03 to 0.05 apart. The nearest two
-        // routes now, the canyon and the country circuit, share a tall side and a long base and are 0.2 apart.
+        // Ten loops of one size round one start straight came out 0.03 to 0.05 apart, and a canyon that
+        // shared the farm lane's tall sides and notch 0.2 apart.
         var routes = TrackEnvironments.All.SelectMany(e => TrackLayout.Of(e).Routes).ToArray();
         var plans = routes.Select(RouteShape.Plan).ToArray();
         for (var i = 0; i < routes.Length; i++)
             for (var j = i + 1; j < routes.Length; j++)
             {
                 var distance = RouteShape.Distance(plans[i], plans[j]);
-                Assert.True(distance >= 0.19f, $"{routes[i].Description.Name} and {routes[j].Description.Name} are {distance:F3} apart");
+                Assert.True(distance >= 0.25f, $"{routes[i].Description.Name} and {routes[j].Description.Name} are {distance:F3} apart");
             }
     }
 

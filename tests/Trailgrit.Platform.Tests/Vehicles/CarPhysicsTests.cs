@@ -87,6 +87,53 @@ public sealed class CarPhysicsTests : IDisposable
         Assert.True(car.Speed < 1f);
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    public void A_car_coasting_on_soft_ground_stops_within_the_distance_its_rolling_drag_implies(float drag)
+    {
+        var car = FlatRoadWithJeep();
+        car.Ground = new Everywhere(new GroundFeel(1f, drag));
+        _host.Advance(1);
+        car.Body!.Velocity = car.Transform.Forward * (60f / 3.6f);
+        var start = car.Transform.Position;
+
+        Assert.True(_host.RunUntil(() => car.Speed < 0.5f, 30));
+
+        // The wheels' loads add up to the car's weight on level ground.
+        var expected = MathF.Pow(60f / 3.6f, 2f) / (2f * drag * 9.81f);
+        Assert.InRange(Vector3.Distance(start, car.Transform.Position), expected * 0.85f, expected * 1.15f);
+    }
+
+    [Fact]
+    public void Loose_ground_holds_a_turning_car_less()
+    {
+        var firm = TurnedAfterTwoSeconds(GroundFeel.Firm);
+        var loose = TurnedAfterTwoSeconds(new GroundFeel(0.4f, 0f));
+        Assert.True(loose < firm * 0.75f, $"loose {loose:F0}°, firm {firm:F0}°");
+    }
+
+    /// <summary>Degrees a jeep's path turns in two seconds on full lock from 60 km/h, on ground that feels as given.</summary>
+    private static float TurnedAfterTwoSeconds(GroundFeel feel)
+    {
+        using var host = new HeadlessHost();
+        var car = FlatRoadWithJeep(host);
+        car.Ground = new Everywhere(feel);
+        car.SteerAngle = car.HighSpeedSteerAngle = 30f;
+        host.Advance(1);
+        car.Body!.Velocity = car.Transform.Forward * (60f / 3.6f);
+        static float Way(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg;
+        var way = Way(car.Body.Velocity);
+        car.Steering = 1f;
+        host.Advance(2);
+        return MathF.Abs(MathUtil.Wrap180(Way(car.Body.Velocity) - way));
+    }
+
+    private sealed class Everywhere(GroundFeel feel) : IGroundFeel
+    {
+        public GroundFeel At(Vector3 point) => feel;
+    }
+
     private float TimeTo60(float engineTorque, out float topSeen, float torqueBoost = 0f)
     {
         using var host = new HeadlessHost();

@@ -84,6 +84,7 @@ public static class RaceScene
         handler.RaceS.Volume = 0.45f;
         var audio = RaceAudio.Build(scene, choices.Environment, layout);
         WheelEffects.Build(scene, choices.Environment, layout);
+        SoftSand.Lay(choices.Environment, layout, [.. handler.PlayerCars, .. opponents?.AICarPositions ?? []]);
 
         var startLines = tracks.Select(t => t.StartLine).ToArray();
         if (opponents is null)

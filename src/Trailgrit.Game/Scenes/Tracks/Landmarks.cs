@@ -46,39 +46,42 @@ internal static class Landmarks
     public static bool Covers(TrackLayout layout, Vector3 point, float margin) =>
         Spots(layout).Any(s => Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(s.Position.X, s.Position.Z)) < s.Radius + margin);
 
-    /// <summary>Puts the structures into the scene: one renderer each (and one for its lights), a box collider per blocker, a turning object per spinner.</summary>
+    /// <summary>Puts the structures into the scene.</summary>
     public static void Add(Scene scene, Transform parent, TrackLayout layout)
     {
-        var night = layout.Environment.Night;
         foreach (var structure in Of(layout))
+            AddStructure(scene, parent, structure, layout.Environment.Night);
+    }
+
+    /// <summary>Puts one structure into the scene: one renderer (and one for its lights), a box collider per blocker, a turning object per spinner.</summary>
+    public static void AddStructure(Scene scene, Transform parent, Structure structure, bool night)
+    {
+        var root = scene.CreateObject(structure.Name, parent);
+        var look = root.AddComponent<MeshRenderer>();
+        look.Mesh = structure.Solid;
+        look.Material = new Material(Color.White, name: structure.Name);
+        if (structure.Glow is { } glow)
         {
-            var root = scene.CreateObject(structure.Name, parent);
-            var look = root.AddComponent<MeshRenderer>();
-            look.Mesh = structure.Solid;
-            look.Material = new Material(Color.White, name: structure.Name);
-            if (structure.Glow is { } glow)
-            {
-                var lit = scene.CreateObject("Lights", root.Transform).AddComponent<MeshRenderer>();
-                lit.Mesh = glow;
-                lit.Material = new Material(night ? Color.White : new Color(0.8f, 0.8f, 0.8f), name: structure.Name + "Lights") { Unlit = true };
-            }
-            foreach (var blocker in structure.Blockers)
-            {
-                var box = scene.CreateObject("Solid", root.Transform).AddComponent<BoxCollider>();
-                box.Transform.SetPositionAndRotation(blocker.Centre, blocker.Rotation);
-                box.Size = blocker.Size;
-                box.Friction = 0.6f;
-            }
-            foreach (var spinner in structure.Spinners)
-            {
-                var turning = scene.CreateObject("Rotor", root.Transform);
-                turning.Transform.SetPositionAndRotation(spinner.Hub, spinner.Facing);
-                var blades = turning.AddComponent<MeshRenderer>();
-                blades.Mesh = spinner.Mesh;
-                blades.Material = new Material(Color.White, name: "Rotor");
-                var spin = turning.AddComponent<Spin>();
-                spin.DegreesPerSecond = spinner.DegreesPerSecond;
-            }
+            var lit = scene.CreateObject("Lights", root.Transform).AddComponent<MeshRenderer>();
+            lit.Mesh = glow;
+            lit.Material = new Material(night ? Color.White : new Color(0.8f, 0.8f, 0.8f), name: structure.Name + "Lights") { Unlit = true };
+        }
+        foreach (var blocker in structure.Blockers)
+        {
+            var box = scene.CreateObject("Solid", root.Transform).AddComponent<BoxCollider>();
+            box.Transform.SetPositionAndRotation(blocker.Centre, blocker.Rotation);
+            box.Size = blocker.Size;
+            box.Friction = 0.6f;
+        }
+        foreach (var spinner in structure.Spinners)
+        {
+            var turning = scene.CreateObject("Rotor", root.Transform);
+            turning.Transform.SetPositionAndRotation(spinner.Hub, spinner.Facing);
+            var blades = turning.AddComponent<MeshRenderer>();
+            blades.Mesh = spinner.Mesh;
+            blades.Material = new Material(Color.White, name: "Rotor");
+            var spin = turning.AddComponent<Spin>();
+            spin.DegreesPerSecond = spinner.DegreesPerSecond;
         }
     }
 

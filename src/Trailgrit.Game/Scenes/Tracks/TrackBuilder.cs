@@ -55,6 +55,8 @@ public static class TrackBuilder
         var layout = TrackLayout.Of(environment);
         MeshesOf(layout);
         Landmarks.Of(layout);
+        foreach (var route in layout.Routes)
+            RouteFeatures.Of(layout, route);
     }
 
     /// <summary>
@@ -231,6 +233,7 @@ public static class TrackBuilder
         TrackMarks.Fences(scene, routeObject.Transform, layout, route);
         TrackMarks.Arrows(scene, routeObject.Transform, layout, route);
         TrackMarks.Spots(scene, routeObject.Transform, layout, route);
+        RouteFeatures.Add(scene, routeObject.Transform, layout, route);
         var finish = TrackMarks.Banner(scene, routeObject.Transform, layout, "FinishLine", TrackMarks.Chequer);
         finish.SetActive(false);
         routeObject.SetActive(false);

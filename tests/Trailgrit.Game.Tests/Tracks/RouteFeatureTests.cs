@@ -1,0 +1,54 @@
+using System.Numerics;
+using Trailgrit.Game.Scenes;
+using Trailgrit.Game.Tracks;
+
+namespace Trailgrit.Game.Tests.Tracks;
+
+public sealed class RouteFeatureTests
+{
+    public static TheoryData<int, int, FeatureKind> Features()
+    {
+        var data = new TheoryData<int, int, FeatureKind>();
+        for (var e = 0; e < TrackEnvironments.All.Count; e++)
+            for (var r = 0; r < TrackEnvironments.All[e].Routes.Count; r++)
+                foreach (var feature in TrackEnvironments.All[e].Routes[r].Features ?? [])
+                    data.Add(e, r, feature.Kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Features))]
+    public void Each_feature_stands_along_its_own_stretch_of_the_route(int environment, int route, FeatureKind kind)
+    {
+        var layout = TrackLayout.Of(TrackEnvironments.All[environment]);
+        var routeLayout = layout.Routes[route];
+        var feature = routeLayout.Description.Features!.Single(f => f.Kind == kind);
+        var built = RouteFeatures.Of(layout, routeLayout);
+        var stretch = (feature.To - feature.From) * routeLayout.Length;
+        switch (kind)
+        {
+            case FeatureKind.RockWalls or FeatureKind.Hedges:
+                var fractions = built.Structure!.Blockers.Select(b => FractionAt(routeLayout, b.Centre)).ToArray();
+                Assert.All(fractions, f => Assert.InRange(f, feature.From - 0.01f, feature.To + 0.01f));
+                // Both sides, a block every few metres, less where another road runs too close for them.
+                Assert.True(fractions.Length * 6f > stretch, $"{fractions.Length} blocks along {stretch:F0} m");
+                break;
+            case FeatureKind.Kerbs:
+                Assert.True(built.Structure!.Solid.VertexCount > 0);
+                Assert.Empty(built.Structure.Blockers);
+                break;
+            case FeatureKind.WaterSplash:
+                var (centre, _, size) = Assert.Single(built.Water);
+                Assert.InRange(FractionAt(routeLayout, centre), feature.From, feature.To);
+                Assert.True(size.X > routeLayout.Description.Width, "the water spans the road");
+                break;
+        }
+    }
+
+    private static float FractionAt(RouteLayout route, Vector3 point)
+    {
+        var nearest = Enumerable.Range(0, route.Centre.Length)
+            .MinBy(i => Vector2.DistanceSquared(new Vector2(route.Centre[i].X, route.Centre[i].Z), new Vector2(point.X, point.Z)));
+        return nearest / (float)route.Centre.Length;
+    }
+}
