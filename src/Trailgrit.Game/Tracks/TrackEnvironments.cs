@@ -124,7 +124,7 @@ public static class TrackEnvironments
         "Desert", "SUNBAKED DUNES",
         new EnvironmentLook(
             new SkyMaterial("DesertSky", new Color(0.4f, 0.58f, 0.86f), new Color(0.94f, 0.82f, 0.64f), Clouds: 0.12f),
-            new Vector3(0.55f, -0.55f, 0.6f), new Color(1f, 0.9f, 0.74f), 1.2f,
+            new Vector3(0.55f, -0.27f, 0.6f), new Color(1f, 0.88f, 0.7f), 1.2f,
             new Color(0.5f, 0.44f, 0.38f), FogStart: 50f, FogEnd: 380f),
         new TerrainShape(640f, 4f, 14f,
             [new(6f, 260f, 300f), new(3.5f, 95f, 0f, 0.6f), new(3f, 55f, 140f, 1.9f), new(0.8f, 23f, 29f)], VergeRoughness: 0.3f),
