@@ -118,8 +118,21 @@ internal static class WindowHost
             return e.Message;
         }
         var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, fullPath);
-        Raylib.UnloadImage(image);
-        return saved ? null : $"the image could not be written to {fullPath}";
+        try
+        {
+            PngWriter.Write(fullPath, image.Width, image.Height, ScreenPixels(image));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the image could not be written to {fullPath}: {e.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
+
+    /// <summary>The screen's pixels as raylib read them back: RGBA, 8 bits a channel, rows top to bottom.</summary>
+    private static unsafe ReadOnlySpan<byte> ScreenPixels(Image image) => new(image.Data, image.Width * image.Height * 4);
 }
