@@ -231,21 +231,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transparent = pass == Pass.Transparent;
         var showingTargets = pass == Pass.OpaqueShowingTargets;
         var frame = _runtime.Time.FrameCount;
+        var eye = camera.Transform.DrawPosition;
+        var reach = _world.Quality.DetailReach;
         var renderers = _world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Material is not { } material || !camera.Draws(renderer))
+            if (renderer.Mesh is not { } full || renderer.Material is not { } material || !camera.Draws(renderer))
                 continue;
             if (material.IsTransparent != transparent || material.Color.A <= 0f)
                 continue;
             if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
             var placement = new Placement(renderer);
-            if (!placement.In(frustum, mesh.BoundsCenter, mesh.BoundsRadius))
+            if (!placement.In(frustum, full.BoundsCenter, full.BoundsRadius))
+                continue;
+            var distance = placement.Distance(eye, full);
+            if (renderer.MeshAt(distance, reach) is not { } mesh)
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
-            var shader = Bind(material, tinted: !gpuMesh.AllWhite);
+            // Wholly beyond the shadows' reach, where they have faded out, the map need not be read.
+            var shader = Bind(material, tinted: !gpuMesh.AllWhite, shadowed: _shadows.Active && distance < _shadows.Distance);
             shader.SetMatrices(placement.World, _view, _projection);
             var drawn = placement.DrawPieces(gpuMesh.Pieces, frustum, ref _boundVertexArray);
             TrianglesDrawn += drawn;
@@ -273,12 +279,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Binds the shader variant and texture the material and mesh need, sets the material's values, and returns the shader.</summary>
-    private LitShader Bind(Material material, bool tinted)
+    private LitShader Bind(Material material, bool tinted, bool shadowed)
     {
         var texture = _white;
         var flipY = false;
         var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
-        var shader = _shaders[Variant(textured, tinted, _shadows.Active, _spots.Count > 0)];
+        var shader = _shaders[Variant(textured, tinted, shadowed, _spots.Count > 0)];
         if (shader != _boundShader)
         {
             Rlgl.EnableShader(shader.Id);
