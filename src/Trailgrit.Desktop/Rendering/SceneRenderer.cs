@@ -25,12 +25,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes and textures no frame used for this many frames are unloaded.</summary>
     private const int UnusedFramesBeforeUnload = 600;
 
-    /// <summary>
-    /// A pass is handed to the driver in pieces of about this many triangles, so that a software
-    /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
-    /// Each hand-over costs a little, so the pieces are not made smaller than needed.
-    /// </summary>
-    private const int TrianglesPerFlush = 3000;
 
     internal static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -75,6 +69,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes uploaded so far, re-uploads included (the cache's tests and the benchmark read it).</summary>
     public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>
+    /// A pass is handed to the driver in pieces of about this many triangles, so that a software
+    /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
+    /// Each hand-over costs a little, so the pieces are not made smaller than needed; the flush
+    /// benchmark weighs the sizes against each other.
+    /// </summary>
+    public int TrianglesPerFlush { get; set; } = 3000;
 
     /// <summary>Triangles sent to the card in the last frame, after culling.</summary>
     public int TrianglesDrawn { get; private set; }
