@@ -95,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         TrianglesDrawn = 0;
         _post.BeginFrame();
+        LoadShownMeshes(_runtime.Time.FrameCount);
         _particles.BeginFrame(_runtime.Time.FrameDeltaTime);
         _shadows.Draw(_meshes, _runtime.Time.FrameCount, screenWidth, screenHeight);
         var cameras = _world.Cameras;
@@ -142,6 +143,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows.Dispose();
         _sky.Dispose();
         _post.Dispose();
+    }
+
+    /// <summary>
+    /// Every mesh a shown renderer may draw goes up to the card as the renderer is shown and stays
+    /// there: a prop square's near look or a jeep's far one, first uploaded when the camera came
+    /// near or went far, or unseen for a while and unloaded, would each time cost a hitch and garbage.
+    /// </summary>
+    private void LoadShownMeshes(long frame)
+    {
+        var renderers = _world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Mesh is { } mesh)
+                _meshes.Get(mesh, frame);
+            var lods = renderer.Lods;
+            for (var l = 0; l < lods.Count; l++)
+                if (lods[l].Mesh is { } lighter)
+                    _meshes.Get(lighter, frame);
+        }
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
