@@ -71,12 +71,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int MeshUploads => _meshes.Uploads;
 
     /// <summary>
-    /// A pass is handed to the driver in pieces of about this many triangles, so that a software
+    /// A pass may be handed to the driver in pieces of this many triangles, so that a software
     /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
-    /// Each hand-over costs a little, so the pieces are not made smaller than needed; the flush
-    /// benchmark weighs the sizes against each other.
+    /// Measured in the city race taking turns (the flush benchmark), each hand-over cost more than
+    /// it overlapped: 20.8 ms a frame flushing every 3,000 triangles, 17.9 every 12,000, 14.7 never;
+    /// so a pass goes whole unless the benchmark asks otherwise.
     /// </summary>
-    public int TrianglesPerFlush { get; set; } = 3000;
+    public int TrianglesPerFlush { get; set; } = int.MaxValue;
 
     /// <summary>Triangles sent to the card in the last frame, after culling.</summary>
     public int TrianglesDrawn { get; private set; }
