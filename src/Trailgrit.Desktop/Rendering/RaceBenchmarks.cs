@@ -17,8 +17,9 @@ internal static class RaceBenchmarks
     private static readonly int[] Sizes = [1500, 3000, 6000, 12000, int.MaxValue];
 
     /// <summary>
-    /// Every graphics level, and the plain frame without the sun's shadows and bloom at full scale (the
-    /// one the yardstick goal is set for); the level the first start would pick from these frames
+    /// Every graphics level, and the plain frame at full scale without the sun's shadows, bloom and the
+    /// sky's clouds (the sky cleared to its horizon colour, as the yardstick's is; the frame the
+    /// yardstick goal is set for); the level the first start would pick from these frames
     /// marked; then five minutes of the race at that level for its garbage collections.
     /// </summary>
     public static RaceBenchmark Levels(TextWriter output)
@@ -27,11 +28,16 @@ internal static class RaceBenchmarks
         for (var level = QualityPresets.Lowest; level <= QualityPresets.Highest; level++)
         {
             var chosen = level;
-            settings.Add(new(LevelNames[level - QualityPresets.Lowest], (context, _) => context.Runtime.Require<IQualitySettings>().Level = chosen));
+            settings.Add(new(LevelNames[level - QualityPresets.Lowest], (context, _) =>
+            {
+                context.Runtime.Require<IQualitySettings>().Level = chosen;
+                ShowSky(context, true);
+            }));
         }
         settings.Add(new("effects off", (context, _) =>
         {
             context.Runtime.Require<IQualitySettings>().Level = QualityPresets.Highest;
+            ShowSky(context, false);
             var quality = context.Runtime.Require<RenderWorld>().Quality;
             quality.ShadowMapSize = 0;
             quality.Bloom = false;
@@ -48,6 +54,18 @@ internal static class RaceBenchmarks
         new(output, "race, city, 8 cars, flush sizes", "triangles per flush",
             [.. Sizes.Select(size => new RaceBenchmark.Setting(size == int.MaxValue ? "never" : size.ToString(), (_, renderer) => renderer.TrianglesPerFlush = size))],
             Released);
+
+    /// <summary>The view's sky drawn with its sun and clouds, or cleared to its horizon colour.</summary>
+    private static void ShowSky(HostContext context, bool shown)
+    {
+        var cameras = context.Runtime.Require<RenderWorld>().Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i].Target is null)
+            {
+                cameras[i].Background = shown ? CameraBackground.SkyGradient : CameraBackground.SolidColor;
+                cameras[i].ClearColor = cameras[i].SkyBottom;
+            }
+    }
 
     /// <summary>The race is measured under way: the eight cars racing, not the grid waiting for the start.</summary>
     private static bool Released(HostContext _) => GameStrart.manage is { gameStarted: true };
