@@ -128,8 +128,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         Raylib.GetShaderLocation(shader, "shadowBias"),
         Raylib.GetShaderLocation(shader, "shadowCascades"),
         Raylib.GetShaderLocation(shader, "shadowTexel"),
-        Raylib.GetShaderLocation(shader, "shadowFade"),
-        Raylib.GetShaderLocation(shader, "shadowReads"));
+        Raylib.GetShaderLocation(shader, "shadowFade"));
 
     /// <summary>This frame's map, for a SHADOWED shader.</summary>
     public void SetUniforms(Shader shader, in Locations at)
@@ -144,7 +143,6 @@ internal sealed unsafe class ShadowPass : IDisposable
         var size = _target.Depth.Height;
         Raylib.SetShaderValue(shader, at.Texel, new Vector2(1f / (size * _cascades), 1f / size), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, at.Fade, new Vector2(_distance * (1f - FadeShare), _distance), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, at.Reads, _world.Quality.SoftShadows ? 4 : 1, ShaderUniformDataType.Int);
     }
 
     public void Dispose()
@@ -271,5 +269,5 @@ internal sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>Where a SHADOWED shader takes the map's values (-1 where it lacks one).</summary>
-    internal readonly record struct Locations(int Map, int Matrix, int Scale, int Offset, int Bias, int Cascades, int Texel, int Fade, int Reads);
+    internal readonly record struct Locations(int Map, int Matrix, int Scale, int Offset, int Bias, int Cascades, int Texel, int Fade);
 }

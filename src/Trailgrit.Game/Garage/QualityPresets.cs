@@ -35,9 +35,6 @@ public sealed class QualityPresets : IQualitySettings
 
     public const int Lowest = 1;
 
-    /// <summary>MEDIUM, the first level with the sun's shadows.</summary>
-    public const int ShadowsFrom = 2;
-
     /// <summary>HIGH, the first level with light bloom.</summary>
     public const int BloomFrom = 3;
     public const int Highest = 5;
@@ -80,8 +77,6 @@ public sealed class QualityPresets : IQualitySettings
         _quality.ShadowDistance = shadows.Distance;
         _quality.Bloom = _level >= BloomFrom;
         _quality.DetailReach = DetailReach[_level - 1];
-        // The first level with shadows reads its map once a point: on a software rasteriser reading the map costs more than drawing it.
-        _quality.SoftShadows = _level > ShadowsFrom;
     }
 
     /// <summary>The sun's shadow map: texels a side (0 for none), cascades, and metres from the camera it reaches.</summary>

@@ -56,9 +56,6 @@ public sealed class RenderQuality
         set => _shadowDistance = float.IsFinite(value) ? Math.Max(value, 10f) : 60f;
     }
 
-    /// <summary>Filters each shadow point from four reads of the map rather than one: softer edges, at about three reads' cost a pixel.</summary>
-    public bool SoftShadows { get; set; } = true;
-
     /// <summary>Stretches the distances at which meshes switch to lighter ones (see <see cref="MeshRenderer.Lods"/>); 0.25 to 4.</summary>
     public float DetailReach
     {

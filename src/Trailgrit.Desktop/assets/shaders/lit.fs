@@ -41,11 +41,9 @@ uniform vec3 shadowOffset[2];
 uniform vec2 shadowBias[2]; // metres out along the normal, depth towards the sun
 uniform vec2 shadowTexel; // one texel of the whole texture
 uniform vec2 shadowFade; // view distances over which the shadows fade out
-uniform int shadowReads; // 1 or 4 filtered reads a point
 
 // How much of the sun reaches the point: 0 in full shadow. The nearest map that holds the point
-// clear of its edge answers; four reads half a texel apart, each a filtered 2x2 comparison, or
-// where the level asks for cheaper shadows one such read, harder-edged. The
+// clear of its edge answers; four reads half a texel apart, each a filtered 2x2 comparison. The
 // point is looked up a little out along its normal, the more the more it turns from the sun: a
 // surface facing the sun needs no offset, and none lifts the shadow off a wheel's foot.
 float sunlight(vec3 n, float direct, float distance)
@@ -58,8 +56,6 @@ float sunlight(vec3 n, float direct, float distance)
         if (any(lessThan(p.xy, vec2(margin))) || any(greaterThan(p.xy, vec2(1.0 - margin))) || p.z > 1.0)
             continue;
         vec3 q = vec3((p.x + float(c)) / float(shadowCascades), p.y, p.z - shadowBias[c].y);
-        if (shadowReads == 1)
-            return mix(texture(shadowMap, q), 1.0, smoothstep(shadowFade.x, shadowFade.y, distance));
         vec2 h = 0.5 * shadowTexel;
         float lit = texture(shadowMap, q + vec3(-h.x, -h.y, 0.0))
             + texture(shadowMap, q + vec3(h.x, -h.y, 0.0))
