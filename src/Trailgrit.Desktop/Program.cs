@@ -29,6 +29,7 @@ internal static class Program
     private const string MenuBenchmarkName = "menu";
     private const string RaceBenchmarkName = "race";
     private const string PlaygroundBenchmarkName = "playground";
+    private const string FlushBenchmarkName = "flush";
 
     public static int Main(string[] args)
     {
@@ -57,9 +58,9 @@ internal static class Program
         }
 
         // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
-        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName))
+        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName or FlushBenchmarkName))
         {
-            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName}, {RaceBenchmarkName} and {PlaygroundBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName}, {RaceBenchmarkName}, {FlushBenchmarkName} and {PlaygroundBenchmarkName}, the others live in Trailgrit.Benchmarks");
             return WrongUsage;
         }
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
@@ -68,7 +69,7 @@ internal static class Program
             // The playground is measured after the draw benchmark's crowd, its yardstick in the same run.
             DrawBenchmarkName or PlaygroundBenchmarkName => DrawBenchmark.SceneName,
             MenuBenchmarkName => GameScenes.MenuName,
-            RaceBenchmarkName => GameScenes.RaceName,
+            RaceBenchmarkName or FlushBenchmarkName => GameScenes.RaceName,
             _ => options.Race is not null || options.PlayPath is not null ? GameScenes.RaceName : options.Scene ?? "0",
         };
         // The scene list is known before the game exists: registering builds nothing.
@@ -124,7 +125,7 @@ internal static class Program
             settings = settings with { CrossPromotion = sampleFeed.Settings };
         GameServices.Install(runtime, settings, settingsPath: settingsPath);
         // The race benchmark drives the heaviest environment, the city with its blocks, lamps and barriers, with the full field of 8 cars.
-        if (options.Benchmark == RaceBenchmarkName)
+        if (options.Benchmark is RaceBenchmarkName or FlushBenchmarkName)
             KeshMainHandler.ChooseRace(runtime, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         if (options.Race is { } race)
             KeshMainHandler.ChooseRace(runtime, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
@@ -169,12 +170,13 @@ internal static class Program
         if (!options.Headless && options.Benchmark is null && options.ScriptPath is null && options.ScreenshotPath is null)
             drivers.Add(new QualityProbeDriver());
         if (options.Benchmark is not null)
-            drivers.Add(options.Benchmark == PlaygroundBenchmarkName
-                ? new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName))
-                : options.Benchmark == RaceBenchmarkName
-                    // The race is measured under way: the eight cars racing, not the grid waiting for the start.
-                    ? new DrawBenchmark(Console.Out, options.Benchmark, startWhen: _ => GameStrart.manage is { gameStarted: true }, weigh: MiniMapPart())
-                    : new DrawBenchmark(Console.Out, options.Benchmark));
+            drivers.Add(options.Benchmark switch
+            {
+                PlaygroundBenchmarkName => new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName)),
+                RaceBenchmarkName => RaceBenchmarks.Levels(Console.Out),
+                FlushBenchmarkName => RaceBenchmarks.FlushSizes(Console.Out),
+                _ => new DrawBenchmark(Console.Out, options.Benchmark),
+            });
         if (!options.Headless || options.AudioCapturePath is not null)
             drivers.Add(new AudioOutputDriver(options.AudioCapturePath, useSoundDevice: !options.Headless));
         // The interface painter last, so the interface draws over every other overlay.
@@ -186,18 +188,6 @@ internal static class Program
         return options.Headless
             ? HeadlessLoop.Run(context, drivers)
             : WindowHost.Run(context, drivers, options, layerFactories);
-    }
-
-    /// <summary>The race benchmark weighs the mini map: its camera's pass into the map texture, switched off every other frame.</summary>
-    private static DrawBenchmark.Part MiniMapPart()
-    {
-        Camera? camera = null;
-        return new("mini map", (context, on) =>
-        {
-            camera ??= context.Runtime.FindObjectOfType<MiniMap>()?.miniMapCamera?.GetComponent<Camera>();
-            if (camera is not null)
-                camera.Enabled = on;
-        });
     }
 
     /// <summary>The game's scenes, and those of the scene fixtures when --fixtures names them.</summary>

@@ -50,6 +50,8 @@ internal static class WindowHost
         runtime.Require<RenderWorld>().GizmosShown = options.Gizmos;
         var renderer = new SceneRenderer(runtime, Path.Combine(AppContext.BaseDirectory, "assets", "shaders"), options.Gizmos);
         var layers = new List<IDrawLayer>();
+        foreach (var benchmark in drivers.OfType<RaceBenchmark>())
+            benchmark.Renderer = renderer;
         try
         {
             foreach (var factory in layerFactories)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Trailgrit.Platform.Rendering;
+using Mesh = Trailgrit.Platform.Rendering.Mesh;
 
 namespace Trailgrit.Desktop.Rendering;
 
@@ -23,6 +24,17 @@ internal readonly struct Placement
     }
 
     public Matrix4x4 World { get; }
+
+    /// <summary>
+    /// The renderer's mesh or the lighter one it draws from <paramref name="eye"/>, the switch
+    /// distances stretched by <paramref name="reach"/>; null when it draws nothing from there.
+    /// </summary>
+    public Mesh? MeshSeenFrom(MeshRenderer renderer, Vector3 eye, float reach) =>
+        renderer.Mesh is not { } mesh || renderer.Lods.Count == 0 ? renderer.Mesh : renderer.MeshAt(Distance(eye, mesh), reach);
+
+    /// <summary>Metres from <paramref name="eye"/> to the nearest point of the mesh's bounding sphere (0 inside it).</summary>
+    public float Distance(Vector3 eye, Mesh mesh) =>
+        MathF.Max(0f, Vector3.Distance(Vector3.Transform(mesh.BoundsCenter, World), eye) - mesh.BoundsRadius * _largestScale);
 
     /// <summary>Whether the sphere (in the mesh's own space) reaches into the volume.</summary>
     public bool In<TVolume>(in TVolume volume, Vector3 centre, float radius)

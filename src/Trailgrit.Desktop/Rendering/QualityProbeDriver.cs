@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Trailgrit.Game.Garage;
 using Trailgrit.Game.Save;
@@ -44,7 +45,7 @@ internal sealed class QualityProbeDriver : IHostDriver, IFrameTimer
         if (!pick.FrameShown())
             return;
         pick.Keep(context.Runtime);
-        context.Runtime.Log.Write(pick.Picked is { } level ? $"graphics quality measured: level {level}" : "graphics quality: the player's choice");
+        context.Runtime.Log.Write(pick.Picked is { } level ? $"graphics quality measured: level {level} (ms per level: {string.Join(", ", pick.MeasuredMilliseconds.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)))})" : "graphics quality: the player's choice");
         if (_vsync)
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(WindowHost.TargetFramesPerSecond);

@@ -25,12 +25,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes and textures no frame used for this many frames are unloaded.</summary>
     private const int UnusedFramesBeforeUnload = 600;
 
-    /// <summary>
-    /// A pass is handed to the driver in pieces of about this many triangles, so that a software
-    /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
-    /// Each hand-over costs a little, so the pieces are not made smaller than needed.
-    /// </summary>
-    private const int TrianglesPerFlush = 3000;
 
     internal static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -76,6 +70,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded so far, re-uploads included (the cache's tests and the benchmark read it).</summary>
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>
+    /// A pass may be handed to the driver in pieces of this many triangles, so that a software
+    /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
+    /// Measured in the city race taking turns (the flush benchmark), each hand-over cost more than
+    /// it overlapped: 20.8 ms a frame flushing every 3,000 triangles, 17.9 every 12,000, 14.7 never;
+    /// so a pass goes whole unless the benchmark asks otherwise.
+    /// </summary>
+    public int TrianglesPerFlush { get; set; } = int.MaxValue;
+
     /// <summary>Triangles sent to the card in the last frame, after culling.</summary>
     public int TrianglesDrawn { get; private set; }
 
@@ -93,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         TrianglesDrawn = 0;
         _post.BeginFrame();
+        LoadShownMeshes(_runtime.Time.FrameCount);
         _particles.BeginFrame(_runtime.Time.FrameDeltaTime);
         _shadows.Draw(_meshes, _runtime.Time.FrameCount, screenWidth, screenHeight);
         var cameras = _world.Cameras;
@@ -140,6 +144,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows.Dispose();
         _sky.Dispose();
         _post.Dispose();
+    }
+
+    /// <summary>
+    /// Every mesh a shown renderer may draw goes up to the card as the renderer is shown and stays
+    /// there: a prop square's near look or a jeep's far one, first uploaded when the camera came
+    /// near or went far, or unseen for a while and unloaded, would each time cost a hitch and garbage.
+    /// </summary>
+    private void LoadShownMeshes(long frame)
+    {
+        var renderers = _world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Mesh is { } mesh)
+                _meshes.Get(mesh, frame);
+            var lods = renderer.Lods;
+            for (var l = 0; l < lods.Count; l++)
+                if (lods[l].Mesh is { } lighter)
+                    _meshes.Get(lighter, frame);
+        }
     }
 
     private void DrawScaled(IReadOnlyList<Camera> cameras, int screenWidth, int screenHeight)
@@ -231,21 +255,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transparent = pass == Pass.Transparent;
         var showingTargets = pass == Pass.OpaqueShowingTargets;
         var frame = _runtime.Time.FrameCount;
+        var eye = camera.Transform.DrawPosition;
+        var reach = _world.Quality.DetailReach;
         var renderers = _world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Material is not { } material || !camera.Draws(renderer))
+            if (renderer.Mesh is not { } full || renderer.Material is not { } material || !camera.Draws(renderer))
                 continue;
             if (material.IsTransparent != transparent || material.Color.A <= 0f)
                 continue;
             if (!transparent && (material.Texture is RenderTexture) != showingTargets)
                 continue;
             var placement = new Placement(renderer);
-            if (!placement.In(frustum, mesh.BoundsCenter, mesh.BoundsRadius))
+            if (!placement.In(frustum, full.BoundsCenter, full.BoundsRadius))
+                continue;
+            var distance = placement.Distance(eye, full);
+            if (renderer.MeshAt(distance, reach) is not { } mesh)
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
-            var shader = Bind(material, tinted: !gpuMesh.AllWhite);
+            // Wholly beyond the shadows' reach, where they have faded out, the map need not be read.
+            var shader = Bind(material, tinted: !gpuMesh.AllWhite, shadowed: _shadows.Active && distance < _shadows.Distance);
             shader.SetMatrices(placement.World, _view, _projection);
             var drawn = placement.DrawPieces(gpuMesh.Pieces, frustum, ref _boundVertexArray);
             TrianglesDrawn += drawn;
@@ -273,12 +303,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Binds the shader variant and texture the material and mesh need, sets the material's values, and returns the shader.</summary>
-    private LitShader Bind(Material material, bool tinted)
+    private LitShader Bind(Material material, bool tinted, bool shadowed)
     {
         var texture = _white;
         var flipY = false;
         var textured = material.Texture is { } t && _textures.TryGetTexture(t, out texture, out flipY);
-        var shader = _shaders[Variant(textured, tinted, _shadows.Active, _spots.Count > 0)];
+        var shader = _shaders[Variant(textured, tinted, shadowed, _spots.Count > 0)];
         if (shader != _boundShader)
         {
             Rlgl.EnableShader(shader.Id);

@@ -69,6 +69,9 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>The CPU time the last frame's shadow pass took, in milliseconds.</summary>
     public double Milliseconds { get; private set; }
 
+    /// <summary>Metres from the view camera the last frame's shadows reach; nothing farther is shaded.</summary>
+    public float Distance => _distance;
+
     /// <summary>Triangles drawn into the last frame's map, after culling to its box.</summary>
     public int TrianglesDrawn { get; private set; }
 
@@ -95,7 +98,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             for (var c = 0; c < _cascades; c++)
             {
                 Rlgl.Viewport(c * size, 0, size, size);
-                DrawCasters(meshes, frame, _boxes[c]);
+                DrawCasters(meshes, frame, _boxes[c], camera.Transform.DrawPosition);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -222,8 +225,9 @@ internal sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>Every opaque caster reaching into the box, piece by piece, with the depth shader bound.</summary>
-    private void DrawCasters(GpuMeshCache meshes, long frame, in ShadowBox box)
+    private void DrawCasters(GpuMeshCache meshes, long frame, in ShadowBox box, Vector3 eye)
     {
+        var reach = _world.Quality.DetailReach;
         var worldToClip = box.WorldToClip;
         var volume = new BoxVolume(box);
         var renderers = _world.Renderers;
@@ -231,12 +235,15 @@ internal sealed unsafe class ShadowPass : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.CastsShadows || renderer.Mesh is not { } mesh || renderer.Material is not { } material)
+            if (!renderer.CastsShadows || renderer.Mesh is not { } full || renderer.Material is not { } material)
                 continue;
             if (material.IsTransparent || material.Color.A <= 0f)
                 continue;
             var placement = new Placement(renderer);
-            if (!placement.In(volume, mesh.BoundsCenter, mesh.BoundsRadius))
+            if (!placement.In(volume, full.BoundsCenter, full.BoundsRadius))
+                continue;
+            // A caster's shadow is drawn in the detail the camera sees it in: the lighter mesh, or none.
+            if (placement.MeshSeenFrom(renderer, eye, reach) is not { } mesh)
                 continue;
             Rlgl.SetUniformMatrix(_depthMvp, Matrix4x4.Transpose(placement.World * worldToClip));
             TrianglesDrawn += placement.DrawPieces(meshes.Get(mesh, frame).Pieces, volume, ref boundVertexArray);

@@ -6,8 +6,8 @@ using Trailgrit.Platform.Vehicles;
 
 namespace Trailgrit.Game.Content;
 
-/// <summary>A mesh of a jeep's model and the material it is drawn in.</summary>
-public sealed record JeepPart(string Name, Mesh Mesh, Material Material);
+/// <summary>A mesh of a jeep's model and the material it is drawn in, and the lighter meshes it switches to farther off.</summary>
+public sealed record JeepPart(string Name, Mesh Mesh, Material Material, IReadOnlyList<MeshLod>? Lods = null);
 
 /// <summary>
 /// What a jeep looks like: the parts drawn on its body, standing on y = 0 and facing +Z; optionally
@@ -27,6 +27,13 @@ public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = nu
     private static readonly JeepFittings ClassicFittings = new(
         new Vector3(-0.6f, 0.9f, 2.0f), new Vector3(0.6f, 0.9f, 2.0f), new Vector3(0.55f, 0.55f, -2.2f), new Vector2(3.2f, 5.3f));
 
+    // From afar the wheels lose their spokes, and the trim (seats, racks, bars, arches) and the spare wheel go:
+    // at those distances a jeep is a few dozen pixels, its paint and its wheels what shows of it.
+    private const float FarWheelFrom = 30f;
+    private static readonly MeshLod[] TrimLods = [new(null, 60f)];
+    private static readonly MeshLod[] SpareLods = [new(null, 40f)];
+    private static readonly Lazy<Mesh[]> FarWheels = new(() => [.. ShowroomJeeps.All.Select(d => ShowroomJeeps.FarWheel(d.Shape))]);
+
     private static readonly Lazy<Mesh> ClassicBody = new(JeepMeshes.Body);
     private static readonly Lazy<Mesh> ClassicRollBar = new(JeepMeshes.RollBar);
     private static readonly Lazy<Mesh> ClassicTyre = new(JeepMeshes.Tyre);
@@ -44,13 +51,13 @@ public sealed record JeepLook(IReadOnlyList<JeepPart> Parts, JeepPart? Tyre = nu
         List<JeepPart> parts =
         [
             new JeepPart("Body", model.Body, paint),
-            new JeepPart("Trim", model.Trim, DesignTrim),
+            new JeepPart("Trim", model.Trim, DesignTrim, TrimLods),
             new JeepPart("Lamps", model.Headlamps, DesignLamps),
             new JeepPart("Glass", model.Glass, DesignGlass),
         ];
         if (model.Spare is { } spare)
-            parts.Add(new JeepPart("Spare", spare, DesignTyres));
-        return new JeepLook(parts, new JeepPart("Tyre", model.Wheel, DesignTyres), model.TailLamps, model.Fittings);
+            parts.Add(new JeepPart("Spare", spare, DesignTyres, SpareLods));
+        return new JeepLook(parts, new JeepPart("Tyre", model.Wheel, DesignTyres, [new MeshLod(FarWheels.Value[design], FarWheelFrom)]), model.TailLamps, model.Fittings);
     }
 }
 
@@ -147,6 +154,7 @@ public static class JeepBuilder
         var renderer = scene.CreateObject(part.Name, parent).AddComponent<MeshRenderer>();
         renderer.Transform.LocalPosition = localPosition;
         renderer.Mesh = part.Mesh;
+        renderer.Lods = part.Lods ?? [];
         renderer.Material = part.Material;
         return renderer;
     }

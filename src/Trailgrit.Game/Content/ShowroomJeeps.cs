@@ -296,6 +296,20 @@ public static class ShowroomJeeps
         return MeshBuilder.Merge(parts, "JeepWheel");
     }
 
+    /// <summary>A road wheel as drawn from afar: the tyre and its rim in a few segments, no spokes or lugs.</summary>
+    public static Mesh FarWheel(JeepShape shape)
+    {
+        var (radius, width) = (shape.WheelRadius, shape.TyreWidth);
+        return MeshBuilder.Merge(
+        [
+            new MeshPart(FarTyre, Matrix4x4.CreateScale(radius, width, radius), new Color(0.22f, 0.22f, 0.23f)),
+            new MeshPart(FarHub, Matrix4x4.CreateScale(radius * 0.55f, width + 0.02f, radius * 0.55f), new Color(0.9f, 0.9f, 0.92f)),
+        ], "FarJeepWheel");
+    }
+
+    private static readonly Mesh FarTyre = MeshBuilder.Cylinder(1f, 1f, 8);
+    private static readonly Mesh FarHub = MeshBuilder.Cylinder(1f, 1f, 6);
+
     /// <summary>A tyre with a lighter rim; the rotation turns the cylinder's Y axis onto the axle.</summary>
     private static void AddWheel(List<MeshPart> parts, Vector3 centre, float radius, float width, Quaternion rotation)
     {

@@ -42,6 +42,7 @@ public sealed class QualityAutoPick
     private readonly IQualitySettings _quality;
     private readonly bool _smoothingMissing;
     private readonly double[] _measured = new double[MeasuredFrames];
+    private readonly List<double> _perLevel = new();
     private int _trying = QualityPresets.Lowest;
     private int _frames;
     private int _fitting;
@@ -61,6 +62,26 @@ public sealed class QualityAutoPick
     /// <summary>The level picked, once done; null while measuring and when the player chose instead.</summary>
     public int? Picked { get; private set; }
 
+    /// <summary>The frame time each level measured was judged by, lightest first (smoothing's charge included).</summary>
+    public IReadOnlyList<double> MeasuredMilliseconds => _perLevel;
+
+    /// <summary>
+    /// The level the pick keeps for the given frame times, lightest level first: the climb goes on
+    /// while levels fit the budget with the headroom.
+    /// </summary>
+    public static int Choose(IReadOnlyList<double> frameMilliseconds, bool smoothingMissing)
+    {
+        var fitting = QualityPresets.Lowest;
+        for (var i = 0; i < frameMilliseconds.Count && i + QualityPresets.Lowest <= QualityPresets.Highest; i++)
+        {
+            var level = i + QualityPresets.Lowest;
+            if (Charged(level, frameMilliseconds[i], smoothingMissing) > BudgetMilliseconds * Headroom)
+                break;
+            fitting = level;
+        }
+        return fitting;
+    }
+
     /// <summary>Takes the time of the frame just shown; true when the measurement is over.</summary>
     public bool FrameShown()
     {
@@ -72,7 +93,9 @@ public sealed class QualityAutoPick
             _measured[_frames - WarmUpFrames] = _timer.LastFrameMilliseconds;
         if (++_frames < WarmUpFrames + MeasuredFrames)
             return false;
-        var fits = Cost(_trying) <= BudgetMilliseconds * Headroom;
+        var cost = Cost(_trying);
+        _perLevel.Add(cost);
+        var fits = cost <= BudgetMilliseconds * Headroom;
         if (fits)
             _fitting = _trying;
         if (!fits || _trying == QualityPresets.Highest)
@@ -101,9 +124,11 @@ public sealed class QualityAutoPick
     {
         var sorted = (double[])_measured.Clone();
         Array.Sort(sorted);
-        var frame = sorted[sorted.Length * 3 / 4];
-        return _smoothingMissing && QualityPresets.Smooths(level) ? frame * SmoothingCost : frame;
+        return Charged(level, sorted[sorted.Length * 3 / 4], _smoothingMissing);
     }
+
+    private static double Charged(int level, double frame, bool smoothingMissing) =>
+        smoothingMissing && QualityPresets.Smooths(level) ? frame * SmoothingCost : frame;
 
     private bool Finish(int? picked)
     {

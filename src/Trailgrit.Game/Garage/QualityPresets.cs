@@ -21,6 +21,9 @@ public sealed class QualityPresets : IQualitySettings
         (1f, 1500f, true, new Shadows(4096, 2, 160f)),
     };
 
+    /// <summary>How far each level keeps meshes in full detail, against the distances they were made for.</summary>
+    private static readonly float[] DetailReach = [0.7f, 0.85f, 1f, 1.3f, 1.6f];
+
     private readonly RenderQuality _quality;
     private int _level = 1;
 
@@ -73,6 +76,7 @@ public sealed class QualityPresets : IQualitySettings
         _quality.ShadowCascades = shadows.Cascades;
         _quality.ShadowDistance = shadows.Distance;
         _quality.Bloom = _level >= BloomFrom;
+        _quality.DetailReach = DetailReach[_level - 1];
     }
 
     /// <summary>The sun's shadow map: texels a side (0 for none), cascades, and metres from the camera it reaches.</summary>

@@ -10,6 +10,25 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Lighter stand-ins for <see cref="Mesh"/> seen from afar, nearest first: each is drawn from its
+    /// distance on, a null mesh drawing nothing (small parts no one makes out that far).
+    /// </summary>
+    public IReadOnlyList<MeshLod> Lods { get; set; } = [];
+
+    /// <summary>
+    /// The mesh to draw seen from <paramref name="distance"/> metres, the switch distances stretched
+    /// by <paramref name="reach"/> (the graphics level's: higher levels keep the detail farther).
+    /// </summary>
+    public Mesh? MeshAt(float distance, float reach)
+    {
+        var mesh = Mesh;
+        var lods = Lods;
+        for (var i = 0; i < lods.Count && distance >= lods[i].From * reach; i++)
+            mesh = lods[i].Mesh;
+        return mesh;
+    }
+
     /// <summary>The shared material; changing its colour changes every renderer that holds it.</summary>
     public Material? Material { get; set; }
 
@@ -35,3 +54,6 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 
     protected internal override void OnDisabled() => Runtime.Require<RenderWorld>().Remove(this);
 }
+
+/// <summary>A lighter mesh a renderer switches to from <paramref name="From"/> metres on; null draws nothing from there.</summary>
+public readonly record struct MeshLod(Mesh? Mesh, float From);

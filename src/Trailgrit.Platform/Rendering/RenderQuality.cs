@@ -56,6 +56,14 @@ public sealed class RenderQuality
         set => _shadowDistance = float.IsFinite(value) ? Math.Max(value, 10f) : 60f;
     }
 
+    /// <summary>Stretches the distances at which meshes switch to lighter ones (see <see cref="MeshRenderer.Lods"/>); 0.25 to 4.</summary>
+    public float DetailReach
+    {
+        get => _detailReach;
+        set => _detailReach = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
+    private float _detailReach = 1f;
     private int _shadowMapSize;
     private int _shadowCascades = 1;
     private float _shadowDistance = 60f;

@@ -26,7 +26,7 @@ public sealed class QualityAutoPickTests
         }
     }
 
-    private static (int? Picked, List<int> Tried) Measure(Func<int, int, double> frame, bool smoothingMissing = false, Action<FakeQuality, int>? player = null)
+    private static (int? Picked, List<int> Tried, IReadOnlyList<double> Measured) Measure(Func<int, int, double> frame, bool smoothingMissing = false, Action<FakeQuality, int>? player = null)
     {
         var quality = new FakeQuality();
         var timer = new FakeTimer(quality, frame);
@@ -41,7 +41,7 @@ public sealed class QualityAutoPickTests
             if (pick.FrameShown())
             {
                 Assert.True(pick.Picked is null || quality.Level == pick.Picked, "the pick is the level left drawing");
-                return (pick.Picked, tried);
+                return (pick.Picked, tried, pick.MeasuredMilliseconds);
             }
         }
         throw new InvalidOperationException("the measurement never ended");
@@ -56,9 +56,13 @@ public sealed class QualityAutoPickTests
     [InlineData(new[] { 3.0, 3.0, 4.0, 4.0, 4.0 }, true, 5, 5)]
     public void Picks_the_highest_level_that_keeps_60_fps_with_room_to_spare(double[] millisecondsByLevel, bool smoothingMissing, int level, int highestTried)
     {
-        var (picked, tried) = Measure((l, _) => millisecondsByLevel[l - 1], smoothingMissing);
+        var (picked, tried, measured) = Measure((l, _) => millisecondsByLevel[l - 1], smoothingMissing);
         Assert.Equal(level, picked);
         Assert.Equal(Enumerable.Range(1, highestTried), tried);
+        // What the log line gives: each level tried, charged as it was judged.
+        Assert.Equal(tried.Select(l => smoothingMissing && QualityPresets.Smooths(l) ? millisecondsByLevel[l - 1] * QualityAutoPick.SmoothingCost : millisecondsByLevel[l - 1]), measured);
+        // The benchmark marks its default level by the same rule, from frame times it measured itself.
+        Assert.Equal(level, QualityAutoPick.Choose(millisecondsByLevel, smoothingMissing));
     }
 
     [Theory]
@@ -78,7 +82,7 @@ public sealed class QualityAutoPickTests
     [Fact]
     public void A_level_the_player_chooses_while_it_measures_wins()
     {
-        var (picked, _) = Measure((_, _) => 4.0, player: (quality, shown) =>
+        var (picked, _, _) = Measure((_, _) => 4.0, player: (quality, shown) =>
         {
             if (shown == 15)
                 quality.Level = 4;

@@ -17,6 +17,9 @@ internal static class PropMeshes
     /// <summary>One kind of prop: its meshes and the box that the cars hit (none for soft things such as bushes).</summary>
     public sealed record PropModel(Mesh Solid, Mesh? Glow, Vector3? Blocker, float BlockerHeight = 0f)
     {
+        /// <summary>The solid part as drawn from afar: fewer segments, no small parts; null for props too small to make out there.</summary>
+        public Mesh? Far { get; init; }
+
         /// <summary>Its walls, each drawn with its wall image.</summary>
         public IReadOnlyList<PropWalls> Walls { get; init; } = [];
     }
@@ -40,7 +43,10 @@ internal static class PropMeshes
         lock (ModelsLock)
         {
             if (!Models.TryGetValue(kind, out var model))
-                Models[kind] = model = Build(kind);
+            {
+                var built = Build(kind);
+                Models[kind] = model = built with { Far = Lighter(kind, built.Solid) };
+            }
             return model;
         }
     }
@@ -126,6 +132,29 @@ internal static class PropMeshes
             Part(MeshBuilder.Cylinder(4.05f, 0.5f, 20), 0f, 6f, 0f, Stripe)), null, new Vector3(7.4f, 9.5f, 7.4f)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
+
+    /// <summary>The solid part seen from afar: the same outline in fewer triangles; none for what is too small to tell there.</summary>
+    private static Mesh? Lighter(PropKind kind, Mesh solid) => kind switch
+    {
+        PropKind.Tree => Merge(
+            Part(MeshBuilder.Cylinder(0.25f, 2.4f, 4), 0f, 1.2f, 0f, Bark),
+            Part(MeshBuilder.Sphere(2.1f, 6, 4), 0.2f, 3.8f, 0.1f, Leaves)),
+        PropKind.Pine => Merge(
+            Part(Cone(2.1f, 4.4f, 5), 0f, 1.2f, 0f, Needles),
+            Part(Cone(1.3f, 3f, 5), 0f, 4f, 0f, Needles)),
+        PropKind.Rock => Merge(Part(MeshBuilder.Sphere(1.2f, 5, 3), 0f, 0.4f, 0f, Stone, new Vector3(1.3f, 0.8f, 1f))),
+        PropKind.Cactus => Merge(
+            Part(MeshBuilder.Cylinder(0.28f, 3.2f, 4), 0f, 1.6f, 0f, CactusGreen),
+            Part(MeshBuilder.Box(new Vector3(1.1f, 0.2f, 0.2f)), 0f, 1.7f, 0f, CactusGreen)),
+        PropKind.StreetLamp => Merge(Part(MeshBuilder.Box(new Vector3(0.2f, 6f, 0.2f)), 0f, 3f, 0f, Pole)),
+        PropKind.HayBale => Merge(Part(MeshBuilder.Cylinder(0.75f, 1.2f, 6), 0f, 0.75f, 0f, Hay, rotateZ: 90f)),
+        PropKind.Tank => Merge(
+            Part(MeshBuilder.Cylinder(4f, 9f, 10), 0f, 4.5f, 0f, Metal),
+            Part(MeshBuilder.Cylinder(4.1f, 0.4f, 10), 0f, 9.1f, 0f, Roof)),
+        PropKind.Bush or PropKind.Bench => null,
+        _ => solid,
+    };
+
 
     /// <summary>
     /// An office block: concrete floor slabs, and between them each storey's band of glass set back

@@ -75,11 +75,20 @@ public static class TrackBuilder
     // --- Details ------------------------------------------------------------------------------------------
 
     /// <summary>The big meshes of an environment, made once for the run: a restart builds its scene from meshes already uploaded.</summary>
-    private sealed record Meshes(Mesh Terrain, IReadOnlyList<TrackMeshes.RoadMesh> Roads, Mesh Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools)
+    private sealed record Meshes(Mesh Terrain, IReadOnlyList<TrackMeshes.RoadMesh> Roads, IReadOnlyList<PropCell> Props, Mesh? PropLights, Mesh StartGrid, Mesh? LightPools)
     {
         /// <summary>The props' walls, merged by the image each is drawn with.</summary>
         public required IReadOnlyList<PropMeshes.PropWalls> Walls { get; init; }
     }
+
+    /// <summary>The props standing in one square of the ground, merged: in full detail, and as drawn from afar (none when nothing there shows from afar).</summary>
+    private sealed record PropCell(Mesh Near, Mesh? Far);
+
+    /// <summary>Metres along each side of the squares the props are merged in: each square switches to its far look on its own.</summary>
+    private const float PropCellSize = 64f;
+
+    /// <summary>Metres from the camera to a square's nearest point where its props switch to their far look, at the middle graphics level.</summary>
+    private const float PropFarFrom = 70f;
 
     private static readonly Dictionary<TrackLayout, Meshes> MeshCache = new();
     private static readonly Lock MeshCacheLock = new();
@@ -90,14 +99,19 @@ public static class TrackBuilder
         {
             if (MeshCache.TryGetValue(layout, out var meshes))
                 return meshes;
-            var solid = new List<MeshPart>();
+            var cells = new Dictionary<(int, int), (List<MeshPart> Near, List<MeshPart> Far)>();
             var glow = new List<MeshPart>();
             var walls = new Dictionary<Texture, (List<MeshPart> Parts, Color Tint)>();
             foreach (var prop in PropPlacer.Place(layout))
             {
                 var model = PropMeshes.Of(prop.Kind);
                 var world = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateFromQuaternion(prop.Rotation) * Matrix4x4.CreateTranslation(prop.Position);
-                solid.Add(new MeshPart(model.Solid, world));
+                var key = ((int)MathF.Floor(prop.Position.X / PropCellSize), (int)MathF.Floor(prop.Position.Z / PropCellSize));
+                if (!cells.TryGetValue(key, out var cell))
+                    cells[key] = cell = ([], []);
+                cell.Near.Add(new MeshPart(model.Solid, world));
+                if (model.Far is { } far)
+                    cell.Far.Add(new MeshPart(far, world));
                 if (model.Glow is { } lit)
                     glow.Add(new MeshPart(lit, world));
                 foreach (var wall in model.Walls)
@@ -111,7 +125,7 @@ public static class TrackBuilder
             meshes = new Meshes(
                 TrackMeshes.Terrain(layout),
                 TrackMeshes.Roads(layout),
-                MeshBuilder.Merge(solid, name + "Props"),
+                cells.Values.Select(c => new PropCell(MeshBuilder.Merge(c.Near, name + "Props"), c.Far.Count > 0 ? MeshBuilder.Merge(c.Far, name + "FarProps") : null)).ToArray(),
                 glow.Count > 0 ? MeshBuilder.Merge(glow, name + "PropLights") : null,
                 TrackMeshes.StartGrid(layout),
                 layout.Environment.Night ? TrackMeshes.LightPools(layout, PropPlacer.Place(layout).Where(p => p.Kind == PropKind.StreetLamp)) : null)
@@ -181,9 +195,14 @@ public static class TrackBuilder
             box.Friction = 0.6f;
         }
         var meshes = MeshesOf(layout);
-        var look = props.AddComponent<MeshRenderer>();
-        look.Mesh = meshes.Props;
-        look.Material = new Material(Color.White, name: "Props");
+        var material = new Material(Color.White, name: "Props");
+        foreach (var cell in meshes.Props)
+        {
+            var look = scene.CreateObject("PropCell", props.Transform).AddComponent<MeshRenderer>();
+            look.Mesh = cell.Near;
+            look.Lods = [new MeshLod(cell.Far, PropFarFrom)];
+            look.Material = material;
+        }
         foreach (var walls in meshes.Walls)
             PropMeshes.AddWalls(scene, parent, walls);
         if (meshes.PropLights is { } glow)
