@@ -12,7 +12,7 @@ mkdir -p "$out"
 
 dotnet build "$root/src/Trailgrit.Desktop" -c Release -nologo -clp:ErrorsOnly >/dev/null
 
-# The pictures are taken at 640×360: the ground's grain keeps a PNG from shrinking much, and at this size
+# The pictures are taken at 800×450: the ground's grain keeps a PNG from shrinking much, and at this size
 # each stays under 300 KB and still reads. The
 # runs step the clock by 1/60 s a frame, so that a busy machine takes the same pictures, only slower.
 play() { # NAME SAVE SCRIPT-LINES... -- GAME-OPTIONS...
@@ -23,7 +23,7 @@ play() { # NAME SAVE SCRIPT-LINES... -- GAME-OPTIONS...
     shift
     xvfb-run -a -s "-screen 0 1280x720x24" \
         dotnet "$root/src/Trailgrit.Desktop/bin/Release/net10.0/Trailgrit.dll" \
-        --window 640x360 --seed 1 --fixed-step --save "$save" --script "$script" "$@" >"$work/$name.log" 2>&1 \
+        --window 800x450 --seed 1 --fixed-step --save "$save" --script "$script" "$@" >"$work/$name.log" 2>&1 \
         || { echo "$name: the game failed, see its log:"; cat "$work/$name.log"; exit 1; }
 }
 

@@ -78,7 +78,7 @@ internal static class MenuPanels
         Widgets.Text(bar, "Logo", "TRAILGRIT", 34f, Vector2.Zero, new Vector2(28f, 12f), new Vector2(300f, 40f), color: UiPalette.Accent);
         Widgets.Text(bar, "Tagline", "OFF-ROAD GARAGE", 14f, Vector2.Zero, new Vector2(30f, 50f), new Vector2(300f, 18f), color: UiPalette.TextMuted);
         // The version a bug report quotes, small in the corner beside the tagline, clear of the banner advert below.
-        Widgets.Text(bar, "Version", "v" + GameVersion.Text, 12f, Vector2.Zero, new Vector2(160f, 52f), new Vector2(100f, 16f), color: UiPalette.TextMuted);
+        Widgets.Text(bar, "Version", "v" + GameVersion.Text, 12f, Vector2.Zero, new Vector2(182f, 52f), new Vector2(100f, 16f), color: UiPalette.TextMuted);
 
         // The currencies, and left of them in a developer run the free currency for testing the shops.
         var wallet = StackLayout.Row(bar, 12f, new Padding(0f, 16f, 20f, 14f), Align.Center, Align.End);
