@@ -163,8 +163,8 @@ public static class TrackEnvironments
             new("Country Circuit", P(498, 110, 507, 191, 300, 200, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 13f,
                 [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.3f], Features: [new(0f, 1f, FeatureKind.Kerbs)]),
             new("Farm Lane", P(498, 110, 507, 191, 507, 461, 399, 466, 390, 286, 300, 286, 296, 515, 210, 520, 192, 416, 183, 281, 170, 140), 10f,
-                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.24f], RoadSurface.Dirt, [new(0f, 0.115f, RoadSurface.Asphalt), new(0.3f, 0.34f, RoadSurface.Gravel), new(0.555f, 1f, RoadSurface.Asphalt)],
-                [new(0.13f, 0.52f, FeatureKind.Hedges)]),
+                [new(0.6f, 0.9f, 14f)], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.24f], RoadSurface.Dirt, [new(0f, 0.115f, RoadSurface.Asphalt), new(0.3f, 0.34f, RoadSurface.Gravel), new(0.41f, 1f, RoadSurface.Asphalt)],
+                [new(0.13f, 0.4f, FeatureKind.Hedges)]),
         ],
         [
             new(PropKind.Tree, 150, 8f, 170f, 0.9f, 1.6f),

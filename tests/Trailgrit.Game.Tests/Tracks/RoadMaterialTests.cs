@@ -29,7 +29,8 @@ public sealed class RoadMaterialTests
     [InlineData(TrackEnvironments.Classic, 1, 0.05f, TyreSurface.Asphalt, Marks.Skids, RoadFinish.Asphalt)]
     [InlineData(TrackEnvironments.Classic, 1, 0.2f, TyreSurface.Dirt, Marks.Tracks, RoadFinish.Dirt)]
     [InlineData(TrackEnvironments.Classic, 1, 0.32f, TyreSurface.Gravel, Marks.DustAndSkids, RoadFinish.Gravel)]
-    [InlineData(TrackEnvironments.Classic, 1, 0.45f, TyreSurface.Dirt, Marks.Tracks, RoadFinish.Dirt)]
+    [InlineData(TrackEnvironments.Classic, 1, 0.38f, TyreSurface.Dirt, Marks.Tracks, RoadFinish.Dirt)]
+    [InlineData(TrackEnvironments.Classic, 1, 0.48f, TyreSurface.Asphalt, Marks.Skids, RoadFinish.Asphalt)]
     [InlineData(TrackEnvironments.Classic, 1, 0.7f, TyreSurface.Asphalt, Marks.Skids, RoadFinish.Asphalt)]
     public void A_road_is_heard_marked_and_drawn_as_its_route_says_it_is_made_there(int environment, int route, float fraction,
         TyreSurface heard, Marks marks, RoadFinish finish)
