@@ -83,7 +83,7 @@ public static class RaceScene
         // The pedal's rising tone is one layer beside the modelled engine.
         handler.RaceS.Volume = 0.45f;
         var audio = RaceAudio.Build(scene, choices.Environment, layout);
-        WheelEffects.Build(scene, choices.Environment, layout);
+        WheelEffects.Build(scene, choices.Environment, layout, choices.Route);
         SoftSand.Lay(choices.Environment, layout, [.. handler.PlayerCars, .. opponents?.AICarPositions ?? []]);
 
         var startLines = tracks.Select(t => t.StartLine).ToArray();

@@ -14,7 +14,7 @@ namespace Trailgrit.Game.Scenes;
 internal static class RouteFeatures
 {
     /// <summary>The structure of one route's features and the water it lies under; worked out once per route.</summary>
-    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<(Vector3 Centre, float Yaw, Vector2 Size)> Water);
+    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water);
 
     /// <summary>Metres between a wall's or hedge's face and the run-off's outer edge of the nearest road.</summary>
     public const float Clearance = 1f;
@@ -67,7 +67,7 @@ internal static class RouteFeatures
         if (features.Count == 0)
             return new Built(null, []);
         var parts = new StructureParts(Vector3.Zero, Quaternion.Identity);
-        var water = new List<(Vector3, float, Vector2)>();
+        var water = new List<WaterSheet>();
         var random = new Random(route.Index * 7919 + layout.Environment.Name.Length);
         foreach (var feature in features)
         {
@@ -171,13 +171,13 @@ internal static class RouteFeatures
     }
 
     /// <summary>A sheet of water across the road and its verges, lying a little above the dip's lowest point.</summary>
-    private static (Vector3, float, Vector2) Splash(RouteLayout route, RouteFeature feature)
+    private static WaterSheet Splash(RouteLayout route, RouteFeature feature)
     {
         var lowest = Enumerable.Range(0, 21).Select(k => route.PointAt(feature.From + (feature.To - feature.From) * k / 20f)).MinBy(p => p.Y);
         var middle = (feature.From + feature.To) * 0.5f;
         var length = (feature.To - feature.From) * route.Length;
         var width = route.Description.Width + 2f * RouteDescription.VergeAllowance;
-        return (lowest + Vector3.UnitY * 0.3f, Yaw(route.DirectionAt(middle)), new Vector2(width, length));
+        return new WaterSheet(lowest + Vector3.UnitY * 0.3f, Yaw(route.DirectionAt(middle)), new Vector2(width, length));
     }
 
     /// <summary>Points every <paramref name="step"/> metres along a feature's part of the route: fraction, direction and left.</summary>
@@ -209,4 +209,24 @@ internal static class RouteFeatures
     }
 
     private static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
+}
+
+/// <summary>A flat sheet of water: its centre on the surface, its turn about the vertical (degrees) and its width across by its length along.</summary>
+internal readonly record struct WaterSheet(Vector3 Centre, float Yaw, Vector2 Size)
+{
+    /// <summary>How far under the surface a point may lie and still count as in the water; deeper is the ground the sheet was laid over.</summary>
+    public const float Depth = 1.5f;
+
+    /// <summary>Whether <paramref name="point"/> is in the water: inside the sheet's outline and below its surface, where the road under it dips.</summary>
+    public bool Covers(Vector3 point)
+    {
+        var offset = point - Centre;
+        if (offset.Y > 0f || offset.Y < -Depth)
+            return false;
+        var yaw = Yaw * MathUtil.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(yaw);
+        var across = offset.X * cos - offset.Z * sin;
+        var along = offset.X * sin + offset.Z * cos;
+        return MathF.Abs(across) <= Size.X * 0.5f && MathF.Abs(along) <= Size.Y * 0.5f;
+    }
 }
