@@ -7,14 +7,15 @@ namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// What stands along a route as its description lists it: the canyon's rock walls, the farm
-/// lane's hedges and gates, the kerbs of a circuit's bends, and water lying in a splash. Walls
-/// and hedges stand beyond the run-off of every road of the place, so a car pushed wide never
-/// meets them there; kerbs and water lie flat and are never solid.
+/// lane's hedges and gates, the kerbs of a circuit's bends, water lying in a splash, and a town
+/// square's raised island that the road runs round. Walls, hedges and the island stand beyond the
+/// run-off of every road of the place, so a car pushed wide never meets them there; kerbs and
+/// water lie flat and are never solid.
 /// </summary>
 internal static class RouteFeatures
 {
-    /// <summary>The structure of one route's features and the water it lies under; worked out once per route.</summary>
-    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water);
+    /// <summary>The structure of one route's features, the water it lies under and the squares' islands (centre and half their side); worked out once per route.</summary>
+    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water, IReadOnlyList<(Vector3 Centre, float Half)> Islands);
 
     /// <summary>Metres between a wall's or hedge's face and the run-off's outer edge of the nearest road.</summary>
     public const float Clearance = 1f;
@@ -28,6 +29,10 @@ internal static class RouteFeatures
     private static readonly Color Timber = new(0.5f, 0.36f, 0.22f);
     private static readonly Color KerbRed = new(0.78f, 0.14f, 0.12f);
     private static readonly Color KerbWhite = new(0.92f, 0.92f, 0.9f);
+    private static readonly Color Stone = new(0.62f, 0.6f, 0.56f);
+    private static readonly Color Lawn = new(0.22f, 0.42f, 0.18f);
+    private static readonly Color Bronze = new(0.36f, 0.3f, 0.2f);
+    private static readonly Color LampGlow = new(1f, 0.86f, 0.55f);
     private static readonly Material WaterLook = new(new Color(0.36f, 0.56f, 0.7f, 0.7f), name: "Water");
 
     private static readonly Dictionary<RouteLayout, Built> Cache = new();
@@ -41,6 +46,16 @@ internal static class RouteFeatures
                 Cache[route] = built = Build(layout, route);
             return built;
         }
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies on a square's island of any route of the place, or within <paramref name="margin"/> of it.</summary>
+    public static bool Covers(TrackLayout layout, Vector3 point, float margin)
+    {
+        foreach (var route in layout.Routes)
+            foreach (var (centre, half) in Of(layout, route).Islands)
+                if (MathF.Abs(point.X - centre.X) < half + margin && MathF.Abs(point.Z - centre.Z) < half + margin)
+                    return true;
+        return false;
     }
 
     /// <summary>Puts a route's features under its object: the structure with its solid boxes, and the water's translucent sheets.</summary>
@@ -65,9 +80,10 @@ internal static class RouteFeatures
     {
         var features = route.Description.Features ?? [];
         if (features.Count == 0)
-            return new Built(null, []);
+            return new Built(null, [], []);
         var parts = new StructureParts(Vector3.Zero, Quaternion.Identity);
         var water = new List<WaterSheet>();
+        var islands = new List<(Vector3, float)>();
         var random = new Random(route.Index * 7919 + layout.Environment.Name.Length);
         foreach (var feature in features)
         {
@@ -85,9 +101,13 @@ internal static class RouteFeatures
                 case FeatureKind.WaterSplash:
                     water.Add(Splash(route, feature));
                     break;
+                case FeatureKind.Square:
+                    if (Island(parts, layout, route, feature) is { } island)
+                        islands.Add(island);
+                    break;
             }
         }
-        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water);
+        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water, islands);
     }
 
     /// <summary>Rock walls on both sides, a block every few metres of uneven height and set-back.</summary>
@@ -178,6 +198,50 @@ internal static class RouteFeatures
         var length = (feature.To - feature.From) * route.Length;
         var width = route.Description.Width + 2f * RouteDescription.VergeAllowance;
         return new WaterSheet(lowest + Vector3.UnitY * 0.3f, Yaw(route.DirectionAt(middle)), new Vector2(width, length));
+    }
+
+    /// <summary>
+    /// The raised island of a square the road runs round: stone kerbed, grassed on top, a statue on
+    /// a column in the middle and a lamp at each corner. It stands where the stretch's road
+    /// surrounds, as large as the run-off of every road leaves room for, and is left out where
+    /// there is no room for one.
+    /// </summary>
+    private static (Vector3, float)? Island(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature)
+    {
+        const float largest = 10f, smallest = 5f, kerb = 0.35f;
+        var points = Along(route, feature, 2f).Select(a => route.PointAt(a.Fraction)).ToArray();
+        var middle = points.Aggregate(Vector3.Zero, (sum, p) => sum + p) / points.Length;
+        var (distance, nearest) = layout.NearestRoad(middle.X, middle.Z);
+        var room = nearest < 0 ? largest : (distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance) / MathF.Sqrt(2f);
+        var half = MathF.Min(largest, room);
+        if (half < smallest)
+            return null;
+        var corners = (ReadOnlySpan<Vector2>)[new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        foreach (var corner in corners)
+        {
+            var h = layout.Height(middle.X + corner.X * half, middle.Z + corner.Y * half);
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+        // The island's foot is sunk below the lowest corner, so that its kerb shows all round on a slope.
+        var foot = low - 0.3f;
+        var top = high + kerb;
+        var centre = middle with { Y = top };
+        parts.Box(middle with { Y = (foot + top) * 0.5f }, new Vector3(half * 2f, top - foot, half * 2f), Stone, solid: true);
+        parts.Box(centre + Vector3.UnitY * 0.02f, new Vector3(half * 2f - 1f, 0.04f, half * 2f - 1f), Lawn);
+        parts.Box(centre + Vector3.UnitY * 0.6f, new Vector3(3f, 1.2f, 3f), Stone, solid: true);
+        parts.Cylinder(centre + Vector3.UnitY * 3.7f, 0.55f, 5f, Stone, solid: true);
+        parts.Lump(centre + Vector3.UnitY * 7f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
+        parts.Lump(centre + Vector3.UnitY * 8.3f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
+        foreach (var corner in corners)
+        {
+            var post = centre + new Vector3(corner.X, 0f, corner.Y) * (half - 1.2f);
+            parts.Box(post + Vector3.UnitY * 1.75f, new Vector3(0.18f, 3.5f, 0.18f), Bronze, solid: true);
+            parts.Light(post + Vector3.UnitY * 3.7f, new Vector3(0.5f, 0.5f, 0.5f), LampGlow);
+        }
+        return (centre, half);
     }
 
     /// <summary>Points every <paramref name="step"/> metres along a feature's part of the route: fraction, direction and left.</summary>
