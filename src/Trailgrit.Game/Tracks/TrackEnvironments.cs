@@ -103,9 +103,9 @@ public static class TrackEnvironments
         new V2(300f, 120f), 90f,
         [
             new("Lantern Streets", P(363, 134, 363, 228, 516, 232, 516, 318, 363, 322, 363, 507, 255, 507, 255, 381, 93, 376, 93, 291, 246, 291, 246, 246, 174, 237, 156, 183, 175, 120), 10f,
-                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.33f], Features: [new(0.06f, 0.27f, FeatureKind.Square)]),
+                [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.33f], Features: [new(0.09f, 0.31f, FeatureKind.Square)]),
             new("Harbour Run", P(363, 134, 363, 228, 516, 232, 516, 318, 363, 322, 363, 512, 102, 512, 102, 444, 255, 440, 255, 340, 246, 246, 174, 237, 156, 183, 175, 120), 11f,
-                [], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.2f], Features: [new(0.06f, 0.27f, FeatureKind.Square)]),
+                [], [0.22f, 0.5f, 0.8f], [0.55f, 0.85f], [0.2f], Features: [new(0.09f, 0.31f, FeatureKind.Square)]),
         ],
         [
             new(PropKind.StreetLamp, 110, 4.5f, 5.5f),

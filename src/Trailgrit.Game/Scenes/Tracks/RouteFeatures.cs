@@ -202,17 +202,14 @@ internal static class RouteFeatures
 
     /// <summary>
     /// The raised island of a square the road runs round: stone kerbed, grassed on top, a statue on
-    /// a column in the middle and a lamp at each corner. It stands where the stretch's road
-    /// surrounds, as large as the run-off of every road leaves room for, and is left out where
-    /// there is no room for one.
+    /// a column in the middle and a lamp at each corner. It stands at the point within the
+    /// stretch's bounds farthest from every road, as large as the run-off of every road leaves
+    /// room for, and is left out where there is no room for one.
     /// </summary>
     private static (Vector3, float)? Island(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature)
     {
-        const float largest = 10f, smallest = 5f, kerb = 0.35f;
-        var points = Along(route, feature, 2f).Select(a => route.PointAt(a.Fraction)).ToArray();
-        var middle = points.Aggregate(Vector3.Zero, (sum, p) => sum + p) / points.Length;
-        var (distance, nearest) = layout.NearestRoad(middle.X, middle.Z);
-        var room = nearest < 0 ? largest : (distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance) / MathF.Sqrt(2f);
+        const float largest = 14f, smallest = 5f, kerb = 0.35f;
+        var (middle, room) = Roomiest(layout, Along(route, feature, 2f).Select(a => route.PointAt(a.Fraction)).ToArray());
         var half = MathF.Min(largest, room);
         if (half < smallest)
             return null;
@@ -232,16 +229,40 @@ internal static class RouteFeatures
         parts.Box(middle with { Y = (foot + top) * 0.5f }, new Vector3(half * 2f, top - foot, half * 2f), Stone, solid: true);
         parts.Box(centre + Vector3.UnitY * 0.02f, new Vector3(half * 2f - 1f, 0.04f, half * 2f - 1f), Lawn);
         parts.Box(centre + Vector3.UnitY * 0.6f, new Vector3(3f, 1.2f, 3f), Stone, solid: true);
-        parts.Cylinder(centre + Vector3.UnitY * 3.7f, 0.55f, 5f, Stone, solid: true);
-        parts.Lump(centre + Vector3.UnitY * 7f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
-        parts.Lump(centre + Vector3.UnitY * 8.3f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
+        // The statue stands high enough on its column to be seen over the cars from the streets round the square.
+        parts.Cylinder(centre + Vector3.UnitY * 4.7f, 0.6f, 7f, Stone, solid: true);
+        parts.LightRing(centre + Vector3.UnitY * 8.1f, 0.68f, 0.25f, LampGlow);
+        parts.Lump(centre + Vector3.UnitY * 9.3f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
+        parts.Lump(centre + Vector3.UnitY * 10.7f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
         foreach (var corner in corners)
         {
             var post = centre + new Vector3(corner.X, 0f, corner.Y) * (half - 1.2f);
-            parts.Box(post + Vector3.UnitY * 1.75f, new Vector3(0.18f, 3.5f, 0.18f), Bronze, solid: true);
-            parts.Light(post + Vector3.UnitY * 3.7f, new Vector3(0.5f, 0.5f, 0.5f), LampGlow);
+            parts.Box(post + Vector3.UnitY * 2f, new Vector3(0.2f, 4f, 0.2f), Bronze, solid: true);
+            parts.Light(post + Vector3.UnitY * 4.2f, new Vector3(0.6f, 0.6f, 0.6f), LampGlow);
         }
         return (centre, half);
+    }
+
+    /// <summary>The point inside the bounds of <paramref name="points"/>, searched every two metres, farthest from the run-off of every road, and half the side of the largest square there that keeps <see cref="Clearance"/> from it.</summary>
+    private static (Vector3 Point, float Half) Roomiest(TrackLayout layout, Vector3[] points)
+    {
+        const float step = 2f;
+        var (minX, maxX) = (points.Min(p => p.X), points.Max(p => p.X));
+        var (minZ, maxZ) = (points.Min(p => p.Z), points.Max(p => p.Z));
+        var best = (Point: points[0], Half: float.MinValue);
+        for (var x = minX; x <= maxX; x += step)
+        {
+            for (var z = minZ; z <= maxZ; z += step)
+            {
+                var (distance, nearest) = layout.NearestRoad(x, z);
+                var beyond = nearest < 0 ? float.MaxValue : distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance;
+                // A square's corners reach farthest from its middle.
+                var half = beyond / MathF.Sqrt(2f);
+                if (half > best.Half)
+                    best = (new Vector3(x, layout.Height(x, z), z), half);
+            }
+        }
+        return best;
     }
 
     /// <summary>Points every <paramref name="step"/> metres along a feature's part of the route: fraction, direction and left.</summary>
