@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Audio;
 using Trailgrit.Game.Race;
-using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
@@ -70,14 +69,13 @@ public sealed class WheelEffects : Behaviour
 
     public SkidMarks Marks => _marks;
 
-    /// <summary>The effects of a race on <paramref name="route"/> of <paramref name="environment"/> laid out as <paramref name="layout"/>.</summary>
-    public static WheelEffects Build(Scene scene, int environment, TrackLayout layout, int route)
+    /// <summary>The effects of a race in <paramref name="environment"/> laid out as <paramref name="layout"/>, with the raced route's <paramref name="water"/>.</summary>
+    public static WheelEffects Build(Scene scene, int environment, TrackLayout layout, IReadOnlyList<WaterSheet> water)
     {
         var effects = scene.CreateObject("WheelEffects").AddComponent<WheelEffects>();
         effects._environmentIndex = environment;
         effects._layout = layout;
-        // Only the raced route's water is shown, and another route may cross the same dip dry.
-        effects._water = RouteFeatures.Of(layout, layout.Routes[route]).Water;
+        effects._water = water;
         return effects;
     }
 

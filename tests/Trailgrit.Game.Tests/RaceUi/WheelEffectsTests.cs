@@ -24,7 +24,7 @@ public sealed class WheelEffectsTests : IDisposable
         _host.LoadScene(scene =>
         {
             var environment = TrackEnvironments.All[TrackEnvironments.Modern];
-            effects = WheelEffects.Build(scene, TrackEnvironments.Modern, TrackLayout.Of(environment), 0);
+            effects = WheelEffects.Build(scene, TrackEnvironments.Modern, TrackLayout.Of(environment), []);
             var floor = scene.CreateObject("Floor").AddComponent<BoxCollider>();
             floor.Size = new Vector3(400f, 1f, 400f);
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -60,7 +60,7 @@ public sealed class WheelEffectsTests : IDisposable
         Rigidbody body = null!;
         _host.LoadScene(scene =>
         {
-            effects = WheelEffects.Build(scene, TrackEnvironments.Hills, layout, route.Index);
+            effects = WheelEffects.Build(scene, TrackEnvironments.Hills, layout, RouteFeatures.Of(layout, route).Water);
             var floor = scene.CreateObject("Floor").AddComponent<BoxCollider>();
             floor.Size = new Vector3(400f, 1f, 400f);
             floor.Transform.Position = sheet.Centre with { Y = bed - 0.5f };
