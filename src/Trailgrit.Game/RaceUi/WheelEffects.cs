@@ -13,7 +13,8 @@ namespace Trailgrit.Game.RaceUi;
 /// What comes off the cars of a race, the player's and the opponents' alike: dust behind wheels on
 /// dirt, gravel and sand in the ground's colour (a little on grass and verges, none on asphalt),
 /// marks on the ground (skids where a wheel slides on a hard road, tracks wherever it rolls on sand
-/// or dirt), a flame at the exhaust while the nitro burns and sparks where a car hits something.
+/// or dirt), spray where a wheel runs through the route's water, a flame at the exhaust while the
+/// nitro burns and sparks where a car hits something.
 /// Only the cars nearest the camera make any, so eight cars cost little more than a few.
 /// </summary>
 public sealed class WheelEffects : Behaviour
@@ -38,6 +39,10 @@ public sealed class WheelEffects : Behaviour
     private static readonly ParticleStyle Dust = new(Life: 1.8f, StartSize: 0.8f, EndSize: 3.8f,
         new Color(1.25f, 1.2f, 1.15f, 0.55f), new Color(1.4f, 1.35f, 1.3f, 0f), Spread: 1.2f, Gravity: new Vector3(0f, 0.6f, 0f), Drag: 1.8f);
 
+    // Spray is thrown up and falls back within a second, pale blue going white as it thins.
+    private static readonly ParticleStyle Spray = new(Life: 0.7f, StartSize: 0.3f, EndSize: 1.3f,
+        new Color(0.78f, 0.88f, 1f, 0.8f), new Color(0.95f, 0.98f, 1f, 0f), Spread: 1.4f, Gravity: new Vector3(0f, -9.8f, 0f), Drag: 1.2f);
+
     private static readonly ParticleStyle Flame = new(Life: 0.22f, StartSize: 0.55f, EndSize: 0.15f,
         new Color(1f, 0.8f, 0.45f, 1f), new Color(1f, 0.25f, 0.05f, 0f), Spread: 0.5f, LifeVariation: 0.4f);
 
@@ -45,27 +50,32 @@ public sealed class WheelEffects : Behaviour
         new Color(1f, 0.9f, 0.55f, 1f), new Color(1f, 0.4f, 0.1f, 0f), Spread: 5f, Gravity: new Vector3(0f, -9.8f, 0f), Drag: 0.5f);
 
     private readonly ParticleSystem _dust = new("Dust", 1600, ParticleBlend.Alpha, seed: 11);
+    private readonly ParticleSystem _spray = new("Spray", 900, ParticleBlend.Alpha, seed: 17);
     private readonly ParticleSystem _fire = new("Fire", 600, ParticleBlend.Additive, seed: 13);
     private readonly SkidMarks _marks = new("Marks", 4000, holdSeconds: 6f, fadeSeconds: 4f);
     private readonly List<CarState> _cars = [];
     private readonly CarState?[] _nearest = new CarState?[NearestCars];
     private int _environmentIndex;
+    private IReadOnlyList<WaterSheet> _water = [];
     private TrackLayout _layout = null!;
     private RenderWorld _render = null!;
 
-    /// <summary>The dust pool, the flame and spark pool and the marks' ring, for the race's own checks.</summary>
+    /// <summary>The dust pool, the spray pool, the flame and spark pool and the marks' ring, for the race's own checks.</summary>
     public ParticleSystem DustPool => _dust;
+
+    public ParticleSystem SprayPool => _spray;
 
     public ParticleSystem FirePool => _fire;
 
     public SkidMarks Marks => _marks;
 
-    /// <summary>The effects of a race in <paramref name="environment"/> laid out as <paramref name="layout"/>.</summary>
-    public static WheelEffects Build(Scene scene, int environment, TrackLayout layout)
+    /// <summary>The effects of a race in <paramref name="environment"/> laid out as <paramref name="layout"/>, with the raced route's <paramref name="water"/>.</summary>
+    public static WheelEffects Build(Scene scene, int environment, TrackLayout layout, IReadOnlyList<WaterSheet> water)
     {
         var effects = scene.CreateObject("WheelEffects").AddComponent<WheelEffects>();
         effects._environmentIndex = environment;
         effects._layout = layout;
+        effects._water = water;
         return effects;
     }
 
@@ -92,6 +102,7 @@ public sealed class WheelEffects : Behaviour
         var particles = Runtime.Require<RenderWorld>().Particles;
         particles.Add(_marks);
         particles.Add(_dust);
+        particles.Add(_spray);
         particles.Add(_fire);
     }
 
@@ -100,6 +111,7 @@ public sealed class WheelEffects : Behaviour
         var particles = Runtime.Require<RenderWorld>().Particles;
         particles.Remove(_marks);
         particles.Remove(_dust);
+        particles.Remove(_spray);
         particles.Remove(_fire);
     }
 
@@ -184,9 +196,21 @@ public sealed class WheelEffects : Behaviour
             {
                 state.Trails[w] = default;
                 emitter.Stop();
+                state.Spray[w].Stop();
                 continue;
             }
             var contact = wheel.ContactPoint;
+            if (InWater(contact))
+            {
+                // A wheel in the water throws spray and leaves neither dust nor marks.
+                state.Trails[w] = default;
+                emitter.Stop();
+                var thrown = velocity * 0.5f + side * (Vector3.Dot(contact - car.Transform.Position, side) >= 0f ? 2.5f : -2.5f) + Vector3.UnitY * 3.5f;
+                state.Spray[w].Run(dt, roll, state.LastContacts[w] ?? contact, contact, thrown, Color.White);
+                state.LastContacts[w] = contact;
+                continue;
+            }
+            state.Spray[w].Stop();
             var wheelSlide = wheel.Slipping ? MathF.Max(slide, 0.5f) : slide;
             var dust = ground.Dust * MathF.Min(1f, roll + wheelSlide);
             var from = state.LastContacts[w] ?? contact;
@@ -210,6 +234,14 @@ public sealed class WheelEffects : Behaviour
         var back = -car.Transform.Forward;
         state.Flame.Run(dt, car.TorqueBoost > 0f ? 1f : 0f, state.LastExhaust ?? exhaust, exhaust, velocity + back * 7f, Color.White);
         state.LastExhaust = exhaust;
+    }
+
+    private bool InWater(Vector3 point)
+    {
+        foreach (var sheet in _water)
+            if (sheet.Covers(point))
+                return true;
+        return false;
     }
 
     /// <summary>What the ground under a point throws up and shows: its dust (how much and its colour) and whether it takes tracks or skids.</summary>
@@ -247,7 +279,10 @@ public sealed class WheelEffects : Behaviour
         {
             Car = car;
             for (var w = 0; w < MaximumWheels; w++)
+            {
                 Dust[w] = new ParticleEmitter(effects._dust, WheelEffects.Dust, rate: 20f);
+                Spray[w] = new ParticleEmitter(effects._spray, WheelEffects.Spray, rate: 90f);
+            }
             Flame = new ParticleEmitter(effects._fire, WheelEffects.Flame, rate: 140f);
         }
 
@@ -256,6 +291,8 @@ public sealed class WheelEffects : Behaviour
         public float Distance { get; set; }
 
         public ParticleEmitter[] Dust { get; } = new ParticleEmitter[MaximumWheels];
+
+        public ParticleEmitter[] Spray { get; } = new ParticleEmitter[MaximumWheels];
 
         public SkidTrail[] Trails { get; } = new SkidTrail[MaximumWheels];
 

@@ -112,6 +112,9 @@ public enum FeatureKind
 
     /// <summary>Red and white kerbs on both edges wherever the road bends sharply.</summary>
     Kerbs,
+
+    /// <summary>A town square the stretch runs round, with a raised island and a statue in its middle.</summary>
+    Square,
 }
 
 /// <summary>A hump across the road at a fraction of the route: height and length in metres.</summary>

@@ -2,13 +2,14 @@ using System.Numerics;
 using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Scenes;
 using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Tests.RaceUi;
 
-/// <summary>A car's knocks as the race's effects show them: sparks where it hits a wall.</summary>
+/// <summary>A car's knocks and splashes as the race's effects show them: sparks where it hits a wall, spray where it runs through water.</summary>
 public sealed class WheelEffectsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -23,7 +24,7 @@ public sealed class WheelEffectsTests : IDisposable
         _host.LoadScene(scene =>
         {
             var environment = TrackEnvironments.All[TrackEnvironments.Modern];
-            effects = WheelEffects.Build(scene, TrackEnvironments.Modern, TrackLayout.Of(environment));
+            effects = WheelEffects.Build(scene, TrackEnvironments.Modern, TrackLayout.Of(environment), []);
             var floor = scene.CreateObject("Floor").AddComponent<BoxCollider>();
             floor.Size = new Vector3(400f, 1f, 400f);
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -39,5 +40,40 @@ public sealed class WheelEffectsTests : IDisposable
         _host.Advance(2.0);
 
         Assert.True(effects.FirePool.Count > 0, "no sparks");
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(3f, false)]
+    public void A_car_through_the_splash_throws_spray_and_one_beside_it_does_not(float besideMetres, bool sprays)
+    {
+        var layout = TrackLayout.Of(TrackEnvironments.All[TrackEnvironments.Hills]);
+        var route = layout.Routes.Single(r => r.Description.Features?.Any(f => f.Kind == FeatureKind.WaterSplash) == true);
+        var sheet = Assert.Single(RouteFeatures.Of(layout, route).Water);
+        var heading = MathUtil.Euler(0f, sheet.Yaw, 0f);
+        var along = Vector3.Transform(Vector3.UnitZ, heading);
+        var across = Vector3.Transform(Vector3.UnitX, heading);
+        var beside = besideMetres > 0f ? sheet.Size.X * 0.5f + besideMetres : 0f;
+        var start = sheet.Centre - along * (sheet.Size.Y * 0.4f) + across * beside;
+        var bed = sheet.Centre.Y - 0.3f;
+        WheelEffects effects = null!;
+        Rigidbody body = null!;
+        _host.LoadScene(scene =>
+        {
+            effects = WheelEffects.Build(scene, TrackEnvironments.Hills, layout, RouteFeatures.Of(layout, route).Water);
+            var floor = scene.CreateObject("Floor").AddComponent<BoxCollider>();
+            floor.Size = new Vector3(400f, 1f, 400f);
+            floor.Transform.Position = sheet.Centre with { Y = bed - 0.5f };
+            var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+            camera.Transform.Position = start + Vector3.UnitY * 6f - along * 10f;
+            var car = RaceCars.Create(scene, "Car", 0, new Material(Color.White), start with { Y = bed }, heading);
+            car.GameObject.Tag = "Player";
+            body = car.GetComponent<Rigidbody>()!;
+        });
+        _host.Advance(0.5);
+        body.Velocity = along * 12f;
+        _host.Advance(0.6);
+
+        Assert.Equal(sprays, effects.SprayPool.Count > 0);
     }
 }

@@ -42,6 +42,32 @@ public sealed class RouteFeatureTests
                 Assert.InRange(FractionAt(routeLayout, centre), feature.From, feature.To);
                 Assert.True(size.X > routeLayout.Description.Width, "the water spans the road");
                 break;
+            case FeatureKind.Square:
+                var (island, half) = Assert.Single(built.Islands);
+                Assert.True(half >= 5f, $"an island {half * 2f:F1} m across");
+                // The road runs round the island: seen from it, the stretch sweeps more than half a turn.
+                var sweep = 0f;
+                var previous = float.NaN;
+                for (var k = 0; k <= 100; k++)
+                {
+                    var p = routeLayout.PointAt(feature.From + (feature.To - feature.From) * k / 100f) - island;
+                    var angle = MathF.Atan2(p.Z, p.X);
+                    if (!float.IsNaN(previous))
+                        sweep += MathF.IEEERemainder(angle - previous, 2f * MathF.PI);
+                    previous = angle;
+                }
+                Assert.True(MathF.Abs(sweep) > MathF.PI, $"the road sweeps {MathF.Abs(sweep) * 180f / MathF.PI:F0} degrees round the island");
+                // Nothing of the island reaches any road of the place or its run-off.
+                foreach (var box in built.Structure!.Blockers)
+                    for (var i = -1; i <= 1; i++)
+                        for (var j = -1; j <= 1; j++)
+                        {
+                            var corner = box.Centre + new Vector3(i * box.Size.X, 0f, j * box.Size.Z) * 0.5f;
+                            var (distance, nearest) = layout.NearestRoad(corner.X, corner.Z);
+                            Assert.True(distance > layout.Routes[nearest].Description.Width * 0.5f + TrackLayout.RunOff,
+                                $"island box at ({box.Centre.X:F0}, {box.Centre.Z:F0}) is {distance:F1} m from a road");
+                        }
+                break;
         }
     }
 

@@ -83,7 +83,8 @@ public static class RaceScene
         // The pedal's rising tone is one layer beside the modelled engine.
         handler.RaceS.Volume = 0.45f;
         var audio = RaceAudio.Build(scene, choices.Environment, layout);
-        WheelEffects.Build(scene, choices.Environment, layout);
+        // Only the raced route's water is shown, and another route may cross the same dip dry.
+        WheelEffects.Build(scene, choices.Environment, layout, RouteFeatures.Of(layout, layout.Routes[choices.Route]).Water);
         SoftSand.Lay(choices.Environment, layout, [.. handler.PlayerCars, .. opponents?.AICarPositions ?? []]);
 
         var startLines = tracks.Select(t => t.StartLine).ToArray();

@@ -7,14 +7,15 @@ namespace Trailgrit.Game.Scenes;
 
 /// <summary>
 /// What stands along a route as its description lists it: the canyon's rock walls, the farm
-/// lane's hedges and gates, the kerbs of a circuit's bends, and water lying in a splash. Walls
-/// and hedges stand beyond the run-off of every road of the place, so a car pushed wide never
-/// meets them there; kerbs and water lie flat and are never solid.
+/// lane's hedges and gates, the kerbs of a circuit's bends, water lying in a splash, and a town
+/// square's raised island that the road runs round. Walls, hedges and the island stand beyond the
+/// run-off of every road of the place, so a car pushed wide never meets them there; kerbs and
+/// water lie flat and are never solid.
 /// </summary>
 internal static class RouteFeatures
 {
-    /// <summary>The structure of one route's features and the water it lies under; worked out once per route.</summary>
-    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<(Vector3 Centre, float Yaw, Vector2 Size)> Water);
+    /// <summary>The structure of one route's features, the water it lies under and the squares' islands (centre and half their side); worked out once per route.</summary>
+    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water, IReadOnlyList<(Vector3 Centre, float Half)> Islands);
 
     /// <summary>Metres between a wall's or hedge's face and the run-off's outer edge of the nearest road.</summary>
     public const float Clearance = 1f;
@@ -28,6 +29,10 @@ internal static class RouteFeatures
     private static readonly Color Timber = new(0.5f, 0.36f, 0.22f);
     private static readonly Color KerbRed = new(0.78f, 0.14f, 0.12f);
     private static readonly Color KerbWhite = new(0.92f, 0.92f, 0.9f);
+    private static readonly Color Stone = new(0.62f, 0.6f, 0.56f);
+    private static readonly Color Lawn = new(0.22f, 0.42f, 0.18f);
+    private static readonly Color Bronze = new(0.36f, 0.3f, 0.2f);
+    private static readonly Color LampGlow = new(1f, 0.86f, 0.55f);
     private static readonly Material WaterLook = new(new Color(0.36f, 0.56f, 0.7f, 0.7f), name: "Water");
 
     private static readonly Dictionary<RouteLayout, Built> Cache = new();
@@ -41,6 +46,16 @@ internal static class RouteFeatures
                 Cache[route] = built = Build(layout, route);
             return built;
         }
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies on a square's island of any route of the place, or within <paramref name="margin"/> of it.</summary>
+    public static bool Covers(TrackLayout layout, Vector3 point, float margin)
+    {
+        foreach (var route in layout.Routes)
+            foreach (var (centre, half) in Of(layout, route).Islands)
+                if (MathF.Abs(point.X - centre.X) < half + margin && MathF.Abs(point.Z - centre.Z) < half + margin)
+                    return true;
+        return false;
     }
 
     /// <summary>Puts a route's features under its object: the structure with its solid boxes, and the water's translucent sheets.</summary>
@@ -65,9 +80,10 @@ internal static class RouteFeatures
     {
         var features = route.Description.Features ?? [];
         if (features.Count == 0)
-            return new Built(null, []);
+            return new Built(null, [], []);
         var parts = new StructureParts(Vector3.Zero, Quaternion.Identity);
-        var water = new List<(Vector3, float, Vector2)>();
+        var water = new List<WaterSheet>();
+        var islands = new List<(Vector3, float)>();
         var random = new Random(route.Index * 7919 + layout.Environment.Name.Length);
         foreach (var feature in features)
         {
@@ -85,9 +101,13 @@ internal static class RouteFeatures
                 case FeatureKind.WaterSplash:
                     water.Add(Splash(route, feature));
                     break;
+                case FeatureKind.Square:
+                    if (Island(parts, layout, route, feature) is { } island)
+                        islands.Add(island);
+                    break;
             }
         }
-        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water);
+        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water, islands);
     }
 
     /// <summary>Rock walls on both sides, a block every few metres of uneven height and set-back.</summary>
@@ -171,13 +191,78 @@ internal static class RouteFeatures
     }
 
     /// <summary>A sheet of water across the road and its verges, lying a little above the dip's lowest point.</summary>
-    private static (Vector3, float, Vector2) Splash(RouteLayout route, RouteFeature feature)
+    private static WaterSheet Splash(RouteLayout route, RouteFeature feature)
     {
         var lowest = Enumerable.Range(0, 21).Select(k => route.PointAt(feature.From + (feature.To - feature.From) * k / 20f)).MinBy(p => p.Y);
         var middle = (feature.From + feature.To) * 0.5f;
         var length = (feature.To - feature.From) * route.Length;
         var width = route.Description.Width + 2f * RouteDescription.VergeAllowance;
-        return (lowest + Vector3.UnitY * 0.3f, Yaw(route.DirectionAt(middle)), new Vector2(width, length));
+        return new WaterSheet(lowest + Vector3.UnitY * 0.3f, Yaw(route.DirectionAt(middle)), new Vector2(width, length));
+    }
+
+    /// <summary>
+    /// The raised island of a square the road runs round: stone kerbed, grassed on top, a statue on
+    /// a column in the middle and a lamp at each corner. It stands at the point within the
+    /// stretch's bounds farthest from every road, as large as the run-off of every road leaves
+    /// room for, and is left out where there is no room for one.
+    /// </summary>
+    private static (Vector3, float)? Island(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature)
+    {
+        const float largest = 14f, smallest = 5f, kerb = 0.35f;
+        var (middle, room) = Roomiest(layout, Along(route, feature, 2f).Select(a => route.PointAt(a.Fraction)).ToArray());
+        var half = MathF.Min(largest, room);
+        if (half < smallest)
+            return null;
+        var corners = (ReadOnlySpan<Vector2>)[new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        foreach (var corner in corners)
+        {
+            var h = layout.Height(middle.X + corner.X * half, middle.Z + corner.Y * half);
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+        // The island's foot is sunk below the lowest corner, so that its kerb shows all round on a slope.
+        var foot = low - 0.3f;
+        var top = high + kerb;
+        var centre = middle with { Y = top };
+        parts.Box(middle with { Y = (foot + top) * 0.5f }, new Vector3(half * 2f, top - foot, half * 2f), Stone, solid: true);
+        parts.Box(centre + Vector3.UnitY * 0.02f, new Vector3(half * 2f - 1f, 0.04f, half * 2f - 1f), Lawn);
+        parts.Box(centre + Vector3.UnitY * 0.6f, new Vector3(3f, 1.2f, 3f), Stone, solid: true);
+        // The statue stands high enough on its column to be seen over the cars from the streets round the square.
+        parts.Cylinder(centre + Vector3.UnitY * 4.7f, 0.6f, 7f, Stone, solid: true);
+        parts.LightRing(centre + Vector3.UnitY * 8.1f, 0.68f, 0.25f, LampGlow);
+        parts.Lump(centre + Vector3.UnitY * 9.3f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
+        parts.Lump(centre + Vector3.UnitY * 10.7f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
+        foreach (var corner in corners)
+        {
+            var post = centre + new Vector3(corner.X, 0f, corner.Y) * (half - 1.2f);
+            parts.Box(post + Vector3.UnitY * 2f, new Vector3(0.2f, 4f, 0.2f), Bronze, solid: true);
+            parts.Light(post + Vector3.UnitY * 4.2f, new Vector3(0.6f, 0.6f, 0.6f), LampGlow);
+        }
+        return (centre, half);
+    }
+
+    /// <summary>The point inside the bounds of <paramref name="points"/>, searched every two metres, farthest from the run-off of every road, and half the side of the largest square there that keeps <see cref="Clearance"/> from it.</summary>
+    private static (Vector3 Point, float Half) Roomiest(TrackLayout layout, Vector3[] points)
+    {
+        const float step = 2f;
+        var (minX, maxX) = (points.Min(p => p.X), points.Max(p => p.X));
+        var (minZ, maxZ) = (points.Min(p => p.Z), points.Max(p => p.Z));
+        var best = (Point: points[0], Half: float.MinValue);
+        for (var x = minX; x <= maxX; x += step)
+        {
+            for (var z = minZ; z <= maxZ; z += step)
+            {
+                var (distance, nearest) = layout.NearestRoad(x, z);
+                var beyond = nearest < 0 ? float.MaxValue : distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance;
+                // A square's corners reach farthest from its middle.
+                var half = beyond / MathF.Sqrt(2f);
+                if (half > best.Half)
+                    best = (new Vector3(x, layout.Height(x, z), z), half);
+            }
+        }
+        return best;
     }
 
     /// <summary>Points every <paramref name="step"/> metres along a feature's part of the route: fraction, direction and left.</summary>
