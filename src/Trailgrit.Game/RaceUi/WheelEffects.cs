@@ -56,7 +56,8 @@ public sealed class WheelEffects : Behaviour
     private readonly List<CarState> _cars = [];
     private readonly CarState?[] _nearest = new CarState?[NearestCars];
     private int _environmentIndex;
-    private IReadOnlyList<WaterSheet> _water = [];
+    // An array, walked by index: a loop over the list's interface would allocate an enumerator for every wheel every frame.
+    private WaterSheet[] _water = [];
     private TrackLayout _layout = null!;
     private RenderWorld _render = null!;
 
@@ -75,7 +76,7 @@ public sealed class WheelEffects : Behaviour
         var effects = scene.CreateObject("WheelEffects").AddComponent<WheelEffects>();
         effects._environmentIndex = environment;
         effects._layout = layout;
-        effects._water = water;
+        effects._water = [.. water];
         return effects;
     }
 
@@ -238,8 +239,8 @@ public sealed class WheelEffects : Behaviour
 
     private bool InWater(Vector3 point)
     {
-        foreach (var sheet in _water)
-            if (sheet.Covers(point))
+        for (var i = 0; i < _water.Length; i++)
+            if (_water[i].Covers(point))
                 return true;
         return false;
     }
