@@ -38,6 +38,9 @@ public sealed class CarImpacts : Behaviour
     private static readonly float[] PitchSpread = [1f, 0.92f, 1.07f];
 
     private readonly AudioSource[] _voices = new AudioSource[Voices];
+
+    // One a kind, in the kinds' order, made with the component: the race's first crash, often minutes in, would make its clip mid-frame.
+    private readonly AudioClip[] _clips = [Sounds.Crash, Sounds.Clang, Sounds.Thud];
     private CarPhysics? _car;
     private int _next;
     private float _sinceLast = RepeatSeconds;
@@ -72,12 +75,7 @@ public sealed class CarImpacts : Behaviour
             return;
         _sinceLast = 0f;
         var voice = _voices[_next];
-        voice.Clip = kind switch
-        {
-            ImpactKind.Car => Sounds.Clang,
-            ImpactKind.Landing => Sounds.Thud,
-            _ => Sounds.Crash,
-        };
+        voice.Clip = _clips[(int)kind];
         voice.Volume = volume;
         voice.Pitch = PitchSpread[_next];
         voice.Play();

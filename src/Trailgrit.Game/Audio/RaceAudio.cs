@@ -178,8 +178,9 @@ public sealed class RaceAudio : Behaviour
             CarImpacts.AddTo(car, _sfx);
         var sideways = car.Body is { } body ? MathF.Abs(Vector3.Dot(body.Velocity, car.Transform.Right)) : 0f;
         var slip = Math.Clamp((sideways - SlideFrom) / SlideSpan, 0f, 1f);
-        foreach (var wheel in car.Wheels)
-            if (wheel.Slipping && wheel.Grounded)
+        var wheels = car.Wheels;
+        for (var i = 0; i < wheels.Count; i++)
+            if (wheels[i] is { Slipping: true, Grounded: true })
                 slip = MathF.Max(slip, SlippingWheel);
         Slip = slip;
         Surface = TyreSurfaces.At(_layout, _environment, car.Transform.Position);

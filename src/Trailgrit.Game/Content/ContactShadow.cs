@@ -46,8 +46,10 @@ public sealed class ContactShadow : Behaviour
         var contact = Vector3.Zero;
         var normal = Vector3.Zero;
         var grounded = 0;
-        foreach (var wheel in _car.Wheels)
+        var wheels = _car.Wheels;
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var wheel = wheels[i];
             if (!wheel.Grounded)
                 continue;
             contact += wheel.ContactPoint;

@@ -25,6 +25,10 @@ public sealed class RescueGhost : Behaviour
     private readonly List<(Collider Own, Collider Other)> _ignored = new();
     private readonly List<(MeshRenderer Renderer, Material Material)> _painted = new();
     private readonly List<CarPhysics> _cars = new();
+    // Kept from one rescue to the next, so that a rescue mid-race allocates nothing once the car has had one.
+    private readonly List<Collider> _own = new(), _theirs = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly Dictionary<Material, Material> _faded = new();
     private float _left;
 
     /// <summary>True while the car passes through other cars and is drawn see-through.</summary>
@@ -38,26 +42,29 @@ public sealed class RescueGhost : Behaviour
             return;
         IsActive = true;
         var world = Runtime.Require<PhysicsWorld>();
-        var own = GameObject.GetComponentsInChildren<Collider>();
+        GameObject.GetComponentsInChildren(_own);
         Runtime.FindObjectsOfType(_cars);
         foreach (var car in _cars)
         {
             if (car.GameObject == GameObject)
                 continue;
-            var others = car.GameObject.GetComponentsInChildren<Collider>();
-            foreach (var mine in own)
-                foreach (var theirs in others)
+            car.GameObject.GetComponentsInChildren(_theirs);
+            foreach (var mine in _own)
+                foreach (var theirs in _theirs)
                 {
                     world.IgnoreCollision(mine, theirs);
                     _ignored.Add((mine, theirs));
                 }
         }
-        foreach (var renderer in GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var renderer in _renderers)
         {
             if (renderer.Material is not { } material)
                 continue;
             _painted.Add((renderer, material));
-            renderer.Material = material.Faded(Opacity);
+            if (!_faded.TryGetValue(material, out var faded))
+                _faded[material] = faded = material.Faded(Opacity);
+            renderer.Material = faded;
         }
     }
 

@@ -131,6 +131,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) as the list-returning form does, allocating nothing: for code that runs mid-race.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     /// <summary>The first component of type T on this object or one of its parents, nearest first.</summary>
     public T? GetComponentInParent<T>() where T : class
     {

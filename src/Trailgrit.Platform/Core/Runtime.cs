@@ -22,7 +22,7 @@ namespace Trailgrit.Platform.Core;
 /// </remarks>
 public sealed class Runtime
 {
-    private readonly List<GameObject> _destroyQueue = new();
+    private List<GameObject> _destroyQueue = new();
     private readonly List<IRuntimeSystem> _systems = new();
 
     public Runtime(Log log, SaveStore? store, int seed)
@@ -168,7 +168,11 @@ public sealed class Runtime
         _componentDestroyQueue.Add(component);
     }
 
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<Component> _componentDestroyQueue = new();
+
+    // The queues' other halves: a flush walks one while the callbacks it runs fill the other, so that no frame copies a queue.
+    private List<GameObject> _objectsDestroying = new();
+    private List<Component> _componentsDestroying = new();
 
     /// <summary>The first component of type T on an active object, in scene order (kept objects first).</summary>
     public T? FindObjectOfType<T>() where T : class
@@ -336,20 +340,20 @@ public sealed class Runtime
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
             // Destroyed callbacks may destroy more; keep going until nothing is left.
-            var objects = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in objects)
+            (_objectsDestroying, _destroyQueue) = (_destroyQueue, _objectsDestroying);
+            foreach (var o in _objectsDestroying)
             {
                 o.Remove();
                 o.Scene.NoteRemoved();
             }
-            var components = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in components)
+            _objectsDestroying.Clear();
+            (_componentsDestroying, _componentDestroyQueue) = (_componentDestroyQueue, _componentsDestroying);
+            foreach (var c in _componentsDestroying)
             {
                 c.OnRemoved();
                 c.GameObject.RemoveComponent(c);
             }
+            _componentsDestroying.Clear();
         }
         Scenes.Kept.DropRemoved();
         Scenes.Active.DropRemoved();

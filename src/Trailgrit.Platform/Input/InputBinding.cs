@@ -14,11 +14,11 @@ public sealed record InputBinding(string Name, IReadOnlyList<Key> Keys, IReadOnl
     public bool WentDown(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        foreach (var key in Keys)
-            if (input.GetKeyDown(key))
+        for (var i = 0; i < Keys.Count; i++)
+            if (input.GetKeyDown(Keys[i]))
                 return true;
-        foreach (var button in Buttons)
-            if (input.GetGamepadButtonDown(button))
+        for (var i = 0; i < Buttons.Count; i++)
+            if (input.GetGamepadButtonDown(Buttons[i]))
                 return true;
         return false;
     }

@@ -185,6 +185,24 @@ public sealed class RaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_race_under_way_allocates_nothing_of_its_own_a_frame()
+    {
+        Load(environment: TrackEnvironments.Modern, opponents: 7);
+        var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
+        Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
+        // Past the release, so that every car's first-time work (its impact voices, its dust) is done.
+        _host.Advance(4);
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        _host.Step(300);
+
+        var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
+        Assert.Equal(0, ours);
+    }
+
+    [Fact]
     public void At_time_scale_0_the_start_gate_waits()
     {
         Load();

@@ -165,6 +165,21 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(before, renderers.Select(r => r.Material!).ToArray());
     }
 
+    [Fact]
+    public void A_ghost_after_the_first_allocates_nothing()
+    {
+        Race(laps: 1);
+        var ghost = _player.GetComponent<RescueGhost>()!;
+        ghost.Begin();
+        ghost.End();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        ghost.Begin();
+        ghost.End();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("on the grid")]
     [InlineData("in the pause")]
