@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailgrit.Game.Race;
 using Trailgrit.Game.Tracks;
 
 namespace Trailgrit.Desktop;
@@ -9,7 +10,8 @@ internal sealed record CommandLine
     public const string Usage =
         "usage: Trailgrit [--version] [--headless] [--frames N] [--scene N|NAME] [--save PATH] [--dump-save] [--dev] [--autodrive]\n" +
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
-        "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]] [--seed N]\n" +
+        "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]]\n" +
+        "                 [--time-trial ENV ROUTE [--laps N] [--car K]] [--seed N]\n" +
         "                 [--record FILE] [--play FILE]";
 
     public bool Headless { get; private init; }
@@ -46,8 +48,11 @@ internal sealed record CommandLine
     /// <summary>Where to write the game's icon as a PNG, and exit; for packing the Linux download, so left out of the usage.</summary>
     public string? IconPath { get; private init; }
 
-    /// <summary>A race to start in at once: environment index (0 hills … 4 classic) and route index (0 or 1).</summary>
+    /// <summary>A race or time trial to start in at once: environment index (0 hills … 4 classic) and route index (0 or 1).</summary>
     public (int Environment, int Route)? Race { get; private init; }
+
+    /// <summary>That race against opponents, or with --time-trial against the clock alone.</summary>
+    public RaceMode Mode { get; private init; }
 
     /// <summary>Laps of that race, 1 to 4.</summary>
     public int? Laps { get; private init; }
@@ -124,16 +129,21 @@ internal sealed record CommandLine
                     }
                     result = result with { WindowSize = size };
                     break;
-                case "--race":
+                case "--race" or "--time-trial":
                     var environment = Value();
                     var route = Value();
                     var index = environment is null ? -1 : EnvironmentIndex(environment);
                     if (index < 0 || route is not ("1" or "2"))
                     {
-                        error = $"--race needs an environment ({string.Join(", ", TrackEnvironments.ShortNames)} or 0-4) and a route (1 or 2)";
+                        error = $"{arg} needs an environment ({string.Join(", ", TrackEnvironments.ShortNames)} or 0-4) and a route (1 or 2)";
                         return null;
                     }
-                    result = result with { Race = (index, route == "1" ? 0 : 1) };
+                    if (result.Race is not null)
+                    {
+                        error = "give one race: --race or --time-trial, once";
+                        return null;
+                    }
+                    result = result with { Race = (index, route == "1" ? 0 : 1), Mode = arg == "--race" ? RaceMode.Race : RaceMode.TimeTrial };
                     break;
                 case "--laps" or "--opponents" or "--car":
                     var number = Value();
@@ -178,23 +188,28 @@ internal sealed record CommandLine
         }
         if (result.Race is null && (result.Laps ?? result.Opponents ?? result.Car) is not null)
         {
-            error = "--laps, --opponents and --car go with --race";
+            error = "--laps, --opponents and --car go with --race (--laps and --car with --time-trial)";
+            return null;
+        }
+        if (result.Mode == RaceMode.TimeTrial && result.Opponents is not null)
+        {
+            error = "a time trial runs alone; leave out --opponents";
             return null;
         }
         if (result.Race is not null && (result.Scene is not null || result.Benchmark is not null))
         {
-            error = "--race starts its own scene; leave out --scene and --benchmark";
+            error = "--race and --time-trial start their own scene; leave out --scene and --benchmark";
             return null;
         }
         if (result.RecordPath is not null && result.Race is null)
         {
-            error = "--record records a race; give it one with --race";
+            error = "--record records a race; give it one with --race or --time-trial";
             return null;
         }
         if (result.PlayPath is not null && (result.Race is not null || result.Seed is not null || result.Scene is not null
             || result.Benchmark is not null || result.RecordPath is not null || result.AutoDrive))
         {
-            error = "--play takes its race and seed from the file; leave out --race, --seed, --scene, --benchmark, --record and --autodrive";
+            error = "--play takes its race and seed from the file; leave out --race, --time-trial, --seed, --scene, --benchmark, --record and --autodrive";
             return null;
         }
         return result;

@@ -128,7 +128,7 @@ internal static class Program
         if (options.Benchmark is RaceBenchmarkName or FlushBenchmarkName)
             KeshMainHandler.ChooseRace(runtime, TrackEnvironments.Modern, 0, car: 0, laps: 3, opponents: 7);
         if (options.Race is { } race)
-            KeshMainHandler.ChooseRace(runtime, race.Environment, race.Route, options.Car, options.Laps, options.Opponents);
+            KeshMainHandler.ChooseRace(runtime, race.Environment, race.Route, options.Car, options.Laps, options.Opponents, options.Mode);
         runtime.Require<RaceHandOff>().AutoDrive = options.AutoDrive;
         // Made before the scene loads: the player names the race it starts, the recorder takes the race as it starts.
         var player = played is null ? null : new RunPlayer(runtime, played, Path.GetFileName(options.PlayPath!));

@@ -33,22 +33,7 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
     public void A_recorded_seven_opponent_race_plays_from_its_file_in_a_fresh_process_with_every_checkpoint_and_the_places_as_recorded()
     {
         using var recording = new GameProcess();
-        var script = Path.Combine(recording.Folder, "drive.txt");
-        File.WriteAllLines(script, Driving);
-        var file = Path.Combine(recording.Folder, "run.tgrun");
-        var recorded = recording.Run(["--headless", "--race", "modern", "1", "--opponents", "7", "--laps", "1", "--seed", "5",
-            "--script", script, "--record", file, "--frames", "4200"]);
-        Assert.True(recorded.ExitCode == 0, recorded.StandardError);
-        var recordedLine = Line(recording.LogText, "recorded run.tgrun: 4200 frames");
-        output.WriteLine(recordedLine);
-        output.WriteLine($"{new FileInfo(file).Length * 60 * 60 / 4200} bytes a minute");
-
-        using var playing = new GameProcess { SeedsRuns = false };
-        var played = playing.Run(["--headless", "--play", file]);
-        Assert.True(played.ExitCode == 0, played.StandardError + playing.LogText);
-        var playedLine = Line(playing.LogText, "played run.tgrun: 4200 frames, all 70 checkpoints as recorded");
-        output.WriteLine(playedLine);
-        Assert.Equal(Places(recordedLine), Places(playedLine));
+        var (file, playedLine) = RecordAndPlay(recording, ["--race", "modern", "1", "--opponents", "7"], frames: 4200);
         Assert.Equal(8, Places(playedLine).Split(' ').Length - 1);
 
         // The check is real: a checkpoint changed in the file is a run that parts from it there.
@@ -58,6 +43,15 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         using var tampered = new GameProcess { SeedsRuns = false };
         Assert.Equal(RunPlayer.PartedExitCode, tampered.Run(["--headless", "--play", file]).ExitCode);
         Line(tampered.LogText, "run.tgrun parts from its recording at frame 60 (checkpoint 1 of 70)");
+    }
+
+    [Fact]
+    public void A_recorded_time_trial_plays_from_its_file_in_a_fresh_process_alone_against_the_clock_with_every_checkpoint_as_recorded()
+    {
+        using var recording = new GameProcess();
+        var (file, playedLine) = RecordAndPlay(recording, ["--time-trial", "hills", "2"], frames: 3000);
+        Assert.Equal((byte)RaceMode.TimeTrial, File.ReadAllBytes(file)[SetupAt]);
+        Assert.Single(Places(playedLine).Split(' ')[1..]);
     }
 
     [Fact]
@@ -160,6 +154,31 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         var result = game.Run(["--headless", "--race", "desert", "2", "--opponents", "1", "--frames", "30", "--record", file], timeoutSeconds: 60);
         Assert.Equal(RunRecorder.CannotWriteExitCode, result.ExitCode);
         Assert.Contains("the recorded run could not be written to run.tgrun", game.LogText, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Records one lap of <paramref name="race"/> that <see cref="Driving"/> drives for <paramref name="frames"/>
+    /// frames, plays the file in a fresh process and checks every checkpoint and the places came out as recorded;
+    /// returns the file and the played run's line.
+    /// </summary>
+    private (string File, string PlayedLine) RecordAndPlay(GameProcess recording, string[] race, int frames)
+    {
+        var script = Path.Combine(recording.Folder, "drive.txt");
+        File.WriteAllLines(script, Driving);
+        var file = Path.Combine(recording.Folder, "run.tgrun");
+        var recorded = recording.Run(["--headless", .. race, "--laps", "1", "--seed", "5", "--script", script, "--record", file, "--frames", $"{frames}"]);
+        Assert.True(recorded.ExitCode == 0, recorded.StandardError);
+        var recordedLine = Line(recording.LogText, $"recorded run.tgrun: {frames} frames");
+        output.WriteLine(recordedLine);
+        output.WriteLine($"{new FileInfo(file).Length * 60 * 60 / frames} bytes a minute");
+
+        using var playing = new GameProcess { SeedsRuns = false };
+        var played = playing.Run(["--headless", "--play", file]);
+        Assert.True(played.ExitCode == 0, played.StandardError + playing.LogText);
+        var playedLine = Line(playing.LogText, $"played run.tgrun: {frames} frames, all {frames / RunRecording.CheckpointFrames} checkpoints as recorded");
+        output.WriteLine(playedLine);
+        Assert.Equal(Places(recordedLine), Places(playedLine));
+        return (file, playedLine);
     }
 
     /// <summary>Records a short race in the desert that a script steers and quits; returns the file and the frames it ran.</summary>

@@ -208,15 +208,16 @@ public sealed partial class KeshMainHandler : Behaviour
 
     /// <summary>
     /// Chooses a race the way the garage does, for a run that starts straight in it: environment,
-    /// route and car in the garage's choice, laps and opponents in the store with their selectors,
+    /// route, car and mode in the garage's choice, laps and opponents in the store with their selectors,
     /// and the race as chosen handed to the run's race scene.
     /// </summary>
-    public static void ChooseRace(Runtime runtime, int environment, int route, int? car, int? laps, int? opponents)
+    public static void ChooseRace(Runtime runtime, int environment, int route, int? car, int? laps, int? opponents, RaceMode mode = RaceMode.Race)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var store = runtime.Store ?? throw new ArgumentException("a race is chosen into a run with a save", nameof(runtime));
         WhichTrack = environment;
         WhichTrackNoHills = route;
+        Choice = Choice with { Mode = mode };
         if (car is { } c)
             CarShowing = c;
         if (laps is { } l)
