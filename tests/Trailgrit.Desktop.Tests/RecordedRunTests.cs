@@ -94,13 +94,27 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         Line(playing.LogText, $"played run.tgrun: {frames} frames, all ");
     }
 
+    [Fact]
+    public void A_run_recorded_before_the_mouse_was_recorded_plays_on()
+    {
+        using var recording = new GameProcess();
+        var (file, frames) = RecordShortRun(recording);
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, Patched(bytes, 4, [1, 0]));
+
+        using var playing = new GameProcess { SeedsRuns = false };
+        var result = playing.Run(["--headless", "--play", file]);
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        Line(playing.LogText, $"played run.tgrun: {frames} frames, all ");
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> HostileFiles => new()
     {
         { "empty", _ => [] },
         { "truncated", b => b[..(b.Length / 2)] },
         { "one byte short", b => b[..^1] },
         { "wrong magic", b => Patched(b, 0, "XXXX"u8) },
-        { "wrong format version", b => Patched(b, 4, [2, 0]) },
+        { "wrong format version", b => Patched(b, 4, [3, 0]) },
         { "1 GB claimed length of controls", b => Patched(b, ControlsLengthAt, UInt32(1u << 30)) },
         { "4 billion frames claimed", b => Patched(b, FramesAt, UInt32(uint.MaxValue)) },
         { "frames but no controls", b => Patched(b, FramesAt, UInt32(4000)) },
@@ -113,6 +127,11 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
         { "stick past its end", _ => Sound(new FrameControls(Held(Key.W), 0, 3f, 0f, 0f, 0f)) },
         { "the key of no key", _ => Sound(new FrameControls(1, 0, 0f, 0f, 0f, 0f)) },
         { "buttons the game has not", _ => Sound(new FrameControls(0, 0x8000, 0f, 0f, 0f, 0f)) },
+        { "NaN mouse", _ => Sound(new FrameControls(0, 0, 0f, 0f, 0f, 0f) { Mouse = new(float.NaN, 300f) }) },
+        { "infinite mouse", _ => Sound(new FrameControls(0, 0, 0f, 0f, 0f, 0f) { Mouse = new(640f, float.NegativeInfinity) }) },
+        { "mouse far off any window", _ => Sound(new FrameControls(0, 0, 0f, 0f, 0f, 0f) { Mouse = new(-40000f, 300f) }) },
+        { "mouse buttons the game has not", _ => Sound(new FrameControls(0, 0, 0f, 0f, 0f, 0f) { Mouse = new(640f, 300f), MouseButtons = 0x80 }) },
+        { "a mouse in the format from before the mouse", _ => Patched(Sound(new FrameControls(0, 0, 0f, 0f, 0f, 0f) { MouseButtons = 1 }), 4, [1, 0]) },
         { "a binding to a key the game has not", b => Patched(b, BindingsAt + 1, [1, 200]) },
         { "more bound actions than the race has", b => Patched(b, BindingsAt, [40]) },
         { "larger than the cap", _ => new byte[RunRecording.MaximumFileBytes + 1] },

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Buffers.Binary;
 using System.Text;
 using Trailgrit.Game.Content;
@@ -10,7 +11,7 @@ namespace Trailgrit.Game.Race;
 
 /// <summary>
 /// One run of a race as a small file that plays it again: the seed, the race as chosen, the
-/// steering mode, the race's key bindings, the player's keyboard and gamepad frame by frame
+/// steering mode, the race's key bindings, the player's keyboard, gamepad and mouse frame by frame
 /// (unchanged frames stored once with their count) and a hash of the physics state every
 /// <see cref="CheckpointFrames"/> frames, against which a play of the file checks itself. The header
 /// names the game's version and the machine's vector paths, since a run repeats bit for bit only on
@@ -24,14 +25,16 @@ namespace Trailgrit.Game.Race;
 /// statistics as f32, a paint flag and its four channels as f32), the race's bindings (u8 actions;
 /// for each a u8 count of keys and their codes, a u8 count of buttons and theirs), the frames
 /// (u32), the bytes of the controls (u32), the controls as runs (varint frames, u64 keys held, u16
-/// buttons held, u8 mask of the gamepad axes that are not 0, an f32 for each), then the checkpoints
+/// buttons held, u8 mask of the gamepad axes that are not 0 and, in bit 4, of a mouse away from the
+/// corner or held, an f32 for each axis, then for the mouse its position as two f32 and its buttons as u8), then the checkpoints
 /// (u32 count and a u64 hash each). Reading trusts none of it: every count is checked against the
 /// bytes that are there and against <see cref="MaximumFrames"/> before anything is made from it,
-/// and every value against the range the game takes.
+/// and every value against the range the game takes. Format 1, from before the mouse was recorded,
+/// is read too: it has no mouse bit, and its runs play with the mouse in the corner, untouched.
 /// </remarks>
 public sealed record RunRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>A hash of the bodies is kept after every this many frames.</summary>
     public const int CheckpointFrames = 60;
@@ -48,6 +51,11 @@ public sealed record RunRecording
     private const uint MaximumRacesWon = 1_000_000;
     private const int MaximumBoundPerAction = 8;
     private const int AxisCount = 4;
+    private const int MouseBit = 1 << AxisCount;
+    private const int FirstFormatVersion = 1;
+
+    /// <summary>The largest window's side: a mouse further than this from the corner is in no window of the game's.</summary>
+    private const float MaximumMouseReach = 16384f;
 
     public required string GameVersion { get; init; }
 
@@ -157,8 +165,8 @@ public sealed record RunRecording
         if (!reader.Bytes(Magic.Length).SequenceEqual(Magic))
             throw new UnsoundRecording("it does not start as a recorded run");
         var format = reader.UInt16();
-        if (format != FormatVersion)
-            throw new UnsoundRecording($"it is in format version {format}, and this game reads version {FormatVersion}");
+        if (format is < FirstFormatVersion or > FormatVersion)
+            throw new UnsoundRecording($"it is in format version {format}, and this game reads versions {FirstFormatVersion} to {FormatVersion}");
         var version = reader.Bytes(reader.Byte()).ToArray();
         if (Array.Exists(version, b => b is < 0x20 or > 0x7e))
             throw new UnsoundRecording("its game version is not text");
@@ -192,7 +200,7 @@ public sealed record RunRecording
         var controlBytes = reader.UInt32();
         if (controlBytes > reader.Left)
             throw new UnsoundRecording($"it claims {controlBytes} bytes of controls and holds {reader.Left}");
-        var controls = ReadControls(new Reader(reader.Bytes((int)controlBytes).ToArray()), frames);
+        var controls = ReadControls(new Reader(reader.Bytes((int)controlBytes).ToArray()), frames, withMouse: format > FirstFormatVersion);
         var checkpointCount = reader.UInt32();
         if (checkpointCount != frames / CheckpointFrames)
             throw new UnsoundRecording($"it has {checkpointCount} checkpoints for {frames} frames, where {frames / CheckpointFrames} belong");
@@ -226,7 +234,7 @@ public sealed record RunRecording
         };
     }
 
-    private static List<ControlsRun> ReadControls(Reader reader, uint frames)
+    private static List<ControlsRun> ReadControls(Reader reader, uint frames, bool withMouse)
     {
         var runs = new List<ControlsRun>();
         var total = 0L;
@@ -243,7 +251,7 @@ public sealed record RunRecording
             if (buttons >> FrameControls.ButtonCount != 0)
                 throw new UnsoundRecording($"its controls at frame {total + 1} hold gamepad buttons the game does not have");
             var mask = reader.Byte();
-            if (mask >> AxisCount != 0)
+            if ((mask & ~(withMouse ? MouseBit | (MouseBit - 1) : MouseBit - 1)) != 0)
                 throw new UnsoundRecording($"its controls at frame {total + 1} name gamepad axes the game does not have");
             axes.Clear();
             for (var axis = 0; axis < AxisCount; axis++)
@@ -255,12 +263,24 @@ public sealed record RunRecording
                     throw new UnsoundRecording($"its gamepad axis at frame {total + 1} reads {value}, where an axis is from -1 to 1");
                 axes[axis] = value;
             }
-            runs.Add(new ControlsRun((int)length, new FrameControls(keys, buttons, axes[0], axes[1], axes[2], axes[3])));
+            var (mouse, mouseButtons) = (mask & MouseBit) != 0 ? ReadMouse(reader, total + 1) : (Vector2.Zero, (byte)0);
+            runs.Add(new ControlsRun((int)length, new FrameControls(keys, buttons, axes[0], axes[1], axes[2], axes[3]) { Mouse = mouse, MouseButtons = mouseButtons }));
             total += length;
         }
         if (total != frames)
             throw new UnsoundRecording($"its controls cover {total} of its {frames} frames");
         return runs;
+    }
+
+    private static (Vector2 Position, byte Buttons) ReadMouse(Reader reader, long frame)
+    {
+        var position = new Vector2(reader.Single(), reader.Single());
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || MathF.Abs(position.X) > MaximumMouseReach || MathF.Abs(position.Y) > MaximumMouseReach)
+            throw new UnsoundRecording($"its mouse at frame {frame} stands at {position.X}, {position.Y}, outside any window");
+        var buttons = reader.Byte();
+        if (buttons >> FrameControls.MouseButtonCount != 0)
+            throw new UnsoundRecording($"its controls at frame {frame} hold mouse buttons the game does not have");
+        return (position, buttons);
     }
 
     private static InputBinding[] ReadBindings(Reader reader)
@@ -358,10 +378,18 @@ public sealed record RunRecording
             for (var axis = 0; axis < AxisCount; axis++)
                 if (axes[axis] != 0f)
                     mask |= 1 << axis;
+            var mouse = Controls.Mouse != Vector2.Zero || Controls.MouseButtons != 0;
+            if (mouse)
+                mask |= MouseBit;
             output.Add((byte)mask);
             foreach (var value in axes)
                 if (value != 0f)
                     AddSingle(output, value);
+            if (!mouse)
+                return;
+            AddSingle(output, Controls.Mouse.X);
+            AddSingle(output, Controls.Mouse.Y);
+            output.Add(Controls.MouseButtons);
         }
     }
 
