@@ -55,6 +55,24 @@ public sealed class RecordedRunTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_run_driven_on_the_on_screen_gas_by_the_mouse_plays_with_every_checkpoint_as_recorded()
+    {
+        using var recording = new GameProcess();
+        var script = Path.Combine(recording.Folder, "drive.txt");
+        File.WriteAllLines(script, ["wait 8", "hold TouchControls/Pedals/Gas 6", "hold TouchControls/Arrows/Left 1", "hold TouchControls/Pedals/Gas 20"]);
+        var file = Path.Combine(recording.Folder, "run.tgrun");
+        var recorded = recording.Run(["--headless", "--race", "desert", "1", "--opponents", "1", "--laps", "1", "--seed", "5",
+            "--script", script, "--record", file, "--frames", "2100"]);
+        Assert.True(recorded.ExitCode == 0, recorded.StandardError);
+        Line(recording.LogText, "recorded run.tgrun: 2100 frames");
+
+        using var playing = new GameProcess { SeedsRuns = false };
+        var played = playing.Run(["--headless", "--play", file]);
+        Assert.True(played.ExitCode == 0, played.StandardError + playing.LogText);
+        output.WriteLine(Line(playing.LogText, "played run.tgrun: 2100 frames, all 35 checkpoints as recorded"));
+    }
+
+    [Fact]
     public void A_run_that_a_script_quits_plays_the_frames_it_ran()
     {
         using var recording = new GameProcess();

@@ -133,6 +133,13 @@ public sealed class ScriptRunner : IHostDriver
             case ScriptCommand.Hold:
                 if (_phase == 0)
                 {
+                    if (step.Path.Length > 0)
+                    {
+                        if (!TryAim(context, step, out var held))
+                            return false;
+                        input.SetMousePosition(held);
+                        input.SetMouseButton(MouseButton.Left, true);
+                    }
                     foreach (var key in step.HeldKeys!)
                         input.SetKey(key, true);
                     _phaseStart = now;
@@ -145,6 +152,8 @@ public sealed class ScriptRunner : IHostDriver
                         return false;
                     foreach (var key in step.HeldKeys!)
                         input.SetKey(key, false);
+                    if (step.Path.Length > 0)
+                        input.SetMouseButton(MouseButton.Left, false);
                     _phase = 2;
                     return false;
                 }

@@ -16,7 +16,7 @@ internal enum ScriptCommand
 
 /// <summary>
 /// One parsed line of a play script; a press names one key or one gamepad button (<c>pad:South</c>),
-/// a hold one key or several held together.
+/// a hold one key or several held together, or a ui path to hold the mouse down on.
 /// </summary>
 internal readonly record struct ScriptStep(int Line, ScriptCommand Command, string Path = "", Key Key = Key.None, Key[]? HeldKeys = null, float Seconds = 0f, bool WantVisible = true,
     GamepadButton? Button = null)
@@ -54,10 +54,16 @@ internal readonly record struct ScriptStep(int Line, ScriptCommand Command, stri
             case "hold":
                 if (words.Length != 3)
                     return Mistake("hold needs a key and seconds", out reason);
-                if (!TryKeyList(words[1], out var held, out reason))
-                    return false;
                 if (!TrySeconds(words[2], out var holdSeconds))
                     return Mistake($"{words[2]} is not a number of seconds", out reason);
+                // A ui path holds the mouse down on that object, as a finger on an on-screen pedal.
+                if (words[1].Contains('/', StringComparison.Ordinal))
+                {
+                    step = new ScriptStep(number, ScriptCommand.Hold, Path: words[1], HeldKeys: [], Seconds: holdSeconds);
+                    return true;
+                }
+                if (!TryKeyList(words[1], out var held, out reason))
+                    return false;
                 step = new ScriptStep(number, ScriptCommand.Hold, HeldKeys: held, Seconds: holdSeconds);
                 return true;
             case "wait":

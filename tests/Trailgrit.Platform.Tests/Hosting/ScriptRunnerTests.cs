@@ -105,6 +105,8 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("hold W,Hyperspace,Space 1", "play.txt:2: unknown key Hyperspace")]
     [InlineData("hold W,,Space 1", "play.txt:2: W,,Space has an empty key name")]
     [InlineData("hold W, Space 1", "play.txt:2: hold needs a key and seconds")]
+    [InlineData("hold Canvas/Panel/Hidden 1", "play.txt:2: Canvas/Panel/Hidden is hidden")]
+    [InlineData("hold Canvas/Panel/Button soon", "play.txt:2: soon is not a number of seconds")]
     [InlineData("jump Canvas/Panel/Button", "play.txt:2: unknown command jump")]
     public void A_step_that_cannot_run_stops_the_script_with_one_line_and_exit_code_3(string step, string expected)
     {
