@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Tracks;
@@ -251,8 +251,9 @@ public sealed record RunRecording
             if (buttons >> FrameControls.ButtonCount != 0)
                 throw new UnsoundRecording($"its controls at frame {total + 1} hold gamepad buttons the game does not have");
             var mask = reader.Byte();
-            if ((mask & ~(withMouse ? MouseBit | (MouseBit - 1) : MouseBit - 1)) != 0)
-                throw new UnsoundRecording($"its controls at frame {total + 1} name gamepad axes the game does not have");
+            var known = withMouse ? MouseBit | (MouseBit - 1) : MouseBit - 1;
+            if ((mask & ~known) != 0)
+                throw new UnsoundRecording($"its controls at frame {total + 1} name devices the game does not have");
             axes.Clear();
             for (var axis = 0; axis < AxisCount; axis++)
             {
