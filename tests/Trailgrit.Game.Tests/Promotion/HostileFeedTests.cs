@@ -17,6 +17,13 @@ public sealed class HostileFeedTests
 {
     private static readonly WebLimits Short = new() { RequestTimeout = TimeSpan.FromSeconds(1), TransferTimeout = TimeSpan.FromSeconds(2) };
 
+    /// <summary>
+    /// The slowest attacks would run 30 s and 100 s; an end this soon after the transfer's time-out is the
+    /// time-out's doing. The slack is wide because on a machine busy with other test runs the thread pool
+    /// can start a transfer, and so its clock, seconds late.
+    /// </summary>
+    private static readonly TimeSpan EndSlack = TimeSpan.FromSeconds(6);
+
     /// <summary>A frame the transfer held up would take about as long as a time-out; a loaded machine's frames take far less.</summary>
     private const double StalledFrameSeconds = 0.5;
 
@@ -47,7 +54,7 @@ public sealed class HostileFeedTests
         Assert.True(fixture.Settle(), $"{attack}: still fetching after 10 s");
         var line = Assert.Single(fixture.Host.Log.Lines, l => !l.StartsWith(CrossPromotionManager.PopUpNoAdMessage, StringComparison.Ordinal));
         Assert.Contains(logged, line);
-        Assert.True(clock.Elapsed < Short.TransferTimeout + TimeSpan.FromSeconds(3), $"{attack}: took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.Elapsed < Short.TransferTimeout + EndSlack, $"{attack}: took {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(fixture.LongestFrame < StalledFrameSeconds, $"{attack}: a frame took {fixture.LongestFrame:0.000} s");
         Assert.False(fixture.Manager.IsIconAdReady());
         Assert.Empty(fixture.Links);
