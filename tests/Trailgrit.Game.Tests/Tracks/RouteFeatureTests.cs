@@ -43,8 +43,18 @@ public sealed class RouteFeatureTests
                 Assert.True(size.X > routeLayout.Description.Width, "the water spans the road");
                 break;
             case FeatureKind.Square:
-                var (island, half) = Assert.Single(built.Islands);
-                Assert.True(half >= 5f, $"an island {half * 2f:F1} m across");
+                var square = Assert.Single(built.Squares);
+                var island = square.Centre;
+                Assert.True(square.Radius >= 5f, $"an island {square.Radius * 2f:F1} m across");
+                // It is a roundabout: the island stands where the bend has its centre, not wherever the block round it has most room.
+                var sharpest = Enumerable.Range(0, 101).Select(k => feature.From + (feature.To - feature.From) * k / 100f)
+                    .MaxBy(f => MathF.Abs(routeLayout.CurvatureAt(f)));
+                var bendCentre = routeLayout.PointAt(sharpest) + routeLayout.LeftAt(sharpest) / routeLayout.CurvatureAt(sharpest);
+                Assert.True(Level(island - bendCentre).Length() < 6f, $"the island is {Level(island - bendCentre).Length():F1} m from the bend's centre");
+                // And it is seen: its edge lies just beyond the run-off of the road round it.
+                var (toRoad, road) = layout.NearestRoad(island.X, island.Z);
+                var gap = toRoad - layout.Routes[road].Description.Width * 0.5f - square.Radius;
+                Assert.True(gap < TrackLayout.RunOff + 2f, $"the island's edge is {gap:F1} m from the road's edge");
                 // The road runs round the island: seen from it, the stretch sweeps more than half a turn.
                 var sweep = 0f;
                 var previous = float.NaN;
@@ -57,19 +67,21 @@ public sealed class RouteFeatureTests
                     previous = angle;
                 }
                 Assert.True(MathF.Abs(sweep) > MathF.PI, $"the road sweeps {MathF.Abs(sweep) * 180f / MathF.PI:F0} degrees round the island");
-                // Nothing of the island reaches any road of the place or its run-off.
+                // Nothing solid of the square, turned as it stands, reaches any road of the place or its run-off.
                 foreach (var box in built.Structure!.Blockers)
                     for (var i = -1; i <= 1; i++)
                         for (var j = -1; j <= 1; j++)
                         {
-                            var corner = box.Centre + new Vector3(i * box.Size.X, 0f, j * box.Size.Z) * 0.5f;
+                            var corner = box.Centre + Vector3.Transform(new Vector3(i * box.Size.X, 0f, j * box.Size.Z) * 0.5f, box.Rotation);
                             var (distance, nearest) = layout.NearestRoad(corner.X, corner.Z);
-                            Assert.True(distance > layout.Routes[nearest].Description.Width * 0.5f + TrackLayout.RunOff,
-                                $"island box at ({box.Centre.X:F0}, {box.Centre.Z:F0}) is {distance:F1} m from a road");
+                            Assert.True(nearest < 0 || distance > layout.Routes[nearest].Description.Width * 0.5f + TrackLayout.RunOff,
+                                $"a solid box at ({box.Centre.X:F0}, {box.Centre.Z:F0}) is {distance:F1} m from a road");
                         }
                 break;
         }
     }
+
+    private static Vector3 Level(Vector3 v) => v with { Y = 0f };
 
     private static float FractionAt(RouteLayout route, Vector3 point)
     {

@@ -8,14 +8,17 @@ namespace Trailgrit.Game.Scenes;
 /// <summary>
 /// What stands along a route as its description lists it: the canyon's rock walls, the farm
 /// lane's hedges and gates, the kerbs of a circuit's bends, water lying in a splash, and a town
-/// square's raised island that the road runs round. Walls, hedges and the island stand beyond the
+/// square's roundabout that the road runs round. Walls, hedges and the island stand beyond the
 /// run-off of every road of the place, so a car pushed wide never meets them there; kerbs and
 /// water lie flat and are never solid.
 /// </summary>
 internal static class RouteFeatures
 {
-    /// <summary>The structure of one route's features, the water it lies under and the squares' islands (centre and half their side); worked out once per route.</summary>
-    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water, IReadOnlyList<(Vector3 Centre, float Half)> Islands);
+    /// <summary>The structure of one route's features, the water it lies under and its squares; worked out once per route.</summary>
+    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water, IReadOnlyList<Square> Squares);
+
+    /// <summary>A square with a roundabout: its island's centre on top and radius, how far from the centre the square's paving and houses reach, and its paving.</summary>
+    public sealed record Square(Vector3 Centre, float Radius, float Reach, Mesh Paving);
 
     /// <summary>Metres between a wall's or hedge's face and the run-off's outer edge of the nearest road.</summary>
     public const float Clearance = 1f;
@@ -33,6 +36,15 @@ internal static class RouteFeatures
     private static readonly Color Lawn = new(0.22f, 0.42f, 0.18f);
     private static readonly Color Bronze = new(0.36f, 0.3f, 0.2f);
     private static readonly Color LampGlow = new(1f, 0.86f, 0.55f);
+    private static readonly Color KerbStone = new(0.52f, 0.5f, 0.47f);
+    private static readonly Color Pool = new(0.2f, 0.36f, 0.46f);
+    private static readonly Color Spray = new(0.7f, 0.8f, 0.86f);
+    private static readonly Color Paving = new(0.42f, 0.4f, 0.37f);
+    private static readonly Color WornPaving = new(0.37f, 0.35f, 0.33f);
+    private static readonly Color Plaster = new(0.7f, 0.64f, 0.52f);
+    private static readonly Color Brick = new(0.5f, 0.3f, 0.24f);
+    private static readonly Color Roof = new(0.26f, 0.22f, 0.22f);
+    private static readonly Color Window = new(1f, 0.8f, 0.5f);
     private static readonly Material WaterLook = new(new Color(0.36f, 0.56f, 0.7f, 0.7f), name: "Water");
 
     private static readonly Dictionary<RouteLayout, Built> Cache = new();
@@ -48,12 +60,12 @@ internal static class RouteFeatures
         }
     }
 
-    /// <summary>Whether <paramref name="point"/> lies on a square's island of any route of the place, or within <paramref name="margin"/> of it.</summary>
+    /// <summary>Whether <paramref name="point"/> lies in a square of any route of the place (its island, paving or houses), or within <paramref name="margin"/> of it.</summary>
     public static bool Covers(TrackLayout layout, Vector3 point, float margin)
     {
         foreach (var route in layout.Routes)
-            foreach (var (centre, half) in Of(layout, route).Islands)
-                if (MathF.Abs(point.X - centre.X) < half + margin && MathF.Abs(point.Z - centre.Z) < half + margin)
+            foreach (var square in Of(layout, route).Squares)
+                if (Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(square.Centre.X, square.Centre.Z)) < square.Reach + margin)
                     return true;
         return false;
     }
@@ -72,6 +84,13 @@ internal static class RouteFeatures
             water.Material = WaterLook;
             water.CastsShadows = false;
         }
+        foreach (var square in built.Squares)
+        {
+            var paving = scene.CreateObject("Plaza", parent).AddComponent<MeshRenderer>();
+            paving.Mesh = square.Paving;
+            paving.Material = new Material(Color.White, name: "Plaza");
+            paving.CastsShadows = false;
+        }
     }
 
     // --- Details ------------------------------------------------------------------------------------------
@@ -83,7 +102,7 @@ internal static class RouteFeatures
             return new Built(null, [], []);
         var parts = new StructureParts(Vector3.Zero, Quaternion.Identity);
         var water = new List<WaterSheet>();
-        var islands = new List<(Vector3, float)>();
+        var squares = new List<Square>();
         var random = new Random(route.Index * 7919 + layout.Environment.Name.Length);
         foreach (var feature in features)
         {
@@ -102,12 +121,12 @@ internal static class RouteFeatures
                     water.Add(Splash(route, feature));
                     break;
                 case FeatureKind.Square:
-                    if (Island(parts, layout, route, feature) is { } island)
-                        islands.Add(island);
+                    if (Roundabout(parts, layout, route, feature) is { } square)
+                        squares.Add(square);
                     break;
             }
         }
-        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water, islands);
+        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water, squares);
     }
 
     /// <summary>Rock walls on both sides, a block every few metres of uneven height and set-back.</summary>
@@ -201,68 +220,196 @@ internal static class RouteFeatures
     }
 
     /// <summary>
-    /// The raised island of a square the road runs round: stone kerbed, grassed on top, a statue on
-    /// a column in the middle and a lamp at each corner. It stands at the point within the
-    /// stretch's bounds farthest from every road, as large as the run-off of every road leaves
-    /// room for, and is left out where there is no room for one.
+    /// A town square with a roundabout: a round island at the centre of the bend the stretch sweeps
+    /// round, as large as the run-off of every road leaves room for, kerbed in stone and grassed,
+    /// with a fountain, the lit column and its statue in the middle and lamps round its rim. The
+    /// run-off inside the bend and a strip outside it are paved, and town houses stand beyond the
+    /// outer run-off facing the island. Left out where the bend leaves no room for an island.
     /// </summary>
-    private static (Vector3, float)? Island(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature)
+    private static Square? Roundabout(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature)
     {
-        const float largest = 14f, smallest = 5f, kerb = 0.35f;
-        var (middle, room) = Roomiest(layout, Along(route, feature, 2f).Select(a => route.PointAt(a.Fraction)).ToArray());
-        var half = MathF.Min(largest, room);
-        if (half < smallest)
+        const float smallest = 5f, kerb = 0.35f;
+        var level = BendCentre(route, feature);
+        var (distance, nearest) = layout.NearestRoad(level.X, level.Y);
+        var radius = distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance;
+        if (radius < smallest)
             return null;
-        var corners = (ReadOnlySpan<Vector2>)[new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
         var low = float.MaxValue;
         var high = float.MinValue;
-        foreach (var corner in corners)
+        for (var k = 0; k < 16; k++)
         {
-            var h = layout.Height(middle.X + corner.X * half, middle.Z + corner.Y * half);
+            var (sin, cos) = MathF.SinCos(MathF.Tau * k / 16f);
+            var h = layout.Height(level.X + cos * radius, level.Y + sin * radius);
             low = MathF.Min(low, h);
             high = MathF.Max(high, h);
         }
-        // The island's foot is sunk below the lowest corner, so that its kerb shows all round on a slope.
+        // The island's foot is sunk below the lowest point of its rim, so that its kerb shows all round on a slope.
         var foot = low - 0.3f;
         var top = high + kerb;
-        var centre = middle with { Y = top };
-        parts.Box(middle with { Y = (foot + top) * 0.5f }, new Vector3(half * 2f, top - foot, half * 2f), Stone, solid: true);
-        parts.Box(centre + Vector3.UnitY * 0.02f, new Vector3(half * 2f - 1f, 0.04f, half * 2f - 1f), Lawn);
-        parts.Box(centre + Vector3.UnitY * 0.6f, new Vector3(3f, 1.2f, 3f), Stone, solid: true);
-        // The statue stands high enough on its column to be seen over the cars from the streets round the square.
-        parts.Cylinder(centre + Vector3.UnitY * 4.7f, 0.6f, 7f, Stone, solid: true);
-        parts.LightRing(centre + Vector3.UnitY * 8.1f, 0.68f, 0.25f, LampGlow);
-        parts.Lump(centre + Vector3.UnitY * 9.3f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
-        parts.Lump(centre + Vector3.UnitY * 10.7f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
-        foreach (var corner in corners)
+        var centre = new Vector3(level.X, top, level.Y);
+        var ground = centre with { Y = (foot + top) * 0.5f };
+        parts.Cylinder(ground, radius - 0.6f, top - foot, Stone, segments: 48);
+        // The kerb stones are what a car meets: each a short straight block, so that their corners stay inside the island's round edge.
+        const int stones = 36;
+        var stone = MathF.Tau * (radius - 0.15f) / stones;
+        for (var k = 0; k < stones; k++)
         {
-            var post = centre + new Vector3(corner.X, 0f, corner.Y) * (half - 1.2f);
+            var (sin, cos) = MathF.SinCos(MathF.Tau * (k + 0.5f) / stones);
+            var outward = new Vector3(cos, 0f, sin);
+            parts.Box(ground + outward * (radius - 0.5f), new Vector3(0.7f, top - foot, stone), k % 2 == 0 ? Stone : KerbStone, solid: true,
+                yaw: Yaw(Vector3.Cross(outward, Vector3.UnitY)));
+        }
+        parts.Cylinder(centre + Vector3.UnitY * 0.02f, radius - 0.9f, 0.04f, Lawn, segments: 48);
+        // A fountain round the column's foot: a stone basin with water in it and a jet lit from below.
+        parts.Cylinder(centre + Vector3.UnitY * 0.35f, 4.5f, 0.7f, Stone, solid: true, segments: 32);
+        parts.Cylinder(centre + Vector3.UnitY * 0.72f, 4.1f, 0.04f, Pool, segments: 32);
+        parts.Cylinder(centre + Vector3.UnitY * 0.9f, 1.6f, 1.1f, Stone, solid: true);
+        parts.Lump(centre + Vector3.UnitY * 1.2f, new Vector3(2.6f, 0.5f, 2.6f), Spray);
+        // The statue stands high enough on its column to be seen over the cars from the streets round the square.
+        parts.Cylinder(centre + Vector3.UnitY * 4.9f, 0.6f, 7f, Stone, solid: true);
+        parts.LightRing(centre + Vector3.UnitY * 8.3f, 0.68f, 0.25f, LampGlow);
+        parts.Lump(centre + Vector3.UnitY * 9.5f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
+        parts.Lump(centre + Vector3.UnitY * 10.9f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
+        var lamps = Math.Max(4, (int)(MathF.Tau * radius / 12f));
+        for (var k = 0; k < lamps; k++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * k / lamps);
+            var post = centre + new Vector3(cos, 0f, sin) * (radius - 1.8f);
             parts.Box(post + Vector3.UnitY * 2f, new Vector3(0.2f, 4f, 0.2f), Bronze, solid: true);
             parts.Light(post + Vector3.UnitY * 4.2f, new Vector3(0.6f, 0.6f, 0.6f), LampGlow);
         }
-        return (centre, half);
+        var (paving, reach) = Plaza(layout, level, radius);
+        reach = MathF.Max(reach, TownHouses(parts, layout, level, reach));
+        return new Square(centre, radius, reach, paving);
     }
 
-    /// <summary>The point inside the bounds of <paramref name="points"/>, searched every two metres, farthest from the run-off of every road, and half the side of the largest square there that keeps <see cref="Clearance"/> from it.</summary>
-    private static (Vector3 Point, float Half) Roomiest(TrackLayout layout, Vector3[] points)
+    /// <summary>
+    /// The centre of the stretch's main bend: where the sharpest part of it, the samples bending the
+    /// way the stretch turns most and at least half as sharply as its sharpest, has its centres of curvature on average.
+    /// </summary>
+    private static Vector2 BendCentre(RouteLayout route, RouteFeature feature)
     {
-        const float step = 2f;
-        var (minX, maxX) = (points.Min(p => p.X), points.Max(p => p.X));
-        var (minZ, maxZ) = (points.Min(p => p.Z), points.Max(p => p.Z));
-        var best = (Point: points[0], Half: float.MinValue);
-        for (var x = minX; x <= maxX; x += step)
+        var bends = Along(route, feature, 2f).Select(a => (a.Fraction, a.Left, Curvature: route.CurvatureAt(a.Fraction))).ToArray();
+        var turn = MathF.Sign(bends.Sum(b => b.Curvature));
+        var sharpest = bends.Max(b => b.Curvature * turn);
+        var sum = Vector2.Zero;
+        var count = 0;
+        foreach (var (fraction, left, curvature) in bends)
         {
-            for (var z = minZ; z <= maxZ; z += step)
+            if (curvature * turn < sharpest * 0.5f)
+                continue;
+            var centre = route.PointAt(fraction) + left / curvature;
+            sum += new Vector2(centre.X, centre.Z);
+            count++;
+        }
+        return sum / count;
+    }
+
+    /// <summary>
+    /// Paving round the island, spoke by spoke: from under its kerb out to the edge of the road
+    /// round it, and beyond that road across its run-off; and how far from the centre the paving reaches.
+    /// </summary>
+    private static (Mesh Mesh, float Reach) Plaza(TrackLayout layout, Vector2 centre, float island)
+    {
+        const int spokes = 180, rows = 8;
+        const float step = 0.5f, lift = 0.05f, apronWidth = TrackLayout.RunOff + Clearance + 3f;
+        var spans = new (float From, float To)[spokes][];
+        var reach = island;
+        for (var k = 0; k < spokes; k++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * k / spokes);
+            var outward = new Vector2(cos, sin);
+            var inner = island - 0.3f;
+            var r = inner;
+            while (OffRoad(layout, centre + outward * r) > 0.3f && r < inner + apronWidth)
+                r += step;
+            var apron = (inner, r - step);
+            if (r >= inner + apronWidth)
             {
-                var (distance, nearest) = layout.NearestRoad(x, z);
-                var beyond = nearest < 0 ? float.MaxValue : distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance;
-                // A square's corners reach farthest from its middle.
-                var half = beyond / MathF.Sqrt(2f);
-                if (half > best.Half)
-                    best = (new Vector3(x, layout.Height(x, z), z), half);
+                // Between the roads into the bend there is no road round this side: the paving ends with the run-off.
+                spans[k] = [apron, (r, r)];
+                reach = MathF.Max(reach, r);
+                continue;
+            }
+            while (OffRoad(layout, centre + outward * r) <= 0.3f)
+                r += step;
+            var from = r;
+            while (OffRoad(layout, centre + outward * r) is > 0.3f and < TrackLayout.RunOff)
+                r += step;
+            spans[k] = [apron, (from, r - step)];
+            reach = MathF.Max(reach, r);
+        }
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colours = new List<Color>();
+        var indices = new List<int>();
+        for (var span = 0; span < 2; span++)
+        {
+            for (var k = 0; k < spokes; k++)
+            {
+                var first = positions.Count;
+                foreach (var spoke in (ReadOnlySpan<int>)[k, (k + 1) % spokes])
+                {
+                    var (sin, cos) = MathF.SinCos(MathF.Tau * spoke / spokes);
+                    var (from, to) = spans[spoke][span];
+                    for (var row = 0; row <= rows; row++)
+                    {
+                        var p = centre + new Vector2(cos, sin) * (from + (to - from) * row / rows);
+                        positions.Add(new Vector3(p.X, layout.Height(p.X, p.Y) + lift, p.Y));
+                        normals.Add(Vector3.UnitY);
+                        colours.Add((spoke / 3 + row) % 2 == 0 ? Paving : WornPaving);
+                    }
+                }
+                if (spans[k][span].To <= spans[k][span].From || spans[(k + 1) % spokes][span].To <= spans[(k + 1) % spokes][span].From)
+                    continue;
+                for (var row = 0; row < rows; row++)
+                {
+                    var a = first + row;
+                    var b = first + rows + 1 + row;
+                    indices.AddRange([a, a + 1, b + 1, a, b + 1, b]);
+                }
             }
         }
-        return best;
+        return (new Mesh([.. positions], [.. normals], [.. indices], [.. colours], name: "Plaza"), reach);
+    }
+
+    /// <summary>Metres from a level point to the edge of the nearest road, negative on it.</summary>
+    private static float OffRoad(TrackLayout layout, Vector2 point)
+    {
+        var (distance, nearest) = layout.NearestRoad(point.X, point.Y);
+        return nearest < 0 ? float.MaxValue : distance - layout.Routes[nearest].Description.Width * 0.5f;
+    }
+
+    /// <summary>A ring of town houses round the square, each facing the island and lit at its windows, left out where a road's run-off needs the ground; how far from the centre they reach.</summary>
+    private static float TownHouses(StructureParts parts, TrackLayout layout, Vector2 centre, float plaza)
+    {
+        const int houses = 18;
+        const float depth = 9f, width = 11f;
+        var reach = 0f;
+        for (var k = 0; k < houses; k++)
+        {
+            var angle = MathF.Tau * (k + 0.5f) / houses;
+            var (sin, cos) = MathF.SinCos(angle);
+            var facing = new Vector3(-cos, 0f, -sin);
+            var ring = plaza + 1f + depth * 0.5f;
+            var level = centre + new Vector2(cos, sin) * ring;
+            var middle = new Vector3(level.X, 0f, level.Y);
+            var size = new Vector3(width, 8f + 5f * ((k * 7) % 5) / 4f, depth);
+            if (!Clear(layout, middle, facing, size))
+                continue;
+            var ground = layout.Height(level.X, level.Y);
+            var yaw = Yaw(facing);
+            parts.Box(middle with { Y = ground - 1f + (size.Y + 1f) * 0.5f }, size with { Y = size.Y + 1f }, k % 3 == 0 ? Plaster : k % 3 == 1 ? Brick : Stone, solid: true, yaw: yaw);
+            parts.Box(middle with { Y = ground + size.Y + 0.6f }, new Vector3(width + 0.4f, 1.2f, depth + 0.4f), Roof, yaw: yaw);
+            var across = Vector3.Cross(facing, Vector3.UnitY);
+            var front = middle + facing * (depth * 0.5f + 0.05f);
+            for (var floor = 0; floor < (int)(size.Y / 3.2f); floor++)
+                for (var window = -1; window <= 1; window++)
+                    if ((floor + window + k) % 4 != 0)
+                        parts.Light((front + across * (window * 3.2f)) with { Y = ground + 2f + floor * 3.2f }, new Vector3(1.4f, 1.6f, 0.1f), Window, yaw);
+            reach = MathF.Max(reach, ring + MathF.Sqrt(depth * depth + width * width) * 0.5f);
+        }
+        return reach;
     }
 
     /// <summary>Points every <paramref name="step"/> metres along a feature's part of the route: fraction, direction and left.</summary>
