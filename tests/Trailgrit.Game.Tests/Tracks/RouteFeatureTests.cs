@@ -47,13 +47,10 @@ public sealed class RouteFeatureTests
                 var island = square.Centre;
                 Assert.True(square.Radius >= 5f, $"an island {square.Radius * 2f:F1} m across");
                 // It is a roundabout: the island stands where the bend has its centre, not wherever the block round it has most room.
-                var sharpest = Enumerable.Range(0, 101).Select(k => feature.From + (feature.To - feature.From) * k / 100f)
-                    .MaxBy(f => MathF.Abs(routeLayout.CurvatureAt(f)));
-                var bendCentre = routeLayout.PointAt(sharpest) + routeLayout.LeftAt(sharpest) / routeLayout.CurvatureAt(sharpest);
+                var bendCentre = BendCentre(routeLayout, feature);
                 Assert.True(Level(island - bendCentre).Length() < 6f, $"the island is {Level(island - bendCentre).Length():F1} m from the bend's centre");
                 // And it is seen: its edge lies just beyond the run-off of the road round it.
-                var (toRoad, road) = layout.NearestRoad(island.X, island.Z);
-                var gap = toRoad - layout.Routes[road].Description.Width * 0.5f - square.Radius;
+                var gap = layout.Routes.Min(r => r.Centre.Min(c => Level(c - island).Length()) - r.Description.Width * 0.5f) - square.Radius;
                 Assert.True(gap < TrackLayout.RunOff + 2f, $"the island's edge is {gap:F1} m from the road's edge");
                 // The road runs round the island: seen from it, the stretch sweeps more than half a turn.
                 var sweep = 0f;
@@ -79,6 +76,33 @@ public sealed class RouteFeatureTests
                         }
                 break;
         }
+    }
+
+    /// <summary>The centre of the circle that fits best, by least squares, the points of the stretch that bend the way it turns most, within a half of its sharpest.</summary>
+    private static Vector3 BendCentre(RouteLayout route, RouteFeature feature)
+    {
+        var fractions = Enumerable.Range(0, 201).Select(k => feature.From + (feature.To - feature.From) * k / 200f).ToArray();
+        var turn = MathF.Sign(fractions.Sum(route.CurvatureAt));
+        var sharpest = fractions.Max(f => route.CurvatureAt(f) * turn);
+        var points = fractions.Where(f => route.CurvatureAt(f) * turn > sharpest * 0.5f).Select(route.PointAt).ToArray();
+        // x² + z² + a x + b z + c = 0 through the points: the normal equations of a, b and c.
+        var m = new double[3, 4];
+        foreach (var p in points)
+        {
+            double[] row = [p.X, p.Z, 1.0, -(p.X * (double)p.X + p.Z * (double)p.Z)];
+            for (var i = 0; i < 3; i++)
+                for (var j = 0; j < 4; j++)
+                    m[i, j] += row[i] * row[j];
+        }
+        for (var i = 0; i < 3; i++)
+            for (var k = 0; k < 3; k++)
+                if (k != i)
+                {
+                    var factor = m[k, i] / m[i, i];
+                    for (var j = 0; j < 4; j++)
+                        m[k, j] -= factor * m[i, j];
+                }
+        return new Vector3((float)(-m[0, 3] / m[0, 0] / 2.0), 0f, (float)(-m[1, 3] / m[1, 1] / 2.0));
     }
 
     private static Vector3 Level(Vector3 v) => v with { Y = 0f };

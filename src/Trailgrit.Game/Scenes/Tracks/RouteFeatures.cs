@@ -230,8 +230,7 @@ internal static class RouteFeatures
     {
         const float smallest = 5f, kerb = 0.35f;
         var level = BendCentre(route, feature);
-        var (distance, nearest) = layout.NearestRoad(level.X, level.Y);
-        var radius = distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance;
+        var radius = ToRoadEdge(layout, level) - TrackLayout.RunOff - Clearance;
         if (radius < smallest)
             return null;
         var low = float.MaxValue;
@@ -371,6 +370,19 @@ internal static class RouteFeatures
             }
         }
         return (new Mesh([.. positions], [.. normals], [.. indices], [.. colours], name: "Plaza"), reach);
+    }
+
+    /// <summary>Metres from a level point to the edge of the nearest road of the place, however far off that road is.</summary>
+    private static float ToRoadEdge(TrackLayout layout, Vector2 point)
+    {
+        var nearest = float.MaxValue;
+        foreach (var route in layout.Routes)
+        {
+            var line = route.Centre;
+            var closest = line.Min(c => Vector2.DistanceSquared(point, new Vector2(c.X, c.Z)));
+            nearest = MathF.Min(nearest, MathF.Sqrt(closest) - route.Description.Width * 0.5f);
+        }
+        return nearest;
     }
 
     /// <summary>Metres from a level point to the edge of the nearest road, negative on it.</summary>
