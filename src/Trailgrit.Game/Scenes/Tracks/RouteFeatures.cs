@@ -17,8 +17,8 @@ internal static class RouteFeatures
     /// <summary>The structure of one route's features, the water it lies under and its squares; worked out once per route.</summary>
     public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water, IReadOnlyList<Square> Squares);
 
-    /// <summary>A square with a roundabout: its island's centre on top and radius, how far from the centre the square's paving and houses reach, and its paving.</summary>
-    public sealed record Square(Vector3 Centre, float Radius, float Reach, Mesh Paving);
+    /// <summary>A square with a roundabout: its island's centre on the ground and radius, how far from the centre the square's paving and houses reach, its lawn and paving, and the light its lamps throw on the ground at night.</summary>
+    public sealed record Square(Vector3 Centre, float Radius, float Reach, Mesh Paving, Mesh LightPools);
 
     /// <summary>Metres between a wall's or hedge's face and the run-off's outer edge of the nearest road.</summary>
     public const float Clearance = 1f;
@@ -34,6 +34,7 @@ internal static class RouteFeatures
     private static readonly Color KerbWhite = new(0.92f, 0.92f, 0.9f);
     private static readonly Color Stone = new(0.62f, 0.6f, 0.56f);
     private static readonly Color Lawn = new(0.22f, 0.42f, 0.18f);
+    private static readonly Color DarkLawn = new(0.19f, 0.37f, 0.16f);
     private static readonly Color Bronze = new(0.36f, 0.3f, 0.2f);
     private static readonly Color LampGlow = new(1f, 0.86f, 0.55f);
     private static readonly Color KerbStone = new(0.52f, 0.5f, 0.47f);
@@ -90,6 +91,12 @@ internal static class RouteFeatures
             paving.Mesh = square.Paving;
             paving.Material = new Material(Color.White, name: "Plaza");
             paving.CastsShadows = false;
+            if (!layout.Environment.Night)
+                continue;
+            var pools = scene.CreateObject("LampLight", parent).AddComponent<MeshRenderer>();
+            pools.Mesh = square.LightPools;
+            pools.Material = new Material(new Color(1f, 0.82f, 0.45f, 0.34f), name: "LampLight") { Unlit = true };
+            pools.CastsShadows = false;
         }
     }
 
@@ -222,7 +229,7 @@ internal static class RouteFeatures
     /// <summary>
     /// A town square with a roundabout: a round island at the centre of the bend the stretch sweeps
     /// round, as large as the run-off of every road leaves room for, kerbed in stone and grassed,
-    /// with a fountain, the lit column and its statue in the middle and lamps round its rim. The
+    /// with a fountain, the lit column and its statue in the middle, a ring of trees and lamps round its rim. The
     /// run-off inside the bend and a strip outside it are paved, and town houses stand beyond the
     /// outer run-off facing the island. Left out where the bend leaves no room for an island.
     /// </summary>
@@ -233,53 +240,68 @@ internal static class RouteFeatures
         var radius = ToRoadEdge(layout, level) - TrackLayout.RunOff - Clearance;
         if (radius < smallest)
             return null;
-        var low = float.MaxValue;
-        var high = float.MinValue;
-        for (var k = 0; k < 16; k++)
-        {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * k / 16f);
-            var h = layout.Height(level.X + cos * radius, level.Y + sin * radius);
-            low = MathF.Min(low, h);
-            high = MathF.Max(high, h);
-        }
-        // The island's foot is sunk below the lowest point of its rim, so that its kerb shows all round on a slope.
-        var foot = low - 0.3f;
-        var top = high + kerb;
-        var centre = new Vector3(level.X, top, level.Y);
-        var ground = centre with { Y = (foot + top) * 0.5f };
-        parts.Cylinder(ground, radius - 0.6f, top - foot, Stone, segments: 48);
-        // The kerb stones are what a car meets: each a short straight block, so that their corners stay inside the island's round edge.
-        const int stones = 36;
+        var centre = new Vector3(level.X, layout.Height(level.X, level.Y), level.Y);
+        // The kerb stones are what a car meets: each a short straight block on the ground where it
+        // stands, sunk a little so that it shows all round on a slope, its corners inside the island's round edge.
+        var stones = (int)(MathF.Tau * radius / 3f);
         var stone = MathF.Tau * (radius - 0.15f) / stones;
         for (var k = 0; k < stones; k++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * (k + 0.5f) / stones);
-            var outward = new Vector3(cos, 0f, sin);
-            parts.Box(ground + outward * (radius - 0.5f), new Vector3(0.7f, top - foot, stone), k % 2 == 0 ? Stone : KerbStone, solid: true,
-                yaw: Yaw(Vector3.Cross(outward, Vector3.UnitY)));
+            var outward = Outward(MathF.Tau * (k + 0.5f) / stones);
+            var at = centre + outward * (radius - 0.5f);
+            var ground = layout.Height(at.X, at.Z);
+            var yaw = Yaw(Vector3.Cross(outward, Vector3.UnitY));
+            parts.Box(at with { Y = ground + (kerb - 0.3f) * 0.5f }, new Vector3(0.7f, kerb + 0.3f, stone), k % 2 == 0 ? Stone : KerbStone, solid: true, yaw: yaw);
+            // Studs of light along the kerb draw the island's round edge in the dark.
+            if (k % 2 == 0)
+                parts.Light(at with { Y = ground + kerb + 0.03f }, new Vector3(0.25f, 0.06f, 0.25f), LampGlow, yaw);
         }
-        parts.Cylinder(centre + Vector3.UnitY * 0.02f, radius - 0.9f, 0.04f, Lawn, segments: 48);
-        // A fountain round the column's foot: a stone basin with water in it and a jet lit from below.
-        parts.Cylinder(centre + Vector3.UnitY * 0.35f, 4.5f, 0.7f, Stone, solid: true, segments: 32);
-        parts.Cylinder(centre + Vector3.UnitY * 0.72f, 4.1f, 0.04f, Pool, segments: 32);
-        parts.Cylinder(centre + Vector3.UnitY * 0.9f, 1.6f, 1.1f, Stone, solid: true);
-        parts.Lump(centre + Vector3.UnitY * 1.2f, new Vector3(2.6f, 0.5f, 2.6f), Spray);
+        // A fountain round the column's foot: a stone basin with water in it and spray over the jets.
+        parts.Cylinder(centre + Vector3.UnitY * 0.55f, 4.5f, 0.7f, Stone, solid: true, segments: 32);
+        parts.Cylinder(centre + Vector3.UnitY * 0.92f, 4.1f, 0.04f, Pool, segments: 32);
+        parts.Cylinder(centre + Vector3.UnitY * 1.1f, 1.6f, 1.1f, Stone, solid: true);
+        parts.Lump(centre + Vector3.UnitY * 1.4f, new Vector3(2.6f, 0.5f, 2.6f), Spray);
         // The statue stands high enough on its column to be seen over the cars from the streets round the square.
-        parts.Cylinder(centre + Vector3.UnitY * 4.9f, 0.6f, 7f, Stone, solid: true);
-        parts.LightRing(centre + Vector3.UnitY * 8.3f, 0.68f, 0.25f, LampGlow);
-        parts.Lump(centre + Vector3.UnitY * 9.5f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
-        parts.Lump(centre + Vector3.UnitY * 10.9f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
-        var lamps = Math.Max(4, (int)(MathF.Tau * radius / 12f));
-        for (var k = 0; k < lamps; k++)
+        parts.Cylinder(centre + Vector3.UnitY * 5.1f, 0.6f, 7f, Stone, solid: true);
+        parts.LightRing(centre + Vector3.UnitY * 8.5f, 0.68f, 0.25f, LampGlow);
+        parts.Lump(centre + Vector3.UnitY * 9.7f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
+        parts.Lump(centre + Vector3.UnitY * 11.1f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
+        // Lamps round the rim lean out over the kerb, lighting it and the road's edge.
+        var lamps = new List<PropPlacer.PlacedProp>();
+        var count = Math.Max(4, (int)(MathF.Tau * radius / 14f));
+        for (var k = 0; k < count; k++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * k / lamps);
-            var post = centre + new Vector3(cos, 0f, sin) * (radius - 1.8f);
-            parts.Box(post + Vector3.UnitY * 2f, new Vector3(0.2f, 4f, 0.2f), Bronze, solid: true);
-            parts.Light(post + Vector3.UnitY * 4.2f, new Vector3(0.6f, 0.6f, 0.6f), LampGlow);
+            var outward = Outward(MathF.Tau * k / count);
+            var post = centre + outward * (radius - 2.2f);
+            post.Y = layout.Height(post.X, post.Z);
+            parts.Box(post + Vector3.UnitY * 2.2f, new Vector3(0.2f, 4.4f, 0.2f), Bronze, solid: true);
+            parts.Box(post + outward * 0.7f + Vector3.UnitY * 4.4f, new Vector3(0.1f, 0.1f, 1.4f), Bronze, yaw: Yaw(outward));
+            parts.Light(post + outward * 1.4f + Vector3.UnitY * 4.2f, new Vector3(0.7f, 0.45f, 0.7f), LampGlow);
+            lamps.Add(new PropPlacer.PlacedProp(PropKind.StreetLamp, post, MathUtil.LookRotation(outward, Vector3.UnitY), 1f, Solid: true));
         }
-        var (paving, reach) = Plaza(layout, level, radius);
+        // A ring of trees halfway in stands against the sky over the lawn, so that the island reads as a park from the road.
+        var trees = Math.Max(5, (int)(MathF.Tau * radius * 0.55f / 16f));
+        for (var k = 0; k < trees; k++)
+        {
+            var at = centre + Outward(MathF.Tau * (k + 0.5f) / trees) * (radius * 0.55f);
+            at.Y = layout.Height(at.X, at.Z);
+            var height = 3.2f + k % 3 * 0.6f;
+            parts.Cylinder(at + Vector3.UnitY * (height * 0.5f), 0.25f, height, Timber, solid: true, segments: 8);
+            parts.Lump(at + Vector3.UnitY * (height + 1.6f), new Vector3(2.4f, 2.8f, 2.4f), Hedge);
+        }
+        var sheet = new Sheet();
+        sheet.Add(layout, level, [.. Enumerable.Repeat((0f, radius - 0.6f), Spokes)], kerb - 0.05f, 24, Lawn, DarkLawn);
+        var (spans, reach) = Plaza(layout, level, radius);
+        foreach (var span in spans)
+            sheet.Add(layout, level, span, 0.05f, 8, Paving, WornPaving);
         reach = MathF.Max(reach, TownHouses(parts, layout, level, reach));
-        return new Square(centre, radius, reach, paving);
+        return new Square(centre, radius, reach, sheet.ToMesh("Plaza"), TrackMeshes.LightPools(layout, lamps));
+    }
+
+    private static Vector3 Outward(float angle)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector3(cos, 0f, sin);
     }
 
     /// <summary>
@@ -308,25 +330,25 @@ internal static class RouteFeatures
     /// Paving round the island, spoke by spoke: from under its kerb out to the edge of the road
     /// round it, and beyond that road across its run-off; and how far from the centre the paving reaches.
     /// </summary>
-    private static (Mesh Mesh, float Reach) Plaza(TrackLayout layout, Vector2 centre, float island)
+    private static ((float From, float To)[][] Spans, float Reach) Plaza(TrackLayout layout, Vector2 centre, float island)
     {
-        const int spokes = 180, rows = 8;
-        const float step = 0.5f, lift = 0.05f, apronWidth = TrackLayout.RunOff + Clearance + 3f;
-        var spans = new (float From, float To)[spokes][];
+        const float step = 0.5f, apronWidth = TrackLayout.RunOff + Clearance + 3f;
+        var apron = new (float From, float To)[Spokes];
+        var beyond = new (float From, float To)[Spokes];
         var reach = island;
-        for (var k = 0; k < spokes; k++)
+        for (var k = 0; k < Spokes; k++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * k / spokes);
+            var (sin, cos) = MathF.SinCos(MathF.Tau * k / Spokes);
             var outward = new Vector2(cos, sin);
             var inner = island - 0.3f;
             var r = inner;
             while (OffRoad(layout, centre + outward * r) > 0.3f && r < inner + apronWidth)
                 r += step;
-            var apron = (inner, r - step);
+            apron[k] = (inner, r - step);
             if (r >= inner + apronWidth)
             {
                 // Between the roads into the bend there is no road round this side: the paving ends with the run-off.
-                spans[k] = [apron, (r, r)];
+                beyond[k] = (r, r);
                 reach = MathF.Max(reach, r);
                 continue;
             }
@@ -335,41 +357,10 @@ internal static class RouteFeatures
             var from = r;
             while (OffRoad(layout, centre + outward * r) is > 0.3f and < TrackLayout.RunOff)
                 r += step;
-            spans[k] = [apron, (from, r - step)];
+            beyond[k] = (from, r - step);
             reach = MathF.Max(reach, r);
         }
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colours = new List<Color>();
-        var indices = new List<int>();
-        for (var span = 0; span < 2; span++)
-        {
-            for (var k = 0; k < spokes; k++)
-            {
-                var first = positions.Count;
-                foreach (var spoke in (ReadOnlySpan<int>)[k, (k + 1) % spokes])
-                {
-                    var (sin, cos) = MathF.SinCos(MathF.Tau * spoke / spokes);
-                    var (from, to) = spans[spoke][span];
-                    for (var row = 0; row <= rows; row++)
-                    {
-                        var p = centre + new Vector2(cos, sin) * (from + (to - from) * row / rows);
-                        positions.Add(new Vector3(p.X, layout.Height(p.X, p.Y) + lift, p.Y));
-                        normals.Add(Vector3.UnitY);
-                        colours.Add((spoke / 3 + row) % 2 == 0 ? Paving : WornPaving);
-                    }
-                }
-                if (spans[k][span].To <= spans[k][span].From || spans[(k + 1) % spokes][span].To <= spans[(k + 1) % spokes][span].From)
-                    continue;
-                for (var row = 0; row < rows; row++)
-                {
-                    var a = first + row;
-                    var b = first + rows + 1 + row;
-                    indices.AddRange([a, a + 1, b + 1, a, b + 1, b]);
-                }
-            }
-        }
-        return (new Mesh([.. positions], [.. normals], [.. indices], [.. colours], name: "Plaza"), reach);
+        return ([apron, beyond], reach);
     }
 
     /// <summary>Metres from a level point to the edge of the nearest road of the place, however far off that road is.</summary>
@@ -453,4 +444,46 @@ internal static class RouteFeatures
     }
 
     private static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
+
+    /// <summary>Spokes round a square's centre that its lawn and paving are laid along.</summary>
+    private const int Spokes = 180;
+
+    /// <summary>Ground cover round a square's centre laid over the land: between each spoke's span and the next one's, in rings of two colours.</summary>
+    private sealed class Sheet
+    {
+        private readonly List<Vector3> _positions = [];
+        private readonly List<Color> _colours = [];
+        private readonly List<int> _indices = [];
+
+        /// <summary>One band, <paramref name="lift"/> metres over the land, from each spoke's span to the next; a spoke with an empty span leaves a gap either side of it.</summary>
+        public void Add(TrackLayout layout, Vector2 centre, (float From, float To)[] spans, float lift, int rows, Color colour, Color other)
+        {
+            for (var k = 0; k < Spokes; k++)
+            {
+                var next = (k + 1) % Spokes;
+                if (spans[k].To <= spans[k].From || spans[next].To <= spans[next].From)
+                    continue;
+                var first = _positions.Count;
+                foreach (var spoke in (ReadOnlySpan<int>)[k, next])
+                {
+                    var (sin, cos) = MathF.SinCos(MathF.Tau * spoke / Spokes);
+                    var (from, to) = spans[spoke];
+                    for (var row = 0; row <= rows; row++)
+                    {
+                        var p = centre + new Vector2(cos, sin) * (from + (to - from) * row / rows);
+                        _positions.Add(new Vector3(p.X, layout.Height(p.X, p.Y) + lift, p.Y));
+                        _colours.Add((k / 3 + row) % 2 == 0 ? colour : other);
+                    }
+                }
+                for (var row = 0; row < rows; row++)
+                {
+                    var a = first + row;
+                    var b = first + rows + 1 + row;
+                    _indices.AddRange([a, b + 1, a + 1, a, b, b + 1]);
+                }
+            }
+        }
+
+        public Mesh ToMesh(string name) => new([.. _positions], [.. _positions.Select(_ => Vector3.UnitY)], [.. _indices], [.. _colours], name: name);
+    }
 }
