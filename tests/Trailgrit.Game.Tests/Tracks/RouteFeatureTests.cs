@@ -78,6 +78,36 @@ public sealed class RouteFeatureTests
         }
     }
 
+    [Fact]
+    public void No_strewn_prop_stands_on_a_square_s_island_or_in_its_houses()
+    {
+        var squares = 0;
+        foreach (var environment in TrackEnvironments.All)
+        {
+            var layout = TrackLayout.Of(environment);
+            var props = PropPlacer.Place(layout);
+            foreach (var route in layout.Routes)
+            {
+                var built = RouteFeatures.Of(layout, route);
+                foreach (var square in built.Squares)
+                {
+                    squares++;
+                    Assert.DoesNotContain(props, p => Level(p.Position - square.Centre).Length() < square.Radius + 1f);
+                    foreach (var box in built.Structure!.Blockers)
+                    {
+                        var inside = props.Where(p =>
+                        {
+                            var local = Vector3.Transform(Level(p.Position - box.Centre), Quaternion.Inverse(box.Rotation));
+                            return MathF.Abs(local.X) < box.Size.X * 0.5f + 1f && MathF.Abs(local.Z) < box.Size.Z * 0.5f + 1f;
+                        });
+                        Assert.True(!inside.Any(), $"{string.Join(", ", inside.Select(p => p.Kind))} inside the box at ({box.Centre.X:F0}, {box.Centre.Z:F0})");
+                    }
+                }
+            }
+        }
+        Assert.True(squares > 0, "a place has a square");
+    }
+
     /// <summary>The centre of the circle that fits best, by least squares, the points of the stretch that bend the way it turns most, within a half of its sharpest.</summary>
     private static Vector3 BendCentre(RouteLayout route, RouteFeature feature)
     {

@@ -383,7 +383,7 @@ internal static class RouteFeatures
         return nearest < 0 ? float.MaxValue : distance - layout.Routes[nearest].Description.Width * 0.5f;
     }
 
-    /// <summary>A ring of town houses round the square, each facing the island and lit at its windows, left out where a road's run-off needs the ground; how far from the centre they reach.</summary>
+    /// <summary>A ring of town houses round the square, each facing the island and lit at its windows, left out where a road's run-off or a landmark needs the ground; how far from the centre they reach.</summary>
     private static float TownHouses(StructureParts parts, TrackLayout layout, Vector2 centre, float plaza)
     {
         const int houses = 18;
@@ -398,7 +398,7 @@ internal static class RouteFeatures
             var level = centre + new Vector2(cos, sin) * ring;
             var middle = new Vector3(level.X, 0f, level.Y);
             var size = new Vector3(width, 8f + 5f * ((k * 7) % 5) / 4f, depth);
-            if (!Clear(layout, middle, facing, size))
+            if (!Clear(layout, middle, facing, size) || Landmarks.Covers(layout, middle, width))
                 continue;
             var ground = layout.Height(level.X, level.Y);
             var yaw = Yaw(facing);
