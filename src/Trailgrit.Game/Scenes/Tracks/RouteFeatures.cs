@@ -332,7 +332,7 @@ internal static class RouteFeatures
     /// </summary>
     private static ((float From, float To)[][] Spans, float Reach) Plaza(TrackLayout layout, Vector2 centre, float island)
     {
-        const float step = 0.5f, apronWidth = TrackLayout.RunOff + Clearance + 3f;
+        const float edge = 0.3f, apronWidth = TrackLayout.RunOff + Clearance + 3f;
         var apron = new (float From, float To)[Spokes];
         var beyond = new (float From, float To)[Spokes];
         var reach = island;
@@ -341,26 +341,41 @@ internal static class RouteFeatures
             var (sin, cos) = MathF.SinCos(MathF.Tau * k / Spokes);
             var outward = new Vector2(cos, sin);
             var inner = island - 0.3f;
-            var r = inner;
-            while (OffRoad(layout, centre + outward * r) > 0.3f && r < inner + apronWidth)
-                r += step;
-            apron[k] = (inner, r - step);
-            if (r >= inner + apronWidth)
+            var limit = inner + apronWidth;
+            var r = Leave(layout, centre, outward, inner, edge, float.PositiveInfinity, limit);
+            apron[k] = (inner, r);
+            if (r >= limit)
             {
                 // Between the roads into the bend there is no road round this side: the paving ends with the run-off.
                 beyond[k] = (r, r);
                 reach = MathF.Max(reach, r);
                 continue;
             }
-            while (OffRoad(layout, centre + outward * r) <= 0.3f)
-                r += step;
-            var from = r;
-            while (OffRoad(layout, centre + outward * r) is > 0.3f and < TrackLayout.RunOff)
-                r += step;
-            beyond[k] = (from, r - step);
+            var from = Leave(layout, centre, outward, r, float.NegativeInfinity, edge, float.PositiveInfinity);
+            r = Leave(layout, centre, outward, from, edge, TrackLayout.RunOff, float.PositiveInfinity);
+            beyond[k] = (from, r);
             reach = MathF.Max(reach, r);
         }
         return ([apron, beyond], reach);
+    }
+
+    /// <summary>
+    /// How far out along a spoke from <paramref name="from"/> the distance to the nearest road's edge
+    /// stays between <paramref name="low"/> and <paramref name="high"/>, up to <paramref name="limit"/>. That
+    /// distance changes no faster than the spoke runs, so each step goes as far as its margin allows.
+    /// </summary>
+    private static float Leave(TrackLayout layout, Vector2 centre, Vector2 outward, float from, float low, float high, float limit)
+    {
+        const float finest = 0.05f, longest = 5f;
+        var r = from;
+        while (r < limit)
+        {
+            var off = OffRoad(layout, centre + outward * r);
+            if (off <= low || off >= high)
+                break;
+            r += Math.Clamp(MathF.Min(off - low, high - off), finest, longest);
+        }
+        return MathF.Min(r, limit);
     }
 
     /// <summary>Metres from a level point to the edge of the nearest road of the place, however far off that road is.</summary>
