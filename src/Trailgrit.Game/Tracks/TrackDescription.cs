@@ -113,7 +113,7 @@ public enum FeatureKind
     /// <summary>Red and white kerbs on both edges wherever the road bends sharply.</summary>
     Kerbs,
 
-    /// <summary>A town square the stretch runs round, with a raised island and a statue in its middle.</summary>
+    /// <summary>A town square with a roundabout the stretch sweeps round: a round island with a fountain and a statue at the bend's centre.</summary>
     Square,
 }
 

@@ -43,8 +43,15 @@ public sealed class RouteFeatureTests
                 Assert.True(size.X > routeLayout.Description.Width, "the water spans the road");
                 break;
             case FeatureKind.Square:
-                var (island, half) = Assert.Single(built.Islands);
-                Assert.True(half >= 5f, $"an island {half * 2f:F1} m across");
+                var square = Assert.Single(built.Squares);
+                var island = square.Centre;
+                Assert.True(square.Radius >= 5f, $"an island {square.Radius * 2f:F1} m across");
+                // It is a roundabout: the island stands where the bend has its centre, not wherever the block round it has most room.
+                var bendCentre = BendCentre(routeLayout, feature);
+                Assert.True(Level(island - bendCentre).Length() < 6f, $"the island is {Level(island - bendCentre).Length():F1} m from the bend's centre");
+                // And it is seen: its edge lies just beyond the run-off of the road round it.
+                var gap = layout.Routes.Min(r => r.Centre.Min(c => Level(c - island).Length()) - r.Description.Width * 0.5f) - square.Radius;
+                Assert.True(gap < TrackLayout.RunOff + 2f, $"the island's edge is {gap:F1} m from the road's edge");
                 // The road runs round the island: seen from it, the stretch sweeps more than half a turn.
                 var sweep = 0f;
                 var previous = float.NaN;
@@ -57,19 +64,78 @@ public sealed class RouteFeatureTests
                     previous = angle;
                 }
                 Assert.True(MathF.Abs(sweep) > MathF.PI, $"the road sweeps {MathF.Abs(sweep) * 180f / MathF.PI:F0} degrees round the island");
-                // Nothing of the island reaches any road of the place or its run-off.
+                // Nothing solid of the square, turned as it stands, reaches any road of the place or its run-off.
                 foreach (var box in built.Structure!.Blockers)
                     for (var i = -1; i <= 1; i++)
                         for (var j = -1; j <= 1; j++)
                         {
-                            var corner = box.Centre + new Vector3(i * box.Size.X, 0f, j * box.Size.Z) * 0.5f;
+                            var corner = box.Centre + Vector3.Transform(new Vector3(i * box.Size.X, 0f, j * box.Size.Z) * 0.5f, box.Rotation);
                             var (distance, nearest) = layout.NearestRoad(corner.X, corner.Z);
-                            Assert.True(distance > layout.Routes[nearest].Description.Width * 0.5f + TrackLayout.RunOff,
-                                $"island box at ({box.Centre.X:F0}, {box.Centre.Z:F0}) is {distance:F1} m from a road");
+                            Assert.True(nearest < 0 || distance > layout.Routes[nearest].Description.Width * 0.5f + TrackLayout.RunOff,
+                                $"a solid box at ({box.Centre.X:F0}, {box.Centre.Z:F0}) is {distance:F1} m from a road");
                         }
                 break;
         }
     }
+
+    [Fact]
+    public void No_strewn_prop_stands_on_a_square_s_island_or_in_its_houses()
+    {
+        var squares = 0;
+        foreach (var environment in TrackEnvironments.All)
+        {
+            var layout = TrackLayout.Of(environment);
+            var props = PropPlacer.Place(layout);
+            foreach (var route in layout.Routes)
+            {
+                var built = RouteFeatures.Of(layout, route);
+                foreach (var square in built.Squares)
+                {
+                    squares++;
+                    Assert.DoesNotContain(props, p => Level(p.Position - square.Centre).Length() < square.Radius + 1f);
+                    foreach (var box in built.Structure!.Blockers)
+                    {
+                        var inside = props.Where(p =>
+                        {
+                            var local = Vector3.Transform(Level(p.Position - box.Centre), Quaternion.Inverse(box.Rotation));
+                            return MathF.Abs(local.X) < box.Size.X * 0.5f + 1f && MathF.Abs(local.Z) < box.Size.Z * 0.5f + 1f;
+                        });
+                        Assert.True(!inside.Any(), $"{string.Join(", ", inside.Select(p => p.Kind))} inside the box at ({box.Centre.X:F0}, {box.Centre.Z:F0})");
+                    }
+                }
+            }
+        }
+        Assert.True(squares > 0, "a place has a square");
+    }
+
+    /// <summary>The centre of the circle that fits best, by least squares, the points of the stretch that bend the way it turns most, within a half of its sharpest.</summary>
+    private static Vector3 BendCentre(RouteLayout route, RouteFeature feature)
+    {
+        var fractions = Enumerable.Range(0, 201).Select(k => feature.From + (feature.To - feature.From) * k / 200f).ToArray();
+        var turn = MathF.Sign(fractions.Sum(route.CurvatureAt));
+        var sharpest = fractions.Max(f => route.CurvatureAt(f) * turn);
+        var points = fractions.Where(f => route.CurvatureAt(f) * turn > sharpest * 0.5f).Select(route.PointAt).ToArray();
+        // x² + z² + a x + b z + c = 0 through the points: the normal equations of a, b and c.
+        var m = new double[3, 4];
+        foreach (var p in points)
+        {
+            double[] row = [p.X, p.Z, 1.0, -(p.X * (double)p.X + p.Z * (double)p.Z)];
+            for (var i = 0; i < 3; i++)
+                for (var j = 0; j < 4; j++)
+                    m[i, j] += row[i] * row[j];
+        }
+        for (var i = 0; i < 3; i++)
+            for (var k = 0; k < 3; k++)
+                if (k != i)
+                {
+                    var factor = m[k, i] / m[i, i];
+                    for (var j = 0; j < 4; j++)
+                        m[k, j] -= factor * m[i, j];
+                }
+        return new Vector3((float)(-m[0, 3] / m[0, 0] / 2.0), 0f, (float)(-m[1, 3] / m[1, 1] / 2.0));
+    }
+
+    private static Vector3 Level(Vector3 v) => v with { Y = 0f };
 
     private static float FractionAt(RouteLayout route, Vector3 point)
     {

@@ -8,14 +8,17 @@ namespace Trailgrit.Game.Scenes;
 /// <summary>
 /// What stands along a route as its description lists it: the canyon's rock walls, the farm
 /// lane's hedges and gates, the kerbs of a circuit's bends, water lying in a splash, and a town
-/// square's raised island that the road runs round. Walls, hedges and the island stand beyond the
+/// square's roundabout that the road runs round. Walls, hedges and the island stand beyond the
 /// run-off of every road of the place, so a car pushed wide never meets them there; kerbs and
 /// water lie flat and are never solid.
 /// </summary>
 internal static class RouteFeatures
 {
-    /// <summary>The structure of one route's features, the water it lies under and the squares' islands (centre and half their side); worked out once per route.</summary>
-    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water, IReadOnlyList<(Vector3 Centre, float Half)> Islands);
+    /// <summary>The structure of one route's features, the water it lies under and its squares; worked out once per route.</summary>
+    public sealed record Built(Landmarks.Structure? Structure, IReadOnlyList<WaterSheet> Water, IReadOnlyList<Square> Squares);
+
+    /// <summary>A square with a roundabout: its island's centre on the ground and radius, how far from the centre the square's paving and houses reach, its lawn and paving, and the light its lamps throw on the ground at night.</summary>
+    public sealed record Square(Vector3 Centre, float Radius, float Reach, Mesh Paving, Mesh LightPools);
 
     /// <summary>Metres between a wall's or hedge's face and the run-off's outer edge of the nearest road.</summary>
     public const float Clearance = 1f;
@@ -31,8 +34,18 @@ internal static class RouteFeatures
     private static readonly Color KerbWhite = new(0.92f, 0.92f, 0.9f);
     private static readonly Color Stone = new(0.62f, 0.6f, 0.56f);
     private static readonly Color Lawn = new(0.22f, 0.42f, 0.18f);
+    private static readonly Color DarkLawn = new(0.19f, 0.37f, 0.16f);
     private static readonly Color Bronze = new(0.36f, 0.3f, 0.2f);
     private static readonly Color LampGlow = new(1f, 0.86f, 0.55f);
+    private static readonly Color KerbStone = new(0.52f, 0.5f, 0.47f);
+    private static readonly Color Pool = new(0.2f, 0.36f, 0.46f);
+    private static readonly Color Spray = new(0.7f, 0.8f, 0.86f);
+    private static readonly Color Paving = new(0.42f, 0.4f, 0.37f);
+    private static readonly Color WornPaving = new(0.37f, 0.35f, 0.33f);
+    private static readonly Color Plaster = new(0.7f, 0.64f, 0.52f);
+    private static readonly Color Brick = new(0.5f, 0.3f, 0.24f);
+    private static readonly Color Roof = new(0.26f, 0.22f, 0.22f);
+    private static readonly Color Window = new(1f, 0.8f, 0.5f);
     private static readonly Material WaterLook = new(new Color(0.36f, 0.56f, 0.7f, 0.7f), name: "Water");
 
     private static readonly Dictionary<RouteLayout, Built> Cache = new();
@@ -48,12 +61,12 @@ internal static class RouteFeatures
         }
     }
 
-    /// <summary>Whether <paramref name="point"/> lies on a square's island of any route of the place, or within <paramref name="margin"/> of it.</summary>
+    /// <summary>Whether <paramref name="point"/> lies in a square of any route of the place (its island, paving or houses), or within <paramref name="margin"/> of it.</summary>
     public static bool Covers(TrackLayout layout, Vector3 point, float margin)
     {
         foreach (var route in layout.Routes)
-            foreach (var (centre, half) in Of(layout, route).Islands)
-                if (MathF.Abs(point.X - centre.X) < half + margin && MathF.Abs(point.Z - centre.Z) < half + margin)
+            foreach (var square in Of(layout, route).Squares)
+                if (Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(square.Centre.X, square.Centre.Z)) < square.Reach + margin)
                     return true;
         return false;
     }
@@ -72,6 +85,19 @@ internal static class RouteFeatures
             water.Material = WaterLook;
             water.CastsShadows = false;
         }
+        foreach (var square in built.Squares)
+        {
+            var paving = scene.CreateObject("Plaza", parent).AddComponent<MeshRenderer>();
+            paving.Mesh = square.Paving;
+            paving.Material = new Material(Color.White, name: "Plaza");
+            paving.CastsShadows = false;
+            if (!layout.Environment.Night)
+                continue;
+            var pools = scene.CreateObject("LampLight", parent).AddComponent<MeshRenderer>();
+            pools.Mesh = square.LightPools;
+            pools.Material = new Material(new Color(1f, 0.82f, 0.45f, 0.34f), name: "LampLight") { Unlit = true };
+            pools.CastsShadows = false;
+        }
     }
 
     // --- Details ------------------------------------------------------------------------------------------
@@ -83,7 +109,7 @@ internal static class RouteFeatures
             return new Built(null, [], []);
         var parts = new StructureParts(Vector3.Zero, Quaternion.Identity);
         var water = new List<WaterSheet>();
-        var islands = new List<(Vector3, float)>();
+        var squares = new List<Square>();
         var random = new Random(route.Index * 7919 + layout.Environment.Name.Length);
         foreach (var feature in features)
         {
@@ -102,12 +128,12 @@ internal static class RouteFeatures
                     water.Add(Splash(route, feature));
                     break;
                 case FeatureKind.Square:
-                    if (Island(parts, layout, route, feature) is { } island)
-                        islands.Add(island);
+                    if (Roundabout(parts, layout, route, feature) is { } square)
+                        squares.Add(square);
                     break;
             }
         }
-        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water, islands);
+        return new Built(parts.Finish($"{layout.Environment.Name}Route{route.Index + 1}Features"), water, squares);
     }
 
     /// <summary>Rock walls on both sides, a block every few metres of uneven height and set-back.</summary>
@@ -201,68 +227,207 @@ internal static class RouteFeatures
     }
 
     /// <summary>
-    /// The raised island of a square the road runs round: stone kerbed, grassed on top, a statue on
-    /// a column in the middle and a lamp at each corner. It stands at the point within the
-    /// stretch's bounds farthest from every road, as large as the run-off of every road leaves
-    /// room for, and is left out where there is no room for one.
+    /// A town square with a roundabout: a round island at the centre of the bend the stretch sweeps
+    /// round, as large as the run-off of every road leaves room for, kerbed in stone and grassed,
+    /// with a fountain, the lit column and its statue in the middle, a ring of trees and lamps round its rim. The
+    /// run-off inside the bend and a strip outside it are paved, and town houses stand beyond the
+    /// outer run-off facing the island. Left out where the bend leaves no room for an island.
     /// </summary>
-    private static (Vector3, float)? Island(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature)
+    private static Square? Roundabout(StructureParts parts, TrackLayout layout, RouteLayout route, RouteFeature feature)
     {
-        const float largest = 14f, smallest = 5f, kerb = 0.35f;
-        var (middle, room) = Roomiest(layout, Along(route, feature, 2f).Select(a => route.PointAt(a.Fraction)).ToArray());
-        var half = MathF.Min(largest, room);
-        if (half < smallest)
+        const float smallest = 5f, kerb = 0.35f;
+        var level = BendCentre(route, feature);
+        var radius = ToRoadEdge(layout, level) - TrackLayout.RunOff - Clearance;
+        if (radius < smallest)
             return null;
-        var corners = (ReadOnlySpan<Vector2>)[new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
-        var low = float.MaxValue;
-        var high = float.MinValue;
-        foreach (var corner in corners)
+        var centre = new Vector3(level.X, layout.Height(level.X, level.Y), level.Y);
+        // The kerb stones are what a car meets: each a short straight block on the ground where it
+        // stands, sunk a little so that it shows all round on a slope, its corners inside the island's round edge.
+        var stones = (int)(MathF.Tau * radius / 3f);
+        var stone = MathF.Tau * (radius - 0.15f) / stones;
+        for (var k = 0; k < stones; k++)
         {
-            var h = layout.Height(middle.X + corner.X * half, middle.Z + corner.Y * half);
-            low = MathF.Min(low, h);
-            high = MathF.Max(high, h);
+            var outward = Outward(MathF.Tau * (k + 0.5f) / stones);
+            var at = centre + outward * (radius - 0.5f);
+            var ground = layout.Height(at.X, at.Z);
+            var yaw = Yaw(Vector3.Cross(outward, Vector3.UnitY));
+            parts.Box(at with { Y = ground + (kerb - 0.3f) * 0.5f }, new Vector3(0.7f, kerb + 0.3f, stone), k % 2 == 0 ? Stone : KerbStone, solid: true, yaw: yaw);
+            // Studs of light along the kerb draw the island's round edge in the dark.
+            if (k % 2 == 0)
+                parts.Light(at with { Y = ground + kerb + 0.03f }, new Vector3(0.25f, 0.06f, 0.25f), LampGlow, yaw);
         }
-        // The island's foot is sunk below the lowest corner, so that its kerb shows all round on a slope.
-        var foot = low - 0.3f;
-        var top = high + kerb;
-        var centre = middle with { Y = top };
-        parts.Box(middle with { Y = (foot + top) * 0.5f }, new Vector3(half * 2f, top - foot, half * 2f), Stone, solid: true);
-        parts.Box(centre + Vector3.UnitY * 0.02f, new Vector3(half * 2f - 1f, 0.04f, half * 2f - 1f), Lawn);
-        parts.Box(centre + Vector3.UnitY * 0.6f, new Vector3(3f, 1.2f, 3f), Stone, solid: true);
+        // A fountain round the column's foot: a stone basin with water in it and spray over the jets.
+        parts.Cylinder(centre + Vector3.UnitY * 0.55f, 4.5f, 0.7f, Stone, solid: true, segments: 32);
+        parts.Cylinder(centre + Vector3.UnitY * 0.92f, 4.1f, 0.04f, Pool, segments: 32);
+        parts.Cylinder(centre + Vector3.UnitY * 1.1f, 1.6f, 1.1f, Stone, solid: true);
+        parts.Lump(centre + Vector3.UnitY * 1.4f, new Vector3(2.6f, 0.5f, 2.6f), Spray);
         // The statue stands high enough on its column to be seen over the cars from the streets round the square.
-        parts.Cylinder(centre + Vector3.UnitY * 4.7f, 0.6f, 7f, Stone, solid: true);
-        parts.LightRing(centre + Vector3.UnitY * 8.1f, 0.68f, 0.25f, LampGlow);
-        parts.Lump(centre + Vector3.UnitY * 9.3f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
-        parts.Lump(centre + Vector3.UnitY * 10.7f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
-        foreach (var corner in corners)
+        parts.Cylinder(centre + Vector3.UnitY * 5.1f, 0.6f, 7f, Stone, solid: true);
+        parts.LightRing(centre + Vector3.UnitY * 8.5f, 0.68f, 0.25f, LampGlow);
+        parts.Lump(centre + Vector3.UnitY * 9.7f, new Vector3(0.6f, 1.1f, 0.6f), Bronze);
+        parts.Lump(centre + Vector3.UnitY * 11.1f, new Vector3(0.35f, 0.4f, 0.35f), Bronze);
+        // Lamps round the rim lean out over the kerb, lighting it and the road's edge.
+        var lamps = new List<PropPlacer.PlacedProp>();
+        var count = Math.Max(4, (int)(MathF.Tau * radius / 14f));
+        for (var k = 0; k < count; k++)
         {
-            var post = centre + new Vector3(corner.X, 0f, corner.Y) * (half - 1.2f);
-            parts.Box(post + Vector3.UnitY * 2f, new Vector3(0.2f, 4f, 0.2f), Bronze, solid: true);
-            parts.Light(post + Vector3.UnitY * 4.2f, new Vector3(0.6f, 0.6f, 0.6f), LampGlow);
+            var outward = Outward(MathF.Tau * k / count);
+            var post = centre + outward * (radius - 2.2f);
+            post.Y = layout.Height(post.X, post.Z);
+            parts.Box(post + Vector3.UnitY * 2.2f, new Vector3(0.2f, 4.4f, 0.2f), Bronze, solid: true);
+            parts.Box(post + outward * 0.7f + Vector3.UnitY * 4.4f, new Vector3(0.1f, 0.1f, 1.4f), Bronze, yaw: Yaw(outward));
+            parts.Light(post + outward * 1.4f + Vector3.UnitY * 4.2f, new Vector3(0.7f, 0.45f, 0.7f), LampGlow);
+            lamps.Add(new PropPlacer.PlacedProp(PropKind.StreetLamp, post, MathUtil.LookRotation(outward, Vector3.UnitY), 1f, Solid: true));
         }
-        return (centre, half);
+        // A ring of trees halfway in stands against the sky over the lawn, so that the island reads as a park from the road.
+        var trees = Math.Max(5, (int)(MathF.Tau * radius * 0.55f / 16f));
+        for (var k = 0; k < trees; k++)
+        {
+            var at = centre + Outward(MathF.Tau * (k + 0.5f) / trees) * (radius * 0.55f);
+            at.Y = layout.Height(at.X, at.Z);
+            var height = 3.2f + k % 3 * 0.6f;
+            parts.Cylinder(at + Vector3.UnitY * (height * 0.5f), 0.25f, height, Timber, solid: true, segments: 8);
+            parts.Lump(at + Vector3.UnitY * (height + 1.6f), new Vector3(2.4f, 2.8f, 2.4f), Hedge);
+        }
+        var sheet = new Sheet();
+        sheet.Add(layout, level, [.. Enumerable.Repeat((0f, radius - 0.6f), Spokes)], kerb - 0.05f, 24, Lawn, DarkLawn);
+        var (spans, reach) = Plaza(layout, level, radius);
+        foreach (var span in spans)
+            sheet.Add(layout, level, span, 0.05f, 8, Paving, WornPaving);
+        reach = MathF.Max(reach, TownHouses(parts, layout, level, reach));
+        return new Square(centre, radius, reach, sheet.ToMesh("Plaza"), TrackMeshes.LightPools(layout, lamps));
     }
 
-    /// <summary>The point inside the bounds of <paramref name="points"/>, searched every two metres, farthest from the run-off of every road, and half the side of the largest square there that keeps <see cref="Clearance"/> from it.</summary>
-    private static (Vector3 Point, float Half) Roomiest(TrackLayout layout, Vector3[] points)
+    private static Vector3 Outward(float angle)
     {
-        const float step = 2f;
-        var (minX, maxX) = (points.Min(p => p.X), points.Max(p => p.X));
-        var (minZ, maxZ) = (points.Min(p => p.Z), points.Max(p => p.Z));
-        var best = (Point: points[0], Half: float.MinValue);
-        for (var x = minX; x <= maxX; x += step)
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector3(cos, 0f, sin);
+    }
+
+    /// <summary>
+    /// The centre of the stretch's main bend: where the sharpest part of it, the samples bending the
+    /// way the stretch turns most and at least half as sharply as its sharpest, has its centres of curvature on average.
+    /// </summary>
+    private static Vector2 BendCentre(RouteLayout route, RouteFeature feature)
+    {
+        var bends = Along(route, feature, 2f).Select(a => (a.Fraction, a.Left, Curvature: route.CurvatureAt(a.Fraction))).ToArray();
+        var turn = MathF.Sign(bends.Sum(b => b.Curvature));
+        var sharpest = bends.Max(b => b.Curvature * turn);
+        var sum = Vector2.Zero;
+        var count = 0;
+        foreach (var (fraction, left, curvature) in bends)
         {
-            for (var z = minZ; z <= maxZ; z += step)
-            {
-                var (distance, nearest) = layout.NearestRoad(x, z);
-                var beyond = nearest < 0 ? float.MaxValue : distance - layout.Routes[nearest].Description.Width * 0.5f - TrackLayout.RunOff - Clearance;
-                // A square's corners reach farthest from its middle.
-                var half = beyond / MathF.Sqrt(2f);
-                if (half > best.Half)
-                    best = (new Vector3(x, layout.Height(x, z), z), half);
-            }
+            if (curvature * turn < sharpest * 0.5f)
+                continue;
+            var centre = route.PointAt(fraction) + left / curvature;
+            sum += new Vector2(centre.X, centre.Z);
+            count++;
         }
-        return best;
+        return sum / count;
+    }
+
+    /// <summary>
+    /// Paving round the island, spoke by spoke: from under its kerb out to the edge of the road
+    /// round it, and beyond that road across its run-off; and how far from the centre the paving reaches.
+    /// </summary>
+    private static ((float From, float To)[][] Spans, float Reach) Plaza(TrackLayout layout, Vector2 centre, float island)
+    {
+        const float edge = 0.3f, apronWidth = TrackLayout.RunOff + Clearance + 3f;
+        var apron = new (float From, float To)[Spokes];
+        var beyond = new (float From, float To)[Spokes];
+        var reach = island;
+        for (var k = 0; k < Spokes; k++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * k / Spokes);
+            var outward = new Vector2(cos, sin);
+            var inner = island - 0.3f;
+            var limit = inner + apronWidth;
+            var r = Leave(layout, centre, outward, inner, edge, float.PositiveInfinity, limit);
+            apron[k] = (inner, r);
+            if (r >= limit)
+            {
+                // Between the roads into the bend there is no road round this side: the paving ends with the run-off.
+                beyond[k] = (r, r);
+                reach = MathF.Max(reach, r);
+                continue;
+            }
+            var from = Leave(layout, centre, outward, r, float.NegativeInfinity, edge, float.PositiveInfinity);
+            r = Leave(layout, centre, outward, from, edge, TrackLayout.RunOff, float.PositiveInfinity);
+            beyond[k] = (from, r);
+            reach = MathF.Max(reach, r);
+        }
+        return ([apron, beyond], reach);
+    }
+
+    /// <summary>
+    /// How far out along a spoke from <paramref name="from"/> the distance to the nearest road's edge
+    /// stays between <paramref name="low"/> and <paramref name="high"/>, up to <paramref name="limit"/>. That
+    /// distance changes no faster than the spoke runs, so each step goes as far as its margin allows.
+    /// </summary>
+    private static float Leave(TrackLayout layout, Vector2 centre, Vector2 outward, float from, float low, float high, float limit)
+    {
+        const float finest = 0.05f, longest = 5f;
+        var r = from;
+        while (r < limit)
+        {
+            var off = OffRoad(layout, centre + outward * r);
+            if (off <= low || off >= high)
+                break;
+            r += Math.Clamp(MathF.Min(off - low, high - off), finest, longest);
+        }
+        return MathF.Min(r, limit);
+    }
+
+    /// <summary>Metres from a level point to the edge of the nearest road of the place, however far off that road is.</summary>
+    private static float ToRoadEdge(TrackLayout layout, Vector2 point)
+    {
+        var nearest = float.MaxValue;
+        foreach (var route in layout.Routes)
+        {
+            var line = route.Centre;
+            var closest = line.Min(c => Vector2.DistanceSquared(point, new Vector2(c.X, c.Z)));
+            nearest = MathF.Min(nearest, MathF.Sqrt(closest) - route.Description.Width * 0.5f);
+        }
+        return nearest;
+    }
+
+    /// <summary>Metres from a level point to the edge of the nearest road, negative on it.</summary>
+    private static float OffRoad(TrackLayout layout, Vector2 point)
+    {
+        var (distance, nearest) = layout.NearestRoad(point.X, point.Y);
+        return nearest < 0 ? float.MaxValue : distance - layout.Routes[nearest].Description.Width * 0.5f;
+    }
+
+    /// <summary>A ring of town houses round the square, each facing the island and lit at its windows, left out where a road's run-off or a landmark needs the ground; how far from the centre they reach.</summary>
+    private static float TownHouses(StructureParts parts, TrackLayout layout, Vector2 centre, float plaza)
+    {
+        const int houses = 18;
+        const float depth = 9f, width = 11f;
+        var reach = 0f;
+        for (var k = 0; k < houses; k++)
+        {
+            var angle = MathF.Tau * (k + 0.5f) / houses;
+            var (sin, cos) = MathF.SinCos(angle);
+            var facing = new Vector3(-cos, 0f, -sin);
+            var ring = plaza + 1f + depth * 0.5f;
+            var level = centre + new Vector2(cos, sin) * ring;
+            var middle = new Vector3(level.X, 0f, level.Y);
+            var size = new Vector3(width, 8f + 5f * ((k * 7) % 5) / 4f, depth);
+            if (!Clear(layout, middle, facing, size) || Landmarks.Covers(layout, middle, width))
+                continue;
+            var ground = layout.Height(level.X, level.Y);
+            var yaw = Yaw(facing);
+            parts.Box(middle with { Y = ground - 1f + (size.Y + 1f) * 0.5f }, size with { Y = size.Y + 1f }, k % 3 == 0 ? Plaster : k % 3 == 1 ? Brick : Stone, solid: true, yaw: yaw);
+            parts.Box(middle with { Y = ground + size.Y + 0.6f }, new Vector3(width + 0.4f, 1.2f, depth + 0.4f), Roof, yaw: yaw);
+            var across = Vector3.Cross(facing, Vector3.UnitY);
+            var front = middle + facing * (depth * 0.5f + 0.05f);
+            for (var floor = 0; floor < (int)(size.Y / 3.2f); floor++)
+                for (var window = -1; window <= 1; window++)
+                    if ((floor + window + k) % 4 != 0)
+                        parts.Light((front + across * (window * 3.2f)) with { Y = ground + 2f + floor * 3.2f }, new Vector3(1.4f, 1.6f, 0.1f), Window, yaw);
+            reach = MathF.Max(reach, ring + MathF.Sqrt(depth * depth + width * width) * 0.5f);
+        }
+        return reach;
     }
 
     /// <summary>Points every <paramref name="step"/> metres along a feature's part of the route: fraction, direction and left.</summary>
@@ -294,4 +459,46 @@ internal static class RouteFeatures
     }
 
     private static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
+
+    /// <summary>Spokes round a square's centre that its lawn and paving are laid along.</summary>
+    private const int Spokes = 180;
+
+    /// <summary>Ground cover round a square's centre laid over the land: between each spoke's span and the next one's, in rings of two colours.</summary>
+    private sealed class Sheet
+    {
+        private readonly List<Vector3> _positions = [];
+        private readonly List<Color> _colours = [];
+        private readonly List<int> _indices = [];
+
+        /// <summary>One band, <paramref name="lift"/> metres over the land, from each spoke's span to the next; a spoke with an empty span leaves a gap either side of it.</summary>
+        public void Add(TrackLayout layout, Vector2 centre, (float From, float To)[] spans, float lift, int rows, Color colour, Color other)
+        {
+            for (var k = 0; k < Spokes; k++)
+            {
+                var next = (k + 1) % Spokes;
+                if (spans[k].To <= spans[k].From || spans[next].To <= spans[next].From)
+                    continue;
+                var first = _positions.Count;
+                foreach (var spoke in (ReadOnlySpan<int>)[k, next])
+                {
+                    var (sin, cos) = MathF.SinCos(MathF.Tau * spoke / Spokes);
+                    var (from, to) = spans[spoke];
+                    for (var row = 0; row <= rows; row++)
+                    {
+                        var p = centre + new Vector2(cos, sin) * (from + (to - from) * row / rows);
+                        _positions.Add(new Vector3(p.X, layout.Height(p.X, p.Y) + lift, p.Y));
+                        _colours.Add((k / 3 + row) % 2 == 0 ? colour : other);
+                    }
+                }
+                for (var row = 0; row < rows; row++)
+                {
+                    var a = first + row;
+                    var b = first + rows + 1 + row;
+                    _indices.AddRange([a, b + 1, a + 1, a, b, b + 1]);
+                }
+            }
+        }
+
+        public Mesh ToMesh(string name) => new([.. _positions], [.. _positions.Select(_ => Vector3.UnitY)], [.. _indices], [.. _colours], name: name);
+    }
 }
