@@ -35,6 +35,7 @@ internal sealed class LoadBenchmark : IHostDriver, IRendererDriver
     private readonly List<(int Environment, int Route, string Name)> _routes =
         [.. TrackEnvironments.All.SelectMany((e, i) => e.Routes.Select((_, r) => (i, r, $"{e.Name} {r + 1}")))];
 
+    private readonly TextWriter _output;
     private readonly List<SceneLoadTiming>[] _loads;
     private readonly List<double> _pressToRace = [];
     private readonly List<string> _rounds = [];
@@ -45,8 +46,6 @@ internal sealed class LoadBenchmark : IHostDriver, IRendererDriver
     private SceneLoadTiming? _before;
     private int _uploadsAfterFirstFrame;
     private (int Meshes, int Textures) _uploadsAtFirstFrame;
-
-    private readonly TextWriter _output;
 
     public LoadBenchmark(TextWriter output)
     {
@@ -124,7 +123,7 @@ internal sealed class LoadBenchmark : IHostDriver, IRendererDriver
         renderer.UnloadUnused();
         var (meshes, pieces) = renderer.LiveMeshes;
         var heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
-        _rounds.Add($"after load {_load}: {meshes} meshes in {pieces} pieces, {renderer.LiveTextures} images, heap {heap:F0} MB");
+        _rounds.Add($"after load {_load}: {meshes} meshes in {pieces} pieces, {renderer.LiveTextures} images, {renderer.LiveParticleBatches} particle and mark batches, heap {heap:F0} MB");
     }
 
     private void Report(HostContext context, SceneRenderer renderer)

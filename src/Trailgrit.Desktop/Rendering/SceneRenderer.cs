@@ -80,6 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Images and frame buffers on the card now.</summary>
     public int LiveTextures => _textures.Live;
 
+    /// <summary>Particle pools and ground-mark rings with a mesh on the card now.</summary>
+    public int LiveParticleBatches => _particles.Batches;
+
     /// <summary>
     /// A pass may be handed to the driver in pieces of this many triangles, so that a software
     /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
@@ -141,6 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _meshes.Sweep(frame - UnusedFramesBeforeUnload);
             _textures.Sweep(frame - UnusedFramesBeforeUnload);
+            _particles.Sweep(UnusedFramesBeforeUnload);
         }
     }
 
@@ -150,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frame = _runtime.Time.FrameCount;
         _meshes.Sweep(frame);
         _textures.Sweep(frame);
+        _particles.Sweep(1);
     }
 
     public void Dispose()
