@@ -22,8 +22,17 @@ public static class SceneBuilders
         scenes.Register(GameScenes.Race, GameScenes.RaceName, scene => RaceScene.Build(scene, scene.Runtime.Require<RaceHandOff>().Next));
         scenes.Register(GameScenes.Playground, GameScenes.PlaygroundName, Playground.PlaygroundScene.Build);
         // The tracks' ground, roads, props and images and the race's music take a moment to make: done while the garage is open, the race loads at once.
-        _ = Task.Run(() => Parallel.Invoke(RaceAudio.Prepare, () => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare)));
+        // On a thread of its own: seconds of work on the thread pool would hold up what runs there, the network's transfers and their time-outs.
+        new Thread(PrepareRaces) { IsBackground = true, Name = "Race preparation" }.Start();
         scenes.Register(GameScenes.Sandbox, GameScenes.SandboxName, SandboxScene.Build);
         scenes.Register(GameScenes.Showcase, GameScenes.ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
+    }
+
+    /// <summary>The environments one after the other (their meshes are made under one lock anyway), then the race's sounds.</summary>
+    private static void PrepareRaces()
+    {
+        foreach (var environment in TrackEnvironments.All)
+            TrackBuilder.Prepare(environment);
+        RaceAudio.Prepare();
     }
 }
