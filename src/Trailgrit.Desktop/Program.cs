@@ -30,6 +30,7 @@ internal static class Program
     private const string RaceBenchmarkName = "race";
     private const string PlaygroundBenchmarkName = "playground";
     private const string FlushBenchmarkName = "flush";
+    private const string LoadBenchmarkName = "load";
 
     public static int Main(string[] args)
     {
@@ -58,9 +59,9 @@ internal static class Program
         }
 
         // Every option is checked before anything is opened: a mistyped value must not cost a move of the save.
-        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName or FlushBenchmarkName))
+        if (options.Benchmark is { } benchmark && benchmark is not (DrawBenchmarkName or MenuBenchmarkName or RaceBenchmarkName or PlaygroundBenchmarkName or FlushBenchmarkName or LoadBenchmarkName))
         {
-            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName}, {RaceBenchmarkName}, {FlushBenchmarkName} and {PlaygroundBenchmarkName}, the others live in Trailgrit.Benchmarks");
+            Console.Error.WriteLine($"Trailgrit: no benchmark {benchmark}; the executable runs --benchmark {DrawBenchmarkName}, {MenuBenchmarkName}, {RaceBenchmarkName}, {FlushBenchmarkName}, {LoadBenchmarkName} and {PlaygroundBenchmarkName}, the others live in Trailgrit.Benchmarks");
             return WrongUsage;
         }
         // The menu benchmark measures the garage as it opens: the lit showroom under the menu's panels.
@@ -68,7 +69,8 @@ internal static class Program
         {
             // The playground is measured after the draw benchmark's crowd, its yardstick in the same run.
             DrawBenchmarkName or PlaygroundBenchmarkName => DrawBenchmark.SceneName,
-            MenuBenchmarkName => GameScenes.MenuName,
+            // The load benchmark starts each race from the garage, as a player does.
+            MenuBenchmarkName or LoadBenchmarkName => GameScenes.MenuName,
             RaceBenchmarkName or FlushBenchmarkName => GameScenes.RaceName,
             _ => options.Race is not null || options.PlayPath is not null ? GameScenes.RaceName : options.Scene ?? "0",
         };
@@ -175,6 +177,7 @@ internal static class Program
                 PlaygroundBenchmarkName => new DrawBenchmark(Console.Out, DrawBenchmarkName, thenScene: (GameScenes.Playground, PlaygroundBenchmarkName)),
                 RaceBenchmarkName => RaceBenchmarks.Levels(Console.Out),
                 FlushBenchmarkName => RaceBenchmarks.FlushSizes(Console.Out),
+                LoadBenchmarkName => new LoadBenchmark(Console.Out),
                 _ => new DrawBenchmark(Console.Out, options.Benchmark),
             });
         if (!options.Headless || options.AudioCapturePath is not null)

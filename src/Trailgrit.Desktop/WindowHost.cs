@@ -50,8 +50,8 @@ internal static class WindowHost
         runtime.Require<RenderWorld>().GizmosShown = options.Gizmos;
         var renderer = new SceneRenderer(runtime, Path.Combine(AppContext.BaseDirectory, "assets", "shaders"), options.Gizmos);
         var layers = new List<IDrawLayer>();
-        foreach (var benchmark in drivers.OfType<RaceBenchmark>())
-            benchmark.Renderer = renderer;
+        foreach (var reader in drivers.OfType<IRendererDriver>())
+            reader.Renderer = renderer;
         try
         {
             foreach (var factory in layerFactories)

@@ -27,6 +27,19 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Meshes uploaded since the window opened, counting re-uploads.</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes on the card, and the pieces they went up in.</summary>
+    public (int Meshes, int Pieces) Live
+    {
+        get
+        {
+            var (meshes, pieces) = (0, 0);
+            foreach (var entry in _entries.Values)
+                if (entry.Uploaded is { } uploaded)
+                    (meshes, pieces) = (meshes + 1, pieces + uploaded.Length);
+            return (meshes, pieces);
+        }
+    }
+
     /// <summary>The mesh on the card, current with its version.</summary>
     public GpuMesh Get(Mesh mesh, long frame)
     {

@@ -16,6 +16,21 @@ internal sealed class GpuTextureCache : ITextureSource, IDisposable
 
     public GpuTextureCache(Func<long> frame) => _frame = frame;
 
+    /// <summary>Images uploaded since the window opened, counting re-uploads after a change.</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Images and frame buffers on the card.</summary>
+    public int Live
+    {
+        get
+        {
+            var live = 0;
+            foreach (var entry in _entries.Values)
+                live += (entry.Image is null ? 0 : 1) + (entry.Target is null ? 0 : 1);
+            return live;
+        }
+    }
+
     public bool TryGetTexture(Texture texture, out Texture2D gpuTexture, out bool flipY)
     {
         flipY = texture is RenderTexture;
@@ -74,6 +89,7 @@ internal sealed class GpuTextureCache : ITextureSource, IDisposable
                 entry.Image = image;
             }
             entry.Version = texture.Version;
+            Uploads++;
         }
         return entry.Image.Value;
     }

@@ -26,7 +26,9 @@ internal sealed unsafe class ParticlePass : IDisposable
     private readonly int _mvp, _cameraPosition, _depthBias, _fogColor, _fogParams, _additive;
     private readonly Texture2D _dot;
     private readonly Dictionary<object, QuadBatch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
     private readonly Stopwatch _clock = new();
+    private long _frame;
 
     public ParticlePass(RenderWorld world)
     {
@@ -48,9 +50,13 @@ internal sealed unsafe class ParticlePass : IDisposable
     /// <summary>CPU milliseconds the particles cost in the last frame drawn: moving them on and building their quads.</summary>
     public double Milliseconds { get; private set; }
 
+    /// <summary>Pools and rings with a mesh on the card.</summary>
+    public int Batches => _batches.Count;
+
     /// <summary>Moves every pool and ring on by a frame's game time; once a frame, before the cameras draw.</summary>
     public void BeginFrame(float seconds)
     {
+        _frame++;
         _clock.Restart();
         _world.Particles.Advance(seconds);
         _clock.Stop();
@@ -108,6 +114,21 @@ internal sealed unsafe class ParticlePass : IDisposable
         Milliseconds += _clock.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Unloads the meshes of pools and rings no frame drew in the last <paramref name="frames"/>:
+    /// those of a scene left behind, which every race would otherwise add to the card and keep.
+    /// </summary>
+    public void Sweep(int frames)
+    {
+        foreach (var (owner, batch) in _batches)
+            if (_frame - batch.LastUsedFrame >= frames)
+                _stale.Add(owner);
+        foreach (var owner in _stale)
+            if (_batches.Remove(owner, out var batch))
+                batch.Dispose();
+        _stale.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var batch in _batches.Values)
@@ -123,6 +144,7 @@ internal sealed unsafe class ParticlePass : IDisposable
             batch = new QuadBatch(capacity);
             _batches.Add(owner, batch);
         }
+        batch.LastUsedFrame = _frame;
         return batch;
     }
 
@@ -223,6 +245,8 @@ internal sealed unsafe class ParticlePass : IDisposable
         }
 
         public int Capacity => _mesh.VertexCount / 4;
+
+        public long LastUsedFrame;
 
         public Span<Vector3> Positions => _mesh.VerticesAs<Vector3>();
 

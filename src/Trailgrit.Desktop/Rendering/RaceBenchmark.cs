@@ -16,7 +16,7 @@ namespace Trailgrit.Desktop.Rendering;
 /// the garbage collections they caused and the bytes allocated per frame.
 /// </summary>
 internal sealed class RaceBenchmark(TextWriter output, string title, string column, IReadOnlyList<RaceBenchmark.Setting> settings,
-    Func<HostContext, bool> startWhen, Func<IReadOnlyList<double>, int>? marked = null, int soakFrames = 0) : IHostDriver
+    Func<HostContext, bool> startWhen, Func<IReadOnlyList<double>, int>? marked = null, int soakFrames = 0) : IHostDriver, IRendererDriver
 {
     /// <summary>One setting measured: its row's name and how to put it in place.</summary>
     public sealed record Setting(string Name, Action<HostContext, SceneRenderer> Apply);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Trailgrit.Platform.Core;
@@ -70,6 +71,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded so far, re-uploads included (the cache's tests and the benchmark read it).</summary>
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>Images uploaded so far, re-uploads included.</summary>
+    public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Meshes on the card now, and the pieces they went up in.</summary>
+    public (int Meshes, int Pieces) LiveMeshes => _meshes.Live;
+
+    /// <summary>Images and frame buffers on the card now.</summary>
+    public int LiveTextures => _textures.Live;
+
+    /// <summary>Particle pools and ground-mark rings with a mesh on the card now.</summary>
+    public int LiveParticleBatches => _particles.Batches;
+
     /// <summary>
     /// A pass may be handed to the driver in pieces of this many triangles, so that a software
     /// rasteriser fills the first pieces while we still send the rest (see <see cref="DriverFlush"/>).
@@ -96,7 +109,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         TrianglesDrawn = 0;
         _post.BeginFrame();
-        LoadShownMeshes(_runtime.Time.FrameCount);
+        var uploadStart = Stopwatch.GetTimestamp();
+        LoadShownPieces(_runtime.Time.FrameCount);
+        _runtime.Scenes.LastLoad?.AddUpload(Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds);
         _particles.BeginFrame(_runtime.Time.FrameDeltaTime);
         _shadows.Draw(_meshes, _runtime.Time.FrameCount, screenWidth, screenHeight);
         var cameras = _world.Cameras;
@@ -129,7 +144,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _meshes.Sweep(frame - UnusedFramesBeforeUnload);
             _textures.Sweep(frame - UnusedFramesBeforeUnload);
+            _particles.Sweep(UnusedFramesBeforeUnload);
         }
+    }
+
+    /// <summary>Unloads every mesh and image the last frame did not use, so that what stays is what the scene shows.</summary>
+    public void UnloadUnused()
+    {
+        var frame = _runtime.Time.FrameCount;
+        _meshes.Sweep(frame);
+        _textures.Sweep(frame);
+        _particles.Sweep(1);
     }
 
     public void Dispose()
@@ -147,11 +172,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Every mesh a shown renderer may draw goes up to the card as the renderer is shown and stays
-    /// there: a prop square's near look or a jeep's far one, first uploaded when the camera came
-    /// near or went far, or unseen for a while and unloaded, would each time cost a hitch and garbage.
+    /// Every mesh a shown renderer may draw, and its material's image, goes up to the card as the
+    /// renderer is shown and stays there: a prop square's near look or a jeep's far one, first uploaded
+    /// when the camera came near or went far, a wall's image first turned to, or either unseen for a
+    /// while and unloaded, would each time cost a hitch and garbage.
     /// </summary>
-    private void LoadShownMeshes(long frame)
+    private void LoadShownPieces(long frame)
     {
         var renderers = _world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -159,6 +185,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var renderer = renderers[i];
             if (renderer.Mesh is { } mesh)
                 _meshes.Get(mesh, frame);
+            if (renderer.Material?.Texture is { } texture)
+                _textures.TryGetTexture(texture, out _, out _);
             var lods = renderer.Lods;
             for (var l = 0; l < lods.Count; l++)
                 if (lods[l].Mesh is { } lighter)

@@ -108,6 +108,15 @@ public sealed class RaceAudio : Behaviour
         return audio;
     }
 
+    /// <summary>Makes the race's music and every place's sounds ahead of the first race; safe on any thread, like the tracks' preparation.</summary>
+    public static void Prepare()
+    {
+        _ = MusicThemes.Race;
+        for (var environment = 0; environment < TrackEnvironments.All.Count; environment++)
+            _ = AmbienceOf(environment);
+        _ = Sounds.Crowd;
+    }
+
     /// <summary>Birds and breeze in the hills and at the country circuit, a town's hum in the city, crickets at night, wind in the desert.</summary>
     public static AudioClip AmbienceOf(int environment) => environment switch
     {

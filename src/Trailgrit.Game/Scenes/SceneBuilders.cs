@@ -1,3 +1,4 @@
+using Trailgrit.Game.Audio;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Race;
 using Trailgrit.Game.Run;
@@ -20,9 +21,18 @@ public static class SceneBuilders
         // The race the run's hand-off holds: the one the garage or the command line chose last.
         scenes.Register(GameScenes.Race, GameScenes.RaceName, scene => RaceScene.Build(scene, scene.Runtime.Require<RaceHandOff>().Next));
         scenes.Register(GameScenes.Playground, GameScenes.PlaygroundName, Playground.PlaygroundScene.Build);
-        // The tracks' ground, roads and props take a moment to work out: done while the garage is open, the race loads at once.
-        _ = Task.Run(() => Parallel.ForEach(TrackEnvironments.All, TrackBuilder.Prepare));
+        // The tracks' ground, roads, props and images and the race's music take a moment to make: done while the garage is open, the race loads at once.
+        // On a thread of its own: seconds of work on the thread pool would hold up what runs there, the network's transfers and their time-outs.
+        new Thread(PrepareRaces) { IsBackground = true, Name = "Race preparation" }.Start();
         scenes.Register(GameScenes.Sandbox, GameScenes.SandboxName, SandboxScene.Build);
         scenes.Register(GameScenes.Showcase, GameScenes.ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
+    }
+
+    /// <summary>The environments one after the other (their meshes are made under one lock anyway), then the race's sounds.</summary>
+    private static void PrepareRaces()
+    {
+        foreach (var environment in TrackEnvironments.All)
+            TrackBuilder.Prepare(environment);
+        RaceAudio.Prepare();
     }
 }

@@ -10,7 +10,7 @@ namespace Trailgrit.Platform.Core;
 /// Frame order, one pass of <see cref="RunFrame"/>:
 /// pending scene load → wake and enable of the new scene's objects → starts → physics steps (each:
 /// physics-step callbacks, the physics world, trigger and collision callbacks) → frame callbacks →
-/// routines → after-frame callbacks → draw → end-of-frame routines → deferred destroys → save commit.
+/// routines → after-frame callbacks → draw → the end of a new scene's load timing → end-of-frame routines → deferred destroys → save commit.
 /// The physics loop is sensitive: it runs as many fixed steps as scaled time allows, but never more
 /// than <see cref="GameTime.MaximumPhysicsStepsPerFrame"/>; a slower frame drops the backlog rather
 /// than letting each slow frame schedule more work for the next one. What is left of scaled time
@@ -140,6 +140,7 @@ public sealed class Runtime
         {
             ReportError("drawing", e);
         }
+        Scenes.EndFrame();
         Routines.Resume(endOfFramePhase: true);
         FlushDestroys();
         Store?.CommitFrame();

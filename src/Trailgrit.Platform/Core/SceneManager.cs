@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Trailgrit.Platform.Core;
 
 /// <summary>
@@ -31,6 +33,9 @@ public sealed class SceneManager
     public Scene Kept { get; }
 
     public IEnumerable<SceneDefinition> Definitions => _definitions.Values;
+
+    /// <summary>What the latest load cost, complete once the scene's first frame has ended; null before the first load.</summary>
+    public SceneLoadTiming? LastLoad { get; private set; }
 
     /// <summary>Registers a scene; the builder creates its objects (and nothing is called until the scene is live).</summary>
     public void Register(int index, string name, Action<Scene> build)
@@ -91,23 +96,33 @@ public sealed class SceneManager
             _pending = null;
             // A plain load overrides a background load still under way.
             _asyncLoad = null;
-            Activate(Build(definition));
+            var start = Stopwatch.GetTimestamp();
+            Activate(Build(definition), start, builtMilliseconds: 0);
             return;
         }
         if (_asyncLoad is not { } op)
             return;
         if (op.Staged is null)
         {
+            var start = Stopwatch.GetTimestamp();
             op.Staged = Build(op.Definition);
+            op.BuildMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             op.Progress = 0.9f;
         }
         if (op.AllowActivation)
         {
             _asyncLoad = null;
-            Activate(op.Staged);
+            Activate(op.Staged, Stopwatch.GetTimestamp(), op.BuildMilliseconds);
             op.Progress = 1f;
             op.IsDone = true;
         }
+    }
+
+    /// <summary>Closes the timing of a scene that came up this frame; called once the frame has been drawn.</summary>
+    internal void EndFrame()
+    {
+        if (LastLoad is { IsComplete: false } load)
+            load.Complete(Stopwatch.GetTimestamp());
     }
 
     private SceneDefinition Definition(int index) =>
@@ -120,7 +135,12 @@ public sealed class SceneManager
         return scene;
     }
 
-    private void Activate(Scene scene)
+    /// <summary>
+    /// Brings the built scene up. Its timing counts from <paramref name="start"/> to the end of the
+    /// unload and wake, plus <paramref name="builtMilliseconds"/> of a build done in an earlier frame
+    /// (a background load), so that the time it waited for its activation is left out.
+    /// </summary>
+    private void Activate(Scene scene, long start, double builtMilliseconds)
     {
         var old = Active;
         _runtime.NotifySceneUnloading(old);
@@ -129,6 +149,8 @@ public sealed class SceneManager
         scene.IsLive = true;
         _runtime.NotifySceneLoaded(scene);
         _runtime.Behaviours.ActivateScene(scene);
+        var up = Stopwatch.GetTimestamp();
+        LastLoad = new SceneLoadTiming(scene.Name, builtMilliseconds + Stopwatch.GetElapsedTime(start, up).TotalMilliseconds, up);
     }
 }
 
@@ -151,4 +173,51 @@ public sealed class SceneLoadOperation
     public bool IsDone { get; internal set; }
 
     internal Scene? Staged { get; set; }
+
+    internal double BuildMilliseconds { get; set; }
+}
+
+/// <summary>
+/// What one scene load cost, in wall-clock milliseconds: building the scene (with the unload of the
+/// old one and the wake of the new one's objects), then its first frame up to the end of its draw.
+/// The drawing adds what it spent sending the scene's meshes and images to the card in that frame.
+/// </summary>
+public sealed class SceneLoadTiming
+{
+    private readonly long _up;
+
+    internal SceneLoadTiming(string scene, double buildMilliseconds, long up)
+    {
+        Scene = scene;
+        BuildMilliseconds = buildMilliseconds;
+        _up = up;
+    }
+
+    public string Scene { get; }
+
+    public double BuildMilliseconds { get; }
+
+    /// <summary>Of the first frame: the drawing's time uploading meshes and images (0 without a window).</summary>
+    public double UploadMilliseconds { get; private set; }
+
+    /// <summary>From the scene coming up to the end of its first drawn frame, the upload included.</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>True once the first frame has been drawn; until then the frame's figures still grow.</summary>
+    public bool IsComplete { get; private set; }
+
+    public double TotalMilliseconds => BuildMilliseconds + FirstFrameMilliseconds;
+
+    /// <summary>Counts upload time of the scene's first frame; later frames' uploads are not the load's.</summary>
+    public void AddUpload(double milliseconds)
+    {
+        if (!IsComplete)
+            UploadMilliseconds += milliseconds;
+    }
+
+    internal void Complete(long end)
+    {
+        FirstFrameMilliseconds = Stopwatch.GetElapsedTime(_up, end).TotalMilliseconds;
+        IsComplete = true;
+    }
 }

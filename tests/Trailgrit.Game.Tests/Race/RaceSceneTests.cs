@@ -48,12 +48,12 @@ public sealed class RaceSceneTests : IDisposable
 
     private RaceSession Session => _host.Runtime.FindObjectOfType<RaceSession>()!;
 
-    private void Load(int environment = 0, int route = 0, int car = 0, int opponents = 3)
+    private void Load(int environment = 0, int route = 0, int car = 0, int opponents = 3, RaceMode mode = RaceMode.Race)
     {
         // The line-up takes the opponents as the garage's selector saved them.
         _host.Store.SetInt(SaveKeys.NoOfAICars, opponents);
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
-        _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Route = route, Car = car, Opponents = opponents, Laps = 2 };
+        _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Route = route, Car = car, Opponents = opponents, Laps = 2, Mode = mode };
         SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         var watch = Stopwatch.StartNew();
         _host.LoadScene(GameScenes.Race);
@@ -228,6 +228,21 @@ public sealed class RaceSceneTests : IDisposable
         _host.Step(2);
         Assert.Equal(before, (_host.Time.TimeScale, _host.Runtime.Scenes.ActiveIndex, _host.Runtime.Require<AudioSystem>().Paused));
         Assert.False(Handler.ButtonS!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(RaceMode.Race, "Desert route 2, 4 cars")]
+    [InlineData(RaceMode.TimeTrial, "Desert route 2, time trial")]
+    public void Each_race_load_and_restart_logs_one_line_with_its_milliseconds_once_its_first_frame_is_drawn(RaceMode mode, string race)
+    {
+        Load(environment: 3, route: 1, opponents: 3, mode: mode);
+        _host.Step(3);
+        Handler.OnWhichButton("Restart");
+        _host.Step(3);
+
+        var lines = _host.Log.Lines.Where(l => l.StartsWith("race loaded", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, line => Assert.Matches($@"^race loaded in \d+ ms \(build \d+, upload 0, first frame \d+\): {race}$", line));
     }
 
     [Theory]

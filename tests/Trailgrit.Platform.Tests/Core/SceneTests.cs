@@ -35,6 +35,48 @@ public sealed class SceneTests
         Assert.Equal("Track", host.Runtime.FindObjectOfType<Probe>()!.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_is_timed_from_its_build_to_the_end_of_its_first_drawn_frame_and_only_that_frames_upload_counts(bool inBackground)
+    {
+        const int BuildSleep = 30;
+        using var host = new HeadlessHost();
+        var scenes = host.Runtime.Scenes;
+        scenes.Register(0, "MainScene", _ => { });
+        scenes.Register(1, "Race", scene =>
+        {
+            Thread.Sleep(BuildSleep);
+            scene.CreateObject("Track").AddComponent<SlowFrame>();
+        });
+        Assert.Null(scenes.LastLoad);
+        // Every frame's drawing sends 5 ms of uploads: only the new scene's first frame is the load's.
+        host.Runtime.Draw = () => scenes.LastLoad?.AddUpload(5);
+        host.LoadScene(0);
+
+        if (inBackground)
+        {
+            var op = scenes.LoadAsync(1);
+            op.AllowActivation = false;
+            host.Step(3);
+            op.AllowActivation = true;
+        }
+        else
+        {
+            scenes.Load(1);
+        }
+        host.Step();
+
+        var load = scenes.LastLoad!;
+        Assert.Equal(("Race", true, 5.0), (load.Scene, load.IsComplete, load.UploadMilliseconds));
+        Assert.True(load.BuildMilliseconds >= BuildSleep, $"build {load.BuildMilliseconds} ms");
+        Assert.True(load.FirstFrameMilliseconds >= SlowFrame.Sleep, $"first frame {load.FirstFrameMilliseconds} ms");
+        Assert.Equal(load.BuildMilliseconds + load.FirstFrameMilliseconds, load.TotalMilliseconds);
+        var firstFrame = load.FirstFrameMilliseconds;
+        host.Step();
+        Assert.Equal((5.0, firstFrame), (load.UploadMilliseconds, load.FirstFrameMilliseconds));
+    }
+
     [Fact]
     public void KeptSingletonSurvivesLoadsAndASecondInstanceDestroysItselfAtWake()
     {
@@ -148,6 +190,13 @@ public sealed class SceneTests
         protected internal override void OnFrame() => Events?.Add($"{Name}.frame");
 
         protected internal override void OnDestroyed() => Destroyed = true;
+    }
+
+    private sealed class SlowFrame : Behaviour
+    {
+        public const int Sleep = 20;
+
+        protected internal override void OnFrame() => Thread.Sleep(Sleep);
     }
 
     private sealed class Singleton : Behaviour

@@ -45,6 +45,9 @@ public static class RaceScene
         var choices = setup.InRange();
         var environment = TrackEnvironments.All[choices.Environment];
         var layout = TrackLayout.Of(environment);
+        scene.CreateObject("RaceLoadLine").AddComponent<RaceLoadLine>().Race = choices.Mode == RaceMode.TimeTrial
+            ? $"{environment.Name} route {choices.Route + 1}, time trial"
+            : $"{environment.Name} route {choices.Route + 1}, {choices.Opponents + 1} cars";
         var handler = scene.CreateObject("KeshPlayHandler").AddComponent<KeshPlayHandler>();
 
         var tracks = TrackEnvironments.All.Select(e => TrackBuilder.Build(scene, e)).ToArray();

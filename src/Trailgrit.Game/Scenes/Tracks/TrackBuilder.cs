@@ -47,13 +47,16 @@ public static class TrackBuilder
     }
 
     /// <summary>
-    /// Works out an environment's numbers and meshes ahead of its first race; safe on any thread,
-    /// so the game does it in the background while the player is still in the garage.
+    /// Works out an environment's numbers, meshes and the images of its land and roads ahead of its
+    /// first race; safe on any thread, so the game does it in the background while the player is
+    /// still in the garage.
     /// </summary>
     public static void Prepare(TrackEnvironment environment)
     {
         var layout = TrackLayout.Of(environment);
-        MeshesOf(layout);
+        TrackMeshes.GroundTexture(layout);
+        foreach (var road in MeshesOf(layout).Roads)
+            TrackMeshes.RoadTexture(layout, road.Surface);
         Landmarks.Of(layout);
         foreach (var route in layout.Routes)
             RouteFeatures.Of(layout, route);
