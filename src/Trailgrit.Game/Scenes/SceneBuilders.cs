@@ -15,6 +15,8 @@ public sealed record GameOptions(bool Developer = false, AppSettings? Settings =
 /// <summary>The builder of every scene of <see cref="GameScenes"/>, registered under its index and name.</summary>
 public static class SceneBuilders
 {
+    private static int _preparing;
+
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(GameScenes.Menu, GameScenes.MenuName, scene => MenuScene.Build(scene, options));
@@ -23,7 +25,9 @@ public static class SceneBuilders
         scenes.Register(GameScenes.Playground, GameScenes.PlaygroundName, Playground.PlaygroundScene.Build);
         // The tracks' ground, roads, props and images and the race's music take a moment to make: done while the garage is open, the race loads at once.
         // On a thread of its own: seconds of work on the thread pool would hold up what runs there, the network's transfers and their time-outs.
-        new Thread(PrepareRaces) { IsBackground = true, Name = "Race preparation" }.Start();
+        // Once a process: every game registered after the first finds the work done or under way.
+        if (Interlocked.Exchange(ref _preparing, 1) == 0)
+            new Thread(PrepareRaces) { IsBackground = true, Name = "Race preparation" }.Start();
         scenes.Register(GameScenes.Sandbox, GameScenes.SandboxName, SandboxScene.Build);
         scenes.Register(GameScenes.Showcase, GameScenes.ShowcaseName, scene => ShowcaseScene.Build(scene, ShowcasePanel.Build));
     }
