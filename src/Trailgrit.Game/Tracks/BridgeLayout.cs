@@ -108,14 +108,15 @@ public sealed class BridgeLayout
 
     // --- Details ------------------------------------------------------------------------------------------
 
-    /// <summary>The deck's top over the highest point of the lower road under it, and the ramps eased up to it and down again.</summary>
+    /// <summary>The deck's top over the highest point of the lower road under it (the high edge where it is banked), and the ramps eased up to it and down again.</summary>
     private void Shape(int from, int to)
     {
         var over = Level(Upper.AtSample(Crossing));
         var under = float.MinValue;
-        foreach (var p in Lower.Centre)
-            if (Vector2.Distance(new Vector2(p.X, p.Z), over) <= DeckHalf + HalfWidth)
-                under = MathF.Max(under, p.Y);
+        var half = Lower.Description.Width * 0.5f;
+        for (var i = 0; i < Lower.Centre.Length; i++)
+            if (Vector2.Distance(Level(Lower.Centre[i]), over) <= DeckHalf + HalfWidth)
+                under = MathF.Max(under, MathF.Max(Lower.SurfaceAt(i, 0f, half), Lower.SurfaceAt(i, 0f, -half)));
         Top = under + Headroom + DeckThickness + HeadroomMargin;
         var n = Upper.Centre.Length;
         for (var i = from; i <= to; i++)

@@ -102,6 +102,28 @@ public sealed class OpponentDriverTests : IDisposable
         Assert.True(gap > 5f, $"gap {gap:F1} m");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reset_under_a_bridge_lands_on_the_road_below_and_one_on_the_bridge_on_its_deck(bool onDeck)
+    {
+        // Looked for from 50 m up, the ground under a waypoint beneath a bridge was its deck: the car was put back on top.
+        var (car, route) = Course(wall: false);
+        const float deckTop = 6.5f;
+        var deck = _host.Runtime.Scenes.Active.CreateObject("Deck");
+        deck.Transform.Position = route[1].Position with { Y = deckTop - 0.5f };
+        deck.AddComponent<BoxCollider>().Size = new Vector3(26f, 1f, 30f);
+        if (onDeck)
+            route[1].Position = route[1].Position with { Y = deckTop + 0.5f };
+        _host.Step();
+        var driver = car.GameObject.AddComponent<OpponentDriver>();
+        driver.CurrentWaypoint = 2;
+        driver.ResetToRoute();
+        _host.Step();
+        var ground = onDeck ? deckTop : 0f;
+        Assert.InRange(car.Transform.Position.Y, ground, ground + 1.5f);
+    }
+
     /// <summary>Upright, under way and heading for its waypoint with nothing in between.</summary>
     private bool OnRoute(CarPhysics car, OpponentDriver driver, WaypointRoute route)
     {
