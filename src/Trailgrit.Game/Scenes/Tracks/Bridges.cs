@@ -18,7 +18,7 @@ internal static class Bridges
     public sealed record Built(Landmarks.Structure Walls, Mesh Deck, Vector3[] Top, int[] TopIndices);
 
     /// <summary>Metres the parapets stand over the deck's top.</summary>
-    public const float ParapetHeight = 1f;
+    public const float ParapetHeight = 1.1f;
 
     private const float ParapetThickness = 0.4f;
     private const float SliceWidth = 3f;
@@ -29,6 +29,7 @@ internal static class Bridges
 
     private static readonly Color Concrete = new(0.66f, 0.65f, 0.62f);
     private static readonly Color Underside = new(0.5f, 0.5f, 0.49f);
+    private static readonly Color Parapet = new(0.84f, 0.84f, 0.8f);
 
     /// <summary>Every bridge of a layout, worked out once.</summary>
     public static IReadOnlyList<Built> Of(TrackLayout layout)
@@ -113,7 +114,7 @@ internal static class Bridges
             {
                 // Just beyond the deck's edge: the run-off on the deck is the road's as anywhere.
                 var centre = inner + left * side * (ParapetThickness * 0.5f + 0.1f) + Vector3.UnitY * ParapetHeight * 0.5f;
-                walls.Box(centre, new Vector3(ParapetThickness, ParapetHeight + 0.1f, along.Length() + 0.05f), Concrete, solid: true, yaw: yaw);
+                walls.Box(centre, new Vector3(ParapetThickness, ParapetHeight + 0.1f, along.Length() + 0.05f), Parapet, solid: true, yaw: yaw);
             }
         }
         foreach (var way in (ReadOnlySpan<float>)[-1f, 1f])
