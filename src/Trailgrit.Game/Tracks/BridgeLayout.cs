@@ -20,6 +20,9 @@ public sealed class BridgeLayout
     /// <summary>Metres a point may stand under the deck's top and still count as on it: under that it is on the road below.</summary>
     public const float StandBelow = 2.5f;
 
+    /// <summary>Metres the abutments' wings reach beside the deck at the most, down the embankment's sides.</summary>
+    public const float WingReach = 30f;
+
     private const float HeadroomMargin = 0.3f;
     private const float AbutmentClearance = 2f;
 

@@ -125,6 +125,19 @@ public sealed class TrackLayout
         return ground;
     }
 
+    /// <summary>Whether a level point lies within this many metres of a bridge: its deck, its abutments and their wings, where nothing else is to stand.</summary>
+    public bool NearBridge(float x, float z, float margin)
+    {
+        foreach (var bridge in Bridges)
+        {
+            var beside = bridge.HalfWidth + BridgeLayout.WingReach + margin;
+            var (_, found, sample, along, across) = Nearest(x, z, beside, bridge.Upper.Index);
+            if (found >= 0 && MathF.Abs(across) <= beside && MathF.Abs(bridge.Along(sample + along)) <= bridge.DeckHalf + margin)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Level distance to the nearest road's centre line, and which route it is; far away when no road is near.</summary>
     public (float Distance, int Route) NearestRoad(float x, float z)
     {

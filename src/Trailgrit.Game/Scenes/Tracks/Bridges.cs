@@ -22,7 +22,6 @@ internal static class Bridges
 
     private const float ParapetThickness = 0.4f;
     private const float SliceWidth = 3f;
-    private const float WingReach = 30f;
 
     private static readonly Dictionary<TrackLayout, IReadOnlyList<Built>> Cache = new();
     private static readonly Lock CacheLock = new();
@@ -143,7 +142,7 @@ internal static class Bridges
         var wings = bridge.HalfWidth + ParapetThickness + 0.1f;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            for (var k = 0; k < under + WingReach / SliceWidth; k++)
+            for (var k = 0; k < under + BridgeLayout.WingReach / SliceWidth; k++)
             {
                 var carried = k < under;
                 var (from, width) = carried ? (k * bridge.HalfWidth / under, bridge.HalfWidth / under) : (wings + (k - under) * SliceWidth, SliceWidth);
