@@ -30,7 +30,7 @@ public static class TrackBuilder
         environment.Look.Apply(scene, parent: root.Transform);
         AddTerrain(scene, root.Transform, layout);
         AddRoads(scene, root.Transform, layout);
-        Bridges.Add(scene, root.Transform, layout);
+        BridgeBuilder.Add(scene, root.Transform, layout);
         AddProps(scene, root.Transform, layout);
         AddStartStraight(scene, root.Transform, layout);
         if (environment.Night)
@@ -56,7 +56,7 @@ public static class TrackBuilder
         var layout = TrackLayout.Of(environment);
         MeshesOf(layout);
         Landmarks.Of(layout);
-        Bridges.Of(layout);
+        BridgeBuilder.Of(layout);
         foreach (var route in layout.Routes)
             RouteFeatures.Of(layout, route);
     }

@@ -12,7 +12,7 @@ namespace Trailgrit.Game.Scenes;
 /// embankment back from the lower road's run-off. The deck's top is its own collider, so that the
 /// ground under it stays the lower road's.
 /// </summary>
-internal static class Bridges
+internal static class BridgeBuilder
 {
     /// <summary>One bridge worked out: its walls and parapets (the parts a car can hit), the deck's drawn mesh and its top as the wheels touch it.</summary>
     public sealed record Built(Landmarks.Structure Walls, Mesh Deck, Vector3[] Top, int[] TopIndices);
