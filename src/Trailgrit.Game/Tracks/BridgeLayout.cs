@@ -111,17 +111,26 @@ public sealed class BridgeLayout
 
     // --- Details ------------------------------------------------------------------------------------------
 
-    /// <summary>The deck's top over the highest point of the lower road under it (the high edge where it is banked), and the ramps eased up to it and down again.</summary>
+    /// <summary>The deck's top over the highest point of the lower road under it (its high edge where it is banked), and the ramps eased up to it and down again.</summary>
     private void Shape(int from, int to)
     {
-        var over = Level(Upper.AtSample(Crossing));
-        var under = float.MinValue;
-        var half = Lower.Description.Width * 0.5f;
-        for (var i = 0; i < Lower.Centre.Length; i++)
-            if (Vector2.Distance(Level(Lower.Centre[i]), over) <= DeckHalf + HalfWidth)
-                under = MathF.Max(under, MathF.Max(Lower.SurfaceAt(i, 0f, half), Lower.SurfaceAt(i, 0f, -half)));
-        Top = under + Headroom + DeckThickness + HeadroomMargin;
         var n = Upper.Centre.Length;
+        var deck = Enumerable.Range((int)MathF.Floor(Crossing - DeckHalf / _spacing), (int)MathF.Ceiling(2f * DeckHalf / _spacing) + 2)
+            .Select(k => Level(Upper.Centre[(k % n + n) % n])).ToArray();
+        var half = Lower.Description.Width * 0.5f;
+        var under = float.MinValue;
+        for (var i = 0; i < Lower.Centre.Length; i++)
+        {
+            var left = Vector3.Cross(Lower.DirectionAtSample(i), Vector3.UnitY);
+            foreach (var across in (ReadOnlySpan<float>)[-half, 0f, half])
+            {
+                var p = Level(Lower.Centre[i] + left * across);
+                // A sample of the deck's centre line within its half width, and a sample's spacing: the point is under the deck.
+                if (deck.Any(c => Vector2.Distance(c, p) <= HalfWidth + _spacing))
+                    under = MathF.Max(under, Lower.SurfaceAt(i, 0f, across));
+            }
+        }
+        Top = under + Headroom + DeckThickness + HeadroomMargin;
         for (var i = from; i <= to; i++)
         {
             var sample = i % n;

@@ -73,7 +73,7 @@ public static class TrackEnvironments
         new V2(320f, 100f), 90f,
         [
             new("Block Run", P(461, 96, 470, 170, 364, 179, 364, 346, 470, 351, 470, 426, 197, 430, 192, 351, 311, 346, 311, 179, 197, 170, 175, 125), 13f,
-                [], [0.22f, 0.48f, 0.78f], [0.55f, 0.85f], [0.3f], Features: [new(0f, 1f, FeatureKind.Kerbs)]),
+                [new(0.387f, -2f, 90f)], [0.22f, 0.48f, 0.78f], [0.55f, 0.85f], [0.3f], Features: [new(0f, 1f, FeatureKind.Kerbs)]),
             new("Tower Mile", P(434, 104, 368, 153, 364, 206, 364, 346, 364, 388, 596, 388, 618, 420, 596, 452, 470, 428, 197, 430, 122, 432, 119, 353, 192, 351, 311, 346, 311, 179, 223, 175, 188, 135, 195, 100), 12f,
                 [], [0.2f, 0.5f, 0.8f], [0.55f, 0.85f], [0.25f], Features: [new(0f, 1f, FeatureKind.Kerbs), new(0.225f, 0.33f, FeatureKind.Bridge)]),
         ],
