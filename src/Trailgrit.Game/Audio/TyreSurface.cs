@@ -40,10 +40,10 @@ public static class TyreSurfaces
         return (ground.Zone, ground.Route);
     }
 
-    /// <summary>A point's band across the nearest road, that road's route, and what the route says the road is made of there.</summary>
+    /// <summary>A point's band across the road it is on (by height where a bridge crosses another), that road's route, and what the route says the road is made of there.</summary>
     public static (GroundZone Zone, int Route, RoadSurface Road) GroundAt(TrackLayout layout, Vector3 point)
     {
-        var road = layout.RoadAt(point.X, point.Z);
+        var road = layout.RoadAt(point.X, point.Y, point.Z);
         if ((uint)road.Route >= (uint)layout.Routes.Count)
             return (GroundZone.Land, road.Route, default);
         var description = layout.Routes[road.Route].Description;

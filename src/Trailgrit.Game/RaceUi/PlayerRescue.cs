@@ -151,7 +151,7 @@ public sealed class PlayerRescue : Behaviour
         _ghost!.Begin();
         var ground = spot.Y;
         var chassis = GetComponent<Collider>();
-        if (_physics!.RayCast(spot + Vector3.UnitY * 50f, -Vector3.UnitY, out var hit, 100f, ignore: Transform.Root, seenBy: chassis))
+        if (_physics!.RayCast(spot + Vector3.UnitY * OpponentDriver.GroundSearchHeight, -Vector3.UnitY, out var hit, 100f, ignore: Transform.Root, seenBy: chassis))
             ground = hit.Point.Y;
         Transform.SetPositionAndRotation(spot with { Y = ground + _car!.WheelRadius + DropHeight }, facing);
         var body = _car.Body!;

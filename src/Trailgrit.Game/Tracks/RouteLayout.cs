@@ -52,6 +52,9 @@ public sealed class RouteLayout
     /// <summary>Length of one lap, metres.</summary>
     public float Length { get; }
 
+    /// <summary>The bridge this route climbs over another on, if it has one.</summary>
+    public BridgeLayout? Deck { get; internal set; }
+
     /// <summary>Waypoints half a metre over the road, every <see cref="TrackLayout.WaypointSpacing"/> metres; the last lies on the start line.</summary>
     public IReadOnlyList<Vector3> Waypoints { get; private set; } = [];
 
@@ -63,12 +66,7 @@ public sealed class RouteLayout
     }
 
     /// <summary>The direction of travel at a fraction of the lap, level.</summary>
-    public Vector3 DirectionAt(float fraction)
-    {
-        var (i, _) = Locate(fraction);
-        var d = (Centre[(i + 1) % Centre.Length] - Centre[(i + Centre.Length - 1) % Centre.Length]) with { Y = 0f };
-        return Vector3.Normalize(d);
-    }
+    public Vector3 DirectionAt(float fraction) => DirectionAtSample(Locate(fraction).Index);
 
     /// <summary>Left of the direction of travel at a fraction of the lap, level.</summary>
     public Vector3 LeftAt(float fraction) => Vector3.Cross(DirectionAt(fraction), Vector3.UnitY);
@@ -78,6 +76,25 @@ public sealed class RouteLayout
     {
         var (i, _) = Locate(fraction);
         return Curvature(i, 6);
+    }
+
+    /// <summary>The centre of the road at a centre-line sample, with a fraction of the way to the next.</summary>
+    /// <remarks>Samples lie closer together in the bends than on the straights, so a sample is not the same share of the lap as a fraction.</remarks>
+    internal Vector3 AtSample(float sample)
+    {
+        var n = Centre.Length;
+        var i = (int)MathF.Floor(sample);
+        var f = sample - i;
+        i = (i % n + n) % n;
+        return Vector3.Lerp(Centre[i], Centre[(i + 1) % n], f);
+    }
+
+    /// <summary>The direction of travel at a centre-line sample, level.</summary>
+    internal Vector3 DirectionAtSample(int sample)
+    {
+        var n = Centre.Length;
+        var i = (sample % n + n) % n;
+        return Vector3.Normalize((Centre[(i + 1) % n] - Centre[(i + n - 1) % n]) with { Y = 0f });
     }
 
     // --- Details ------------------------------------------------------------------------------------------
@@ -119,17 +136,18 @@ public sealed class RouteLayout
         return centre - bank * across;
     }
 
-    /// <summary>Once the ground exists: centre heights as the ground has them, and the waypoints over them.</summary>
+    /// <summary>Once the ground exists: centre heights as the ground (or the deck) has them, and the waypoints over them.</summary>
     internal void Settle()
     {
         for (var i = 0; i < Centre.Length; i++)
-            Centre[i].Y = _track.Height(Centre[i].X, Centre[i].Z);
+            if (Deck?.Carries(i) != true)
+                Centre[i].Y = _track.Height(Centre[i].X, Centre[i].Z);
         var count = Math.Max(4, (int)MathF.Round(Length / TrackLayout.WaypointSpacing));
         var points = new Vector3[count];
         for (var i = 0; i < count; i++)
         {
             var p = PointAt((i + 1f) / count);
-            points[i] = p with { Y = _track.Height(p.X, p.Z) + 0.5f };
+            points[i] = p with { Y = _track.SurfaceHeight(p.X, p.Y, p.Z) + 0.5f };
         }
         Waypoints = points;
     }

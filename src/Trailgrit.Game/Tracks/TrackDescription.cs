@@ -115,6 +115,9 @@ public enum FeatureKind
 
     /// <summary>A town square with a roundabout the stretch sweeps round: a round island with a fountain and a statue at the bend's centre.</summary>
     Square,
+
+    /// <summary>Ramps up to a deck over the other route that crosses the stretch, and down again: the other road passes under.</summary>
+    Bridge,
 }
 
 /// <summary>A hump across the road at a fraction of the route: height and length in metres.</summary>

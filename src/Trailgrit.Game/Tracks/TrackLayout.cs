@@ -44,6 +44,9 @@ public sealed class TrackLayout
         for (var r = 1; r < Routes.Count; r++)
             for (var earlier = 0; earlier < r; earlier++)
                 Routes[r].FollowHeights(Routes[earlier]);
+        Bridges = BridgeLayout.Raise(Routes, terrain.CellSize);
+        foreach (var bridge in Bridges)
+            bridge.Upper.Deck = bridge;
         for (var r = 0; r < Routes.Count; r++)
             for (var s = 0; s < Routes[r].Centre.Length; s++)
                 Bucket(Routes[r].Centre[s].X, Routes[r].Centre[s].Z).Add((r, s));
@@ -76,6 +79,9 @@ public sealed class TrackLayout
 
     public IReadOnlyList<RouteLayout> Routes { get; }
 
+    /// <summary>Where one route climbs over another: its deck stands over the ground, which stays at the lower road's height under it.</summary>
+    public IReadOnlyList<BridgeLayout> Bridges { get; }
+
     /// <summary>The middle of the start line on the road, and the way the race sets off.</summary>
     public Vector3 StartLine { get; }
 
@@ -106,6 +112,32 @@ public sealed class TrackLayout
         return u + v <= 1f ? a + (b - a) * u + (d - a) * v : e + (d - e) * (1f - u) + (b - e) * (1f - v);
     }
 
+    /// <summary>
+    /// The height of what a point at height <paramref name="y"/> stands on: a bridge's deck where the
+    /// point is over it and not far under its top, else the ground.
+    /// </summary>
+    public float SurfaceHeight(float x, float y, float z)
+    {
+        var ground = Height(x, z);
+        foreach (var bridge in Bridges)
+            if (DeckTop(bridge, x, z) is { } top && top > ground && y >= top - BridgeLayout.StandBelow)
+                return top;
+        return ground;
+    }
+
+    /// <summary>Whether a level point lies within this many metres of a bridge: its deck, its abutments and their wings, where nothing else is to stand.</summary>
+    public bool NearBridge(float x, float z, float margin)
+    {
+        foreach (var bridge in Bridges)
+        {
+            var beside = bridge.HalfWidth + BridgeLayout.WingReach + margin;
+            var (_, found, sample, along, across) = Nearest(x, z, beside, bridge.Upper.Index);
+            if (found >= 0 && MathF.Abs(across) <= beside && MathF.Abs(bridge.Along(sample + along)) <= bridge.DeckHalf + margin)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Level distance to the nearest road's centre line, and which route it is; far away when no road is near.</summary>
     public (float Distance, int Route) NearestRoad(float x, float z)
     {
@@ -125,7 +157,45 @@ public sealed class TrackLayout
         return new RoadPoint(distance, route, fraction);
     }
 
+    /// <summary>
+    /// The road a point at height <paramref name="y"/> is on: where two roads lie at one level
+    /// point, as on a bridge and under it, the one whose surface is at the point's height; else as
+    /// <see cref="RoadAt(float, float)"/>.
+    /// </summary>
+    public RoadPoint RoadAt(float x, float y, float z)
+    {
+        if (Bridges.Count == 0)
+            return RoadAt(x, z);
+        var best = (Distance: float.MaxValue, Route: -1, Fraction: 0f, Gap: float.MaxValue);
+        for (var route = 0; route < Routes.Count; route++)
+        {
+            var (distance, found, sample, along, across) = Nearest(x, z, RunOff + VergeWidth + 20f, route);
+            if (found < 0)
+                continue;
+            var layout = Routes[route];
+            var half = layout.Description.Width * 0.5f;
+            var gap = distance <= half + RunOff ? MathF.Abs(y - layout.SurfaceAt(sample, along, Math.Clamp(across, -half, half))) : float.MaxValue;
+            // A road at the point's height wins over one above or below it, the nearer of two at that height.
+            var level = gap <= BridgeLayout.StandBelow;
+            var bestLevel = best.Gap <= BridgeLayout.StandBelow;
+            if (level == bestLevel ? distance < best.Distance : level)
+                best = (distance, route, (sample + along) / layout.Centre.Length, gap);
+        }
+        return new RoadPoint(best.Distance, best.Route, best.Fraction);
+    }
+
     // --- Details ------------------------------------------------------------------------------------------
+
+    /// <summary>The top of a bridge's deck at a level point, or none where the point is not over it.</summary>
+    private float? DeckTop(BridgeLayout bridge, float x, float z)
+    {
+        var upper = bridge.Upper;
+        var (_, found, sample, along, across) = Nearest(x, z, bridge.HalfWidth + 1f, upper.Index);
+        if (found < 0 || MathF.Abs(across) > bridge.HalfWidth || !bridge.Carries(sample + along))
+            return null;
+        var half = upper.Description.Width * 0.5f;
+        return upper.SurfaceAt(sample, along, Math.Clamp(across, -half, half));
+    }
 
     /// <summary>The land alone: every wave, or only the long swells that roads follow.</summary>
     internal float Land(float x, float z, bool roadsOnly)
@@ -167,6 +237,9 @@ public sealed class TrackLayout
                     if (found < 0)
                         continue;
                     var layout = Routes[route];
+                    // Under a deck the ground is the lower road's: the upper road rides on the bridge.
+                    if (layout.Deck is { } deck && MathF.Abs(deck.Along(sample + along)) <= deck.OpenHalf)
+                        continue;
                     var half = layout.Description.Width * 0.5f;
                     // The run-off stays at the height of the road's edge: carried on at the bend's bank it
                     // rose or fell a metre and more, and met a neighbouring road's run-off in a step.

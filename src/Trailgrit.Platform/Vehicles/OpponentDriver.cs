@@ -71,6 +71,12 @@ public sealed class OpponentDriver : Behaviour
     /// <summary>Length of the rays to the left and right, metres.</summary>
     public float SideRayLength { get; set; } = 4f;
 
+    /// <summary>
+    /// Metres over a waypoint (itself half a metre over its road) that a put-back car's ground is
+    /// looked for from: from higher up, under a bridge the deck overhead was found instead of the road.
+    /// </summary>
+    public const float GroundSearchHeight = 2.5f;
+
     /// <summary>How many times the driver was put back on the route.</summary>
     public int ResetCount { get; private set; }
 
@@ -85,6 +91,8 @@ public sealed class OpponentDriver : Behaviour
         var from = route[route.Previous(CurrentWaypoint)].Position;
         var to = route[CurrentWaypoint].Position;
         var along = (to - from) with { Y = 0f };
+        // The road climbs or falls between the waypoints as much per metre further on.
+        var climb = along.LengthSquared() > 1e-4f ? (to.Y - from.Y) / along.Length() : 0f;
         along = along.LengthSquared() > 1e-4f ? Vector3.Normalize(along) : Transform.Forward with { Y = 0f };
         if (along.LengthSquared() < 1e-4f)
             along = Vector3.UnitZ;
@@ -96,7 +104,7 @@ public sealed class OpponentDriver : Behaviour
         {
             foreach (var side in SideOffsets)
             {
-                var candidate = from + along * (step * 6f) + across * side;
+                var candidate = from + along * (step * 6f) + across * side + Vector3.UnitY * (climb * step * 6f);
                 if (IsClear(candidate, _cars))
                 {
                     spot = candidate;
@@ -106,7 +114,7 @@ public sealed class OpponentDriver : Behaviour
             }
         }
         var ground = spot.Y;
-        if (_physics!.RayCast(spot + Vector3.UnitY * 50f, -Vector3.UnitY, out var hit, 100f, ignore: Transform.Root))
+        if (_physics!.RayCast(spot + Vector3.UnitY * GroundSearchHeight, -Vector3.UnitY, out var hit, 100f, ignore: Transform.Root))
             ground = hit.Point.Y;
         Transform.SetPositionAndRotation(new Vector3(spot.X, ground + _car.WheelRadius + 0.3f, spot.Z), MathUtil.LookRotation(along, Vector3.UnitY));
         body.Velocity = Vector3.Zero;

@@ -64,8 +64,11 @@ public sealed class CarSoundTests : IDisposable
     {
         var layout = TrackLayout.Of(TrackEnvironments.All[environment]);
         var route = layout.Routes[0];
-        var centre = route.PointAt(0.3f);
-        var left = route.LeftAt(0.3f);
+        // Where the route has the land to itself: beside another route's road its verge is that road.
+        var fraction = Enumerable.Range(30, 60).Select(p => p / 100f).First(f => layout.Routes.Where(r => r != route)
+            .All(r => r.Centre.All(c => Vector2.Distance(new Vector2(c.X, c.Z), new Vector2(route.PointAt(f).X, route.PointAt(f).Z)) > 40f)));
+        var centre = route.PointAt(fraction);
+        var left = route.LeftAt(fraction);
         var half = route.Description.Width * 0.5f;
 
         Assert.Equal(road, TyreSurfaces.At(layout, environment, centre));

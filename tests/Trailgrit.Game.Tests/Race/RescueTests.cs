@@ -4,6 +4,7 @@ using Trailgrit.Game.RaceUi;
 using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Game.Tests.RaceUi;
+using Trailgrit.Game.Tracks;
 using Trailgrit.Platform.Ads;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
@@ -149,6 +150,25 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
         Assert.True(_opponent.Transform.Position.Y < 1f && Vector3.Distance(_opponent.Transform.Position, parked) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rescue_under_a_bridge_puts_the_jeep_on_the_road_below_and_one_on_the_bridge_on_its_deck(bool onDeck)
+    {
+        // Looked for from 50 m up, the ground under a waypoint beneath a bridge was its deck: the jeep came back on top.
+        Race(laps: 1, deck: true);
+        PassWaypoints(3);
+        var deckTop = BridgeLayout.Headroom + BridgeLayout.DeckThickness;
+        if (onDeck)
+            _route[2].Position = Point(2) with { Y = deckTop + 0.5f };
+        _rescue.Rescue();
+        _host.Advance(1.5);
+        var ground = onDeck ? deckTop : 0f;
+        output.WriteLine($"at {_player.Transform.Position}, wheels {_player.Wheels.Count(w => w.Grounded)}");
+        Assert.InRange(_player.Transform.Position.Y, ground, ground + 1.2f);
+        Assert.True(_player.Wheels.All(w => w.Grounded), "on its wheels");
+    }
+
     [Fact]
     public void The_ghost_is_drawn_see_through_for_its_second_and_as_before_after_it()
     {
@@ -239,7 +259,7 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
     // --- The fixture ----------------------------------------------------------------------------------------
 
     /// <summary>The race, released: the player's jeep on the last waypoint, short of waypoint 0, the opponent parked far off; with a wall across the road after waypoint 3 when asked.</summary>
-    private void Race(int laps, bool wall = false, bool timeTrial = false)
+    private void Race(int laps, bool wall = false, bool timeTrial = false, bool deck = false)
     {
         var setup = new RaceSetup { Mode = timeTrial ? RaceMode.TimeTrial : RaceMode.Race, Laps = laps };
         _host.Store.SetInt(SaveKeys.NoOfLaps, laps);
@@ -253,6 +273,12 @@ public sealed class RescueTests(ITestOutputHelper output) : IDisposable
                 var along = Vector3.Normalize(Point(4) - Point(3));
                 var box = Box(scene, "Wall", Point(3) + along * 12f + Vector3.UnitY, new Vector3(24f, 3f, 1f));
                 box.Transform.Rotation = Facing(3);
+            }
+            if (deck)
+            {
+                // A bridge's deck over waypoint 2, with a jeep's and a camera's headroom under it.
+                var thickness = BridgeLayout.DeckThickness;
+                Box(scene, "Deck", Point(2) + Vector3.UnitY * (BridgeLayout.Headroom + thickness * 0.5f), new Vector3(26f, thickness, 30f)).Transform.Rotation = Facing(2);
             }
             _route = scene.CreateObject("Route").AddComponent<WaypointRoute>();
             for (var i = 0; i < Waypoints; i++)

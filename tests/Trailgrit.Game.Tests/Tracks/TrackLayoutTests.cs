@@ -54,7 +54,8 @@ public sealed class TrackLayoutTests
                 for (var across = -reach; across < reach; across += 1f)
                 {
                     var p = here + left * across;
-                    var sideways = MathF.Abs(layout.Height(p.X + left.X, p.Z + left.Z) - layout.Height(p.X, p.Z));
+                    // On a bridge the road is its deck, over the ground of the road below.
+                    var sideways = MathF.Abs(layout.SurfaceHeight(p.X + left.X, p.Y, p.Z + left.Z) - layout.SurfaceHeight(p.X, p.Y, p.Z));
                     if (sideways > steepest.Slope)
                         steepest = (sideways, p);
                 }

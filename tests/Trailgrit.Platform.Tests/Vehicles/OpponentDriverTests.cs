@@ -102,6 +102,53 @@ public sealed class OpponentDriverTests : IDisposable
         Assert.True(gap > 5f, $"gap {gap:F1} m");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reset_under_a_bridge_lands_on_the_road_below_and_one_on_the_bridge_on_its_deck(bool onDeck)
+    {
+        // Looked for from 50 m up, the ground under a waypoint beneath a bridge was its deck: the car was put back on top.
+        var (car, route) = Course(wall: false);
+        const float deckTop = 6.5f;
+        var deck = _host.Runtime.Scenes.Active.CreateObject("Deck");
+        deck.Transform.Position = route[1].Position with { Y = deckTop - 0.5f };
+        deck.AddComponent<BoxCollider>().Size = new Vector3(26f, 1f, 30f);
+        if (onDeck)
+            route[1].Position = route[1].Position with { Y = deckTop + 0.5f };
+        _host.Step();
+        var driver = car.GameObject.AddComponent<OpponentDriver>();
+        driver.CurrentWaypoint = 2;
+        driver.ResetToRoute();
+        _host.Step();
+        var ground = onDeck ? deckTop : 0f;
+        Assert.InRange(car.Transform.Position.Y, ground, ground + 1.5f);
+    }
+
+    [Fact]
+    public void A_reset_moved_up_a_ramp_past_cars_on_the_waypoint_lands_on_the_ramp()
+    {
+        // Put back 12 m further up a steep ramp at the waypoint's height, the ground was looked for from
+        // inside the ramp and found under it: the car stood in the ramp.
+        var (car, route) = Course(wall: false);
+        const float slope = 0.35f;
+        static float Ramp(float z) => 1f + slope * z;
+        var scene = _host.Runtime.Scenes.Active;
+        scene.CreateObject("Ramp").AddComponent<MeshCollider>().SetMesh(
+            [new Vector3(-15f, Ramp(-10f), -10f), new Vector3(15f, Ramp(-10f), -10f), new Vector3(-15f, Ramp(40f), 40f), new Vector3(15f, Ramp(40f), 40f)],
+            [0, 2, 1, 1, 2, 3]);
+        route[0].Position = new Vector3(0f, Ramp(0f) + 0.5f, 0f);
+        route[1].Position = new Vector3(0f, Ramp(30f) + 0.5f, 30f);
+        foreach (var z in (ReadOnlySpan<float>)[0f, 6f])
+            CarBuilder.CreateJeep(scene, "Parked", new Vector3(0f, Ramp(z) + 0.6f, z), Quaternion.Identity).Handbrake = 1f;
+        _host.Step();
+        var driver = car.GameObject.AddComponent<OpponentDriver>();
+        driver.CurrentWaypoint = 1;
+        driver.ResetToRoute();
+        var at = car.Transform.Position;
+        Assert.InRange(at.Z, 11f, 13f);
+        Assert.InRange(at.Y, Ramp(at.Z), Ramp(at.Z) + 1.5f);
+    }
+
     /// <summary>Upright, under way and heading for its waypoint with nothing in between.</summary>
     private bool OnRoute(CarPhysics car, OpponentDriver driver, WaypointRoute route)
     {

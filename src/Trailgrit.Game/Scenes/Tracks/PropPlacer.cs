@@ -87,7 +87,8 @@ internal static class PropPlacer
                 var prop = Roadside.Contains(rule.Kind)
                     ? AlongRoad(layout, rule, random, scale)
                     : Anywhere(layout, rule, random, scale, size);
-                if (prop is null || NearStart(layout, prop.Position, rule.Kind) || Landmarks.Covers(layout, prop.Position, 4f) || RouteFeatures.Covers(layout, prop.Position, 4f))
+                if (prop is null || NearStart(layout, prop.Position, rule.Kind) || Landmarks.Covers(layout, prop.Position, 4f) || RouteFeatures.Covers(layout, prop.Position, 4f)
+                    || layout.NearBridge(prop.Position.X, prop.Position.Z, 4f))
                     continue;
                 props.Add(prop);
                 placed++;

@@ -30,6 +30,7 @@ public static class TrackBuilder
         environment.Look.Apply(scene, parent: root.Transform);
         AddTerrain(scene, root.Transform, layout);
         AddRoads(scene, root.Transform, layout);
+        BridgeBuilder.Add(scene, root.Transform, layout);
         AddProps(scene, root.Transform, layout);
         AddStartStraight(scene, root.Transform, layout);
         if (environment.Night)
@@ -58,6 +59,7 @@ public static class TrackBuilder
         foreach (var road in MeshesOf(layout).Roads)
             TrackMeshes.RoadTexture(layout, road.Surface);
         Landmarks.Of(layout);
+        BridgeBuilder.Of(layout);
         foreach (var route in layout.Routes)
             RouteFeatures.Of(layout, route);
     }

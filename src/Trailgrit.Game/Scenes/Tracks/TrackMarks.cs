@@ -79,7 +79,7 @@ internal static class TrackMarks
             var spot = route.PointAt(f) + outward * offset;
             if (OnAnotherRoad(layout, route, spot, TrackLayout.RunOff + FenceClearance))
                 continue;
-            spot.Y = layout.Height(spot.X, spot.Z);
+            spot.Y = layout.SurfaceHeight(spot.X, spot.Y, spot.Z);
             var rotation = MathUtil.LookRotation(route.DirectionAt(f), Vector3.UnitY);
             var turn = Matrix4x4.CreateFromQuaternion(rotation);
             var white = (int)(f / step) % 2 == 0;
@@ -117,7 +117,7 @@ internal static class TrackMarks
                 var spot = route.PointAt(f) + route.LeftAt(f) * ((curvature > 0f ? -1f : 1f) * (route.Description.Width * 0.5f + 2f));
                 if (OnAnotherRoad(layout, route, spot))
                     continue;
-                spot.Y = layout.Height(spot.X, spot.Z) + 1.4f;
+                spot.Y = layout.SurfaceHeight(spot.X, spot.Y, spot.Z) + 1.4f;
                 // Face the cars coming towards the bend.
                 var toward = -route.DirectionAt(f) + outward * 0.3f;
                 var rotation = MathUtil.LookRotation(Vector3.Normalize(toward), Vector3.UnitY);
@@ -150,7 +150,7 @@ internal static class TrackMarks
         {
             var f = route.Description.NitroBottles[i];
             var spot = route.PointAt(f) + route.LeftAt(f) * (i % 2 == 0 ? 2.5f : -2.5f);
-            spot.Y = layout.Height(spot.X, spot.Z) + 1.1f;
+            spot.Y = layout.SurfaceHeight(spot.X, spot.Y, spot.Z) + 1.1f;
             var bottle = scene.CreateObject($"NosBottle{i}", bottles.Transform);
             bottle.Tag = "Nos";
             bottle.Transform.Position = spot;
@@ -167,7 +167,7 @@ internal static class TrackMarks
         {
             var f = route.Description.SpeedZones[i];
             var spot = route.PointAt(f);
-            spot.Y = layout.Height(spot.X, spot.Z) + 2f;
+            spot.Y = layout.SurfaceHeight(spot.X, spot.Y, spot.Z) + 2f;
             var zone = scene.CreateObject($"SpeedZone{i}", zones.Transform);
             zone.Transform.SetPositionAndRotation(spot, MathUtil.LookRotation(route.DirectionAt(f), Vector3.UnitY));
             var box = zone.AddComponent<BoxCollider>();

@@ -31,7 +31,8 @@ internal static class TrackMeshes
             var height = (y - layout.Environment.Terrain.BaseHeight) / spread * 0.5f + 0.5f;
             var land = Color.Lerp(ground.Low, ground.High, Math.Clamp(height + (patches - 0.5f) * 0.5f, 0f, 1f));
             land = Color.Lerp(land, rock, SteepFrom(GroundNormal(layout, x, z)));
-            var (distance, route, fraction) = layout.RoadAt(x, z);
+            // Under a bridge the ground is the lower road's and its land's, not the deck's overhead.
+            var (distance, route, fraction) = layout.RoadAt(x, y, z);
             if (route < 0)
                 return land;
             var description = layout.Routes[route].Description;
@@ -183,8 +184,17 @@ internal static class TrackMeshes
         return Vector3.Normalize(new Vector3(-dx, 2f * e, -dz));
     }
 
+    /// <summary>The normal of what a point at height <paramref name="y"/> stands on: a deck or the ground under it.</summary>
+    private static Vector3 SurfaceNormal(TrackLayout layout, float x, float y, float z)
+    {
+        const float e = 1f;
+        var dx = layout.SurfaceHeight(x + e, y, z) - layout.SurfaceHeight(x - e, y, z);
+        var dz = layout.SurfaceHeight(x, y, z + e) - layout.SurfaceHeight(x, y, z - e);
+        return Vector3.Normalize(new Vector3(-dx, 2f * e, -dz));
+    }
+
     /// <summary>Turns every triangle to face upwards: ground decals are only ever seen from above.</summary>
-    private static void FaceUp(List<Vector3> positions, List<int> indices)
+    internal static void FaceUp(IReadOnlyList<Vector3> positions, List<int> indices)
     {
         for (var t = 0; t < indices.Count; t += 3)
         {
@@ -238,9 +248,9 @@ internal static class TrackMeshes
             {
                 var across = (float)k / Strips;
                 var p = centre + left * (h - across * 2f * h);
-                p.Y = layout.Height(p.X, p.Z) + lift;
+                p.Y = layout.SurfaceHeight(p.X, centre.Y, p.Z) + lift;
                 _positions.Add(p);
-                _normals.Add(GroundNormal(layout, p.X, p.Z));
+                _normals.Add(SurfaceNormal(layout, p.X, centre.Y, p.Z));
                 _colors.Add(tint);
                 _uvs.Add(new Vector2(across, fraction * repeats));
             }
