@@ -147,13 +147,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Every mesh a shown renderer may draw goes up to the card as the renderer is shown and stays
-    /// there: a prop square's near look or a jeep's far one, first uploaded when the camera came
-    /// near or went far, or unseen for a while and unloaded, would each time cost a hitch and garbage.
+    /// Every mesh and texture a shown renderer may draw, and those of the renderers the scene will
+    /// show later, go up to the card as the renderer is shown (or the scene loads) and stay there: a
+    /// prop square's near look or a jeep's far one, first uploaded when the camera came near or went
+    /// far, a sign's texture unseen for a while and unloaded, or a finish line first shown in the last
+    /// lap, would each time cost a hitch and garbage.
     /// </summary>
     private void LoadShownMeshes(long frame)
     {
-        var renderers = _world.Renderers;
+        LoadMeshes(_world.Renderers, frame);
+        LoadMeshes(_world.ShownLater, frame);
+    }
+
+    private void LoadMeshes(IReadOnlyList<MeshRenderer> renderers, long frame)
+    {
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -163,6 +170,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var l = 0; l < lods.Count; l++)
                 if (lods[l].Mesh is { } lighter)
                     _meshes.Get(lighter, frame);
+            if (renderer.Material?.Texture is { } texture)
+                _textures.TryGetTexture(texture, out _, out _);
         }
     }
 
