@@ -188,4 +188,23 @@ public sealed class NitroPickupTests : IDisposable
         }
         Assert.Equal([98f, 92f, 86f, 80f, 80f, 80f], seen);
     }
+
+    [Fact]
+    public void Holding_nitro_and_letting_go_widens_and_narrows_the_view_without_allocating()
+    {
+        var camera = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCamera!;
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        _button.Press();
+        _host.Advance(1.5);
+        var widest = camera.MaximumFieldOfView;
+        _button.Release();
+        _host.Advance(1.5);
+
+        var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
+        Assert.Equal((104f, 80f), (widest, camera.MaximumFieldOfView));
+        Assert.Equal(0, ours);
+    }
 }
