@@ -114,6 +114,8 @@ public sealed class PlayerRescue : Behaviour
             NumberText.Prepare(0, route.Count - 1, AutomaticLine);
             NumberText.Prepare(0, route.Count - 1, ManualLine);
         }
+        // The notice's count, and the 0 it is left at when put away.
+        NumberText.Prepare(0, (int)MathF.Ceiling(NoticeSeconds));
         ShowNotice();
     }
 

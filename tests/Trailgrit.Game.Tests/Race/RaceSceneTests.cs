@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
@@ -218,6 +219,28 @@ public sealed class RaceSceneTests : IDisposable
         var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
         _output.WriteLine($"nitro down to {leastNitro:F0}, {rescue.Count} rescues, {placesChanged} place changes, lap {player.LapsDone + 1}");
         Assert.True(leastNitro < 90f && rescue.Count == 2 && placesChanged > 0 && !Session.IsFinished);
+        Assert.Equal(0, ours);
+    }
+
+    [Fact]
+    public void An_automatic_rescue_with_its_count_allocates_nothing_of_its_own()
+    {
+        Load(environment: TrackEnvironments.Modern, opponents: 7);
+        var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
+        Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
+        _host.Advance(4);
+        var car = Session.Player.Car;
+        var rescue = car.GetComponent<PlayerRescue>()!;
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        // On its roof: the "RESCUE" notice counts down and the car is put back.
+        car.Transform.SetPositionAndRotation(car.Transform.Position + Vector3.UnitY * 1.6f, MathUtil.Euler(0f, 0f, 180f));
+        _host.Advance(PlayerRescue.UpturnedSeconds + 1);
+
+        var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
+        Assert.Equal(1, rescue.Count);
         Assert.Equal(0, ours);
     }
 
