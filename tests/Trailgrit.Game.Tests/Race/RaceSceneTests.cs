@@ -245,6 +245,24 @@ public sealed class RaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_race_sound_climbs_while_the_car_is_driven_and_falls_back_and_stops_once_it_is_not()
+    {
+        Load();
+        Assert.True(_host.RunUntil(() => GameStrart.manage!.gameStarted, 10));
+        var sound = Handler.RaceS!;
+        var keys = _host.Runtime.Require<InputState>();
+
+        keys.SetKey(Key.UpArrow, true);
+        _host.Advance(1.5);
+        var driven = (sound.IsPlaying, sound.Pitch);
+        keys.SetKey(Key.UpArrow, false);
+        _host.Advance(1.5);
+
+        Assert.True(driven.IsPlaying && driven.Pitch >= 5f, $"climbed to {driven.Pitch}");
+        Assert.True(!sound.IsPlaying && sound.Pitch <= 1f, $"fell back to {sound.Pitch}");
+    }
+
+    [Fact]
     public void At_time_scale_0_the_start_gate_waits()
     {
         Load();
