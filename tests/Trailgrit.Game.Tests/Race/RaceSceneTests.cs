@@ -222,6 +222,25 @@ public sealed class RaceSceneTests : IDisposable
         Assert.Equal(0, ours);
     }
 
+    public static TheoryData<int> EveryEnvironment() => new(Enumerable.Range(0, TrackEnvironments.All.Count));
+
+    [Theory]
+    [MemberData(nameof(EveryEnvironment))]
+    public void In_every_environment_the_field_racing_allocates_nothing_of_its_own(int environment)
+    {
+        // Its roads' surfaces, dust and tyre sounds differ: the desert's sand, the classic circuit's gravel.
+        Load(environment, opponents: 7);
+        Assert.True(_host.RunUntil(() => GameStrart.manage!.gameStarted, 10));
+        _host.Advance(4);
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        _host.Step(300);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics));
+    }
+
     [Fact]
     public void An_automatic_rescue_with_its_count_allocates_nothing_of_its_own()
     {
