@@ -1,8 +1,8 @@
 using Trailgrit.Game.Content;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
-using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
