@@ -22,7 +22,6 @@ internal sealed class GpuMeshCache : IDisposable
     private const int TrianglesPerPiece = 2048;
 
     private readonly Dictionary<Mesh, GpuMesh> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _stale = new();
 
     /// <summary>Meshes uploaded since the window opened, counting re-uploads.</summary>
     public int Uploads { get; private set; }
@@ -63,15 +62,14 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Unloads meshes no frame has drawn since <paramref name="unusedSince"/>.</summary>
     public void Sweep(long unusedSince)
     {
+        // A dictionary lets its enumeration go on past removals, so no list of the stale is made.
         foreach (var (mesh, entry) in _entries)
-            if (entry.LastUsedFrame < unusedSince)
-                _stale.Add(mesh);
-        foreach (var mesh in _stale)
         {
-            Unload(_entries[mesh]);
+            if (entry.LastUsedFrame >= unusedSince)
+                continue;
+            Unload(entry);
             _entries.Remove(mesh);
         }
-        _stale.Clear();
     }
 
     public void Dispose()

@@ -11,7 +11,6 @@ namespace Trailgrit.Desktop.Rendering;
 internal sealed class GpuTextureCache : ITextureSource, IDisposable
 {
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture> _stale = new();
     private readonly Func<long> _frame;
 
     public GpuTextureCache(Func<long> frame) => _frame = frame;
@@ -97,15 +96,14 @@ internal sealed class GpuTextureCache : ITextureSource, IDisposable
     /// <summary>Unloads textures nothing used since <paramref name="unusedSince"/>.</summary>
     public void Sweep(long unusedSince)
     {
+        // A dictionary lets its enumeration go on past removals, so no list of the stale is made.
         foreach (var (texture, entry) in _entries)
-            if (entry.LastUsedFrame < unusedSince)
-                _stale.Add(texture);
-        foreach (var texture in _stale)
         {
-            Unload(_entries[texture]);
+            if (entry.LastUsedFrame >= unusedSince)
+                continue;
+            Unload(entry);
             _entries.Remove(texture);
         }
-        _stale.Clear();
     }
 
     public void Dispose()

@@ -130,12 +130,13 @@ internal sealed class RaceBenchmark(TextWriter output, string title, string colu
     {
         if (++_soakDone <= soakFrames)
             return;
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - _soakStart.Bytes) / (double)soakFrames;
-        var physics = (PhysicsAllocated(context) - _soakStart.Physics) / (double)soakFrames;
+        var physics = PhysicsAllocated(context) - _soakStart.Physics;
+        var ours = GC.GetAllocatedBytesForCurrentThread() - _soakStart.Bytes - physics;
         var minutes = soakFrames * SoakFrameSeconds / 60.0;
         output.WriteLine();
         output.WriteLine($"collections in {minutes:0.#} min: gen0 {GC.CollectionCount(0) - _soakStart.Gen0}, gen1 {GC.CollectionCount(1) - _soakStart.Gen1}, gen2 {GC.CollectionCount(2) - _soakStart.Gen2}");
-        output.WriteLine($"bytes allocated per frame: {bytes - physics:F1} ours, {physics:F1} in the physics library ({soakFrames} frames at {settings[_markedSetting].Name}, stepped at a fixed 60 Hz and drawn)");
+        // The whole soak's count beside the rate: a rate rounded to 0.0 could still hide a few kilobytes.
+        output.WriteLine($"bytes allocated per frame: {ours / (double)soakFrames:F1} ours ({ours} B in all), {physics / (double)soakFrames:F1} in the physics library ({soakFrames} frames at {settings[_markedSetting].Name}, stepped at a fixed 60 Hz and drawn)");
         context.RequestExit(0);
     }
 

@@ -172,14 +172,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Every mesh a shown renderer may draw, and its material's image, goes up to the card as the
-    /// renderer is shown and stays there: a prop square's near look or a jeep's far one, first uploaded
-    /// when the camera came near or went far, a wall's image first turned to, or either unseen for a
-    /// while and unloaded, would each time cost a hitch and garbage.
+    /// Every mesh a shown renderer may draw and its material's image, and those of the renderers the
+    /// scene will show later, go up to the card as the renderer is shown (or the scene loads) and stay
+    /// there: a prop square's near look or a jeep's far one, first uploaded when the camera came near
+    /// or went far, a wall's image first turned to, either unseen for a while and unloaded, or a finish
+    /// line first shown in the last lap, would each time cost a hitch and garbage.
     /// </summary>
     private void LoadShownPieces(long frame)
     {
-        var renderers = _world.Renderers;
+        LoadPieces(_world.Renderers, frame);
+        LoadPieces(_world.ShownLater, frame);
+    }
+
+    private void LoadPieces(IReadOnlyList<MeshRenderer> renderers, long frame)
+    {
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

@@ -58,10 +58,15 @@ public sealed class KeshPlayHandler : Behaviour
     /// <summary>The cameras that show the race; each gets the environment's sky.</summary>
     public Camera[] SkyCameras = [];
 
-    // A wait only holds its length: one serves every step of the pitch.
-    private static readonly Wait PitchStep = Wait.Seconds(0.03f);
+    // Stepped in the frame rather than by a routine: the pedal comes and goes many times a race.
+    private const float PitchStepSeconds = 0.03f;
+    private const float PitchStepSize = 0.15f;
+    private const float TopPitch = 5f;
+    private const float RestPitch = 1f;
 
     private bool _pedalWasDown;
+    private bool _pitchMoving;
+    private float _pitchClock;
     private bool _doubled;
     private Wallet _wallet = null!;
 
@@ -146,19 +151,24 @@ public sealed class KeshPlayHandler : Behaviour
     public void OnPointerDown()
     {
         IsRaceS = true;
-        StartRoutine(RaceSoundHandle(), nameof(RaceSoundHandle));
-        if (RaceS is not null)
-        {
-            RaceS.Play();
-            RaceS.Loop = true;
-        }
+        _pitchClock = 0f;
+        if (RaceS is null)
+            return;
+        RaceS.Play();
+        RaceS.Loop = true;
+        _pitchMoving = RaceS.Pitch < TopPitch;
     }
 
     /// <summary>The race pedal came up: the pitch falls back and the sound stops.</summary>
     public void OnPointerUp()
     {
         IsRaceS = false;
-        StartRoutine(RaceSoundHandle(), nameof(RaceSoundHandle));
+        _pitchClock = 0f;
+        if (RaceS is null)
+            return;
+        _pitchMoving = RaceS.Pitch > RestPitch;
+        if (!_pitchMoving)
+            RaceS.Stop();
     }
 
     /// <summary>The double-coins pay-out: the last podium prize once more, once a race, and the offer goes.</summary>
@@ -216,6 +226,7 @@ public sealed class KeshPlayHandler : Behaviour
             else
                 OnPointerUp();
         }
+        StepRaceSound();
     }
 
     private IEnumerator PausePanelC()
@@ -230,27 +241,24 @@ public sealed class KeshPlayHandler : Behaviour
         MobileDragPanel?.SetActive(false);
     }
 
-    private IEnumerator RaceSoundHandle()
+    /// <summary>One step of the race sound's pitch every <see cref="PitchStepSeconds"/>, up to the top or down to rest, where it stops.</summary>
+    private void StepRaceSound()
     {
-        if (RaceS is null)
-            yield break;
+        if (!_pitchMoving || RaceS is null)
+            return;
+        _pitchClock += Time.DeltaTime;
+        if (_pitchClock < PitchStepSeconds)
+            return;
+        _pitchClock = 0f;
         if (IsRaceS)
         {
-            while (RaceS.Pitch < 5f && IsRaceS)
-            {
-                yield return PitchStep;
-                RaceS.Pitch += 0.15f;
-            }
+            RaceS.Pitch += PitchStepSize;
+            _pitchMoving = RaceS.Pitch < TopPitch;
+            return;
         }
-        else
-        {
-            while (RaceS.Pitch > 1f && !IsRaceS)
-            {
-                yield return PitchStep;
-                RaceS.Pitch -= 0.15f;
-            }
-        }
-        if (RaceS.Pitch <= 1f)
+        RaceS.Pitch -= PitchStepSize;
+        _pitchMoving = RaceS.Pitch > RestPitch;
+        if (!_pitchMoving)
             RaceS.Stop();
     }
 

@@ -1,8 +1,8 @@
-using System.Collections;
 using Trailgrit.Game.Content;
 using Trailgrit.Platform.Audio;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
@@ -34,8 +34,13 @@ public sealed class NosExtended : Behaviour
     /// <summary>The reserve at or below which the empty sign shows and the effect goes.</summary>
     public const float EmptyAmount = 5f;
 
+    /// <summary>Bottles away at once that the list of them has room for, however few the route has.</summary>
+    private const int MinimumBottlesAway = 4;
+
+    private readonly List<(GameObject Bottle, double Back)> _away = new();
     private PedalButton? _nitroButton;
     private CarPhysics? _car;
+    private PickupBurst? _burst;
 
     /// <summary>The nitro gauge, its value the reserve.</summary>
     public Slider? Fill;
@@ -137,6 +142,10 @@ public sealed class NosExtended : Behaviour
     {
         Time.TimeScale = 1f;
         PPos = FindObjectOfType<PlayerPosition>();
+        // Made with the race, so that a pickup in it makes nothing: room for every bottle of the
+        // route away at once (a few at least, for bottles placed after the start) and the burst.
+        _away.Capacity = Math.Max(Runtime.FindObjectsWithTag(BottleTag).Count, MinimumBottlesAway);
+        _burst = PickupBurst.Make(GameObject.Scene);
     }
 
     /// <summary>The gauge follows the reserve; at 5 or less the empty sign shows and the effect goes.</summary>
@@ -148,31 +157,57 @@ public sealed class NosExtended : Behaviour
             NosEnd.SetActive(empty);
         if (empty && NosAfect is { ActiveSelf: true })
             NosAfect.SetActive(false);
+        BringBackBottles();
     }
 
-    /// <summary>A bottle driven through: the reserve refills fast, the bottle goes for a while and a burst marks the spot.</summary>
+    /// <summary>A bottle driven through: the reserve refills fast, the bottle is away for a while and a burst marks the spot.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
         var bottle = other.GameObject;
-        if (!bottle.CompareTag(BottleTag))
+        if (!bottle.CompareTag(BottleTag) || IsAway(bottle))
             return;
         NitroQuickRefill = true;
-        bottle.SetActive(false);
+        Show(bottle, false);
         NosBottle = bottle;
         if (Transform.ChildCount > 0)
             Transform.GetChild(0).GameObject.SetActive(true);
         if (PPos?.LevelComplete is not { ActiveSelf: true })
             NosS?.Play();
-        StartRoutine(BringBack(bottle), nameof(BringBack));
+        _away.Add((bottle, Time.Time + BottleReturnSeconds));
         var spot = bottle.Transform.Find("PPosition") ?? bottle.Transform;
-        PickupBurst.Spawn(GameObject.Scene, spot.Position, bottle.Transform.Rotation);
+        _burst?.Play(spot.Position, bottle.Transform.Rotation);
     }
 
-    private IEnumerator BringBack(GameObject bottle)
+    /// <summary>Bottles collected come back where they were once their time is up.</summary>
+    private void BringBackBottles()
     {
-        yield return Wait.Seconds(BottleReturnSeconds);
-        if (!bottle.IsDestroyed)
-            bottle.SetActive(true);
+        for (var i = _away.Count - 1; i >= 0; i--)
+        {
+            var (bottle, back) = _away[i];
+            if (Time.Time < back)
+                continue;
+            if (!bottle.IsDestroyed)
+                Show(bottle, true);
+            _away.RemoveAt(i);
+        }
+    }
+
+    private bool IsAway(GameObject bottle)
+    {
+        foreach (var (away, _) in _away)
+            if (away == bottle)
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A collected bottle only stops being seen: its trigger stays in the physics world, which would
+    /// otherwise take it out and make it anew at every pickup, and a car through it meanwhile finds it taken.
+    /// </summary>
+    private static void Show(GameObject bottle, bool shown)
+    {
+        if (bottle.GetComponent<MeshRenderer>() is { } look)
+            look.Enabled = shown;
     }
 
     protected override void OnDisabled()

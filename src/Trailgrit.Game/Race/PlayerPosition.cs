@@ -4,6 +4,7 @@ using Trailgrit.Game.Rewards;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
@@ -218,6 +219,9 @@ public sealed class PlayerPosition : Behaviour
         TotalCreditT ??= PSC?.TotalCreditT;
         if (FinishLines.Length == 0 && PSC is not null)
             FinishLines = [.. Enumerable.Range(0, 5).Select(PSC.FinishLinesOf)];
+        // Shown ten waypoints before the end: its drawing is made ready with the race, not then.
+        if (FinishLineOf(Setup.Environment, Setup.Route) is { } finishLine)
+            Runtime.Require<RenderWorld>().WillShow(finishLine);
 
         SetText(CurrentLapText, LapPassed + 1);
         SetText(TotalLapsText, "/", TotalLaps);

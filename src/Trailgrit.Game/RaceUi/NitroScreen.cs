@@ -33,6 +33,8 @@ public static class NitroScreen
         flames.Material = new Material(new Color(1f, 0.62f, 0.2f, 0.85f), name: "NitroFlames") { Unlit = true, Emission = new Color(1f, 0.5f, 0.1f) };
         flames.Transform.LocalPosition = new Vector3(0f, 0.35f, -2.05f);
         flames.GameObject.SetActive(false);
+        // Its flames go up to the card with the race, not at the first boost.
+        scene.Runtime.Require<RenderWorld>().WillShow(flames.GameObject);
         nitro.NosAfect = flames.GameObject;
 
         var sound = scene.CreateObject("NosS", nitro.Transform).AddComponent<AudioSource>();

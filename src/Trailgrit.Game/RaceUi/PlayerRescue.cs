@@ -52,6 +52,9 @@ public sealed class PlayerRescue : Behaviour
     /// <summary>Metres past the body's nose or tail within which a wall holds the car.</summary>
     private const float WallReach = 0.8f;
 
+    private const string AutomaticLine = "rescue: auto at waypoint ";
+    private const string ManualLine = "rescue: manual at waypoint ";
+
     private CarPhysics? _car;
     private PlayerPosition? _progress;
     private RescueGhost? _ghost;
@@ -105,6 +108,14 @@ public sealed class PlayerRescue : Behaviour
         _buttons = FindObjectOfType<KeshPlayHandler>();
         _timeTrial = FindObjectOfType<GameUI>();
         _session = FindObjectOfType<RaceSession>();
+        // A rescue's log line names its waypoint: all of them made now rather than at each first rescue there.
+        if (FindObjectOfType<WaypointRoute>() is { Count: > 0 } route)
+        {
+            NumberText.Prepare(0, route.Count - 1, AutomaticLine);
+            NumberText.Prepare(0, route.Count - 1, ManualLine);
+        }
+        // The notice's count, and the 0 it is left at when put away.
+        NumberText.Prepare(0, (int)MathF.Ceiling(NoticeSeconds));
         ShowNotice();
     }
 
@@ -162,7 +173,7 @@ public sealed class PlayerRescue : Behaviour
         if (_timeTrial is { } trial)
             trial.AddPenalty(TimeTrialPenaltySeconds);
         Count++;
-        Runtime.Log.Write(NumberText.Of(last, automatic ? "rescue: auto at waypoint " : "rescue: manual at waypoint "));
+        Runtime.Log.Write(NumberText.Of(last, automatic ? AutomaticLine : ManualLine));
         StopWatching();
     }
 

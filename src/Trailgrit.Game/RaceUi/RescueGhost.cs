@@ -25,7 +25,7 @@ public sealed class RescueGhost : Behaviour
     private readonly List<(Collider Own, Collider Other)> _ignored = new();
     private readonly List<(MeshRenderer Renderer, Material Material)> _painted = new();
     private readonly List<CarPhysics> _cars = new();
-    // Kept from one rescue to the next, so that a rescue mid-race allocates nothing once the car has had one.
+    // Sized as the race starts and kept from one rescue to the next, so that no rescue mid-race allocates.
     private readonly List<Collider> _own = new(), _theirs = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly Dictionary<Material, Material> _faded = new();
@@ -62,9 +62,7 @@ public sealed class RescueGhost : Behaviour
             if (renderer.Material is not { } material)
                 continue;
             _painted.Add((renderer, material));
-            if (!_faded.TryGetValue(material, out var faded))
-                _faded[material] = faded = material.Faded(Opacity);
-            renderer.Material = faded;
+            renderer.Material = FadedOf(material);
         }
     }
 
@@ -83,6 +81,28 @@ public sealed class RescueGhost : Behaviour
         _painted.Clear();
     }
 
+    /// <summary>What a rescue reaches is made ready with the race: room for every pair of colliders and the see-through paint.</summary>
+    protected override void OnStart()
+    {
+        GameObject.GetComponentsInChildren(_own);
+        Runtime.FindObjectsOfType(_cars);
+        var pairs = 0;
+        foreach (var car in _cars)
+        {
+            if (car.GameObject == GameObject)
+                continue;
+            car.GameObject.GetComponentsInChildren(_theirs);
+            pairs += _own.Count * _theirs.Count;
+        }
+        _ignored.EnsureCapacity(pairs);
+        Runtime.Require<PhysicsWorld>().ReserveIgnoredPairs(2 * pairs);
+        GameObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        _painted.EnsureCapacity(_renderers.Count);
+        foreach (var renderer in _renderers)
+            if (renderer.Material is { } material)
+                FadedOf(material);
+    }
+
     protected override void OnPhysicsStep()
     {
         if (!IsActive)
@@ -93,6 +113,13 @@ public sealed class RescueGhost : Behaviour
     }
 
     protected override void OnDestroyed() => End();
+
+    private Material FadedOf(Material material)
+    {
+        if (!_faded.TryGetValue(material, out var faded))
+            _faded[material] = faded = material.Faded(Opacity);
+        return faded;
+    }
 
     private bool ClearOfOthers()
     {

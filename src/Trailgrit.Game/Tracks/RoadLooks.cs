@@ -13,12 +13,21 @@ public static class RoadLooks
     public static RoadStyle StyleOf(TrackEnvironment environment, RoadSurface surface) =>
         environment.Routes.Count > 0 && environment.Routes[0].Surface == surface ? environment.Road : Usual(surface);
 
+    // Made once: the wheels' dust and marks ask for a stretch's look every frame.
+    private static readonly RoadStyle UsualAsphalt = new(new Color(0.21f, 0.21f, 0.23f), new Color(0.26f, 0.26f, 0.28f), new Color(0.92f, 0.92f, 0.88f), CentreDashes: true);
+
+    // Gravel's edge paint is its own colour a shade darker: a yard has no painted lines.
+    private static readonly RoadStyle UsualGravel = new(new Color(0.6f, 0.57f, 0.5f), new Color(0.52f, 0.5f, 0.44f), new Color(0.5f, 0.47f, 0.41f), CentreDashes: false);
+
+    private static readonly RoadStyle UsualSand = new(new Color(0.8f, 0.66f, 0.45f), new Color(0.74f, 0.6f, 0.4f), new Color(0.7f, 0.56f, 0.38f), CentreDashes: false);
+
+    private static readonly RoadStyle UsualDirt = new(new Color(0.56f, 0.43f, 0.29f), new Color(0.47f, 0.37f, 0.26f), new Color(0.42f, 0.34f, 0.24f), CentreDashes: false);
+
     private static RoadStyle Usual(RoadSurface surface) => surface switch
     {
-        RoadSurface.Asphalt => new RoadStyle(new Color(0.21f, 0.21f, 0.23f), new Color(0.26f, 0.26f, 0.28f), new Color(0.92f, 0.92f, 0.88f), CentreDashes: true),
-        // Gravel's edge paint is its own colour a shade darker: a yard has no painted lines.
-        RoadSurface.Gravel => new RoadStyle(new Color(0.6f, 0.57f, 0.5f), new Color(0.52f, 0.5f, 0.44f), new Color(0.5f, 0.47f, 0.41f), CentreDashes: false),
-        RoadSurface.Sand => new RoadStyle(new Color(0.8f, 0.66f, 0.45f), new Color(0.74f, 0.6f, 0.4f), new Color(0.7f, 0.56f, 0.38f), CentreDashes: false),
-        _ => new RoadStyle(new Color(0.56f, 0.43f, 0.29f), new Color(0.47f, 0.37f, 0.26f), new Color(0.42f, 0.34f, 0.24f), CentreDashes: false),
+        RoadSurface.Asphalt => UsualAsphalt,
+        RoadSurface.Gravel => UsualGravel,
+        RoadSurface.Sand => UsualSand,
+        _ => UsualDirt,
     };
 }

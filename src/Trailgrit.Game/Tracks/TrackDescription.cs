@@ -76,9 +76,11 @@ public sealed record RouteDescription(
     public RoadSurface SurfaceAt(float fraction)
     {
         var f = fraction - MathF.Floor(fraction);
-        foreach (var stretch in Stretches ?? [])
-            if (f >= stretch.From && f < stretch.To)
-                return stretch.Surface;
+        // By index: asked for every wheel of every car each frame, where an enumerator would be made each time.
+        var stretches = Stretches ?? [];
+        for (var i = 0; i < stretches.Count; i++)
+            if (f >= stretches[i].From && f < stretches[i].To)
+                return stretches[i].Surface;
         return Surface;
     }
 }

@@ -178,10 +178,12 @@ public sealed class Runtime
     /// <summary>The first component of type T on an active object, in scene order (kept objects first).</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var scene in LiveScenes())
+        for (var s = 0; s < LiveSceneCount; s++)
         {
-            foreach (var o in scene.Objects)
+            var objects = LiveScene(s).Objects;
+            for (var i = 0; i < objects.Count; i++)
             {
+                var o = objects[i];
                 if (!o.ActiveInHierarchy || o.IsDestroyed)
                     continue;
                 var found = o.GetComponent<T>();
@@ -220,10 +222,13 @@ public sealed class Runtime
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var scene in LiveScenes())
-            foreach (var o in scene.Objects)
-                if (o.ActiveInHierarchy && o.CompareTag(tag))
-                    return o;
+        for (var s = 0; s < LiveSceneCount; s++)
+        {
+            var objects = LiveScene(s).Objects;
+            for (var i = 0; i < objects.Count; i++)
+                if (objects[i].ActiveInHierarchy && objects[i].CompareTag(tag))
+                    return objects[i];
+        }
         return null;
     }
 
@@ -231,20 +236,26 @@ public sealed class Runtime
     public List<GameObject> FindObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var scene in LiveScenes())
-            foreach (var o in scene.Objects)
-                if (o.ActiveInHierarchy && o.CompareTag(tag))
-                    list.Add(o);
+        for (var s = 0; s < LiveSceneCount; s++)
+        {
+            var objects = LiveScene(s).Objects;
+            for (var i = 0; i < objects.Count; i++)
+                if (objects[i].ActiveInHierarchy && objects[i].CompareTag(tag))
+                    list.Add(objects[i]);
+        }
         return list;
     }
 
     /// <summary>The first active object with this name, or null.</summary>
     public GameObject? FindObject(string name)
     {
-        foreach (var scene in LiveScenes())
-            foreach (var o in scene.Objects)
-                if (o.ActiveInHierarchy && o.Name == name)
-                    return o;
+        for (var s = 0; s < LiveSceneCount; s++)
+        {
+            var objects = LiveScene(s).Objects;
+            for (var i = 0; i < objects.Count; i++)
+                if (objects[i].ActiveInHierarchy && objects[i].Name == name)
+                    return objects[i];
+        }
         return null;
     }
 
@@ -263,12 +274,11 @@ public sealed class Runtime
         return null;
     }
 
-    private IEnumerable<Scene> LiveScenes()
-    {
-        yield return Scenes.Kept;
-        if (Scenes.Active.IsLive)
-            yield return Scenes.Active;
-    }
+    // The kept scene, then the active one while it is live; walked by index, as a lookup in the
+    // middle of a race may be, so that no enumerator is made.
+    private int LiveSceneCount => Scenes.Active.IsLive ? 2 : 1;
+
+    private Scene LiveScene(int index) => index == 0 ? Scenes.Kept : Scenes.Active;
 
     private void RunPhysicsSteps()
     {

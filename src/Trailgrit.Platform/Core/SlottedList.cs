@@ -31,6 +31,9 @@ internal sealed class SlottedList<T>(bool keepOrder) : IReadOnlyList<T> where T 
         _items.Add(item);
     }
 
+    /// <summary>Makes room for this many members, so that adding up to them allocates nothing.</summary>
+    public void EnsureCapacity(int capacity) => _items.EnsureCapacity(capacity);
+
     /// <summary>Takes a member out; one not in is ignored.</summary>
     public void Remove(T item)
     {

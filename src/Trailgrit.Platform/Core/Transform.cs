@@ -36,12 +36,15 @@ public sealed class Transform : Component
     public Transform? Find(string nameOrPath)
     {
         var current = this;
-        foreach (var part in nameOrPath.Split('/'))
+        // Split as spans: a lookup in the middle of a race (a bottle's burst spot) makes no strings.
+        var path = nameOrPath.AsSpan();
+        foreach (var range in path.Split('/'))
         {
+            var part = path[range];
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.GameObject.Name == part)
+                if (part.SequenceEqual(child.GameObject.Name))
                 {
                     next = child;
                     break;

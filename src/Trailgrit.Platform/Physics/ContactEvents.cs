@@ -147,23 +147,28 @@ internal sealed class ContactEvents
 }
 
 /// <summary>Calls the contact callbacks of every live behaviour on a collider's object and, if elsewhere, on its rigid body's object.</summary>
+/// <remarks>
+/// Called straight rather than through a delegate per kind: a lambda's delegate is made the first time
+/// its line runs, which would be the middle of a race (the first crash, the first car on the body of another).
+/// </remarks>
 internal static class Callbacks
 {
     public static void CollisionEnter(Collider self, Collision collision)
     {
-        Each(self.GameObject, collision, static (b, c) => b.OnCollisionEnter(c));
+        Each(self.GameObject, collision, trigger: null);
         if (self.AttachedRigidbody is { } body && body.GameObject != self.GameObject)
-            Each(body.GameObject, collision, static (b, c) => b.OnCollisionEnter(c));
+            Each(body.GameObject, collision, trigger: null);
     }
 
     public static void TriggerEnter(Collider self, Collider other)
     {
-        Each(self.GameObject, other, static (b, o) => b.OnTriggerEnter(o));
+        Each(self.GameObject, default, other);
         if (self.AttachedRigidbody is { } body && body.GameObject != self.GameObject)
-            Each(body.GameObject, other, static (b, o) => b.OnTriggerEnter(o));
+            Each(body.GameObject, default, other);
     }
 
-    private static void Each<T>(GameObject gameObject, T argument, Action<Behaviour, T> call)
+    /// <summary>Trigger-enter with <paramref name="trigger"/>'s collider when given, else collision-enter with <paramref name="collision"/>.</summary>
+    private static void Each(GameObject gameObject, Collision collision, Collider? trigger)
     {
         var components = gameObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -172,7 +177,10 @@ internal static class Callbacks
                 continue;
             try
             {
-                call(behaviour, argument);
+                if (trigger is null)
+                    behaviour.OnCollisionEnter(collision);
+                else
+                    behaviour.OnTriggerEnter(trigger);
             }
             catch (Exception e)
             {

@@ -175,6 +175,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>Makes room for that many more ignored pairs (each way counts), so that ignoring them later allocates nothing.</summary>
+    public void ReserveIgnoredPairs(int pairs) => _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + pairs);
+
     /// <summary>Below this share of a ray's direction pointing up or down a ray cannot thread a seam in the ground.</summary>
     private const float SteepRay = 0.5f;
 

@@ -35,7 +35,12 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     public void Forget(Collider collider)
     {
         _triggers.Remove(collider);
-        _inside.RemoveWhere(p => p.Trigger == collider || p.Other == collider);
+        // Through the spare set rather than a predicate, which would capture the collider anew each time.
+        _now.Clear();
+        foreach (var pair in _inside)
+            if (pair.Trigger != collider && pair.Other != collider)
+                _now.Add(pair);
+        (_inside, _now) = (_now, _inside);
     }
 
     public void Clear()

@@ -14,6 +14,7 @@ public sealed class RenderWorld : IRuntimeSystem
     private readonly Runtime _runtime;
     // Leaving swaps in the last renderer, so hiding one of thousands costs the same as hiding one of ten.
     private readonly SlottedList<MeshRenderer> _renderers = new(keepOrder: false);
+    private readonly List<MeshRenderer> _shownLater = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<RenderSettings> _settings = new();
@@ -33,6 +34,9 @@ public sealed class RenderWorld : IRuntimeSystem
 
     /// <summary>Every enabled renderer on an active object, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Renderers under the objects a scene said it will show later (<see cref="WillShow"/>), hidden ones included.</summary>
+    public IReadOnlyList<MeshRenderer> ShownLater => _shownLater;
 
     /// <summary>Every enabled camera on an active object, lowest depth first (ties keep enabling order).</summary>
     public IReadOnlyList<Camera> Cameras
@@ -117,6 +121,20 @@ public sealed class RenderWorld : IRuntimeSystem
 
     /// <summary>A debug ray from a point along a direction, its length the direction's.</summary>
     public void DrawRay(Vector3 origin, Vector3 direction, Color color) => DrawLine(origin, origin + direction, color);
+
+    /// <summary>
+    /// Names a hidden object its scene will show later (a finish line that comes up in the last lap),
+    /// so that what drawing it takes is made as the scene loads rather than in the middle of a race:
+    /// the window puts its meshes and textures on the card with the shown ones, and the list of
+    /// renderers has room for its renderers.
+    /// </summary>
+    public void WillShow(GameObject root)
+    {
+        _shownLater.AddRange(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        _renderers.EnsureCapacity(_renderers.Count + _shownLater.Count);
+    }
+
+    void IRuntimeSystem.SceneUnloading(Scene scene) => _shownLater.RemoveAll(r => r.GameObject.Scene == scene);
 
     internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
 

@@ -31,6 +31,13 @@ public sealed class FlowLayout : LayoutGroup
         return flow;
     }
 
+    // As many lines as members at most.
+    private protected override void Reserve(int entries)
+    {
+        base.Reserve(entries);
+        _lines.EnsureCapacity(entries);
+    }
+
     private protected override void Place(UiRect content, IReadOnlyList<Entry> entries)
     {
 

@@ -23,8 +23,11 @@ public enum VerticalAlignment
 /// </summary>
 public sealed class Label : UiGraphic
 {
+    /// <summary>Bytes the text's buffer holds from the start: a count or a time first shown in the middle of a race then needs no new one.</summary>
+    private const int ShortText = 16;
+
     private string _text = "";
-    private byte[] _utf8 = [0];
+    private byte[] _utf8 = new byte[ShortText];
 
     public Label() => RaycastTarget = false;
 

@@ -85,7 +85,7 @@ public abstract class LayoutGroup : Component
             throw new ArgumentException($"{member.Name} is placed by another group already", nameof(item));
         member.ArrangedBy = this;
         _members.Add(member);
-        _entries.Add(new Entry(member, grow, 0f));
+        AddEntry(new Entry(member, grow, 0f));
         return item;
     }
 
@@ -130,8 +130,18 @@ public abstract class LayoutGroup : Component
     /// <param name="Space">The empty space's length; 0 for a member.</param>
     private protected readonly record struct Entry(RectTransform? Member, float Grow, float Space);
 
-    /// <summary>Adds an empty space to the list; stacks offer it.</summary>
-    private protected void AddEntry(Entry entry) => _entries.Add(entry);
+    /// <summary>Adds a member or an empty space (stacks offer those) to the list.</summary>
+    private protected void AddEntry(Entry entry)
+    {
+        _entries.Add(entry);
+        Reserve(_entries.Count);
+    }
+
+    /// <summary>
+    /// Makes room in the lists a layout pass fills for this many entries, as they are added: a panel
+    /// first shown in the middle of a race (the pause, the result) then lays out without growing them.
+    /// </summary>
+    private protected virtual void Reserve(int entries) => _placed.EnsureCapacity(entries);
 
     /// <summary>Gives every shown member in <paramref name="entries"/> its rectangle with <see cref="Put"/>.</summary>
     private protected abstract void Place(UiRect content, IReadOnlyList<Entry> entries);

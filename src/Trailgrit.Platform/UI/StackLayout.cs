@@ -70,6 +70,12 @@ public sealed class StackLayout : LayoutGroup
     }
 
     /// <summary>The length the members, spaces and gaps need along the stack, with the padding at both ends.</summary>
+    private protected override void Reserve(int entries)
+    {
+        base.Reserve(entries);
+        _measured.EnsureCapacity(entries);
+    }
+
     public float MeasureLength()
     {
         var vertical = Direction == LayoutDirection.Vertical;

@@ -25,10 +25,15 @@ public sealed class UiFocus
     /// <summary>Puts every control outside the cone behind every one inside it; no screen is this many pixels wide.</summary>
     private const float OutsideTheCone = 1e6f;
 
+    // Room for the scopes and controls of the most crowded screen, so that a panel opened in the
+    // middle of a race (the pause, the result) does not grow them.
+    private const int ExpectedScopes = 16;
+    private const int ExpectedControls = 64;
+
     private readonly UiSystem _ui;
     private readonly InputState _input;
-    private readonly List<FocusScope> _scopes = new();
-    private readonly List<Selectable> _candidates = new();
+    private readonly List<FocusScope> _scopes = new(ExpectedScopes);
+    private readonly List<Selectable> _candidates = new(ExpectedControls);
     private FocusScope? _scope;
     private Vector2 _lastCentre;
 

@@ -101,6 +101,7 @@ public sealed class FollowCamera : Behaviour
     private CarPhysics? _targetCar;
     private PhysicsWorld? _physics;
     private float _maximumFieldOfView = 80f;
+    private float _stepDegrees, _stepBound, _stepSeconds, _stepClock;
     private Vector3 _heading = Vector3.UnitZ;
     private float _height;
     private float _distance;
@@ -122,6 +123,17 @@ public sealed class FollowCamera : Behaviour
         Place(Target, 1f, 1f);
     }
 
+    /// <summary>
+    /// Moves <see cref="MaximumFieldOfView"/> by <paramref name="step"/> degrees every
+    /// <paramref name="seconds"/> of race time for as long as it is short of <paramref name="bound"/>
+    /// (below it for a widening step, above it for a narrowing one); a new call takes over from the
+    /// last. Stepped in the camera's own frame, since the nitro widens and narrows it many times a race.
+    /// </summary>
+    public void StepMaximumFieldOfView(float step, float bound, float seconds)
+    {
+        (_stepDegrees, _stepBound, _stepSeconds, _stepClock) = (step, bound, seconds, 0f);
+    }
+
     /// <summary>Chase, near chase, bonnet, and round again; the new view starts in place.</summary>
     public void CycleView()
     {
@@ -137,9 +149,10 @@ public sealed class FollowCamera : Behaviour
 
     protected internal override void OnAfterFrame()
     {
+        var dt = Time.DeltaTime;
+        StepFieldOfView(dt);
         if (Target is null || Target.IsDestroyed)
             return;
-        var dt = Time.DeltaTime;
         var blend = 1f - MathF.Exp(-Smoothing * dt);
         Place(Target, 1f - MathF.Exp(-dt / MathF.Max(1e-3f, TurnTime)), blend);
         Widen(blend);
@@ -148,6 +161,21 @@ public sealed class FollowCamera : Behaviour
     private float ViewDistance => View == FollowView.NearChase ? Distance * 0.65f : Distance;
 
     private float ViewHeight => View == FollowView.NearChase ? Height * 0.7f : Height;
+
+    private void StepFieldOfView(float dt)
+    {
+        var stillShort = _stepDegrees > 0f ? MaximumFieldOfView < _stepBound : MaximumFieldOfView > _stepBound;
+        if (_stepDegrees == 0f || !stillShort)
+        {
+            _stepDegrees = 0f;
+            return;
+        }
+        _stepClock += dt;
+        if (_stepClock < _stepSeconds)
+            return;
+        _stepClock = 0f;
+        MaximumFieldOfView += _stepDegrees;
+    }
 
     /// <summary>
     /// Puts the camera where it should be, from the target as it is drawn: chasing the physics pose,

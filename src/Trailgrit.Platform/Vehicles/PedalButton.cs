@@ -1,4 +1,3 @@
-using System.Collections;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.UI;
 
@@ -26,6 +25,11 @@ public sealed class PedalButton : Selectable
     public const float NitroFieldOfView = 100f;
 
     public const float NormalFieldOfView = 80f;
+
+    /// <summary>The nitro widens the view, and narrows it back, by this many degrees a step, a step every <see cref="FieldOfViewStepSeconds"/>.</summary>
+    private const float FieldOfViewStep = 6f;
+
+    private const float FieldOfViewStepSeconds = 0.2f;
 
     /// <summary>True when the last pedal pressed was the gas, false when it was the nitro; shared by every button.</summary>
     public static bool ISGAS = true;
@@ -132,30 +136,12 @@ public sealed class PedalButton : Selectable
         raceuic.pressing = false;
     }
 
-    /// <summary>Widens the camera in steps while the nitro is held, then narrows it back once it is not.</summary>
-    public IEnumerator CameraFieldOfViewChange()
-    {
-        var registry = Registry;
-        while (registry.ActivePlayerCamera is { } camera && camera.MaximumFieldOfView < NitroFieldOfView && IsNos)
-        {
-            yield return Wait.Seconds(0.2f);
-            if (registry.ActivePlayerCamera is { } widened)
-                widened.MaximumFieldOfView += 6f;
-        }
-        while (registry.ActivePlayerCamera is { } camera && camera.MaximumFieldOfView > NormalFieldOfView && !IsNos)
-        {
-            yield return Wait.Seconds(0.2f);
-            if (registry.ActivePlayerCamera is { } narrowed)
-                narrowed.MaximumFieldOfView -= 6f;
-        }
-    }
-
-    // The routine runs on the camera it works on: the button may be off screen (the joystick mode
-    // hides the pedals) and a hidden object runs no routines.
+    // The camera steps itself: the button may be off screen (the joystick mode hides the pedals),
+    // and a hidden object runs nothing.
     private void ChangeFieldOfView()
     {
         if (Registry.ActivePlayerCamera is { IsActiveAndEnabled: true } camera)
-            camera.StartRoutine(CameraFieldOfViewChange(), nameof(CameraFieldOfViewChange));
+            camera.StepMaximumFieldOfView(IsNos ? FieldOfViewStep : -FieldOfViewStep, IsNos ? NitroFieldOfView : NormalFieldOfView, FieldOfViewStepSeconds);
     }
 
     protected override void Pressed(PointerEventData pointer)

@@ -44,6 +44,7 @@ public sealed class TouchControls : Behaviour
     public bool Shown => Opacity > 0f && (Pedals?.ActiveSelf ?? false);
 
     private (UiGraphic Graphic, float FullAlpha)[]? _faded;
+    private readonly List<PedalButton> _pedals = new();
     private float _drawnOpacity = 1f;
 
     /// <summary>
@@ -105,15 +106,21 @@ public sealed class TouchControls : Behaviour
     // The settings can change the mode at any time, so the controls follow it every frame.
     protected internal override void OnWake() => _registry = Runtime.Require<VehicleRegistry>();
 
+    // The scene is built by now, buttons added to the groups later included (the rescue): read here,
+    // what a fade and a fade-off walk is not made while the player drives.
+    protected internal override void OnStart()
+    {
+        _faded ??= FadedGraphics();
+        Pedals?.GetComponentsInChildren(_pedals, includeInactive: true);
+    }
+
     protected internal override void OnFrame() => ShowForMode(_registry.SteeringMode);
 
     // Put away as a whole (the pause does), the controls end every hold, a key's too, as the pedals
     // do when they leave the screen themselves; faded out or in the joystick mode they did not.
     protected internal override void OnDisabled()
     {
-        if (Pedals is null)
-            return;
-        foreach (var pedal in Pedals.GetComponentsInChildren<PedalButton>(includeInactive: true))
+        foreach (var pedal in _pedals)
             pedal.LetGo();
     }
 
@@ -121,13 +128,12 @@ public sealed class TouchControls : Behaviour
     // nitro holds down for it) still holds what it held, and lets go of it when released.
     private void FadeOff()
     {
-        var pedals = Pedals!.GetComponentsInChildren<PedalButton>();
-        foreach (var pedal in pedals)
+        foreach (var pedal in _pedals)
             pedal.KeepKeyHoldWhenHidden = true;
-        Pedals.SetActive(false);
+        Pedals!.SetActive(false);
         Arrows?.SetActive(false);
         Wheel?.GameObject.SetActive(false);
-        foreach (var pedal in pedals)
+        foreach (var pedal in _pedals)
             pedal.KeepKeyHoldWhenHidden = false;
     }
 
@@ -137,12 +143,15 @@ public sealed class TouchControls : Behaviour
     {
         _drawnOpacity = opacity;
         // The graphics and their own alphas are read once: a fade redraws them every frame for half a second.
-        _faded ??= [.. ((GameObject?[])[Pedals, Arrows, Wheel?.GameObject]).OfType<GameObject>()
-            .SelectMany(group => group.GetComponentsInChildren<UiGraphic>(includeInactive: true))
-            .Select(graphic => (graphic, graphic.Color.A))];
+        _faded ??= FadedGraphics();
         foreach (var (graphic, full) in _faded)
             graphic.Color = graphic.Color.WithAlpha(full * opacity);
     }
+
+    private (UiGraphic Graphic, float FullAlpha)[] FadedGraphics() =>
+        [.. ((GameObject?[])[Pedals, Arrows, Wheel?.GameObject]).OfType<GameObject>()
+            .SelectMany(group => group.GetComponentsInChildren<UiGraphic>(includeInactive: true))
+            .Select(graphic => (graphic, graphic.Color.A))];
 
     private static PedalButton Pedal(RectTransform parent, string name, string caption, Color color, Vector2 fromBottomRight, Vector2 size, float fontSize)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Trailgrit.Game.Config;
 using Trailgrit.Game.Content;
@@ -48,12 +49,12 @@ public sealed class RaceSceneTests : IDisposable
 
     private RaceSession Session => _host.Runtime.FindObjectOfType<RaceSession>()!;
 
-    private void Load(int environment = 0, int route = 0, int car = 0, int opponents = 3, RaceMode mode = RaceMode.Race)
+    private void Load(int environment = 0, int route = 0, int car = 0, int opponents = 3, RaceMode mode = RaceMode.Race, bool autoDrive = false)
     {
         // The line-up takes the opponents as the garage's selector saved them.
         _host.Store.SetInt(SaveKeys.NoOfAICars, opponents);
         GameServices.Install(_host.Runtime, AppSettings.Defaults);
-        _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Route = route, Car = car, Opponents = opponents, Laps = 2, Mode = mode };
+        _host.Runtime.Require<RaceHandOff>().Setup = new RaceSetup { Environment = environment, Route = route, Car = car, Opponents = opponents, Laps = 2, Mode = mode, AutoDrive = autoDrive };
         SceneBuilders.Register(_host.Runtime.Scenes, new GameOptions());
         var watch = Stopwatch.StartNew();
         _host.LoadScene(GameScenes.Race);
@@ -185,12 +186,51 @@ public sealed class RaceSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_race_under_way_allocates_nothing_of_its_own_a_frame()
+    public void A_race_under_way_allocates_nothing_of_its_own_through_nitro_rescues_places_and_a_lap()
     {
-        Load(environment: TrackEnvironments.Modern, opponents: 7);
+        // The player's car driven by the computer, so that it laps the route and trades places.
+        Load(environment: TrackEnvironments.Modern, opponents: 7, autoDrive: true);
         var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
         Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
         // Past the release, so that every car's first-time work (its impact voices, its dust) is done.
+        _host.Advance(4);
+        var player = Session.Player;
+        var nitro = player.Car.GetComponent<NosExtended>()!;
+        var rescue = player.Car.GetComponent<PlayerRescue>()!;
+        var keys = _host.Runtime.Require<InputState>();
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var (place, placesChanged, leastNitro) = (player.Place, 0, nitro.NitroAmount);
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        // Into the second lap, with two rescues by the key and the nitro burnt
+        // as the car gets away from the first (the computer floors it from rest; the boost a held key gives).
+        for (var frame = 0; player.LapsDone == 0 || frame < 5000; frame++)
+        {
+            player.Car.Boost = frame is > 600 and < 700 ? 1f : 0f;
+            keys.SetKey(Key.Backspace, frame is 600 or 1500);
+            _host.Step();
+            leastNitro = MathF.Min(leastNitro, nitro.NitroAmount);
+            placesChanged += player.Place != place ? 1 : 0;
+            place = player.Place;
+            Assert.True(frame < 20000, "the player's car laps the route");
+        }
+
+        var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
+        _output.WriteLine($"nitro down to {leastNitro:F0}, {rescue.Count} rescues, {placesChanged} place changes, lap {player.LapsDone + 1}");
+        Assert.True(leastNitro < 90f && rescue.Count == 2 && placesChanged > 0 && !Session.IsFinished);
+        Assert.Equal(0, ours);
+    }
+
+    public static TheoryData<int> EveryEnvironment() => new(Enumerable.Range(0, TrackEnvironments.All.Count));
+
+    [Theory]
+    [MemberData(nameof(EveryEnvironment))]
+    public void In_every_environment_the_field_racing_allocates_nothing_of_its_own(int environment)
+    {
+        // Its roads' surfaces, dust and tyre sounds differ: the desert's sand, the classic circuit's gravel.
+        Load(environment, opponents: 7);
+        Assert.True(_host.RunUntil(() => GameStrart.manage!.gameStarted, 10));
         _host.Advance(4);
         var physics = _host.Runtime.Require<PhysicsWorld>();
         var inPhysics = physics.WorldStepAllocatedBytes;
@@ -198,8 +238,47 @@ public sealed class RaceSceneTests : IDisposable
 
         _host.Step(300);
 
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics));
+    }
+
+    [Fact]
+    public void An_automatic_rescue_with_its_count_allocates_nothing_of_its_own()
+    {
+        Load(environment: TrackEnvironments.Modern, opponents: 7);
+        var gate = _host.Runtime.FindObjectOfType<GameStrart>()!;
+        Assert.True(_host.RunUntil(() => gate.gameStarted, 10));
+        _host.Advance(4);
+        var car = Session.Player.Car;
+        var rescue = car.GetComponent<PlayerRescue>()!;
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        // On its roof: the "RESCUE" notice counts down and the car is put back.
+        car.Transform.SetPositionAndRotation(car.Transform.Position + Vector3.UnitY * 1.6f, MathUtil.Euler(0f, 0f, 180f));
+        _host.Advance(PlayerRescue.UpturnedSeconds + 1);
+
         var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
+        Assert.Equal(1, rescue.Count);
         Assert.Equal(0, ours);
+    }
+
+    [Fact]
+    public void The_race_sound_climbs_while_the_car_is_driven_and_falls_back_and_stops_once_it_is_not()
+    {
+        Load();
+        Assert.True(_host.RunUntil(() => GameStrart.manage!.gameStarted, 10));
+        var sound = Handler.RaceS!;
+        var keys = _host.Runtime.Require<InputState>();
+
+        keys.SetKey(Key.UpArrow, true);
+        _host.Advance(1.5);
+        var driven = (sound.IsPlaying, sound.Pitch);
+        keys.SetKey(Key.UpArrow, false);
+        _host.Advance(1.5);
+
+        Assert.True(driven.IsPlaying && driven.Pitch >= 5f, $"climbed to {driven.Pitch}");
+        Assert.True(!sound.IsPlaying && sound.Pitch <= 1f, $"fell back to {sound.Pitch}");
     }
 
     [Fact]

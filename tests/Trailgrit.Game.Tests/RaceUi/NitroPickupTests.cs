@@ -7,6 +7,7 @@ using Trailgrit.Platform.Core;
 using Trailgrit.Game.Save;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Physics;
+using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
 using Trailgrit.Platform.Vehicles;
 
@@ -46,9 +47,13 @@ public sealed class NitroPickupTests : IDisposable
         var box = bottle.AddComponent<BoxCollider>();
         box.Size = new Vector3(3f, 3f, 3f);
         box.IsTrigger = true;
+        bottle.AddComponent<MeshRenderer>();
         _host.Runtime.Scenes.Active.CreateObject("PPosition", bottle.Transform).Transform.LocalPosition = Vector3.UnitY;
         return bottle;
     }
+
+    /// <summary>A collected bottle is not seen until it is back; its trigger stays where it was.</summary>
+    private static bool Shown(GameObject bottle) => bottle.GetComponent<MeshRenderer>()!.Enabled;
 
     private void DriveThrough(GameObject bottle)
     {
@@ -65,7 +70,7 @@ public sealed class NitroPickupTests : IDisposable
         _nitro.NitroAmount = 20f;
         DriveThrough(first);
         var firstTaken = _host.Time.Time;
-        Assert.False(first.ActiveSelf);
+        Assert.False(Shown(first));
         Assert.Same(first, _nitro.NosBottle);
         Assert.True(_nitro.NitroQuickRefill);
         Assert.True(_nitro.NosS!.IsPlaying);
@@ -73,16 +78,42 @@ public sealed class NitroPickupTests : IDisposable
 
         Assert.True(_host.RunUntil(() => !_nitro.NitroQuickRefill, 1), "the fast refill ends once the reserve is full");
         Assert.InRange(_nitro.NitroAmount, 100f, 106f);
+        // Taken, it gives nothing until it is back.
+        _nitro.NitroAmount = 20f;
+        DriveThrough(first);
+        Assert.False(_nitro.NitroQuickRefill);
 
         _host.Advance(4);
         DriveThrough(second);
         var secondTaken = _host.Time.Time;
-        Assert.False(second.ActiveSelf);
-        Assert.True(_host.RunUntil(() => first.ActiveSelf, 8));
+        Assert.False(Shown(second));
+        Assert.True(_host.RunUntil(() => Shown(first), 8));
         Assert.Equal(10.0, _host.Time.Time - firstTaken, 0.05);
-        Assert.False(second.ActiveSelf);
-        Assert.True(_host.RunUntil(() => second.ActiveSelf, 8));
+        Assert.False(Shown(second));
+        Assert.True(_host.RunUntil(() => Shown(second), 8));
         Assert.Equal(10.0, _host.Time.Time - secondTaken, 0.05);
+    }
+
+    [Fact]
+    public void A_pickup_its_burst_and_the_bottle_coming_back_allocate_nothing()
+    {
+        // The car's first brush with a trigger does its own first-time work; the race does that on the grid.
+        var first = Bottle("Bottle1");
+        var second = Bottle("Bottle2");
+        DriveThrough(first);
+        _host.Advance(NosExtended.BottleReturnSeconds + 0.1);
+        _nitro.NitroAmount = 20f;
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        DriveThrough(second);
+        var burstShown = _host.Runtime.FindObject("CrashParticles") is not null;
+        _host.Advance(NosExtended.BottleReturnSeconds + 0.1);
+
+        var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
+        Assert.True(burstShown && _host.Runtime.FindObject("CrashParticles") is null && Shown(second), "the burst came and went, the bottle is back");
+        Assert.Equal(0, ours);
     }
 
     [Fact]
@@ -93,7 +124,7 @@ public sealed class NitroPickupTests : IDisposable
         _nitro.NitroAmount = 20f;
         var bottle = Bottle("Bottle");
         DriveThrough(bottle);
-        Assert.False(bottle.ActiveSelf);
+        Assert.False(Shown(bottle));
         Assert.True(_nitro.NitroQuickRefill);
         Assert.False(_nitro.NosS!.IsPlaying);
     }
@@ -156,5 +187,24 @@ public sealed class NitroPickupTests : IDisposable
             seen.Add(camera.MaximumFieldOfView);
         }
         Assert.Equal([98f, 92f, 86f, 80f, 80f, 80f], seen);
+    }
+
+    [Fact]
+    public void Holding_nitro_and_letting_go_widens_and_narrows_the_view_without_allocating()
+    {
+        var camera = _host.Runtime.Require<VehicleRegistry>().ActivePlayerCamera!;
+        var physics = _host.Runtime.Require<PhysicsWorld>();
+        var inPhysics = physics.WorldStepAllocatedBytes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        _button.Press();
+        _host.Advance(1.5);
+        var widest = camera.MaximumFieldOfView;
+        _button.Release();
+        _host.Advance(1.5);
+
+        var ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.WorldStepAllocatedBytes - inPhysics);
+        Assert.Equal((104f, 80f), (widest, camera.MaximumFieldOfView));
+        Assert.Equal(0, ours);
     }
 }

@@ -42,6 +42,26 @@ public sealed class WheelEffectsTests : IDisposable
         Assert.True(effects.FirePool.Count > 0, "no sparks");
     }
 
+    public static TheoryData<int> EveryEnvironment() => new(Enumerable.Range(0, TrackEnvironments.All.Count));
+
+    [Theory]
+    [MemberData(nameof(EveryEnvironment))]
+    public void The_ground_under_a_wheel_is_read_without_allocating_anywhere_on_every_route(int environment)
+    {
+        var layout = TrackLayout.Of(TrackEnvironments.All[environment]);
+        // On the line, on the verge and on the land beside it: every surface and stretch of every route.
+        var points = layout.Routes.SelectMany(r => r.Centre.SelectMany(p => (Vector3[])[p, p + Vector3.UnitX * 9f, p + Vector3.UnitX * 40f])).ToArray();
+        // Once round first, as the track's build does, for what is made once.
+        foreach (var point in points)
+            WheelEffects.GroundUnder(layout, environment, point);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        foreach (var point in points)
+            WheelEffects.GroundUnder(layout, environment, point);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(3f, false)]

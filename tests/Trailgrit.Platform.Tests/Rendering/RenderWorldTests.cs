@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Hosting;
 using Trailgrit.Platform.Rendering;
 
@@ -33,6 +34,37 @@ public class RenderWorldTests
 
         host.LoadScene(scene => scene.CreateObject("Empty"), index: 1, name: "Other");
         Assert.Empty(world.Renderers);
+    }
+
+    [Fact]
+    public void An_object_the_scene_will_show_lists_its_renderers_now_and_showing_it_allocates_nothing_until_the_scene_goes()
+    {
+        using var host = new HeadlessHost();
+        GameObject finish = null!;
+        MeshRenderer banner = null!, post = null!;
+        host.LoadScene(scene =>
+        {
+            // A full list of shown renderers, which the later ones would make grow.
+            for (var i = 0; i < 64; i++)
+                scene.CreateObject("Prop").AddComponent<MeshRenderer>();
+            finish = scene.CreateObject("Finish");
+            banner = scene.CreateObject("Banner", finish.Transform).AddComponent<MeshRenderer>();
+            post = scene.CreateObject("Post", banner.Transform).AddComponent<MeshRenderer>();
+            post.GameObject.SetActive(false);
+            finish.SetActive(false);
+        });
+        var world = host.Runtime.Require<RenderWorld>();
+        world.WillShow(finish);
+        Assert.Equal([banner, post], world.ShownLater);
+        Assert.DoesNotContain(banner, world.Renderers);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        finish.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(banner, world.Renderers);
+
+        host.LoadScene(scene => scene.CreateObject("Empty"), index: 1, name: "Other");
+        Assert.Empty(world.ShownLater);
     }
 
     [Fact]

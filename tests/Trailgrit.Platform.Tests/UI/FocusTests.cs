@@ -52,6 +52,47 @@ public sealed class FocusTests : IDisposable
         return button;
     }
 
+    [Fact]
+    public void A_panel_of_many_buttons_shown_for_the_first_time_takes_the_focus_and_the_keys_without_allocating()
+    {
+        GameObject small = null!, large = null!;
+        _host.LoadScene(scene =>
+        {
+            var canvas = Ui.Canvas(scene).RectTransform;
+            small = Panel(canvas, "Small", 2);
+            large = Panel(canvas, "Large", 40);
+        });
+        var keys = _host.Runtime.Require<InputState>();
+        // The small panel first, so that what any first showing does once has been done.
+        foreach (var panel in (GameObject[])[small, large])
+        {
+            _host.Step(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            panel.SetActive(true);
+            _host.Step();
+            keys.SetKey(Key.Tab, true);
+            _host.Step();
+            keys.SetKey(Key.Tab, false);
+            _host.Step();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            panel.SetActive(false);
+            if (panel == large)
+                Assert.Equal(0, allocated);
+        }
+
+        // Waiting hidden, as the race's pause panel does.
+        GameObject Panel(RectTransform canvas, string name, int buttons)
+        {
+            var screen = Ui.Rect(canvas, name);
+            screen.Stretch();
+            for (var i = 0; i < buttons; i++)
+                AddButton(screen, name + i, 20f + i % 8 * 150f, 20f + i / 8 * 100f);
+            Ui.FocusScope(screen.GameObject, back: null);
+            screen.GameObject.SetActive(false);
+            return screen.GameObject;
+        }
+    }
+
     [Theory]
     [InlineData("C", Key.UpArrow, "N")]
     [InlineData("C", Key.DownArrow, "SW")] // E is a little lower but far to the side; SW and SE tie, and the first built wins

@@ -78,6 +78,31 @@ public sealed class LayoutGroupTests : IDisposable
                 Assert.Equal(@case.Expected[i], members[i].Rect);
     }
 
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void Shown_for_the_first_time_it_lays_out_without_allocating(string name)
+    {
+        var @case = Cases[name];
+        RectTransform area = null!;
+        _host.LoadScene(scene =>
+        {
+            area = Ui.Rect(Ui.Canvas(scene).RectTransform, "Area");
+            area.Place(Vector2.Zero, new Vector2(100f, 50f), new Vector2(400f, 300f));
+            var group = @case.Group(area);
+            for (var i = 0; i < @case.Members.Length; i++)
+                group.Add(Ui.Rect(area, "Member" + i).Place(Vector2.Zero, Vector2.Zero, new Vector2(@case.Members[i].W, @case.Members[i].H)), @case.Members[i].Grow);
+            // A panel that waits hidden, as the pause panel does until the pause.
+            area.GameObject.SetActive(false);
+        });
+        _host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        area.GameObject.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_space_widens_one_gap_and_a_grown_space_pushes_the_rest_to_the_far_end()
     {
