@@ -84,6 +84,9 @@ public sealed partial class GameUI : Behaviour
     /// <summary>Less than this of a countdown step is rounding left over, a fiftieth of a millisecond.</summary>
     private const float CountResidue = 1e-5f;
 
+    /// <summary>The drift counts made as the screen wakes, from 0: a long slide's coins rarely pass it, and a higher count is made once a process.</summary>
+    private const int DriftCountsMade = 999;
+
     private static readonly Color PenaltyRed = new(1f, 0.2f, 0.15f);
 
     private AudioSystem _audio = null!;
@@ -105,6 +108,9 @@ public sealed partial class GameUI : Behaviour
         _audio = Runtime.Require<AudioSystem>();
         _audio.Paused = false;
         Time.TimeScale = 1f;
+        // The drift's count changes every frame of a slide: its usual values are made now, not mid-drift.
+        if (panels.gamePlay.driftText is not null)
+            NumberText.Prepare(0, DriftCountsMade);
         var best = StoredBest();
         if (best != 0f && panels.gamePlay.bestTime is { } label)
             label.Text = "Best: " + FormatSeconds(best);
@@ -348,7 +354,7 @@ public sealed partial class GameUI : Behaviour
             if (play.driftWheel is { } wheel)
                 wheel.Rotation += -500f * dt;
             if (play.driftText is { } text)
-                text.Text = earnCoins.ToString(CultureInfo.InvariantCulture);
+                text.Text = NumberText.Of(earnCoins);
             play.driftXText?.GameObject.SetActive(true);
             if (earnCoins > 300)
             {

@@ -144,6 +144,22 @@ public sealed class GameUITests : IDisposable
     }
 
     [Fact]
+    public void A_drift_counting_up_frame_by_frame_allocates_nothing()
+    {
+        _host.Advance(1.5);
+        Ui.driftAmount = 101;
+        _host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var amount = 102; amount < 700; amount += 3)
+        {
+            Ui.driftAmount = amount;
+            _host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("599", Play.driftText!.Text);
+    }
+
+    [Fact]
     public void A_drift_banks_its_coins_at_the_multiplier_when_it_ends()
     {
         _host.Advance(1.5);
