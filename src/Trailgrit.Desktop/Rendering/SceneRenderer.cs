@@ -297,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The queued opaque pieces, nearest first or in the world's order; the queue is empty after. A
+    /// The queued opaque pieces, nearest first or in the world's order, unblended; the queue is empty after. A
     /// camera drawing into a texture (the mini map) shows a few flat shapes on one level, where the
     /// one drawn last covers the others: the world's order keeps which one that is.
     /// </summary>
@@ -305,6 +305,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (nearestFirst)
             _opaque.SortNearestFirst();
+        // Opaque materials are whole (transparency is a material's alpha, drawn in its own pass): with
+        // nothing to blend, the rasteriser writes each pixel without reading the one beneath.
+        Rlgl.DisableColorBlend();
         LitShader? matricesFor = null;
         var matrices = default(Matrix4x4);
         for (var i = 0; i < _opaque.Count; i++)
@@ -328,6 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Counted(part.TriangleCount);
         }
         _opaque.Clear();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Counts triangles sent, and flushes the driver every <see cref="TrianglesPerFlush"/>.</summary>
