@@ -12,48 +12,28 @@ namespace Trailgrit.Desktop.Rendering;
 /// meshes in world space and drawn by raylib's plain path from the same view, nothing else —
 /// no interface, no culling, no per-object work. A benchmark divides its own median by this one.
 /// </summary>
-internal sealed class MergedYardstick : IDisposable
+internal static class MergedYardstick
 {
     /// <summary>Merged meshes stay under this many vertices each, so that no piece upload grows huge.</summary>
     private const int VerticesPerMerge = 60_000;
 
-    private readonly RenderWorld _world;
-    private readonly List<GpuMeshCache.Piece> _pieces;
-    private readonly Raylib_cs.Material _material;
-
-    /// <summary>Merges the world's opaque meshes as they stand now and uploads them.</summary>
-    public MergedYardstick(RenderWorld world)
-    {
-        _world = world;
-        _pieces = MergeAndUpload(world);
-        _material = Raylib.LoadMaterialDefault();
-    }
-
     /// <summary>Draws the merged frame <paramref name="frames"/> times after a short warm-up; the median frame in milliseconds.</summary>
     public static double MedianFrameMs(RenderWorld world, int width, int height, int frames)
     {
-        using var yardstick = new MergedYardstick(world);
-        var times = new double[frames];
-        return yardstick.Draw(width, height, warmup: 20, times) ? Median(times) : double.NaN;
-    }
-
-    /// <summary>
-    /// Draws the merged frame from the screen camera as it stands now, <paramref name="warmup"/>
-    /// frames and then one per entry of <paramref name="times"/>, which it fills with their
-    /// milliseconds; false when there is no camera to draw from.
-    /// </summary>
-    public bool Draw(int width, int height, int warmup, Span<double> times)
-    {
-        var camera = ScreenCamera(_world);
+        var camera = ScreenCamera(world);
         if (camera is null)
-            return false;
+            return double.NaN;
+        var pieces = MergeAndUpload(world);
+        var material = Raylib.LoadMaterialDefault();
         var aspect = height > 0 ? (float)width / height : 1f;
         var near = Math.Max(camera.NearClip, 0.01f);
-        var far = Math.Max(Math.Min(camera.FarClip, _world.Quality.DrawDistance), near + 0.01f);
+        var far = Math.Max(Math.Min(camera.FarClip, world.Quality.DrawDistance), near + 0.01f);
         var projection = SceneRenderer.Perspective(camera.FieldOfView, aspect, near, far);
         var view = camera.WorldToView * SceneRenderer.MirrorZ;
         var sky = new RlColor((byte)(camera.SkyBottom.R * 255f), (byte)(camera.SkyBottom.G * 255f), (byte)(camera.SkyBottom.B * 255f), (byte)255);
-        for (var i = -warmup; i < times.Length; i++)
+        var times = new double[frames];
+        const int warmup = 20;
+        for (var i = -warmup; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -61,28 +41,17 @@ internal sealed class MergedYardstick : IDisposable
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            foreach (var piece in _pieces)
-                Raylib.DrawMesh(piece.Mesh, _material, Matrix4x4.Identity);
+            foreach (var piece in pieces)
+                Raylib.DrawMesh(piece.Mesh, material, Matrix4x4.Identity);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (i >= 0)
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        return true;
-    }
-
-    public void Dispose()
-    {
-        foreach (var piece in _pieces)
+        foreach (var piece in pieces)
             Raylib.UnloadMesh(piece.Mesh);
-        _pieces.Clear();
-        Raylib.UnloadMaterial(_material);
-    }
-
-    private static double Median(double[] times)
-    {
         Array.Sort(times);
-        return times[times.Length / 2];
+        return times[frames / 2];
     }
 
     /// <summary>The last camera drawn to the screen: the one whose picture the player sees.</summary>

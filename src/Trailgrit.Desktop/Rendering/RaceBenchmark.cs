@@ -11,9 +11,7 @@ namespace Trailgrit.Desktop.Rendering;
 /// each setting, round after round, so that the machine's load, which changes from minute to
 /// minute, weighs on every setting alike. It prints one row a setting: the median window frame,
 /// this process's CPU time a frame, the CPU time of each of the renderer's passes, and the
-/// same-run yardstick of that setting with the ratio to it. The yardstick takes its turns too: after
-/// each block of a setting, as many frames of its merged frame from the view of that moment, so that
-/// the ratio weighs frames drawn under the same load from the same stretch of the route. Given a soak, it then runs the scene on
+/// same-run yardstick of that setting with the ratio to it. Given a soak, it then runs the scene on
 /// for that many frames at the marked setting, stepped at a fixed 60 Hz clock and drawn, and prints
 /// the garbage collections they caused and the bytes allocated per frame.
 /// </summary>
@@ -30,13 +28,11 @@ internal sealed class RaceBenchmark(TextWriter output, string title, string colu
     /// <summary>Frames not counted after each change: render targets and the shadow map are made again.</summary>
     private const int SettleFrames = 8;
 
-    /// <summary>Frames of the merged frame drawn before its turn's are counted: the driver's caches switch from the race to it.</summary>
-    private const int YardstickSettleFrames = 4;
+    private const int YardstickFrames = 120;
     private const double SoakFrameSeconds = 1.0 / 60.0;
 
     private readonly double[][] _wall = Samples(settings.Count), _cpu = Samples(settings.Count),
-        _shadow = Samples(settings.Count), _particles = Samples(settings.Count), _post = Samples(settings.Count),
-        _yardstick = Samples(settings.Count);
+        _shadow = Samples(settings.Count), _particles = Samples(settings.Count), _post = Samples(settings.Count);
     private readonly int[] _taken = new int[settings.Count];
     private bool _started;
     private long _phaseStart;
@@ -45,7 +41,6 @@ internal sealed class RaceBenchmark(TextWriter output, string title, string colu
     private int _soakDone = -1;
     private int _markedSetting;
     private (int Gen0, int Gen1, int Gen2, long Bytes, long Physics) _soakStart;
-    private MergedYardstick? _merged;
 
     /// <summary>The window's renderer, whose passes' times the rows show; set by the window as it opens.</summary>
     public SceneRenderer? Renderer { get; set; }
@@ -76,20 +71,12 @@ internal sealed class RaceBenchmark(TextWriter output, string title, string colu
         if (frame < 0)
             return;
         var perTurn = SettleFrames + FramesPerTurn;
-        if (frame % perTurn == 0 && frame > 0)
-        {
-            // The turn just ended: its setting's yardstick now, under the same load, before the next setting.
-            Yardstick(context, frame / perTurn - 1);
-            _lastWall = Stopwatch.GetTimestamp();
-            _lastCpu = ProcessCpuMilliseconds();
-        }
         if (frame < perTurn * settings.Count * Rounds)
         {
             if (frame % perTurn == 0)
                 settings[frame / perTurn % settings.Count].Apply(context, renderer);
             return;
         }
-        _merged?.Dispose();
         Report(context, renderer);
         if (soakFrames <= 0)
         {
@@ -117,19 +104,9 @@ internal sealed class RaceBenchmark(TextWriter output, string title, string colu
         _post[setting][i] = renderer.PostMilliseconds;
     }
 
-    /// <summary>The merged frame's turn after turn <paramref name="turn"/>, drawn with that turn's setting still in place.</summary>
-    private void Yardstick(HostContext context, int turn)
-    {
-        _merged ??= new MergedYardstick(context.Runtime.Require<RenderWorld>());
-        var setting = turn % settings.Count;
-        var round = turn / settings.Count;
-        var times = _yardstick[setting].AsSpan(round * FramesPerTurn, FramesPerTurn);
-        if (!_merged.Draw(context.ScreenWidth, context.ScreenHeight, YardstickSettleFrames, times))
-            times.Fill(double.NaN);
-    }
-
     private void Report(HostContext context, SceneRenderer renderer)
     {
+        var world = context.Runtime.Require<RenderWorld>();
         var frames = new double[settings.Count];
         for (var s = 0; s < settings.Count; s++)
             frames[s] = Median(_wall[s]);
@@ -140,8 +117,9 @@ internal sealed class RaceBenchmark(TextWriter output, string title, string colu
         output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         for (var s = 0; s < settings.Count; s++)
         {
-            // Each setting's own yardstick: its draw distance decided what the merged frame held.
-            var yardstick = Median(_yardstick[s]);
+            // Each setting's own yardstick: its draw distance decides what the merged frame holds.
+            settings[s].Apply(context, renderer);
+            var yardstick = MergedYardstick.MedianFrameMs(world, context.ScreenWidth, context.ScreenHeight, YardstickFrames);
             var name = settings[s].Name + (s == _markedSetting ? "*" : "");
             output.WriteLine($"| {name} | {frames[s]:F2} | {Median(_cpu[s]):F2} | {Median(_shadow[s]):F2} | {Median(_particles[s]):F2} | {Median(_post[s]):F2} | {yardstick:F2} | {frames[s] / yardstick:F2} |");
         }
