@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowPass _shadows;
     private readonly SkyPass _sky;
     private readonly SpotLightSet _spots = new();
+    private readonly OpaqueQueue _opaque = new();
     private readonly PostPass _post;
     private RenderTexture2D? _scaled;
     private int _trianglesSinceFlush;
@@ -279,7 +280,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws one pass straight through rlgl rather than raylib's DrawMesh, which binds and unbinds the
     /// shader, every texture slot and the vertex array around each call: the driver then re-checks
     /// its whole state per draw. Here the shader, texture and vertex array stay bound while they stay
-    /// the same, and each draw sends only its three matrices.
+    /// the same, and each draw sends only its three matrices. The opaque passes go nearest first (see
+    /// <see cref="OpaqueQueue"/>); what shows through is drawn in the world's order, as it blends.
     /// </summary>
     private void DrawRenderers(Camera camera, in Frustum frustum, Pass pass)
     {
@@ -308,24 +310,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (renderer.MeshAt(distance, reach) is not { } mesh)
                 continue;
             var gpuMesh = _meshes.Get(mesh, frame);
+            var tinted = !gpuMesh.AllWhite;
             // Wholly beyond the shadows' reach, where they have faded out, the map need not be read.
-            var shader = Bind(material, tinted: !gpuMesh.AllWhite, shadowed: _shadows.Active && distance < _shadows.Distance);
-            shader.SetMatrices(placement.World, _view, _projection);
-            var drawn = placement.DrawPieces(gpuMesh.Pieces, frustum, ref _boundVertexArray);
-            TrianglesDrawn += drawn;
-            _trianglesSinceFlush += drawn;
-            if (_trianglesSinceFlush >= TrianglesPerFlush)
+            var shadowed = _shadows.Active && distance < _shadows.Distance;
+            if (!transparent)
             {
-                _trianglesSinceFlush = 0;
-                DriverFlush.Flush();
-                // The flush draws raylib's batch first, which binds its own shader and arrays.
-                ForgetBindings();
+                _opaque.Add(placement, gpuMesh.Pieces, frustum, eye, material, tinted, shadowed);
+                continue;
             }
+            var shader = Bind(material, tinted, shadowed);
+            shader.SetMatrices(placement.World, _view, _projection);
+            Counted(placement.DrawPieces(gpuMesh.Pieces, frustum, ref _boundVertexArray));
         }
+        if (!transparent)
+            DrawOpaqueQueue(nearestFirst: camera.Target is null);
         // Leave the card as raylib expects it between its own draws.
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// The queued opaque pieces, nearest first or in the world's order, unblended; the queue is empty after. A
+    /// camera drawing into a texture (the mini map) shows a few flat shapes on one level, where the
+    /// one drawn last covers the others: the world's order keeps which one that is.
+    /// </summary>
+    private unsafe void DrawOpaqueQueue(bool nearestFirst)
+    {
+        if (nearestFirst)
+            _opaque.SortNearestFirst();
+        // Opaque materials are whole (transparency is a material's alpha, drawn in its own pass): with
+        // nothing to blend, the rasteriser writes each pixel without reading the one beneath.
+        Rlgl.DisableColorBlend();
+        LitShader? matricesFor = null;
+        var matrices = default(Matrix4x4);
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            ref readonly var item = ref _opaque[i];
+            var shader = Bind(item.Material, item.Tinted, item.Shadowed);
+            // Pieces of one mesh mostly sort side by side: their matrices go up once.
+            if (shader != matricesFor || item.World != matrices)
+            {
+                shader.SetMatrices(item.World, _view, _projection);
+                matricesFor = shader;
+                matrices = item.World;
+            }
+            var part = item.Piece.Mesh;
+            if (part.VaoId != _boundVertexArray)
+            {
+                Rlgl.EnableVertexArray(part.VaoId);
+                _boundVertexArray = part.VaoId;
+            }
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            Counted(part.TriangleCount);
+        }
+        _opaque.Clear();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Counts triangles sent, and flushes the driver every <see cref="TrianglesPerFlush"/>.</summary>
+    private void Counted(int triangles)
+    {
+        TrianglesDrawn += triangles;
+        _trianglesSinceFlush += triangles;
+        if (_trianglesSinceFlush < TrianglesPerFlush)
+            return;
+        _trianglesSinceFlush = 0;
+        DriverFlush.Flush();
+        // The flush draws raylib's batch first, which binds its own shader and arrays (uniforms stay with our programs).
+        ForgetBindings();
     }
 
     /// <summary>After raylib drew its batch, which binds its own shader, arrays and textures (slot 1's too).</summary>
@@ -391,7 +444,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// one). The untextured variants skip the texture and its coordinates, the untinted ones (meshes
     /// whose vertices are all white) the vertex colour, the unshadowed ones (shadows off) the shadow
     /// map: values the software rasteriser pays for per triangle and per pixel; the variants with spot
-    /// lights are used only while some shine. Material values go up only when they differ from the last ones, since
+    /// lights are used only while some shine. Those with neither shadows nor spot lights light their
+    /// vertices, not their pixels, as nothing else varies across a face. Material values go up only when they differ from the last ones, since
     /// neighbouring renderers mostly share them.
     /// </summary>
     private sealed class LitShader : IDisposable

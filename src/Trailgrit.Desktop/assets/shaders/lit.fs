@@ -1,10 +1,19 @@
 #version 330
 
+// Lit per vertex where nothing varies across a face but the texture (see the vertex stage).
+#if !defined(SHADOWED) && !defined(SPOTS)
+#define VERTEX_LIT
+#endif
+
+#ifdef VERTEX_LIT
+in vec4 shade;
+#else
 in vec3 worldNormal;
 #ifdef UNTINTED
 uniform vec4 baseColor;
 #else
 in vec4 tint;
+#endif
 #endif
 in float viewDistance;
 #ifdef SPOTS
@@ -69,6 +78,14 @@ float sunlight(vec3 n, float direct, float distance)
 
 void main()
 {
+#ifdef VERTEX_LIT
+#ifdef TEXTURED
+    vec4 surface = texture(texture0, uv) * shade;
+#else
+    vec4 surface = shade;
+#endif
+    vec3 lit = surface.rgb + emission;
+#else
 #ifdef UNTINTED
     vec4 tint = baseColor;
 #endif
@@ -105,6 +122,7 @@ void main()
 #endif
     vec3 light = mix(received, vec3(1.0), unlit);
     vec3 lit = surface.rgb * light + emission;
+#endif
     float fog = fogParams.z * clamp((viewDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(lit, fogColor, fog), surface.a);
 }
