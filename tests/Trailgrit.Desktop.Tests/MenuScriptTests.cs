@@ -96,9 +96,10 @@ public class MenuScriptTests
         Assert.False(save.ContainsKey("CarUnlockJeep2"));
 
         // The garage: a lit turntable deck brighter than the wall behind it, and the garage's banner along the bottom.
+        // The showroom turns, so a light strip between two wall panels may stand in the wall's rectangle: the middle value reads the panel.
         var main = Png.Read(Path.Combine(game.Folder, "main.png"));
-        var deck = main.Brightness(560, 470, 160, 40);
-        var wall = main.Brightness(560, 60, 160, 30);
+        var deck = main.MedianBrightness(560, 470, 160, 40);
+        var wall = main.MedianBrightness(560, 60, 160, 30);
         Assert.True(deck > wall + 0.05, $"deck {deck:F2}, wall {wall:F2}");
         Assert.True(main.Brightness(300, 645, 600, 50) > 0.7, "no banner at the bottom of the garage");
         var upgrade = Png.Read(Path.Combine(game.Folder, "upgrade.png"));

@@ -28,6 +28,25 @@ internal static class PixelRegions
         return (r + g + b) / (3 * 255.0);
     }
 
+    /// <summary>
+    /// The middle brightness of a rectangle's pixels, 0 to 1: what most of the surface there shows,
+    /// unmoved by a thin light strip or a passing sparkle that a mean would count.
+    /// </summary>
+    public static double MedianBrightness(this Png png, int x0, int y0, int width, int height)
+    {
+        var values = new double[width * height];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var p = png[x0 + x, y0 + y];
+                values[y * width + x] = (p.R + p.G + p.B) / (3 * 255.0);
+            }
+        }
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+
     /// <summary>The mean colour of a square of side <paramref name="side"/> centred on a point.</summary>
     public static (double R, double G, double B) AverageAround(this Png png, int x, int y, int side = 16) =>
         png.Average(x - side / 2, y - side / 2, side, side);
