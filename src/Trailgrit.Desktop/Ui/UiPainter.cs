@@ -32,7 +32,8 @@ internal sealed unsafe class UiPainter : IDrawLayer
     private const int LayoutsAhead = 128;
 
     private readonly Dictionary<Label, TextLayout> _layouts = new(LayoutsAhead, ReferenceEqualityComparer.Instance);
-    private readonly List<Label> _staleLayouts = new();
+    // As many as the layouts made ahead: labels leaving the screen mid-race (the countdown, a rescue's notice) do not grow it.
+    private readonly List<Label> _staleLayouts = new(LayoutsAhead);
     // Layouts made ahead and those of labels gone from the screen, kept for the next label shown.
     private readonly Stack<TextLayout> _spareLayouts = new(LayoutsAhead);
     private long _frame;
