@@ -58,7 +58,19 @@ public static class RaceResultScreens
         return label;
     }
 
-    /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Replay", "Restart" and "WatchAd".</summary>
+    /// <summary>The name a result panel's replay button goes by: the replay finds it by this name as the race scene builds.</summary>
+    public const string ReplayButtonName = "Replay";
+
+    /// <summary>The button a result panel offers the replay by, on a row of its own under the ways out.</summary>
+    public static Button ReplayButton(RectTransform parent)
+    {
+        var replay = Ui.Button(parent, ReplayButtonName, "REPLAY", 22f);
+        replay.RectTransform.SizeDelta = new Vector2(0f, 52f);
+        replay.GetComponent<Image>()!.Color = GamePalette.Secondary;
+        return replay;
+    }
+
+    /// <summary>The result panel, hidden until the race ends; its buttons call <paramref name="onButton"/> with "Home", "Restart" and "WatchAd"; the replay takes its own button as the race scene builds.</summary>
     public static GameObject BuildResultPanel(Scene scene, PlayerPosition progress, Action<string> onButton)
     {
         // The card grows with its column: verdict, place, the three amounts, the offer and the two ways out.
@@ -85,10 +97,7 @@ public static class RaceResultScreens
         home.GetComponent<Image>()!.Color = GamePalette.Secondary;
         var restart = Exit(exits, "Restart", "RESTART", onButton);
         // On a row of its own under the two ways out, which the arrows move between as they did.
-        var replay = Ui.Button(panel, "Replay", "REPLAY", 22f);
-        replay.RectTransform.SizeDelta = new Vector2(0f, 52f);
-        replay.GetComponent<Image>()!.Color = GamePalette.Secondary;
-        replay.Click += () => onButton("Replay");
+        ReplayButton(panel);
         Ui.FocusScope(result.Screen, home, restart);
 
         result.Screen.SetActive(false);

@@ -262,10 +262,7 @@ public static class TimeTrialScreen
             buttons.Add(button);
         }
         // The replay takes this button as the race scene builds it; on a row of its own under the two.
-        var replay = Ui.Button(card, "Replay", "REPLAY", 22f);
-        replay.RectTransform.SizeDelta = new Vector2(0f, 52f);
-        replay.GetComponent<Image>()!.Color = GamePalette.Secondary;
-        rows.Add(replay);
+        rows.Add(RaceResultScreens.ReplayButton(card));
         var exits = buttons.RectTransform.Transform;
         Ui.FocusScope(canvas, exits.Find("Menu")!.GameObject.GetComponent<Button>(), exits.Find("Restart")!.GameObject.GetComponent<Button>()!);
         canvas.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Race;
+using Trailgrit.Game.RaceUi;
 using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 using Trailgrit.Platform.UI;
@@ -42,12 +43,12 @@ public static class ReplayStage
         return player;
     }
 
-    /// <summary>Hands the panel's button named "Replay" to the replay: it plays from there and comes back to the panel.</summary>
+    /// <summary>Hands the panel's replay button to the replay: it plays from there and comes back to the panel.</summary>
     public static void OpenFrom(ReplayPlayer player, GameObject panel)
     {
         player.ReturnTo = panel;
         foreach (var button in panel.GetComponentsInChildren<Button>(includeInactive: true))
-            if (button.Name == "Replay")
+            if (button.Name == RaceResultScreens.ReplayButtonName)
                 button.Click += player.Play;
     }
 
