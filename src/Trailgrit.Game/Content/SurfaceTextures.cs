@@ -1,3 +1,4 @@
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Content;
@@ -101,11 +102,11 @@ public static class SurfaceTextures
                 if (centreDashes && metres % 8f < 3f)
                     line = MathF.Max(line, Band(MathF.Abs(u - 0.5f), -1f, 0.012f) * (0.6f + 0.4f * wear));
                 colour = Color.Lerp(colour, edge, line);
-                colour = Color.Lerp(colour, Shade(worn, 0.9f + grain * 0.3f), Band(fromEdge, -1f, 0.03f) * 0.8f);
+                colour = Color.Lerp(colour, worn.Shaded(0.9f + grain * 0.3f), Band(fromEdge, -1f, 0.03f) * 0.8f);
             }
             else
             {
-                colour = Color.Lerp(colour, Shade(edge, 1f + grain * 0.4f), SmoothStep(0.1f, 0.01f, fromEdge));
+                colour = Color.Lerp(colour, edge.Shaded(1f + grain * 0.4f), MathUtil.SmoothStep(0.1f, 0.01f, fromEdge));
             }
             return colour;
         });
@@ -114,12 +115,12 @@ public static class SurfaceTextures
     private static Color Asphalt(Color surface, Color worn, float u, float v, float patches, float grain, float paths)
     {
         var colour = Color.Lerp(surface, worn, patches * 0.7f);
-        colour = Shade(colour, 1f + grain * 0.35f);
+        colour = colour.Shaded(1f + grain * 0.35f);
         // Stones of the aggregate catch the light.
         if (Noise.Hash((int)(u * RoadWidth), (int)(v * RoadLength), 11) > 0.9f)
-            colour = Shade(colour, 1.25f);
+            colour = colour.Shaded(1.25f);
         // Tyres polish the wheel paths a shade darker and smoother.
-        return Color.Lerp(colour, Shade(surface, 0.78f), paths * 0.45f);
+        return Color.Lerp(colour, surface.Shaded(0.78f), paths * 0.45f);
     }
 
     private static Color Gravel(Color surface, Color worn, float u, float v, float patches, float paths)
@@ -129,16 +130,16 @@ public static class SurfaceTextures
         var stone = Noise.Fractal(u * 40f, v * 80f, 40, 80, 2);
         var fine = Noise.Fractal(u * 96f, v * 192f, 96, 192, 1);
         var colour = Color.Lerp(surface, worn, patches);
-        colour = Shade(colour, 0.8f + 0.34f * SmoothStep(0.3f, 0.7f, stone) + 0.12f * fine);
+        colour = colour.Shaded(0.8f + 0.34f * MathUtil.SmoothStep(0.3f, 0.7f, stone) + 0.12f * fine);
         // The wheels push the loose stones aside: packed, darker ruts.
-        return Color.Lerp(colour, Shade(worn, 0.82f + 0.08f * fine), paths * 0.7f);
+        return Color.Lerp(colour, worn.Shaded(0.82f + 0.08f * fine), paths * 0.7f);
     }
 
     private static Color Dirt(Color surface, Color worn, float patches, float grain, float paths)
     {
-        var colour = Color.Lerp(surface, worn, SmoothStep(0.35f, 0.7f, patches));
-        colour = Shade(colour, 1f + grain * 0.3f);
-        return Color.Lerp(colour, Shade(worn, 0.8f + grain * 0.2f), paths * 0.75f);
+        var colour = Color.Lerp(surface, worn, MathUtil.SmoothStep(0.35f, 0.7f, patches));
+        colour = colour.Shaded(1f + grain * 0.3f);
+        return Color.Lerp(colour, worn.Shaded(0.8f + grain * 0.2f), paths * 0.75f);
     }
 
     private static Color Sand(Color surface, Color worn, float u, float v, float grain, float paths)
@@ -146,9 +147,9 @@ public static class SurfaceTextures
         // Wind ripples across the road, bent by the noise; whole waves per image so it tiles.
         var warp = Noise.Fractal(u * 4f, v * 8f, 4, 8, 2);
         var ripple = 0.5f + 0.5f * MathF.Sin(MathF.Tau * (v * 24f + u * 3f + warp * 1.5f));
-        var colour = Shade(surface, 0.92f + 0.12f * ripple + grain * 0.12f);
+        var colour = surface.Shaded(0.92f + 0.12f * ripple + grain * 0.12f);
         // Tyres flatten the ripples into smooth, darker tracks.
-        return Color.Lerp(colour, Shade(worn, 0.95f + grain * 0.1f), paths * 0.8f);
+        return Color.Lerp(colour, worn.Shaded(0.95f + grain * 0.1f), paths * 0.8f);
     }
 
     /// <summary>How much of a wheel path covers (u, v): the tracks of both lanes, wandering a little along the road.</summary>
@@ -170,7 +171,7 @@ public static class SurfaceTextures
         // Clumps a metre or two across, blades a few centimetres, dry tips here and there.
         var clumps = Noise.Fractal(u * 5f, v * 5f, 5, 5, 3);
         var blades = Noise.Fractal(u * 96f, v * 96f, 96, 96, 2);
-        var dry = SmoothStep(0.6f, 0.8f, Noise.Fractal(u * 9f + 3f, v * 9f, 9, 9, 2));
+        var dry = MathUtil.SmoothStep(0.6f, 0.8f, Noise.Fractal(u * 9f + 3f, v * 9f, 9, 9, 2));
         var value = Detail(clumps * 0.6f + blades * 0.4f, 0.2f);
         return new Color(value * (1f + 0.06f * dry), value * (1f - 0.02f * dry), value * (1f - 0.08f * dry));
     });
@@ -206,9 +207,9 @@ public static class SurfaceTextures
         var mortar = inBrickU < 0.05f || inBrickV < 0.12f;
         var grain = Noise.Fractal(u * 64f, v * 64f, 64, 64, 2);
         if (mortar)
-            return Shade(new Color(0.82f, 0.8f, 0.76f), 0.9f + 0.1f * grain);
+            return new Color(0.82f, 0.8f, 0.76f).Shaded(0.9f + 0.1f * grain);
         var shade = 0.8f + 0.3f * Noise.Hash(brick, row, 9);
-        return Shade(new Color(0.66f, 0.3f, 0.22f), shade * (0.9f + 0.15f * grain));
+        return new Color(0.66f, 0.3f, 0.22f).Shaded(shade * (0.9f + 0.15f * grain));
     });
 
     /// <summary>A detail value around <see cref="DetailMean"/> from a noise value around one half.</summary>
@@ -216,15 +217,7 @@ public static class SurfaceTextures
 
     /// <summary>1 inside (from, to] with soft sides a hundredth wide, 0 outside.</summary>
     private static float Band(float x, float from, float to) =>
-        SmoothStep(from - 0.005f, from + 0.005f, x) * SmoothStep(to + 0.005f, to - 0.005f, x);
-
-    private static float SmoothStep(float edge0, float edge1, float x)
-    {
-        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
-
-    private static Color Shade(Color c, float by) => new(c.R * by, c.G * by, c.B * by, c.A);
+        MathUtil.SmoothStep(from - 0.005f, from + 0.005f, x) * MathUtil.SmoothStep(to + 0.005f, to - 0.005f, x);
 
     /// <summary>An image whose pixels are <paramref name="colour"/> at their centres, as fractions (u, v) of the image.</summary>
     private static Texture Paint(int width, int height, Func<float, float, Color> colour)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailgrit.Game.Content;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Scenes;
@@ -51,7 +52,7 @@ public static class SandboxTrack
         var (distance, roadHeight, outward, bank) = NearestRoad(x, z);
         var road = roadHeight + bank * BankSlope * outward;
         // Inside the road it is the road; over a 12 m verge it blends back into the hills.
-        var blend = SmoothStep(RoadHalfWidth + 12f, RoadHalfWidth, distance);
+        var blend = MathUtil.SmoothStep(RoadHalfWidth + 12f, RoadHalfWidth, distance);
         return hills + (road - hills) * blend;
     }
 
@@ -76,7 +77,7 @@ public static class SandboxTrack
         var grass = Color.Lerp(Grass, DryGrass, Math.Clamp((y - 8f) / 14f + patches * 0.35f, 0f, 1f));
         var distance = RoadDistance(x, z);
         var dirt = Color.Lerp(Dirt, WornDirt, patches);
-        return Color.Lerp(grass, dirt, SmoothStep(RoadHalfWidth + 4f, RoadHalfWidth - 1f, distance));
+        return Color.Lerp(grass, dirt, MathUtil.SmoothStep(RoadHalfWidth + 4f, RoadHalfWidth - 1f, distance));
     }
 
     /// <summary>The road's own height at a route angle: gentle climbs and dips.</summary>
@@ -137,14 +138,8 @@ public static class SandboxTrack
             outward = Vector2.Dot(p - q, fromCentre);
             var t = (i + f) * MathF.Tau / RoadSamples;
             // The bank is the east turn: full at t = 0, gone a quarter turn either side.
-            bank = SmoothStep(0.5f, 0.85f, MathF.Cos(t));
+            bank = MathUtil.SmoothStep(0.5f, 0.85f, MathF.Cos(t));
         }
         return (best, height, outward, bank);
-    }
-
-    private static float SmoothStep(float edge0, float edge1, float x)
-    {
-        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailgrit.Platform.Core;
 
 namespace Trailgrit.Game.Tracks;
 
@@ -119,7 +120,7 @@ public sealed class RouteLayout
                 if (d < distance)
                     (distance, height) = (d, q.Y);
             }
-            var weight = TrackLayout.SmoothStep(far, near, MathF.Sqrt(distance));
+            var weight = MathUtil.SmoothStep(far, near, MathF.Sqrt(distance));
             heights[i] = Centre[i].Y + (height - Centre[i].Y) * weight;
         }
         for (var i = 0; i < Centre.Length; i++)

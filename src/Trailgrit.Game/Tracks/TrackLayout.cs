@@ -247,9 +247,9 @@ public sealed class TrackLayout
                     // Past the edge the verge is rough ground for a few metres: it shakes and slows a car that leaves the road.
                     var rough = roughness * MathF.Sin(x * 1.7f + z * 0.9f) * MathF.Cos(z * 1.3f - x * 0.6f)
                         * Window(distance - half, 0.5f, 9f);
-                    var blend = SmoothStep(half + RunOff + VergeWidth, half + RunOff, distance);
+                    var blend = MathUtil.SmoothStep(half + RunOff + VergeWidth, half + RunOff, distance);
                     var fromEdge = MathF.Max(0.25f, distance - half);
-                    var weight = SmoothStep(reach, reach - 10f, distance) / (fromEdge * fromEdge);
+                    var weight = MathUtil.SmoothStep(reach, reach - 10f, distance) / (fromEdge * fromEdge);
                     sum += weight * (land + (road - land) * blend + rough);
                     weights += weight;
                 }
@@ -330,12 +330,6 @@ public sealed class TrackLayout
     }
 
     private static float Window(float x, float from, float to) => x <= from || x >= to ? 0f : MathF.Sin((x - from) / (to - from) * MathF.PI);
-
-    internal static float SmoothStep(float edge0, float edge1, float x)
-    {
-        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     /// <summary>Straight-ahead points of the start straight that every route of the environment shares.</summary>
     internal static (Vector2 Behind, Vector2 Ahead) Straight(TrackEnvironment environment)

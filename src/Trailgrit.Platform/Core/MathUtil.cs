@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Trailgrit.Platform.Core;
 
 /// <summary>
-/// Angle and rotation helpers for the game's frame: +X right, +Y up, +Z forward, Euler angles in
+/// Angle, rotation and blending helpers for the game's frame: +X right, +Y up, +Z forward, Euler angles in
 /// degrees applied Z first, then X, then Y.
 /// </summary>
 public static class MathUtil
@@ -86,4 +86,11 @@ public static class MathUtil
 
     public static float InverseLerp(float a, float b, float value) =>
         a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
+
+    /// <summary>0 at <paramref name="edge0"/>, 1 at <paramref name="edge1"/> (either way round), eased in and out between.</summary>
+    public static float SmoothStep(float edge0, float edge1, float x)
+    {
+        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 }

@@ -20,6 +20,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 
+    /// <summary>This colour darkened (below 1) or brightened by <paramref name="by"/>, its alpha kept.</summary>
+    public Color Shaded(float by) => new(R * by, G * by, B * by, A);
+
     /// <summary>The colour between a and b at t, clamped to [0, 1].</summary>
     public static Color Lerp(Color a, Color b, float t)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailgrit.Game.Audio;
 using Trailgrit.Game.Content;
 using Trailgrit.Game.Tracks;
+using Trailgrit.Platform.Core;
 using Trailgrit.Platform.Rendering;
 
 namespace Trailgrit.Game.Scenes;
@@ -21,7 +22,7 @@ internal static class TrackMeshes
         var cell = layout.Environment.Terrain.CellSize;
         var spread = MathF.Max(1f, layout.Environment.Terrain.Waves.Sum(w => w.Amplitude));
         var sandy = TyreSurfaces.LandOf(IndexOf(layout)) == TyreSurface.Sand;
-        var rock = sandy ? Shade(ground.Low, 0.88f) : Shade(Color.Lerp(ground.High, Stone, 0.6f), 0.85f);
+        var rock = sandy ? ground.Low.Shaded(0.88f) : Color.Lerp(ground.High, Stone, 0.6f).Shaded(0.85f);
         return TerrainGrid.Build(layout.GridPoints, cell, (x, z) => layout.Heights[(int)MathF.Round(z / cell), (int)MathF.Round(x / cell)], Colour,
             layout.Environment.Name + "Terrain", SurfaceTextures.GroundRepeat);
 
@@ -37,12 +38,12 @@ internal static class TrackMeshes
                 return land;
             var description = layout.Routes[route].Description;
             var half = description.Width * 0.5f;
-            land = Color.Lerp(land, ground.Verge, TrackLayout.SmoothStep(half + 7f, half + 1f, distance));
+            land = Color.Lerp(land, ground.Verge, MathUtil.SmoothStep(half + 7f, half + 1f, distance));
             // Wheels that cut the corner tread the grass darker right at the road's edge.
-            land = Color.Lerp(land, Shade(ground.Verge, 0.8f), TrackLayout.SmoothStep(half + 3f, half + 1f, distance) * 0.6f);
+            land = Color.Lerp(land, ground.Verge.Shaded(0.8f), MathUtil.SmoothStep(half + 3f, half + 1f, distance) * 0.6f);
             // The road's own worn colour frays out over its edge: brown at a dirt lane, grey at asphalt.
             var worn = RoadLooks.StyleOf(layout.Environment, description.SurfaceAt(fraction)).Worn;
-            return Color.Lerp(land, worn, TrackLayout.SmoothStep(half + 1f, half - 1f, distance));
+            return Color.Lerp(land, worn, MathUtil.SmoothStep(half + 1f, half - 1f, distance));
         }
     }
 
@@ -168,13 +169,11 @@ internal static class TrackMeshes
     }
 
     /// <summary>How much bare rock shows through the land at a ground normal: none below about 16°, all past about 28°.</summary>
-    private static float SteepFrom(Vector3 normal) => TrackLayout.SmoothStep(0.96f, 0.88f, normal.Y);
+    private static float SteepFrom(Vector3 normal) => MathUtil.SmoothStep(0.96f, 0.88f, normal.Y);
 
     private static readonly Color Stone = new(0.5f, 0.48f, 0.45f);
 
     private static int IndexOf(TrackLayout layout) => TrackEnvironments.All.ToList().IndexOf(layout.Environment);
-
-    private static Color Shade(Color c, float by) => new(c.R * by, c.G * by, c.B * by, c.A);
 
     private static Vector3 GroundNormal(TrackLayout layout, float x, float z)
     {
@@ -243,7 +242,7 @@ internal static class TrackMeshes
             var centre = route.Centre[s % samples];
             var left = route.LeftAt(fraction);
             var wear = 0.5f + 0.5f * MathF.Sin(s * 0.05f) * MathF.Cos(s * 0.013f + route.Index);
-            var tint = Shade(Color.White, 0.9f + 0.1f * wear);
+            var tint = Color.White.Shaded(0.9f + 0.1f * wear);
             for (var k = 0; k <= Strips; k++)
             {
                 var across = (float)k / Strips;
