@@ -21,6 +21,7 @@ public sealed class RenderWorld : IRuntimeSystem
     private readonly List<DebugLine> _lines = new();
     private long _linesFrame = -1;
     private bool _camerasUnsorted;
+    private bool _roomForShownLater = true;
 
     public RenderWorld(Runtime runtime) => _runtime = runtime;
 
@@ -131,6 +132,16 @@ public sealed class RenderWorld : IRuntimeSystem
     public void WillShow(GameObject root)
     {
         _shownLater.AddRange(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        _roomForShownLater = false;
+    }
+
+    // A scene names what it will show while it builds, before the scene it replaces is gone and its
+    // own renderers are in: the room is made after the first frame that has them.
+    void IRuntimeSystem.AfterFrame()
+    {
+        if (_roomForShownLater)
+            return;
+        _roomForShownLater = true;
         _renderers.EnsureCapacity(_renderers.Count + _shownLater.Count);
     }
 

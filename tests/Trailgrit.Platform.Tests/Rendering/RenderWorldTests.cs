@@ -55,6 +55,7 @@ public class RenderWorldTests
         });
         var world = host.Runtime.Require<RenderWorld>();
         world.WillShow(finish);
+        host.Step();
         Assert.Equal([banner, post], world.ShownLater);
         Assert.DoesNotContain(banner, world.Renderers);
 
