@@ -69,13 +69,13 @@ public sealed class StackLayout : LayoutGroup
         return this;
     }
 
-    /// <summary>The length the members, spaces and gaps need along the stack, with the padding at both ends.</summary>
     private protected override void Reserve(int entries)
     {
         base.Reserve(entries);
         _measured.EnsureCapacity(entries);
     }
 
+    /// <summary>The length the members, spaces and gaps need along the stack, with the padding at both ends.</summary>
     public float MeasureLength()
     {
         var vertical = Direction == LayoutDirection.Vertical;

@@ -110,7 +110,7 @@ public sealed class TouchControls : Behaviour
     // what a fade and a fade-off walk is not made while the player drives.
     protected internal override void OnStart()
     {
-        _faded ??= FadedGraphics();
+        _faded = FadedGraphics();
         Pedals?.GetComponentsInChildren(_pedals, includeInactive: true);
     }
 
