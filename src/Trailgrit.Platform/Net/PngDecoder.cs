@@ -304,12 +304,14 @@ public static class Crc32
 {
     private static readonly uint[] Table = Build();
 
-    public static uint Of(ReadOnlySpan<byte> bytes)
+    public static uint Of(ReadOnlySpan<byte> bytes) => Update(0xFFFFFFFFu, bytes) ^ 0xFFFFFFFFu;
+
+    /// <summary>Carries a check on over more bytes, for one taken over pieces: start at 0xFFFFFFFF and invert the last result.</summary>
+    public static uint Update(uint crc, ReadOnlySpan<byte> bytes)
     {
-        var crc = 0xFFFFFFFFu;
         foreach (var b in bytes)
             crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
+        return crc;
     }
 
     private static uint[] Build()
