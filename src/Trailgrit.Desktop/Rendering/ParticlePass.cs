@@ -26,7 +26,6 @@ internal sealed unsafe class ParticlePass : IDisposable
     private readonly int _mvp, _cameraPosition, _depthBias, _fogColor, _fogParams, _additive;
     private readonly Texture2D _dot;
     private readonly Dictionary<object, QuadBatch> _batches = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _stale = new();
     private readonly Stopwatch _clock = new();
     private long _frame;
 
@@ -120,13 +119,14 @@ internal sealed unsafe class ParticlePass : IDisposable
     /// </summary>
     public void Sweep(int frames)
     {
+        // A dictionary lets its enumeration go on past removals, so no list of the stale is made.
         foreach (var (owner, batch) in _batches)
-            if (_frame - batch.LastUsedFrame >= frames)
-                _stale.Add(owner);
-        foreach (var owner in _stale)
-            if (_batches.Remove(owner, out var batch))
-                batch.Dispose();
-        _stale.Clear();
+        {
+            if (_frame - batch.LastUsedFrame < frames)
+                continue;
+            _batches.Remove(owner);
+            batch.Dispose();
+        }
     }
 
     public void Dispose()

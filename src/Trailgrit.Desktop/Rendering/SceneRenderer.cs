@@ -251,8 +251,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         _spots.Gather(_world, camera.Transform.DrawPosition);
-        foreach (var shader in _shaders)
-            shader.SetFrameUniforms(_world, camera.Transform.DrawPosition, far, _shadows, _spots);
+        // Only the variants of this camera's spot family can be bound for its draws.
+        var family = Variant(textured: false, tinted: false, shadowed: false, spots: _spots.Count > 0);
+        for (var i = family; i < family + SpotFamilySize; i++)
+            _shaders[i].SetFrameUniforms(_world, camera.Transform.DrawPosition, far, _shadows, _spots);
 
         // Sampling a texture a camera drew this frame makes the driver finish everything queued
         // first, so the surfaces showing one come last, when the least work is still waiting.
@@ -411,6 +413,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetMaterial(material, flipY);
         return shader;
     }
+
+    /// <summary>Variants with spot lights or without: the textured, tinted and shadowed choices of each.</summary>
+    private const int SpotFamilySize = 8;
 
     private static int Variant(bool textured, bool tinted, bool shadowed, bool spots) =>
         (spots ? 8 : 0) | (shadowed ? 4 : 0) | (textured ? 2 : 0) | (tinted ? 1 : 0);
