@@ -12,7 +12,7 @@ internal sealed record CommandLine
         "                 [--script FILE] [--screenshot FILE] [--gizmos] [--audio-capture FILE.wav] [--benchmark NAME]\n" +
         "                 [--window WIDTHxHEIGHT] [--race ENV ROUTE [--laps N] [--opponents N] [--car K]]\n" +
         "                 [--time-trial ENV ROUTE [--laps N] [--car K]] [--seed N]\n" +
-        "                 [--record FILE] [--play FILE]";
+        "                 [--record FILE] [--play FILE] [--fixed-step]";
 
     public bool Headless { get; private init; }
     public long? Frames { get; private init; }

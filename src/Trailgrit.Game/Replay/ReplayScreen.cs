@@ -19,7 +19,7 @@ public sealed class ReplayScreen
     private readonly Slider _scrub;
     private float? _scrubbed;
     private long _scrubbedFrame = -1;
-    private string _shown = "";
+    private (int Time, int Duration, bool Paused, string Speed, ReplayView View, int Watched, int Cars) _shown;
 
     private ReplayScreen(GameObject root, Label status, Slider scrub)
     {
@@ -97,6 +97,11 @@ public sealed class ReplayScreen
     {
         _scrub.MaxValue = MathF.Max(0.01f, clock.Duration);
         _scrub.SetValueWithoutNotify(clock.Time);
+        // Written only when it reads differently: most frames change nothing, or only the tenths.
+        var reading = (Tenths(clock.Time), Tenths(clock.Duration), clock.Paused, clock.SpeedCaption, view, watched, cars);
+        if (reading == _shown)
+            return;
+        _shown = reading;
         var camera = view switch
         {
             ReplayView.Trackside => "TRACKSIDE",
@@ -104,11 +109,11 @@ public sealed class ReplayScreen
             _ => "CHASE",
         };
         var car = watched == 0 ? "YOUR CAR" : $"CAR {watched + 1}/{cars}";
-        var line = $"{(clock.Paused ? "PAUSED" : "PLAYING")}  {clock.SpeedCaption}    {Clock(clock.Time)} / {Clock(clock.Duration)}    {camera}    {car}";
-        // Rebuilt only when it reads differently: most frames change nothing but the tenths.
-        if (line != _shown)
-            _status.Text = _shown = line;
+        _status.Text = $"{(clock.Paused ? "PAUSED" : "PLAYING")}  {clock.SpeedCaption}    {Clock(clock.Time)} / {Clock(clock.Duration)}    {camera}    {car}";
     }
+
+    // As the clock text rounds them.
+    private static int Tenths(float seconds) => (int)MathF.Round(seconds * 10f, MidpointRounding.AwayFromZero);
 
     private static string Clock(float seconds) => $"{(int)(seconds / 60f)}:{seconds % 60f:00.0}";
 }
