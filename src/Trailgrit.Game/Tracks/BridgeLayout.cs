@@ -26,10 +26,15 @@ public sealed class BridgeLayout
     private const float HeadroomMargin = 0.3f;
     private const float AbutmentClearance = 2f;
 
+    /// <summary>Metres beyond the deck's corners where a point is still looked at by height.</summary>
+    private const float OverlapMargin = 10f;
+
     private readonly float _spacing;
     private readonly float _flatHalf;
     private readonly float _rampBefore;
     private readonly float _rampAfter;
+    private readonly Vector2 _middle;
+    private readonly float _reachSquared;
 
     private BridgeLayout(RouteLayout upper, RouteLayout lower, float crossing, float sine, int from, int to, float cell)
     {
@@ -48,6 +53,10 @@ public sealed class BridgeLayout
         _flatHalf = DeckHalf + 2f;
         _rampBefore = -Along(from) - _flatHalf;
         _rampAfter = Along(to) - _flatHalf;
+        var over = upper.Centre[(int)MathF.Round(crossing) % upper.Centre.Length];
+        _middle = new Vector2(over.X, over.Z);
+        var reach = MathF.Sqrt(DeckHalf * DeckHalf + HalfWidth * HalfWidth) + OverlapMargin;
+        _reachSquared = reach * reach;
     }
 
     public RouteLayout Upper { get; }
@@ -83,6 +92,12 @@ public sealed class BridgeLayout
         d -= MathF.Round(d / n) * n;
         return d * _spacing;
     }
+
+    /// <summary>
+    /// Whether a level point may lie where the two roads overlap, one on the deck and one under it:
+    /// within the deck's corners of its middle, with a margin. Elsewhere the nearest road is the one.
+    /// </summary>
+    public bool MayOverlap(float x, float z) => Vector2.DistanceSquared(new Vector2(x, z), _middle) <= _reachSquared;
 
     /// <summary>Whether a sample of the upper route rides on the deck.</summary>
     public bool Carries(float sample) => MathF.Abs(Along(sample)) <= DeckHalf;

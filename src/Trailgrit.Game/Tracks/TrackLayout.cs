@@ -164,7 +164,7 @@ public sealed class TrackLayout
     /// </summary>
     public RoadPoint RoadAt(float x, float y, float z)
     {
-        if (Bridges.Count == 0)
+        if (!NearOverlap(x, z))
             return RoadAt(x, z);
         var best = (Distance: float.MaxValue, Route: -1, Fraction: 0f, Gap: float.MaxValue);
         for (var route = 0; route < Routes.Count; route++)
@@ -185,6 +185,16 @@ public sealed class TrackLayout
     }
 
     // --- Details ------------------------------------------------------------------------------------------
+
+    // Wheels ask for their road every physics step: the search by height, a pass over every route,
+    // is kept for where a deck and the road under it can both be near.
+    private bool NearOverlap(float x, float z)
+    {
+        for (var i = 0; i < Bridges.Count; i++)
+            if (Bridges[i].MayOverlap(x, z))
+                return true;
+        return false;
+    }
 
     /// <summary>The top of a bridge's deck at a level point, or none where the point is not over it.</summary>
     private float? DeckTop(BridgeLayout bridge, float x, float z)
